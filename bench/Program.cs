@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(TerraRace.Bench.FrameLoopBenchmarks).Assembly).Run(args);

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace TerraRace.App;
+
+public sealed class CommandLineException(string message) : Exception(message);
+
+public enum AppMode { Window, Headless, Help }
+
+/// <summary>What the command line asked for.</summary>
+public sealed record AppOptions
+{
+    public AppMode Mode { get; init; } = AppMode.Window;
+    public string? DataDirectory { get; init; }
+    public int? Seed { get; init; }
+    public int? Frames { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: TerraRace [options]
+
+          (no options)          open the game window
+          --data-dir DIR        use DIR as the data folder (default: $XDG_DATA_HOME/terrarace)
+          --seed N              seed the random source with the integer N
+          --headless --frames N run N frames of an empty scene without a window, then exit
+          --help                show this text
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        var headless = false;
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h":
+                    return options with { Mode = AppMode.Help };
+                case "--data-dir":
+                    var dir = Value(args, ref i, arg);
+                    if (dir.Length == 0) throw new CommandLineException("--data-dir needs a folder path.");
+                    options = options with { DataDirectory = dir };
+                    break;
+                case "--seed":
+                    options = options with { Seed = Int(args, ref i, arg, min: int.MinValue) };
+                    break;
+                case "--frames":
+                    options = options with { Frames = Int(args, ref i, arg, min: 0) };
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
+            }
+        }
+        if (headless)
+        {
+            if (options.Frames is null) throw new CommandLineException("--headless needs --frames N.");
+            return options with { Mode = AppMode.Headless };
+        }
+        if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless.");
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    {
+        if (i + 1 >= args.Count) throw new CommandLineException($"{option} needs a value.");
+        return args[++i];
+    }
+
+    private static int Int(IReadOnlyList<string> args, ref int i, string option, int min)
+    {
+        var text = Value(args, ref i, option);
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+            throw new CommandLineException($"{option} needs a whole number, got \"{text}\".");
+        if (value < min) throw new CommandLineException($"{option} must be at least {min}, got {value}.");
+        return value;
+    }
+}

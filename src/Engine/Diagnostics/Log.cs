@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace TerraRace.Engine;
+
+public enum LogLevel { Info, Warning, Error }
+
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime Time);
+
+/// <summary>The engine's log: standard error, logs/latest.log in the data folder, and an in-memory capture for tests.</summary>
+public sealed class Log : IDisposable
+{
+    private readonly bool _toStderr;
+    private readonly List<LogEntry>? _captured;
+    private StreamWriter? _file;
+
+    public Log(DataFolder folder, bool toStandardError, bool capture)
+    {
+        _toStderr = toStandardError;
+        _captured = capture ? [] : null;
+        try
+        {
+            Directory.CreateDirectory(folder.LogsFolder);
+            _file = new StreamWriter(Path.Combine(folder.LogsFolder, "latest.log"), append: false) { AutoFlush = false };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _file = null;
+            if (_toStderr) Console.Error.WriteLine($"[warning] log file not available: {e.Message}");
+        }
+    }
+
+    /// <summary>Every entry since the start, when capture is on; empty otherwise.</summary>
+    public IReadOnlyList<LogEntry> Entries => (IReadOnlyList<LogEntry>?)_captured ?? [];
+
+    public int ErrorCount { get; private set; }
+    public int WarningCount { get; private set; }
+    public int DebugBreakRequests { get; private set; }
+
+    public event Action<LogEntry>? Written;
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Exception(Exception e, string context) => Write(LogLevel.Error, $"Exception in {context}: {e}");
+
+    /// <summary>Asks an attached debugger to stop here; counted and logged otherwise.</summary>
+    public void RequestDebugBreak()
+    {
+        DebugBreakRequests++;
+        if (Debugger.IsAttached) Debugger.Break();
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        if (level == LogLevel.Error) ErrorCount++;
+        else if (level == LogLevel.Warning) WarningCount++;
+        var entry = new LogEntry(level, message, DateTime.Now);
+        _captured?.Add(entry);
+        var line = $"[{entry.Time:HH:mm:ss.fff}] [{Tag(level)}] {message}";
+        if (_toStderr) Console.Error.WriteLine(line);
+        _file?.WriteLine(line);
+        Written?.Invoke(entry);
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Info => "info",
+        LogLevel.Warning => "warning",
+        _ => "error",
+    };
+
+    public void Flush() => _file?.Flush();
+
+    public void Dispose()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+}
