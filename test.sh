@@ -1,0 +1,12 @@
+#!/usr/bin/env bash
+# Runs every test. Window tests need an X display: without one we start a virtual one with xvfb-run.
+set -euo pipefail
+cd "$(dirname "$0")"
+if [ -z "${DISPLAY:-}" ]; then
+  if ! command -v xvfb-run >/dev/null 2>&1; then
+    echo "test.sh: xvfb-run is missing; install it with: sudo apt-get install -y xvfb xauth libgl1 libglx-mesa0" >&2
+    exit 1
+  fi
+  exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test TerraRace.slnx -c Release "$@"
+fi
+exec dotnet test TerraRace.slnx -c Release "$@"

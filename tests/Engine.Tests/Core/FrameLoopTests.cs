@@ -1,0 +1,214 @@
+using System.Collections;
+
+namespace TerraRace.Engine.Tests.Core;
+
+public sealed class FrameLoopTests : EngineFixture
+{
+    private sealed class StepCounter : Behaviour
+    {
+        public int Steps;
+        public float DeltaInStep;
+
+        protected internal override void FixedUpdate()
+        {
+            Steps++;
+            DeltaInStep = Time.DeltaTime;
+        }
+    }
+
+    [Theory]
+    [InlineData(0.02f, 1f, 10, 10)]
+    [InlineData(0.02f, 0.5f, 10, 5)]
+    [InlineData(0.02f, 0f, 10, 0)]
+    [InlineData(1f / 60f, 1f, 60, 50)]
+    [InlineData(0.5f, 1f, 3, 15)] // a long frame counts as 0.1 s
+    [InlineData(0.04f, 2f, 5, 20)]
+    public void Physics_steps_follow_scaled_time(float frameTime, float timeScale, int frames, int expectedSteps)
+    {
+        LoadScene(_ => { });
+        var counter = Runtime.CreateObject("c").AddComponent<StepCounter>();
+        Runtime.Time.TimeScale = timeScale;
+        for (var i = 0; i < frames; i++) Runtime.Tick(frameTime);
+        Assert.Equal(expectedSteps, counter.Steps);
+        if (expectedSteps > 0) Assert.Equal(0.02f, counter.DeltaInStep);
+    }
+
+    [Fact]
+    public void Time_reports_scaled_unscaled_and_capped_deltas()
+    {
+        LoadScene(_ => { });
+        Runtime.Time.TimeScale = 0.5f;
+        Runtime.Tick(0.05f);
+        Assert.Equal(0.025f, Runtime.Time.DeltaTime, 5);
+        Assert.Equal(0.05f, Runtime.Time.UnscaledDeltaTime, 5);
+        Runtime.Tick(3f);
+        Assert.Equal(0.1f, Runtime.Time.UnscaledDeltaTime, 5);
+        Assert.Equal(0.05f, Runtime.Time.DeltaTime, 5);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Runtime.Time.TimeScale = -1f);
+    }
+
+    private sealed class Waiter : Behaviour
+    {
+        public int GameWaits;
+        public int RealWaits;
+
+        protected internal override void Start()
+        {
+            StartRoutine(Loop(() => GameWaits++, () => new WaitForSeconds(0.1f)));
+            StartRoutine(Loop(() => RealWaits++, () => new WaitForSecondsRealtime(0.1f)));
+        }
+
+        private static IEnumerator Loop(Action tick, Func<object> wait)
+        {
+            while (true)
+            {
+                yield return wait();
+                tick();
+            }
+        }
+    }
+
+    [Fact]
+    public void Game_time_waits_stop_at_time_scale_zero_while_real_time_waits_go_on()
+    {
+        LoadScene(_ => { });
+        var waiter = Runtime.CreateObject("w").AddComponent<Waiter>();
+        for (var i = 0; i < 50; i++) Runtime.Tick(0.02f); // 1 s
+        Assert.InRange(waiter.GameWaits, 8, 10);
+        Assert.InRange(waiter.RealWaits, 8, 10);
+
+        var gameBefore = waiter.GameWaits;
+        var realBefore = waiter.RealWaits;
+        Runtime.Time.TimeScale = 0;
+        for (var i = 0; i < 50; i++) Runtime.Tick(0.02f);
+        Assert.Equal(gameBefore, waiter.GameWaits);
+        Assert.InRange(waiter.RealWaits - realBefore, 8, 10);
+    }
+
+    private sealed class Sequencer : Behaviour
+    {
+        public List<string> Lines = [];
+
+        public IEnumerator Outer()
+        {
+            Lines.Add($"outer start {Time.FrameCount}");
+            yield return Inner();
+            Lines.Add($"outer after inner {Time.FrameCount}");
+            yield return WaitForFixedUpdate.Instance;
+            Lines.Add($"after fixed step {Time.InFixedStep}");
+        }
+
+        private IEnumerator Inner()
+        {
+            Lines.Add($"inner {Time.FrameCount}");
+            yield return null;
+            Lines.Add($"inner resumed {Time.FrameCount}");
+        }
+
+        public IEnumerator Forever()
+        {
+            while (true)
+            {
+                Lines.Add("tick");
+                yield return null;
+            }
+        }
+
+        public void Ping() => Lines.Add($"ping {Time.FrameCount}");
+    }
+
+    [Fact]
+    public void Nested_routines_run_in_order_and_wait_for_the_physics_step()
+    {
+        LoadScene(_ => { });
+        var s = Runtime.CreateObject("s").AddComponent<Sequencer>();
+        Runtime.Tick(0.01f); // frame 1, no physics step yet
+        var handle = s.StartRoutine(s.Outer());
+        Runtime.Tick(0.005f); // frame 2, still no physics step
+        Runtime.Tick(0.01f); // frame 3: a physics step happens
+        Assert.Equal(["outer start 1", "inner 1", "inner resumed 2", "outer after inner 2", "after fixed step True"], s.Lines);
+        Assert.False(handle.IsRunning);
+    }
+
+    [Fact]
+    public void Routines_stop_one_by_one_all_at_once_and_with_their_component()
+    {
+        LoadScene(_ => { });
+        var s = Runtime.CreateObject("s").AddComponent<Sequencer>();
+        var a = s.StartRoutine(s.Forever());
+        s.StartRoutine(s.Forever());
+        Tick();
+        Assert.Equal(4, s.Lines.Count);
+        s.StopRoutine(a);
+        Tick();
+        Assert.Equal(5, s.Lines.Count);
+        s.StopAllRoutines();
+        Tick();
+        Assert.Equal(5, s.Lines.Count);
+
+        s.StartRoutine(s.Forever());
+        s.GameObject.SetActive(false);
+        s.GameObject.SetActive(true);
+        Tick();
+        Assert.Equal(6, s.Lines.Count); // deactivation stopped it
+
+        s.StartRoutine(s.Forever());
+        Runtime.Destroy(s);
+        Tick(3);
+        Assert.Equal(8, s.Lines.Count); // the start, one resume in the frame of destruction, then nothing
+    }
+
+    [Fact]
+    public void Invoke_calls_after_its_delay_and_can_be_cancelled()
+    {
+        LoadScene(_ => { });
+        var s = Runtime.CreateObject("s").AddComponent<Sequencer>();
+        s.Invoke(nameof(Sequencer.Ping), 0.05f);
+        Runtime.Tick(0.02f);
+        Runtime.Tick(0.02f);
+        Assert.True(s.IsInvoking(nameof(Sequencer.Ping)));
+        Runtime.Tick(0.02f);
+        Assert.Equal(["ping 3"], s.Lines);
+        Assert.False(s.IsInvoking(nameof(Sequencer.Ping)));
+
+        s.Invoke(nameof(Sequencer.Ping), 0.01f);
+        s.CancelInvoke(nameof(Sequencer.Ping));
+        Tick(3);
+        Assert.Single(s.Lines);
+
+        var e = Assert.Throws<ArgumentException>(() => s.Invoke("NoSuchMethod", 1f));
+        Assert.Contains("NoSuchMethod", e.Message);
+    }
+
+    private sealed class FocusListener : Behaviour
+    {
+        public List<string> Events = [];
+        protected internal override void OnApplicationFocus(bool hasFocus) => Events.Add($"focus {hasFocus}");
+        protected internal override void OnApplicationPause(bool paused) => Events.Add($"pause {paused}");
+    }
+
+    [Fact]
+    public void Focus_and_pause_changes_reach_components_in_the_next_frame()
+    {
+        LoadScene(_ => { });
+        var l = Runtime.CreateObject("l").AddComponent<FocusListener>();
+        Runtime.Application.SetFocus(false);
+        Runtime.Application.SetPaused(true);
+        Assert.Empty(l.Events);
+        Tick();
+        Assert.Equal(["focus False", "pause True"], l.Events);
+        Runtime.Application.SetFocus(false); // no change, no event
+        Tick();
+        Assert.Equal(2, l.Events.Count);
+    }
+
+    [Fact]
+    public void RunUntil_stops_when_the_condition_holds()
+    {
+        LoadScene(_ => { });
+        Assert.True(Runtime.RunUntil(() => Runtime.Time.FrameCount >= 5, 100));
+        Assert.Equal(5, Runtime.Time.FrameCount);
+        Assert.False(Runtime.RunUntil(() => false, 3));
+        Assert.Equal(8, Runtime.Time.FrameCount);
+    }
+}
