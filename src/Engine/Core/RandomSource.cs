@@ -1,5 +1,7 @@
 namespace TerraRace.Engine;
 
+#pragma warning disable RS0030 // the one place that wraps System.Random
+
 /// <summary>The one seedable random source of a runtime.</summary>
 public sealed class RandomSource
 {
