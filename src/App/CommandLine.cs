@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Help }
+public enum AppMode { Window, Headless, ValidateContent, Help }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -13,6 +13,9 @@ public sealed record AppOptions
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public int? Frames { get; init; }
+
+    /// <summary>The content folder (levels, tables); null means the data folder beside the program.</summary>
+    public string? ContentDirectory { get; init; }
 }
 
 public static class CommandLine
@@ -24,6 +27,10 @@ public static class CommandLine
           --data-dir DIR        use DIR as the data folder (default: $XDG_DATA_HOME/terrarace)
           --seed N              seed the random source with the integer N
           --headless --frames N run N frames of an empty scene without a window, then exit
+          --validate-content    check every level and table, print a summary, exit 1 naming each
+                                bad file and field (0 when clean)
+          --content-dir DIR     read levels and tables from DIR instead of the data folder beside
+                                the program (with --validate-content)
           --help                show this text
         """;
 
@@ -31,6 +38,7 @@ public static class CommandLine
     {
         var options = new AppOptions();
         var headless = false;
+        var validate = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -52,10 +60,24 @@ public static class CommandLine
                 case "--headless":
                     headless = true;
                     break;
+                case "--validate-content":
+                    validate = true;
+                    break;
+                case "--content-dir":
+                    var content = Value(args, ref i, arg);
+                    if (content.Length == 0) throw new CommandLineException("--content-dir needs a folder path.");
+                    options = options with { ContentDirectory = content };
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
+        if (validate)
+        {
+            if (headless || options.Frames is not null) throw new CommandLineException("--validate-content runs on its own; leave out --headless and --frames.");
+            return options with { Mode = AppMode.ValidateContent };
+        }
+        if (options.ContentDirectory is not null) throw new CommandLineException("--content-dir goes with --validate-content.");
         if (headless)
         {
             if (options.Frames is null) throw new CommandLineException("--headless needs --frames N.");

@@ -1,5 +1,6 @@
 using TerraRace.App;
 using TerraRace.Engine;
+using TerraRace.Game;
 
 AppOptions options;
 try
@@ -28,6 +29,19 @@ switch (options.Mode)
             Console.WriteLine($"Ran {options.Frames} headless frames ({runtime.Time.Now:0.###} s of game time).");
         }
         return 0;
+    case AppMode.ValidateContent:
+        {
+            var root = options.ContentDirectory ?? ContentPaths.DefaultRoot;
+            if (!Directory.Exists(root))
+            {
+                Console.Error.WriteLine($"TerraRace: content folder \"{root}\" not found.");
+                return 1;
+            }
+            var report = ContentValidator.ValidateAll(root);
+            foreach (var fault in report.Faults) Console.WriteLine(fault);
+            Console.WriteLine(report.Summary);
+            return report.IsClean ? 0 : 1;
+        }
     default:
         Console.Error.WriteLine("TerraRace: the game window is not built yet; try --headless --frames N.");
         return 1;

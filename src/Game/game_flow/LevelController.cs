@@ -1,0 +1,177 @@
+using System.Globalization;
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+public enum ELevelEvent { Start, Complete, Fail }
+
+/// <summary>What a level start, completion or failure reports: the level's place in the list (1 to N) and its id.</summary>
+public readonly record struct LevelReport(ELevelEvent Event, int Number, string Id);
+
+/// <summary>
+/// The game scene's singleton: owns the persistent level counter and serves the level to play. Every property
+/// reads or writes the preferences store at each access; nothing is cached.
+/// </summary>
+public sealed class LevelController : Behaviour
+{
+    public const string CurrentLevelKey = "CurrentLevel";
+    public const string ProgressOfLevelKey = "ProgressOfLevel";
+    public const string SessionActiveKey = "SessionActive";
+
+    /// <summary>The live controller of the game scene, or none.</summary>
+    public static LevelController? Instance { get; private set; }
+
+    // Set in the scene.
+    public LevelData[] LevelsData = [];
+    public LevelData? TestLevel;
+    public bool IsTesting;
+    internal LevelDataConverter? _levelDataConverter;
+
+    /// <summary>
+    /// Levels completed so far; never wraps. In testing mode it reads the test level's place in the list (0 when
+    /// it is not there); writes always go to the store.
+    /// </summary>
+    public int CurrentLevel
+    {
+        get => IsTesting ? FindIndexOfLevel(TestLevel) : Prefs.GetInt(CurrentLevelKey, 0);
+        set => Prefs.SetInt(CurrentLevelKey, value);
+    }
+
+    /// <summary>
+    /// The level to play: the test level in testing mode, otherwise entry CurrentLevel mod N of the list.
+    /// None when the list is empty outside testing mode (reported at start-up).
+    /// </summary>
+    public LevelData? Data
+    {
+        get
+        {
+            if (IsTesting) return TestLevel;
+            return LevelsData.Length == 0 ? null : LevelsData[PlaceInList(CurrentLevel)];
+        }
+    }
+
+    /// <summary>
+    /// The one-based place of the current level in the list, the number analytics receive. With an empty list
+    /// nothing wraps and it reads CurrentLevel + 1.
+    /// </summary>
+    public int CurrentLevelWithOutCicle => LevelsData.Length == 0 ? CurrentLevel + 1 : PlaceInList(CurrentLevel) + 1;
+
+    /// <summary>Progress through the current level; writes are clamped to [0, 1] and a NaN is ignored.</summary>
+    public float ProgressOfLevel
+    {
+        get => Prefs.GetFloat(ProgressOfLevelKey, 0f);
+        set
+        {
+            if (float.IsNaN(value)) return;
+            Prefs.SetFloat(ProgressOfLevelKey, Math.Clamp(value, 0f, 1f));
+        }
+    }
+
+    /// <summary>True only when the store holds exactly 1.</summary>
+    public bool SessionActive
+    {
+        get => Prefs.GetInt(SessionActiveKey, 0) == 1;
+        set => Prefs.SetInt(SessionActiveKey, value ? 1 : 0);
+    }
+
+    public LevelDataConverter? DataConverter => _levelDataConverter;
+
+    /// <summary>Raised with every start, completion and failure, before any counter changes. Analytics reports from here.</summary>
+    internal event Action<LevelReport>? LevelReported;
+
+    /// <summary>When the component is created: become the scene's controller, or remove this duplicate.</summary>
+    protected override void Awake()
+    {
+        if (Instance.Alive() && Instance != this)
+        {
+            Destroy(this);
+            return;
+        }
+        Instance = this;
+        ReportSetupProblems();
+    }
+
+    /// <summary>When the component goes: the next controller takes over.</summary>
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public void StartLevel() => Report(ELevelEvent.Start);
+
+    /// <summary>Reports the level just played, then advances the counter and clears the progress.</summary>
+    public void LevelComplete()
+    {
+        Report(ELevelEvent.Complete);
+        CurrentLevel = CurrentLevel + 1;
+        ProgressOfLevel = 0f;
+    }
+
+    /// <summary>Reports the failure and clears the progress; the same level is played again.</summary>
+    public void LevelLose()
+    {
+        Report(ELevelEvent.Fail);
+        ProgressOfLevel = 0f;
+    }
+
+    /// <summary>Counter and progress back to 0, nothing reported. For a control or a tool; no game flow calls it.</summary>
+    public void ResetLevelData()
+    {
+        CurrentLevel = 0;
+        ProgressOfLevel = 0f;
+    }
+
+    /// <summary>The index of the first list entry that is this very asset; 0 when there is none.</summary>
+    internal int FindIndexOfLevel(LevelData? levelData)
+    {
+        if (levelData is null) return 0;
+        var index = Array.IndexOf(LevelsData, levelData);
+        return index < 0 ? 0 : index;
+    }
+
+    /// <summary>
+    /// A reader of CurrentLevel that needs nothing of the scene, so it stays valid after the scene is unloaded:
+    /// it reads the store afresh at every call, or returns the test level's place in testing mode.
+    /// </summary>
+    internal Func<int> CurrentLevelReader()
+    {
+        var prefs = Prefs;
+        if (IsTesting)
+        {
+            var index = FindIndexOfLevel(TestLevel);
+            return () => index;
+        }
+        return () => prefs.GetInt(CurrentLevelKey, 0);
+    }
+
+    /// <summary>Clears <see cref="Instance"/>. For tests and for a process that runs one runtime after another.</summary>
+    internal static void ClearInstance() => Instance = null;
+
+    private void Report(ELevelEvent levelEvent)
+    {
+        var number = CurrentLevelWithOutCicle;
+        var report = new LevelReport(levelEvent, number, number.ToString(CultureInfo.InvariantCulture));
+        LevelReported?.Invoke(report);
+    }
+
+    // A stored counter below zero (edited by hand) still lands inside the list.
+    private int PlaceInList(int level)
+    {
+        var n = LevelsData.Length;
+        return ((level % n) + n) % n;
+    }
+
+    private void ReportSetupProblems()
+    {
+        if (LevelsData.Length == 0 && !IsTesting)
+            Log.Error("LevelController: the level list (LevelsData) is empty, so there is no level to play; list level files in data/levels/levels.json.");
+        if (IsTesting && TestLevel is null)
+            Log.Error("LevelController: testing mode is on but TestLevel is not set, so there is no level to play.");
+        if (_levelDataConverter is null)
+            Log.Error("LevelController: no LevelDataConverter is set, so pieces and transports cannot be looked up.");
+        for (var i = 0; i < LevelsData.Length; i++)
+        {
+            if (LevelsData[i] is null) Log.Error($"LevelController: LevelsData[{i}] is not set.");
+        }
+    }
+}

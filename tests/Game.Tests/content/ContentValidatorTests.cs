@@ -1,0 +1,139 @@
+using System.Text.Json.Nodes;
+using TerraRace.Engine;
+using static TerraRace.Game.ETerrainType;
+using static TerraRace.Game.ETransportType;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class ContentValidatorTests : IDisposable
+{
+    private readonly TempContent _content = RepoContent.Copy();
+    private readonly PieceCatalog _pieces = PieceCatalog.Load(RepoContent.Root);
+    private readonly TransportCatalog _transports = TransportCatalog.Load(RepoContent.Root);
+
+    public void Dispose() => _content.Dispose();
+
+    private static LevelData Level(ETerrainType[] terrains, ETransportType[] transports) =>
+        new() { TerrainTypes = terrains, TransportTypes = transports, Name = "level07", Source = "data/levels/level07.json", BotData = new BotData(1f, 2f, 0, 1, 50f) };
+
+    private string[] Check(LevelData level, PieceCatalog? pieces = null, TransportCatalog? transports = null) =>
+        ContentValidator.CheckLevel(level, pieces ?? _pieces, transports ?? _transports).Select(f => f.ToString()).ToArray();
+
+    [Fact]
+    public void TheShippedContentValidatesClean()
+    {
+        var report = ContentValidator.ValidateAll(RepoContent.Root);
+
+        Assert.Empty(report.Faults);
+        Assert.True(report.IsClean);
+        Assert.Equal((29, 11), (report.TerrainKindCount, report.TransportCount));
+        Assert.True(report.LevelCount >= 20);
+        Assert.EndsWith("No faults.", report.Summary);
+    }
+
+    [Fact]
+    public void ABrokenLevelFileIsNamedWithItsField()
+    {
+        var level07 = JsonNode.Parse(File.ReadAllText(Path.Combine(_content.Root, "levels/level07.json")))!;
+        level07["TerrainTypes"]![3] = "Lava";
+        _content.Write("levels/level07.json", level07.ToJsonString());
+
+        var report = ContentValidator.ValidateAll(_content.Root);
+
+        Assert.Equal(["data/levels/level07.json: TerrainTypes[3]: unknown terrain \"Lava\""], report.Faults.Select(f => f.ToString()));
+        Assert.Equal(["data/levels/level07.json"], report.FaultyFiles);
+        Assert.EndsWith("1 fault in 1 file: data/levels/level07.json", report.Summary);
+    }
+
+    [Fact]
+    public void ALevelWithoutTransportsIsRefused() =>
+        Assert.Equal(["data/levels/level07.json: TransportTypes: the level offers no transport"], Check(Level([], [])).Take(1));
+
+    [Fact]
+    public void ATransportWithoutARecordIsNamed()
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Transports)))!;
+        doc["Transports"]!.AsArray().RemoveAt(10); // the kayak
+        var transports = TransportCatalog.Parse(doc.ToJsonString());
+
+        Assert.Equal(["data/levels/level07.json: TransportTypes[1]: no record for transport \"Kayak\" in data/tuning/transports.json"],
+            Check(Level([Road, Pool_Start, Pool, Pool_End], [Car, Kayak]), transports: transports));
+    }
+
+    [Fact]
+    public void ATerrainWithoutAPieceIsNamedAndRoadAndWaterEndAreAlwaysNeeded()
+    {
+        var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Pieces)))!;
+        var kinds = doc["Pieces"]!.AsArray();
+        kinds.RemoveAt(28); // Ladder
+        kinds.RemoveAt(4); // WaterEnd
+        var pieces = PieceCatalog.Parse(doc.ToJsonString());
+
+        Assert.Equal(
+        [
+            "data/tuning/pieces.json: Pieces: no entry for terrain \"WaterEnd\", which every track needs",
+            "data/levels/level07.json: TerrainTypes[1]: no piece for terrain \"Ladder\" in data/tuning/pieces.json",
+        ], Check(Level([Road, Ladder, Road], [Human, Car]), pieces));
+    }
+
+    [Fact]
+    public void APieceThatNoOfferedTransportSuitsIsNamed() =>
+        Assert.Equal(["data/levels/level07.json: TerrainTypes[2]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"],
+            Check(Level([Road, Stair, Box, Box], [Human, Car])));
+
+    [Fact]
+    public void TheClosingPieceAndTheRunOutMustBePassableToo() =>
+        Assert.Equal(
+        [
+            "data/levels/level07.json: TerrainTypes[0]: the WaterEnd piece closing this water: no offered transport suits piece \"WaterEnd\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "data/levels/level07.json: TransportTypes: the finish: no offered transport suits piece \"Finish\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "data/levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"Road\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "data/levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"RoadLamps\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+        ], Check(Level([Water], [Ship])));
+
+    [Fact]
+    public void AnUnreadableLevelReportsOnlyWhyItCouldNotBeRead()
+    {
+        var level = LevelFiles.Parse("{ broken", "levels/level07.json");
+
+        var fault = Assert.Single(Check(level));
+        Assert.StartsWith("data/levels/level07.json: not valid JSON at line 1", fault);
+    }
+
+    [Fact]
+    public void LoadFaultsAreNotRepeatedAsShiftedCrossCheckFaults()
+    {
+        var level = LevelFiles.Parse(
+            """{ "TerrainTypes": ["Road", "Lava", "Stair"], "TransportTypes": ["Hovercraft", "Car"], "BotData": { "_minPause": 1, "_maxPause": 2, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 } }""",
+            "levels/level07.json");
+
+        Assert.Equal(
+        [
+            "data/levels/level07.json: TerrainTypes[1]: unknown terrain \"Lava\"",
+            "data/levels/level07.json: TransportTypes[0]: unknown transport \"Hovercraft\"",
+        ], Check(level));
+    }
+
+    [Fact]
+    public void CanStartLogsTheSameLinesTheContentCheckPrints()
+    {
+        var level = Level([Road, Box], [Human, Car]);
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = Path.Combine(_content.Root, "prefs"),
+            LogToStandardError = false,
+            CaptureLog = true,
+        });
+
+        var allowed = ContentValidator.CanStart(level, _pieces, _transports, runtime.Log);
+        var good = ContentValidator.CanStart(Level([Road, Box], [Human, Car, Bur]), _pieces, _transports, runtime.Log);
+
+        Assert.False(allowed);
+        Assert.True(good);
+        Assert.Equal(
+        [
+            "level07 cannot start: its content has 1 fault.",
+            "data/levels/level07.json: TerrainTypes[1]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)",
+        ], runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+    }
+}

@@ -1,0 +1,86 @@
+namespace TerraRace.Game.Tests;
+
+/// <summary>What the shipped levels promise the player: a gentle start, every transport and terrain, a fitting transport at every piece.</summary>
+public sealed class ShippedContentTests
+{
+    private static readonly LevelSet s_levels = LevelFiles.LoadAll(RepoContent.Root);
+    private static readonly PieceCatalog s_pieces = PieceCatalog.Load(RepoContent.Root);
+    private static readonly TransportCatalog s_transports = TransportCatalog.Load(RepoContent.Root);
+
+    [Fact]
+    public void TheTablesCoverEveryTerrainKindAndTransport()
+    {
+        Assert.Empty(s_pieces.Faults);
+        Assert.Empty(s_transports.Faults);
+        Assert.All(Enum.GetValues<ETerrainType>(), t => Assert.NotNull(s_pieces.Find(t)));
+        Assert.All(Enum.GetValues<ETransportType>(), t => Assert.NotNull(s_transports.Find(t)));
+    }
+
+    [Fact]
+    public void TwentyOrMoreLevelsOfEightToTwentyFivePiecesGrowingAlongTheList()
+    {
+        var counts = s_levels.Levels.Select(l => l.TerrainTypes.Length).ToArray();
+
+        Assert.True(counts.Length >= 20, $"{counts.Length} levels");
+        Assert.All(counts, c => Assert.InRange(c, 8, 25));
+        Assert.True(counts[0] < counts[^1]);
+        for (var i = 1; i < counts.Length; i++) Assert.True(counts[i] >= counts[i - 1] - 2, $"level {i + 1} is much shorter than level {i}");
+    }
+
+    [Fact]
+    public void TheFirstLevelIsHumanAndCarAndEachLevelIntroducesAtMostOneTransport()
+    {
+        Assert.Equal([ETransportType.Human, ETransportType.Car], s_levels.Levels[0].TransportTypes);
+        var seen = new HashSet<ETransportType>();
+        foreach (var level in s_levels.Levels)
+        {
+            var fresh = level.TransportTypes.Where(seen.Add).ToList();
+            Assert.True(fresh.Count <= 1 || level == s_levels.Levels[0], $"{level.Name} introduces {string.Join(", ", fresh)}");
+        }
+        Assert.Equal(Enum.GetValues<ETransportType>().Length, seen.Count);
+    }
+
+    [Fact]
+    public void EveryTerrainKindAppearsInSomeLevel()
+    {
+        var used = s_levels.Levels.SelectMany(l => l.TerrainTypes).ToHashSet();
+
+        Assert.Equal(Enum.GetValues<ETerrainType>(), Enum.GetValues<ETerrainType>().Where(used.Contains));
+    }
+
+    [Fact]
+    public void EveryPiecesFavouriteTransportIsOfferedWhereThePieceIsPlaced()
+    {
+        foreach (var level in s_levels.Levels)
+        {
+            foreach (var piece in TrackPlan.Build(level.TerrainTypes))
+            {
+                var variants = piece.Role == ETrackPieceRole.Finish ? [s_pieces.Finish!] : s_pieces.Find(piece.TerrainType)!.Variants;
+                foreach (var volume in variants.SelectMany(v => v.Volumes))
+                {
+                    Assert.True(level.TransportTypes.Contains(volume.TransportTypes[0]),
+                        $"{level.Name}: {piece} wants {volume.TransportTypes[0]}, offered {string.Join(", ", level.TransportTypes)}");
+                }
+            }
+        }
+    }
+
+    [Fact]
+    public void TheBotsGetQuickerAndSmarterAlongTheList()
+    {
+        var first = s_levels.Levels[0].BotData;
+        var last = s_levels.Levels[^1].BotData;
+
+        Assert.True(last.ChanceTrue > first.ChanceTrue);
+        Assert.True(last.MaxPause < first.MaxPause);
+        Assert.All(s_levels.Levels, l => Assert.InRange(l.BotData.ChanceTrue, 0f, 100f));
+    }
+
+    [Fact]
+    public void EachTransportIsTheFavouriteOfSomePiece()
+    {
+        var favourites = s_pieces.Pieces.SelectMany(k => k.Variants).SelectMany(v => v.Volumes).Select(v => v.TransportTypes[0]).ToHashSet();
+
+        Assert.Equal(Enum.GetValues<ETransportType>(), Enum.GetValues<ETransportType>().Where(favourites.Contains));
+    }
+}

@@ -1,0 +1,343 @@
+using TerraRace.Engine;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class LevelControllerTests : GameTest
+{
+    private static LevelData[] MakeLevels(int count) =>
+        Enumerable.Range(0, count).Select(i => new LevelData { Name = $"level{i + 1:00}" }).ToArray();
+
+    private LevelController Controller(LevelData[] levels, bool testing = false, LevelData? testLevel = null, string name = "LevelController")
+    {
+        var obj = Runtime.CreateObject(name);
+        var converter = obj.AddComponent<LevelDataConverter>();
+        return obj.AddComponent<LevelController>(c =>
+        {
+            c.LevelsData = levels;
+            c.IsTesting = testing;
+            c.TestLevel = testLevel;
+            c._levelDataConverter = converter;
+        });
+    }
+
+    private static List<LevelReport> Reports(LevelController controller)
+    {
+        var reports = new List<LevelReport>();
+        controller.LevelReported += reports.Add;
+        return reports;
+    }
+
+    [Theory]
+    [InlineData(20, 0, 0, 1, 1)]
+    [InlineData(20, 23, 3, 24, 4)]
+    [InlineData(20, 19, 19, 20, 20)]
+    [InlineData(20, 20, 0, 21, 1)]
+    [InlineData(20, 45, 5, 46, 6)]
+    [InlineData(1, 7, 0, 8, 1)]
+    [InlineData(20, -1, 19, 0, 20)] // a hand-edited counter still lands inside the list
+    public void TheLevelCycleWrapsTheListButNotTheCounter(int count, int completed, int entryIndex, int playerSees, int analyticsNumber)
+    {
+        var levels = MakeLevels(count);
+        Prefs.SetInt("CurrentLevel", completed);
+        var controller = Controller(levels);
+        var reports = Reports(controller);
+
+        controller.StartLevel();
+
+        Assert.Same(levels[entryIndex], controller.Data);
+        Assert.Equal(playerSees, controller.CurrentLevel + 1);
+        Assert.Equal(analyticsNumber, controller.CurrentLevelWithOutCicle);
+        Assert.Equal([new LevelReport(ELevelEvent.Start, analyticsNumber, analyticsNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))], reports);
+    }
+
+    [Fact]
+    public void TwentyLevelsAfterTwentyThreeCompletedReportLevelFourWithTheTextIdFour()
+    {
+        Prefs.SetInt("CurrentLevel", 23);
+        var controller = Controller(MakeLevels(20));
+        var reports = Reports(controller);
+
+        controller.StartLevel();
+
+        Assert.Equal("4", Assert.Single(reports).Id);
+    }
+
+    [Fact]
+    public void AFreshInstallPlaysTheFirstLevelAsLevelOneWithoutWritingAnything()
+    {
+        var levels = MakeLevels(20);
+        var controller = Controller(levels);
+        var reports = Reports(controller);
+
+        controller.StartLevel();
+
+        Assert.Equal(0, controller.CurrentLevel);
+        Assert.Same(levels[0], controller.Data);
+        Assert.Equal(0f, controller.ProgressOfLevel);
+        Assert.False(controller.SessionActive);
+        Assert.Equal([new LevelReport(ELevelEvent.Start, 1, "1")], reports);
+        Assert.False(Prefs.HasKey("CurrentLevel"));
+        Assert.False(Prefs.HasKey("ProgressOfLevel"));
+    }
+
+    [Theory]
+    [InlineData(-1, 0, 1)] // the test level is not in the list
+    [InlineData(5, 5, 6)]
+    public void TestingModePlaysTheTestLevelAtItsPlaceInTheList(int placeInList, int expectedCurrent, int expectedNumber)
+    {
+        var levels = MakeLevels(20);
+        var testLevel = placeInList < 0 ? new LevelData { Name = "sandbox" } : levels[placeInList];
+        Prefs.SetInt("CurrentLevel", 17);
+        var controller = Controller(levels, testing: true, testLevel: testLevel);
+        var reports = Reports(controller);
+
+        Assert.Same(testLevel, controller.Data);
+        Assert.Equal(expectedCurrent, controller.CurrentLevel);
+        controller.LevelComplete();
+
+        Assert.Equal([new LevelReport(ELevelEvent.Complete, expectedNumber, expectedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))], reports);
+        Assert.Equal(expectedCurrent + 1, Prefs.GetInt("CurrentLevel", -99));
+        Assert.Equal(expectedCurrent, controller.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-0.5f, 0f)]
+    [InlineData(0.25f, 0.25f)]
+    [InlineData(1f, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void ProgressIsClampedWhenStored(float written, float stored)
+    {
+        var controller = Controller(MakeLevels(3));
+
+        controller.ProgressOfLevel = written;
+
+        Assert.Equal(stored, Prefs.GetFloat("ProgressOfLevel", -1f));
+        Assert.Equal(stored, controller.ProgressOfLevel);
+    }
+
+    [Fact]
+    public void ANaNProgressIsIgnored()
+    {
+        var controller = Controller(MakeLevels(3));
+        controller.ProgressOfLevel = 0.5f;
+
+        controller.ProgressOfLevel = float.NaN;
+
+        Assert.Equal(0.5f, Prefs.GetFloat("ProgressOfLevel", -1f));
+    }
+
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    [InlineData(-1, false)]
+    public void SessionActiveIsTrueOnlyForAStoredOne(int stored, bool expected)
+    {
+        Prefs.SetInt("SessionActive", stored);
+        var controller = Controller(MakeLevels(3));
+
+        Assert.Equal(expected, controller.SessionActive);
+    }
+
+    [Fact]
+    public void SessionActiveIsStoredAsOneOrZero()
+    {
+        var controller = Controller(MakeLevels(3));
+
+        controller.SessionActive = true;
+        var whenTrue = Prefs.GetInt("SessionActive", -1);
+        controller.SessionActive = false;
+
+        Assert.Equal(1, whenTrue);
+        Assert.Equal(0, Prefs.GetInt("SessionActive", -1));
+    }
+
+    [Fact]
+    public void EveryReadGoesToTheStore()
+    {
+        var levels = MakeLevels(20);
+        var controller = Controller(levels);
+        Assert.Same(levels[0], controller.Data);
+
+        Prefs.SetInt("CurrentLevel", 7);
+        Prefs.SetFloat("ProgressOfLevel", 0.4f);
+        Prefs.SetInt("SessionActive", 1);
+
+        Assert.Equal(7, controller.CurrentLevel);
+        Assert.Same(levels[7], controller.Data);
+        Assert.Equal(8, controller.CurrentLevelWithOutCicle);
+        Assert.Equal(0.4f, controller.ProgressOfLevel);
+        Assert.True(controller.SessionActive);
+    }
+
+    [Fact]
+    public void TheCounterSurvivesARestart()
+    {
+        var controller = Controller(MakeLevels(20));
+        controller.LevelComplete();
+        controller.LevelComplete();
+
+        Restart();
+        var restarted = Controller(MakeLevels(20));
+
+        Assert.Equal(2, restarted.CurrentLevel);
+    }
+
+    [Theory]
+    [InlineData(ELevelEvent.Complete, 23, 24, 4)]
+    [InlineData(ELevelEvent.Complete, 19, 20, 20)]
+    [InlineData(ELevelEvent.Fail, 23, 23, 4)]
+    [InlineData(ELevelEvent.Fail, 0, 0, 1)]
+    public void CompletionAdvancesTheCounterAndFailureKeepsIt(ELevelEvent outcome, int before, int after, int reportedNumber)
+    {
+        Prefs.SetInt("CurrentLevel", before);
+        Prefs.SetFloat("ProgressOfLevel", 0.6f);
+        var controller = Controller(MakeLevels(20));
+        var reports = Reports(controller);
+
+        if (outcome == ELevelEvent.Complete) controller.LevelComplete();
+        else controller.LevelLose();
+
+        Assert.Equal(after, controller.CurrentLevel);
+        Assert.Equal(0f, controller.ProgressOfLevel);
+        Assert.Equal([new LevelReport(outcome, reportedNumber, reportedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))], reports);
+    }
+
+    [Fact]
+    public void CompletingTheLastLevelOfTheListWrapsToTheFirst()
+    {
+        var levels = MakeLevels(20);
+        Prefs.SetInt("CurrentLevel", 19);
+        var controller = Controller(levels);
+
+        controller.LevelComplete();
+
+        Assert.Same(levels[0], controller.Data);
+        Assert.Equal(1, controller.CurrentLevelWithOutCicle);
+        Assert.Equal(21, controller.CurrentLevel + 1);
+    }
+
+    [Fact]
+    public void ResetLevelDataClearsCounterAndProgressWithoutAReport()
+    {
+        Prefs.SetInt("CurrentLevel", 12);
+        Prefs.SetFloat("ProgressOfLevel", 0.9f);
+        var controller = Controller(MakeLevels(20));
+        var reports = Reports(controller);
+
+        controller.ResetLevelData();
+
+        Assert.Equal(0, Prefs.GetInt("CurrentLevel", -1));
+        Assert.Equal(0f, Prefs.GetFloat("ProgressOfLevel", -1f));
+        Assert.Empty(reports);
+    }
+
+    [Fact]
+    public void ASecondControllerRemovesOnlyItselfAndLeavesInstanceAlone()
+    {
+        var first = Controller(MakeLevels(3), name: "First");
+        var second = Controller(MakeLevels(3), name: "Second");
+        var secondObject = second.GameObject;
+
+        Runtime.Tick();
+
+        Assert.Same(first, LevelController.Instance);
+        Assert.False(second.IsAlive);
+        Assert.True(secondObject.IsAlive);
+        Assert.NotNull(secondObject.GetComponent<LevelDataConverter>());
+        Assert.Null(secondObject.GetComponent<LevelController>());
+        Assert.True(first.IsAlive);
+    }
+
+    [Fact]
+    public void AControllerTakesOverFromADestroyedOne()
+    {
+        var first = Controller(MakeLevels(3), name: "First");
+        Runtime.Destroy(first);
+        Runtime.Tick();
+        Assert.Null(LevelController.Instance);
+
+        var second = Controller(MakeLevels(3), name: "Second");
+
+        Assert.Same(second, LevelController.Instance);
+    }
+
+    [Fact]
+    public void AReloadedGameSceneBringsANewInstance()
+    {
+        var created = new List<LevelController>();
+        Runtime.RegisterScene("Game", _ => created.Add(Controller(MakeLevels(3))));
+
+        Runtime.LoadSceneNow("Game");
+        Runtime.LoadSceneNow("Game");
+
+        Assert.Equal(2, created.Count);
+        Assert.False(created[0].IsAlive);
+        Assert.Same(created[1], LevelController.Instance);
+    }
+
+    [Fact]
+    public void AnEmptyLevelListIsReportedAtStartUpAndNothingDividesByZero()
+    {
+        Prefs.SetInt("CurrentLevel", 4);
+        var controller = Controller([]);
+        var reports = Reports(controller);
+
+        Assert.Contains(Errors, e => e.Contains("level list", StringComparison.Ordinal) && e.Contains("empty", StringComparison.Ordinal));
+        Assert.Null(controller.Data);
+        Assert.Equal(5, controller.CurrentLevelWithOutCicle);
+        controller.StartLevel();
+        controller.LevelComplete();
+        Assert.Equal(5, controller.CurrentLevel);
+        Assert.Equal([new LevelReport(ELevelEvent.Start, 5, "5"), new LevelReport(ELevelEvent.Complete, 5, "5")], reports);
+    }
+
+    [Fact]
+    public void AWellSetControllerLogsNoErrorsAndTestingWithoutATestLevelDoes()
+    {
+        Controller(MakeLevels(3));
+        Assert.Empty(Errors);
+
+        Restart();
+        Controller(MakeLevels(3), testing: true);
+
+        Assert.Contains(Errors, e => e.Contains("TestLevel", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TheCounterReaderOutlivesTheScene()
+    {
+        var controller = Controller(MakeLevels(20));
+        var read = controller.CurrentLevelReader();
+        Runtime.Destroy(controller.GameObject);
+        Runtime.Tick();
+
+        Prefs.SetInt("CurrentLevel", 9);
+
+        Assert.False(controller.IsAlive);
+        Assert.Equal(9, read());
+    }
+
+    [Fact]
+    public void TheCounterReaderInTestingModeReturnsTheTestLevelsPlace()
+    {
+        var levels = MakeLevels(20);
+        var read = Controller(levels, testing: true, testLevel: levels[6]).CurrentLevelReader();
+
+        Prefs.SetInt("CurrentLevel", 2);
+
+        Assert.Equal(6, read());
+    }
+
+    [Fact]
+    public void FindIndexOfLevelMatchesTheSameAssetOnly()
+    {
+        var levels = MakeLevels(4);
+        var controller = Controller([levels[0], levels[1], levels[2], levels[1]]);
+
+        Assert.Equal(1, controller.FindIndexOfLevel(levels[1]));
+        Assert.Equal(0, controller.FindIndexOfLevel(new LevelData { Name = levels[2].Name }));
+        Assert.Equal(0, controller.FindIndexOfLevel(null));
+    }
+}

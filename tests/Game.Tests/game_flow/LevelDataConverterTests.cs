@@ -1,0 +1,172 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class LevelDataConverterTests : GameTest
+{
+    private sealed class CarStandIn : Transport
+    {
+        public override ETransportType Type => ETransportType.Car;
+    }
+
+    private sealed class ShipStandIn : Transport
+    {
+        public override ETransportType Type => ETransportType.Ship;
+    }
+
+    private Location Piece(string name, float length = 10f)
+    {
+        var template = Runtime.CreateTemplate(name);
+        return template.AddComponent<Location>(l => l._length = length);
+    }
+
+    private LevelDataConverter Converter(LevelLocation[] locations, TransportTypes[]? transports = null) =>
+        Runtime.CreateObject("Converter").AddComponent<LevelDataConverter>(c =>
+        {
+            c._levelLocations = locations;
+            c._transports = transports ?? [];
+        });
+
+    [Fact]
+    public void GetLocationPicksEveryTemplateOfTheFirstMatchingRecordAndNothingElse()
+    {
+        var lake = Piece("Lake");
+        var river = Piece("River");
+        var shadowed = Piece("Shadowed");
+        var road = Piece("Road");
+        var converter = Converter(
+        [
+            new LevelLocation { TerrainType = ETerrainType.Road, Location = [road] },
+            new LevelLocation { TerrainType = ETerrainType.Water, Location = [lake, river] },
+            new LevelLocation { TerrainType = ETerrainType.Water, Location = [shadowed] },
+        ]);
+
+        var picks = Enumerable.Range(0, 200).Select(_ => converter.GetLocation(ETerrainType.Water)).ToList();
+
+        Assert.All(picks, p => Assert.True(p == lake || p == river));
+        Assert.InRange(picks.Count(p => p == lake), 60, 140);
+        Assert.Same(road, converter.GetLocation(ETerrainType.Road));
+    }
+
+    [Fact]
+    public void GetLocationIsNoneForAnUnknownKindOrAnEmptyRecord()
+    {
+        var converter = Converter([new LevelLocation { TerrainType = ETerrainType.Sand, Location = [] }]);
+
+        Assert.Null(converter.GetLocation(ETerrainType.Sand));
+        Assert.Null(converter.GetLocation(ETerrainType.Ladder));
+    }
+
+    [Fact]
+    public void GetLocationDrawsFromTheRuntimesSeededSource()
+    {
+        List<string?> Draws()
+        {
+            var pieces = Enumerable.Range(0, 5).Select(i => Piece($"Road{i}")).ToArray();
+            var converter = Converter([new LevelLocation { TerrainType = ETerrainType.Road, Location = pieces }]);
+            return Enumerable.Range(0, 30).Select(_ => converter.GetLocation(ETerrainType.Road)?.Name).ToList();
+        }
+
+        var first = Draws();
+        Restart();
+        var second = Draws();
+
+        Assert.Equal(first, second);
+        Assert.True(first.Distinct().Count() > 1);
+    }
+
+    [Fact]
+    public void GetLocationsKeepsTheOrderAndLeavesGapsForUnknownKinds()
+    {
+        var road = Piece("Road");
+        var stair = Piece("Stair");
+        var converter = Converter(
+        [
+            new LevelLocation { TerrainType = ETerrainType.Road, Location = [road] },
+            new LevelLocation { TerrainType = ETerrainType.Stair, Location = [stair] },
+        ]);
+
+        var pieces = converter.GetLocations([ETerrainType.Stair, ETerrainType.Road, ETerrainType.Heli, ETerrainType.Stair]);
+
+        Assert.Equal([stair, road, null, stair], pieces);
+    }
+
+    [Fact]
+    public void TransportsAreLookedUpByTypeInTableOrder()
+    {
+        var car = Runtime.CreateTemplate("Car").AddComponent<CarStandIn>();
+        var ship = Runtime.CreateTemplate("Ship").AddComponent<ShipStandIn>();
+        var secondCar = Runtime.CreateTemplate("Car2").AddComponent<CarStandIn>();
+        var converter = Converter([],
+        [
+            new TransportTypes { TransportType = ETransportType.Ship, Transport = ship },
+            new TransportTypes { TransportType = ETransportType.Car, Transport = car },
+            new TransportTypes { TransportType = ETransportType.Car, Transport = secondCar },
+        ]);
+
+        Assert.Same(car, converter.GetTransport(ETransportType.Car));
+        Assert.Null(converter.GetTransport(ETransportType.Kayak));
+        Assert.Equal([car, null, ship], converter.GetTransports([ETransportType.Car, ETransportType.Kayak, ETransportType.Ship]));
+        Assert.Equal([ship, car, secondCar], converter.GetAllTransports());
+    }
+}
+
+public sealed class LocationTests : GameTest
+{
+    private Location Placed(Vector3 position, float length, float? endHeight)
+    {
+        var obj = Runtime.CreateObject("Piece");
+        obj.Transform.Position = position;
+        GameObject? end = null;
+        if (endHeight is { } h)
+        {
+            end = obj.CreateChild("End");
+            end.Transform.LocalPosition = new Vector3(0f, h, length);
+        }
+        return obj.AddComponent<Location>(l =>
+        {
+            l._length = length;
+            l.End = end;
+        });
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 0f, 10f)]
+    [InlineData(0f, 0f, 0f, 8f, 2f, 0f, 2f, 8f)]
+    [InlineData(1.5f, 2f, 30f, 12f, -3f, 1.5f, -1f, 42f)]
+    public void TheNextPieceKeepsXStartsAtTheEndMarkersHeightAndAfterTheLength(
+        float x, float y, float z, float length, float endHeight, float nextX, float nextY, float nextZ)
+    {
+        var piece = Placed(new Vector3(x, y, z), length, endHeight);
+
+        Assert.Equal(new Vector3(nextX, nextY, nextZ), piece.NextPiecePosition());
+    }
+
+    [Fact]
+    public void APieceWithoutAnEndMarkerKeepsItsOwnHeight()
+    {
+        var piece = Placed(new Vector3(0f, 4f, 10f), 6f, endHeight: null);
+
+        Assert.Equal(new Vector3(0f, 4f, 16f), piece.NextPiecePosition());
+    }
+
+    [Fact]
+    public void TheLengthAndEndMarkerAreCopiedWithTheTemplate()
+    {
+        var template = Runtime.CreateTemplate("Stair");
+        var end = template.CreateChild("End");
+        end.Transform.LocalPosition = new Vector3(0f, 4f, 8f);
+        template.AddComponent<Location>(l =>
+        {
+            l._length = 8f;
+            l.End = end;
+        });
+
+        var placed = Runtime.Instantiate(template, new Vector3(0f, 2f, 20f), Quaternion.Identity).GetComponent<Location>()!;
+
+        Assert.Equal(8f, placed.Length);
+        Assert.NotSame(end, placed.End);
+        Assert.Equal(new Vector3(0f, 6f, 28f), placed.NextPiecePosition());
+    }
+}
