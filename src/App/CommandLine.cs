@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Help }
+public enum AppMode { Window, Headless, Screenshot, Help }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -13,6 +13,7 @@ public sealed record AppOptions
     public string? DataDirectory { get; init; }
     public int? Seed { get; init; }
     public int? Frames { get; init; }
+    public string? ScreenshotFile { get; init; }
 }
 
 public static class CommandLine
@@ -24,8 +25,12 @@ public static class CommandLine
           --data-dir DIR        use DIR as the data folder (default: $XDG_DATA_HOME/terrarace)
           --seed N              seed the random source with the integer N
           --headless --frames N run N frames of an empty scene without a window, then exit
+          --screenshot FILE [--frames N]
+                                open the window (1280x720), draw N frames (default 5), save the last as a PNG, exit
           --help                show this text
         """;
+
+    public const int DefaultScreenshotFrames = 5;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -52,16 +57,28 @@ public static class CommandLine
                 case "--headless":
                     headless = true;
                     break;
+                case "--screenshot":
+                    var file = Value(args, ref i, arg);
+                    if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{file}\".");
+                    options = options with { ScreenshotFile = file };
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
         if (headless)
         {
+            if (options.ScreenshotFile is not null) throw new CommandLineException("--screenshot needs the window; it cannot go with --headless.");
             if (options.Frames is null) throw new CommandLineException("--headless needs --frames N.");
             return options with { Mode = AppMode.Headless };
         }
-        if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless.");
+        if (options.ScreenshotFile is not null)
+        {
+            if (options.Frames is 0) throw new CommandLineException("--screenshot needs at least one frame drawn; --frames must be at least 1.");
+            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames };
+        }
+        if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
     }
 
