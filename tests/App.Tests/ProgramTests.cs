@@ -12,16 +12,18 @@ public class ProgramTests
         Assert.Contains("--screenshot FILE [--frames N]", result.Error);
     }
 
-    [Fact]
-    public void Without_a_display_the_window_modes_fail_with_a_clear_message()
+    [Theory]
+    [InlineData(null, "DISPLAY is not set")]
+    [InlineData(":987", "Cannot open the X display \":987\"")]
+    public void Without_a_usable_display_the_window_modes_fail_with_a_clear_message(string? display, string message)
     {
         var data = Path.Combine(Path.GetTempPath(), "terrarace-nodisplay-" + Guid.NewGuid().ToString("N"));
         try
         {
             var result = AppProcess.Run(["--screenshot", Path.Combine(data, "x.png"), "--data-dir", data],
-                new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+                new Dictionary<string, string?> { ["DISPLAY"] = display });
             Assert.True(result.ExitCode == 1, result.ToString());
-            Assert.Contains("DISPLAY is not set", result.Error);
+            Assert.Contains(message, result.Error);
             Assert.False(File.Exists(Path.Combine(data, "x.png")));
         }
         finally

@@ -40,8 +40,7 @@ public sealed class GameWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            throw new WindowException("No display: DISPLAY is not set. Run under a desktop session or xvfb-run.");
+        if (OperatingSystem.IsLinux() && LinuxDisplayProblem() is { } problem) throw new WindowException(problem);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.VSyncHint;
@@ -54,6 +53,32 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(320, 180);
         RaylibContext.SetWindowOpen(true);
         return new GameWindow();
+    }
+
+    /// <summary>
+    /// Why a window cannot open here, or null. raylib 5.5 crashes inside InitWindow when GLFW cannot reach the
+    /// display, so the X display and libGL are tried first. raylib's GLFW speaks X11 only (Wayland through XWayland).
+    /// </summary>
+    private static unsafe string? LinuxDisplayProblem()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set. Run under an X session (or XWayland) or xvfb-run.";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "OpenGL is missing: libGL.so.1 could not be loaded (Debian: libgl1, libgl1-mesa-dri).";
+        NativeLibrary.Free(gl);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "The X11 client library is missing: libX11.so.6 could not be loaded (Debian: libx11-6).";
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(null);
+            if (connection == 0) return $"Cannot open the X display \"{display}\".";
+            close(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
     }
 
     public int Width => Raylib.GetScreenWidth();
