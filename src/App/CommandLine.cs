@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, ValidateContent, Help }
+public enum AppMode { Window, Headless, Screenshot, ValidateContent, Help }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -16,6 +16,7 @@ public sealed record AppOptions
 
     /// <summary>The content folder (levels, tables); null means the data folder beside the program.</summary>
     public string? ContentDirectory { get; init; }
+    public string? ScreenshotFile { get; init; }
 }
 
 public static class CommandLine
@@ -31,8 +32,12 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
+          --screenshot FILE [--frames N]
+                                open the window (1280x720), draw N frames (default 5), save the last as a PNG, exit
           --help                show this text
         """;
+
+    public const int DefaultScreenshotFrames = 5;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -68,22 +73,35 @@ public static class CommandLine
                     if (content.Length == 0) throw new CommandLineException("--content-dir needs a folder path.");
                     options = options with { ContentDirectory = content };
                     break;
+                case "--screenshot":
+                    var file = Value(args, ref i, arg);
+                    if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
+                    if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{file}\".");
+                    options = options with { ScreenshotFile = file };
+                    break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
         if (validate)
         {
-            if (headless || options.Frames is not null) throw new CommandLineException("--validate-content runs on its own; leave out --headless and --frames.");
+            if (headless || options.Frames is not null || options.ScreenshotFile is not null)
+                throw new CommandLineException("--validate-content runs on its own; leave out --headless, --frames and --screenshot.");
             return options with { Mode = AppMode.ValidateContent };
         }
         if (options.ContentDirectory is not null) throw new CommandLineException("--content-dir goes with --validate-content.");
         if (headless)
         {
+            if (options.ScreenshotFile is not null) throw new CommandLineException("--screenshot needs the window; it cannot go with --headless.");
             if (options.Frames is null) throw new CommandLineException("--headless needs --frames N.");
             return options with { Mode = AppMode.Headless };
         }
-        if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless.");
+        if (options.ScreenshotFile is not null)
+        {
+            if (options.Frames is 0) throw new CommandLineException("--screenshot needs at least one frame drawn; --frames must be at least 1.");
+            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames };
+        }
+        if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
     }
 

@@ -1,6 +1,7 @@
 using TerraRace.App;
 using TerraRace.Engine;
 using TerraRace.Game;
+using TerraRace.Engine.Window;
 
 AppOptions options;
 try
@@ -43,6 +44,44 @@ switch (options.Mode)
             return report.IsClean ? 0 : 1;
         }
     default:
-        Console.Error.WriteLine("TerraRace: the game window is not built yet; try --headless --frames N.");
+        return RunWindow(options);
+}
+
+static int RunWindow(AppOptions options)
+{
+    var screenshot = options.Mode == AppMode.Screenshot;
+    using var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed, Headless = false });
+    GameWindow window;
+    try
+    {
+        // A screenshot is always 1280x720.
+        window = GameWindow.Open(new WindowSettings { Resizable = !screenshot });
+    }
+    catch (WindowException e)
+    {
+        Console.Error.WriteLine($"TerraRace: {e.Message}");
         return 1;
+    }
+    using (window)
+    {
+        DemoScene.Register(runtime);
+        runtime.LoadSceneNow(DemoScene.Name);
+        if (!screenshot)
+        {
+            window.Run(runtime);
+            return 0;
+        }
+        var file = Path.GetFullPath(options.ScreenshotFile!);
+        try
+        {
+            window.Run(runtime, options.Frames, file);
+        }
+        catch (IOException e)
+        {
+            Console.Error.WriteLine($"TerraRace: {e.Message}");
+            return 1;
+        }
+        Console.WriteLine($"Saved {file} after {options.Frames} frames.");
+    }
+    return 0;
 }

@@ -1,0 +1,212 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Engine.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowSettings
+{
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public string Title { get; init; } = "TerraRace";
+    public bool Resizable { get; init; } = true;
+
+    /// <summary>4× multisampling of the screen.</summary>
+    public bool Antialiasing { get; init; } = true;
+}
+
+/// <summary>
+/// The game window (raylib allows one per process, used from the thread that opened it). <see cref="Run"/> drives
+/// a runtime: each frame it applies the frame-rate settings, reports focus, handles F11 (full screen) and F2 (a
+/// screenshot into the data folder), and calls <see cref="Runtime.Tick(float)"/> between BeginDrawing and
+/// EndDrawing, so every system's Draw paints into the frame. F12 is raylib's own screenshot key and is left to it.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public const string ScreenshotFolder = "screenshots";
+
+    private Runtime? _runtime;
+    private volatile bool _settingsChanged = true;
+    private volatile bool _closeRequested;
+    private bool _closed;
+
+    private GameWindow() { }
+
+    public static GameWindow Open(WindowSettings? settings = null)
+    {
+        settings ??= new WindowSettings();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
+        if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
+        if (OperatingSystem.IsLinux() && LinuxDisplayProblem() is { } problem) throw new WindowException(problem);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.VSyncHint;
+        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (no OpenGL 3.3 context?); see raylib's log above.");
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
+        Raylib.SetWindowMinSize(320, 180);
+        RaylibContext.SetWindowOpen(true);
+        return new GameWindow();
+    }
+
+    /// <summary>
+    /// Why a window cannot open here, or null. raylib 5.5 crashes inside InitWindow when GLFW cannot reach the
+    /// display, so the X display and libGL are tried first. raylib's GLFW speaks X11 only (Wayland through XWayland).
+    /// </summary>
+    private static unsafe string? LinuxDisplayProblem()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set. Run under an X session (or XWayland) or xvfb-run.";
+        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "OpenGL is missing: libGL.so.1 could not be loaded (Debian: libgl1, libgl1-mesa-dri).";
+        NativeLibrary.Free(gl);
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "The X11 client library is missing: libX11.so.6 could not be loaded (Debian: libx11-6).";
+        try
+        {
+            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
+            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
+            var connection = open(null);
+            if (connection == 0) return $"Cannot open the X display \"{display}\".";
+            close(connection);
+            return null;
+        }
+        finally
+        {
+            NativeLibrary.Free(x11);
+        }
+    }
+
+    public int Width => Raylib.GetScreenWidth();
+
+    public int Height => Raylib.GetScreenHeight();
+
+    /// <summary>Frames drawn by <see cref="Run"/> so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Ends <see cref="Run"/> after the current frame, as the window's close button does. Safe from any thread.</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    /// <summary>
+    /// Runs frames until the window is closed, or until <paramref name="maxFrames"/> frames have been drawn; with
+    /// <paramref name="screenshotFile"/> the last of those frames is saved there as a PNG. The window releases
+    /// the runtime (disposes it, so GPU resources are unloaded and the preferences saved) before it closes.
+    /// </summary>
+    public void Run(Runtime runtime, int? maxFrames = null, string? screenshotFile = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ObjectDisposedException.ThrowIf(_closed, this);
+        if (runtime.Headless) throw new ArgumentException("A headless runtime does not draw; create it with Headless = false.", nameof(runtime));
+        if (maxFrames is { } m) ArgumentOutOfRangeException.ThrowIfNegativeOrZero(m, nameof(maxFrames));
+        if (screenshotFile is not null && maxFrames is null) throw new ArgumentException("A screenshot needs a frame count.", nameof(screenshotFile));
+        if (_runtime is not null && _runtime != runtime) throw new InvalidOperationException("This window already runs another runtime.");
+        _runtime = runtime;
+        _ = runtime.Graphics; // the 3D world draws first, before systems added later
+        runtime.Application.SettingsChanged += OnSettingsChanged;
+        // Ctrl+C and a polite kill close the window like its close button, so the runtime shuts down cleanly.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        try
+        {
+            var frames = 0;
+            while (!_closeRequested && !Raylib.WindowShouldClose())
+            {
+                if (_settingsChanged) ApplySettings(runtime.Application);
+                runtime.Application.SetFocus(Raylib.IsWindowFocused());
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime.Log);
+                var userShot = Raylib.IsKeyPressed(KeyboardKey.F2);
+
+                Raylib.BeginDrawing();
+                runtime.Tick(Raylib.GetFrameTime());
+                frames++;
+                FramesDrawn++;
+                if (userShot) SaveUserScreenshot(runtime);
+                var last = maxFrames is { } max && frames >= max;
+                if (last && screenshotFile is not null) SaveScreen(screenshotFile);
+                Raylib.EndDrawing();
+                if (last) break;
+            }
+        }
+        finally
+        {
+            runtime.Application.SettingsChanged -= OnSettingsChanged;
+        }
+    }
+
+    /// <summary>
+    /// Writes what has been drawn so far in this frame to a PNG: flushes raylib's batch, then reads the screen.
+    /// Call between BeginDrawing and EndDrawing (after the frame's drawing).
+    /// </summary>
+    public static void SaveScreen(string path)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, full)) throw new IOException($"Could not write the screenshot {full}.");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void SaveUserScreenshot(Runtime runtime)
+    {
+        var name = $"terrarace-{DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture)}.png";
+        var path = runtime.DataFolder.Combine(Path.Combine(ScreenshotFolder, name));
+        try
+        {
+            SaveScreen(path);
+            runtime.Log.Info($"Screenshot saved: {path}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Warning($"Screenshot failed: {e.Message}");
+        }
+    }
+
+    /// <summary>Borderless full screen on the current monitor (no video-mode switch), and back.</summary>
+    public static void ToggleFullScreen(Log? log = null)
+    {
+        Raylib.ToggleBorderlessWindowed();
+        var on = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        log?.Info(on ? "Full screen on" : "Full screen off");
+    }
+
+    private void OnSettingsChanged() => _settingsChanged = true;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestClose();
+    }
+
+    private void ApplySettings(Application app)
+    {
+        _settingsChanged = false;
+        Raylib.SetTargetFPS(app.TargetFrameRate > 0 ? app.TargetFrameRate : 0);
+        if (app.VSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>Releases the runtime (while the GL context still exists), then closes the window.</summary>
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        _runtime?.Dispose();
+        _runtime = null;
+        Raylib.CloseWindow();
+        RaylibContext.SetWindowOpen(false);
+    }
+}
+
+public sealed class WindowException(string message) : Exception(message);

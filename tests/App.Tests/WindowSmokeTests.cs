@@ -1,0 +1,101 @@
+using Raylib_cs;
+
+namespace TerraRace.App.Tests;
+
+/// <summary>
+/// Opens the real window on an X display and checks the screenshot of the demo scene. CI runs every test under
+/// xvfb-run; without a display this test fails rather than passing unseen. Leave it out on a desktop without X
+/// with --filter "Category!=Window".
+/// </summary>
+[Trait("Category", "Window")]
+public class WindowSmokeTests
+{
+    [Fact]
+    public void The_screenshot_of_the_demo_scene_shows_a_sky_gradient_a_lit_box_and_a_floor()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`, or leave this test out with --filter \"Category!=Window\".");
+
+        var dir = Path.Combine(Path.GetTempPath(), "terrarace-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var png = Path.Combine(dir, "shots", "demo.png");
+            var result = AppProcess.Run(["--screenshot", png, "--frames", "5", "--data-dir", Path.Combine(dir, "data")]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.Contains("Saved", result.Output);
+            Assert.True(File.Exists(png), $"no screenshot at {png}\n{result}");
+
+            var pixels = Pixels.Load(png);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+            Assert.True(pixels.DistinctColours() >= 200, $"only {pixels.DistinctColours()} distinct colours: the picture is nearly blank");
+
+            // Sky: the top row is the theme's top colour, and it lightens towards the horizon.
+            var top = pixels[640, 0];
+            Assert.True(Pixels.Near(top, DemoScene.SkyTop, 6), $"top of the sky is {top}, expected {(Raylib_cs.Color)DemoScene.SkyTop}");
+            var lower = pixels[640, 150];
+            Assert.True(Pixels.Brightness(lower) > Pixels.Brightness(top) + 20, $"no gradient: {top} at the top, {lower} lower down");
+
+            // The box: orange in at least two shades (the lit front and the shaded side).
+            var litOrange = pixels.Fraction(c => c.R > 200 && c.G is > 100 and < 180 && c.B < 80);
+            var shadedOrange = pixels.Fraction(c => c.R is > 90 and <= 200 && c.G is > 40 and < 120 && c.B < 50 && c.R > c.G + 40);
+            Assert.True(litOrange > 0.01, $"lit box face covers {litOrange:P2} of the screen");
+            Assert.True(shadedOrange > 0.005, $"shaded box face covers {shadedOrange:P2} of the screen");
+
+            // The floor: green covering a good part of the lower half.
+            var green = pixels.Fraction(c => c.G > c.R + 30 && c.G > c.B + 30);
+            Assert.True(green > 0.2, $"green floor covers {green:P2} of the screen");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class Pixels
+    {
+        private readonly Color[] _data;
+
+        private Pixels(int width, int height, Color[] data)
+        {
+            Width = width;
+            Height = height;
+            _data = data;
+        }
+
+        public int Width { get; }
+        public int Height { get; }
+
+        public Color this[int x, int y] => _data[y * Width + x];
+
+        public static unsafe Pixels Load(string path)
+        {
+            var image = Raylib.LoadImage(path);
+            Assert.True(Raylib.IsImageValid(image), $"{path} is not a readable image");
+            try
+            {
+                var colors = Raylib.LoadImageColors(image);
+                try
+                {
+                    return new Pixels(image.Width, image.Height, new ReadOnlySpan<Color>(colors, image.Width * image.Height).ToArray());
+                }
+                finally
+                {
+                    Raylib.UnloadImageColors(colors);
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+
+        public int DistinctColours() => _data.Select(c => (c.R, c.G, c.B)).Distinct().Count();
+
+        public double Fraction(Func<Color, bool> test) => _data.Count(test) / (double)_data.Length;
+
+        public static int Brightness(Color c) => c.R + c.G + c.B;
+
+        public static bool Near(Color c, Color expected, int tolerance) =>
+            Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
+    }
+}
