@@ -63,9 +63,11 @@ internal static class UiDraw
             v1 = y1 / tex.Height;
         }
 
-        Rlgl.CheckRenderBatchLimit(3 * (n - 1));
+        // Quads with a repeated last corner, as raylib draws textured triangles: the batch stays in quad mode
+        // (a mode change would drop the texture and split the batch).
+        Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (var i = 0; i < n - 1; i++)
         {
@@ -76,6 +78,7 @@ internal static class UiDraw
             if (cross > 0f) (a, b) = (b, a);
             Vertex(centre);
             Vertex(a);
+            Vertex(b);
             Vertex(b);
         }
         Rlgl.End();
