@@ -32,7 +32,9 @@ public sealed class Animator : Behaviour
     [RuntimeState] private int _state = -1;
     [RuntimeState] private float _time;
     [RuntimeState] private bool _entered;
-    [RuntimeState] private HashSet<string>? _warned;
+    [RuntimeState] private HashSet<(Warning, string)>? _warned;
+    [RuntimeState] private AnimatorController? _rejected;
+    [RuntimeState] private int _rejectedVersion;
 
     /// <summary>The states and transitions; changing it starts over in its default state.</summary>
     public AnimatorController? Controller
@@ -95,7 +97,7 @@ public sealed class Animator : Behaviour
     /// <summary>Jumps to a state now, at a normalised time.</summary>
     public void Play(string stateName, float normalizedTime = 0f)
     {
-        if (!Ready()) throw new InvalidOperationException($"Animator on '{Name}' has no controller.");
+        if (!Ready()) throw new InvalidOperationException($"Animator on '{Name}' has no usable controller.");
         var i = Controller!.StateIndex(stateName);
         if (i < 0) throw new ArgumentException($"No state '{stateName}' in the controller.", nameof(stateName));
         Enter(i);
@@ -151,9 +153,10 @@ public sealed class Animator : Behaviour
                     continue;
                 }
                 if (!Holds(controller, t)) continue;
-                foreach (var c in t.Conditions)
+                var conditions = t.Conditions;
+                for (var k = 0; k < conditions.Count; k++)
                 {
-                    if (c.Mode == AnimatorConditionMode.Trigger) _triggers[controller.ParameterIndex(c.Parameter)] = false;
+                    if (conditions[k].Mode == AnimatorConditionMode.Trigger) _triggers[controller.ParameterIndex(conditions[k].Parameter)] = false;
                 }
                 Enter(target);
                 return;
@@ -164,8 +167,10 @@ public sealed class Animator : Behaviour
     private bool Holds(AnimatorController controller, AnimatorTransition t)
     {
         if (t.HasExitTime && _time < t.ExitTime * controller.States[_state].Length) return false;
-        foreach (var c in t.Conditions)
+        var conditions = t.Conditions;
+        for (var k = 0; k < conditions.Count; k++)
         {
+            var c = conditions[k];
             var p = controller.ParameterIndex(c.Parameter);
             var ok = c.Mode switch
             {
@@ -190,7 +195,18 @@ public sealed class Animator : Behaviour
         var controller = Controller;
         if (controller is null) return false;
         if (ReferenceEquals(_initialisedFor, controller) && _initialisedVersion == controller.Version) return true;
-        controller.Validate();
+        if (ReferenceEquals(_rejected, controller) && _rejectedVersion == controller.Version) return false;
+        try
+        {
+            controller.Validate();
+        }
+        catch (InvalidOperationException e)
+        {
+            _rejected = controller;
+            _rejectedVersion = controller.Version;
+            Log.Error($"Animator on '{Name}' cannot use its controller: {e.Message}");
+            return false;
+        }
         var n = controller.Parameters.Count;
         _bools = new bool[n];
         _triggers = new bool[n];
@@ -207,13 +223,13 @@ public sealed class Animator : Behaviour
         ArgumentNullException.ThrowIfNull(name);
         if (!Ready())
         {
-            WarnOnce($"no-controller", $"Animator on '{Name}' has no controller; parameter '{name}' ignored.");
+            WarnOnce(Warning.NoController, name, 0, static (a, n, _) => $"Animator on '{a.Name}' has no usable controller; parameter '{n}' ignored.");
             return -1;
         }
         var i = Controller!.ParameterIndex(name);
         if (i < 0 || Controller.Parameters[i].Type != type)
         {
-            WarnOnce("param:" + name, $"Animator on '{Name}': no {type} parameter '{name}'.");
+            WarnOnce(Warning.Parameter, name, type, static (a, n, t) => $"Animator on '{a.Name}': no {t} parameter '{n}'.");
             return -1;
         }
         return i;
@@ -275,7 +291,7 @@ public sealed class Animator : Behaviour
             var target = Find(Transform, track.Path);
             if (target is null)
             {
-                WarnOnce("path:" + track.Path, $"Animator on '{Name}': clip '{clip.Name}' animates '{track.Path}', which is not under it.");
+                WarnOnce(Warning.Path, track.Path, clip.Name, static (a, n, c) => $"Animator on '{a.Name}': clip '{c}' animates '{n}', which is not under it.");
                 result[i] = new Binding(track, null, null, null, null);
                 continue;
             }
@@ -283,9 +299,9 @@ public sealed class Animator : Behaviour
             var blend = track.Property == AnimatedProperty.BlendShapeWeight ? obj.GetComponent<IBlendShapeTarget>() : null;
             var color = track.Property == AnimatedProperty.Color ? obj.GetComponent<IColorTarget>() : null;
             if (track.Property == AnimatedProperty.BlendShapeWeight && blend is null)
-                WarnOnce("blend:" + track.Path, $"Animator on '{Name}': '{obj.Name}' has no blend shape for clip '{clip.Name}'.");
+                WarnOnce(Warning.BlendShape, obj.Name, clip.Name, static (a, n, c) => $"Animator on '{a.Name}': '{n}' has no blend shape for clip '{c}'.");
             if (track.Property == AnimatedProperty.Color && color is null)
-                WarnOnce("color:" + track.Path, $"Animator on '{Name}': '{obj.Name}' has no colour for clip '{clip.Name}'.");
+                WarnOnce(Warning.Colour, obj.Name, clip.Name, static (a, n, c) => $"Animator on '{a.Name}': '{n}' has no colour for clip '{c}'.");
             result[i] = new Binding(track, target, obj.GetComponent<RectTransform>(), blend, color);
         }
         return result;
@@ -364,7 +380,7 @@ public sealed class Animator : Behaviour
                 Log.Exception(x.InnerException, $"animation event {e.FunctionName} on '{Name}'");
             }
         }
-        if (!received) WarnOnce("event:" + e.FunctionName, $"Animation event '{e.FunctionName}' on '{Name}' has no receiver.");
+        if (!received) WarnOnce(Warning.NoReceiver, e.FunctionName, 0, static (a, n, _) => $"Animation event '{n}' on '{a.Name}' has no receiver.");
     }
 
     private static MethodInfo? FindMethod(Type type, string name, int parameterCount)
@@ -379,9 +395,12 @@ public sealed class Animator : Behaviour
         return null;
     }
 
-    private void WarnOnce(string key, string message)
+    private enum Warning { NoController, Parameter, Path, BlendShape, Colour, NoReceiver }
+
+    /// <summary>Logs a problem the first time it shows; the message is only built then.</summary>
+    private void WarnOnce<T>(Warning kind, string name, T detail, Func<Animator, string, T, string> message)
     {
         _warned ??= [];
-        if (_warned.Add(key)) Log.Warning(message);
+        if (_warned.Add((kind, name))) Log.Warning(message(this, name, detail));
     }
 }

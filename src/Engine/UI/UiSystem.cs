@@ -110,6 +110,9 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
     /// <summary>The object of the topmost graphic at a window position, or null.</summary>
     public GameObject? Raycast(Vector2 screenPosition) => RaycastGraphic(screenPosition)?.GameObject;
 
+    /// <summary>Whether the pointer is over a graphic that catches it (a tap there belongs to the UI, not the game).</summary>
+    public bool IsPointerOverUi() => RaycastGraphic(Input.PointerPosition) is not null;
+
     private void BuildDrawList()
     {
         _items.Clear();

@@ -233,5 +233,11 @@ public sealed class AnimatorTests : IDisposable
         animator.SetTrigger("Nope");
         animator.SetBool("Box", true); // a trigger, not a bool
         Assert.Equal(2, _runtime.Log.Entries.Count(e => e.Level == LogLevel.Warning));
+
+        // A broken controller is reported once, not every frame, and the animator stays still.
+        var broken = _runtime.CreateObject("Broken").AddComponent<Animator>(a => a.Controller = bad);
+        _runtime.RunFrames(3);
+        Assert.Null(broken.CurrentStateName);
+        Assert.Single(_runtime.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Missing"));
     }
 }
