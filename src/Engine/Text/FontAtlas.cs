@@ -15,7 +15,7 @@ public readonly record struct FontGlyph(int Codepoint, int SourceFont, int Advan
 /// </summary>
 public sealed unsafe class FontAtlas : IDisposable
 {
-    public const int DefaultBaseSize = 48;
+    public const int DefaultBaseSize = 64;
 
     /// <summary>Texts of the game's screens that are always in the atlas.</summary>
     public static readonly IReadOnlyList<string> DefaultTexts = ["等级 ", "+{0}% 速度", "等级 最大"];
@@ -53,7 +53,7 @@ public sealed unsafe class FontAtlas : IDisposable
     public int BaseSize { get; }
 
     /// <summary>Empty pixels around each glyph in the atlas.</summary>
-    public int Padding { get; init; } = 4;
+    public int Padding { get; init; } = 6;
 
     public bool IsBuilt => _built;
 
@@ -270,7 +270,9 @@ public sealed unsafe class FontAtlas : IDisposable
         if (uploadTexture)
         {
             _font.Texture = Raylib.LoadTextureFromImage(atlas);
-            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+            // Mipmaps keep small text smooth when the glyphs are drawn well below their base size.
+            Raylib.GenTextureMipmaps(ref _font.Texture);
+            Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             _hasTexture = _font.Texture.Id != 0;
         }
         _built = true;
