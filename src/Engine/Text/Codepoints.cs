@@ -5,9 +5,10 @@ namespace TerraRace.Engine.Fonts;
 public static class Codepoints
 {
     /// <summary>Decodes a string into Unicode codepoints, reusing <paramref name="buffer"/>; returns the count.</summary>
-    public static int Decode(string text, ref int[] buffer)
+    public static int Decode(string text, ref int[]? buffer)
     {
         ArgumentNullException.ThrowIfNull(text);
+        buffer ??= new int[Math.Max(text.Length, 16)];
         if (buffer.Length < text.Length) buffer = new int[Math.Max(text.Length, buffer.Length * 2)];
         var n = 0;
         var span = text.AsSpan();
@@ -22,7 +23,7 @@ public static class Codepoints
 
     public static int[] Of(string text)
     {
-        var buffer = Array.Empty<int>();
+        int[]? buffer = null;
         var n = Decode(text, ref buffer);
         return buffer.AsSpan(0, n).ToArray();
     }

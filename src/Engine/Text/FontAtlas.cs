@@ -25,7 +25,7 @@ public sealed unsafe class FontAtlas : IDisposable
     private readonly HashSet<int> _required = [];
     private readonly HashSet<int> _missing = [];
     private readonly Dictionary<int, int> _index = [];
-    private int[] _decodeBuffer = new int[64];
+    private int[]? _decodeBuffer;
     private int[] _sourceFont = [];
     private Font _font;
     private Image _atlas;

@@ -25,7 +25,7 @@ public sealed class Text : Graphic
     private string _value = "";
     private float _fontSize = 32f;
     private float _lineSpacing = 1f;
-    [RuntimeState] private int[] _codepoints = [];
+    [RuntimeState] private int[]? _codepoints;
     [RuntimeState] private int _count;
     [RuntimeState] private string? _decodedFor;
 

@@ -111,8 +111,17 @@ public class LayoutTests
         var canvas = f.Canvas();
         var template = f.Runtime.CreateTemplate("Badge");
         template.AddComponent<RectTransform>().Place(Vector2.One, new Vector2(-20, -10), new Vector2(200, 80));
+        template.AddComponent<Text>(t => t.Value = "AB");
+        Assert.Equal(new Vector2(2 * 0.6f * 32, 32), template.GetComponent<Text>()!.PreferredSize);
         var copy = f.Runtime.Instantiate(template, canvas.Transform);
         AssertRect(new Rect(1590, 15, 300, 120), copy.GetComponent<RectTransform>()!.ScreenRect);
+
+        var text = copy.GetComponent<Text>()!;
+        text.Value = "等级\n最大 AB";
+        // Headless, before any atlas is built, sizes are estimates: ideographs one em, others 0.6 em, spaces 0.32 em.
+        Assert.Equal(new Vector2((2 + 0.32f + 1.2f) * 32, 64), text.PreferredSize);
+        f.Ui.ForceUpdateCanvases();
+        Assert.Single(f.Ui.DrawList);
     }
 
     internal static void AssertRect(Rect expected, Rect actual)
