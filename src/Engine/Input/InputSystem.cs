@@ -49,6 +49,9 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>Raised for each pointer event while polling, in order; the UI dispatches it to its elements.</summary>
     public event Action<InputEvent>? PointerEvent;
 
+    /// <summary>Raised for each key press while polling (shortcuts).</summary>
+    public event Action<KeyCode>? KeyPressed;
+
     /// <summary>Pointer position in window pixels (origin top left, y down).</summary>
     public Vector2 PointerPosition { get; private set; }
 
@@ -125,6 +128,7 @@ public sealed class InputSystem : IEngineSystem
                 _down[down] = true;
                 _touched.Add(down);
                 _keysPressed.Add(e.Key);
+                Raise(KeyPressed, e.Key, e);
                 return;
             case InputEventKind.KeyUp:
                 if (!InRange(e.Key)) return;
@@ -135,16 +139,19 @@ public sealed class InputSystem : IEngineSystem
                 _touched.Add(up);
                 return;
         }
-        if (PointerEvent is { } handler)
+        Raise(PointerEvent, e, e);
+    }
+
+    private void Raise<T>(Action<T>? handler, T value, InputEvent e)
+    {
+        if (handler is null) return;
+        try
         {
-            try
-            {
-                handler(e);
-            }
-            catch (Exception ex)
-            {
-                Runtime.Log.Exception(ex, $"pointer {e.Kind} at {e.Position}");
-            }
+            handler(value);
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Exception(ex, e.IsPointer ? $"pointer {e.Kind} at {e.Position}" : $"key {e.Key}");
         }
     }
 }

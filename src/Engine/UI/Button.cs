@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TerraRace.Engine.Input;
 
 namespace TerraRace.Engine.UI;
 
@@ -35,6 +36,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Color DisabledColor { get; set; } = new(200, 200, 200, 128);
 
+    /// <summary>A key that presses the button like a tap (while it is shown and interactable); None for no key.</summary>
+    public KeyCode Shortcut { get; set; }
+
     /// <summary>The pointer went down on this button and is still held.</summary>
     public bool IsPressed => _pressed;
 
@@ -51,12 +55,17 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
         OnClick.Invoke();
     }
 
-    protected internal override void OnEnable() => LinkTint();
+    protected internal override void OnEnable()
+    {
+        LinkTint();
+        UiSystem.For(Runtime).AddButton(this);
+    }
 
     protected internal override void OnDisable()
     {
         _pressed = false;
         UnlinkTint();
+        UiSystem.For(Runtime).RemoveButton(this);
     }
 
     private void LinkTint()

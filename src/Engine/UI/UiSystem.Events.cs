@@ -6,12 +6,43 @@ namespace TerraRace.Engine.UI;
 public sealed partial class UiSystem
 {
     private readonly PointerEventData _pointer = new();
+    private readonly List<Button> _buttons = [];
+    private Button[] _shortcutSnapshot = new Button[8];
 
     /// <summary>Pixels the pointer must move from where it went down before a drag begins.</summary>
     public float DragThreshold { get; set; } = 10f;
 
     /// <summary>The state of the current (or last) press.</summary>
     public PointerEventData Pointer => _pointer;
+
+    internal void AddButton(Button button) => _buttons.Add(button);
+
+    internal void RemoveButton(Button button) => _buttons.Remove(button);
+
+    private void OnKeyPressed(KeyCode key)
+    {
+        if (key == KeyCode.None) return;
+        var n = 0;
+        foreach (var b in _buttons)
+        {
+            if (b.Shortcut != key) continue;
+            if (n == _shortcutSnapshot.Length) Array.Resize(ref _shortcutSnapshot, n * 2);
+            _shortcutSnapshot[n++] = b;
+        }
+        for (var i = 0; i < n; i++)
+        {
+            var b = _shortcutSnapshot[i];
+            _shortcutSnapshot[i] = null!;
+            try
+            {
+                b.Press();
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, $"shortcut {key} of button '{b.Name}'");
+            }
+        }
+    }
 
     private void OnPointerEvent(InputEvent e)
     {

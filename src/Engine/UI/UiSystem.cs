@@ -35,6 +35,7 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
         Fonts = fonts ?? new FontAtlas([.. DefaultFontFiles.Select(f => Path.Combine(runtime.Resources.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log);
         Input = InputSystem.For(runtime);
         Input.PointerEvent += OnPointerEvent;
+        Input.KeyPressed += OnKeyPressed;
     }
 
     /// <summary>The runtime's UI system, added on first use.</summary>
@@ -235,6 +236,7 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         Input.PointerEvent -= OnPointerEvent;
+        Input.KeyPressed -= OnKeyPressed;
         Fonts.Dispose();
     }
 }

@@ -126,6 +126,33 @@ public class PointerAndKeyTests
         Assert.Equal(KeyCode.Alpha9, KeyCodes.ForDigit(9));
     }
 
+    [Fact]
+    public void Shortcut_keys_press_shown_interactable_buttons()
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas();
+        var clicks = new List<string>();
+        var one = UiFixture.ButtonAt(canvas, "One", 0, 0, 50, 50, clicks);
+        var two = UiFixture.ButtonAt(canvas, "Two", 100, 0, 50, 50, clicks);
+        var three = UiFixture.ButtonAt(canvas, "Three", 200, 0, 50, 50, clicks);
+        one.Shortcut = KeyCode.Alpha1;
+        two.Shortcut = KeyCode.Alpha2;
+        three.Shortcut = KeyCode.Alpha3;
+        two.Interactable = false;
+        three.GameObject.SetActive(false);
+
+        foreach (var key in new[] { KeyCode.Alpha1, KeyCode.Alpha2, KeyCode.Alpha3, KeyCode.Alpha4 })
+        {
+            f.Script.PressKey(key);
+            f.Tick();
+        }
+        three.GameObject.SetActive(true);
+        f.Script.PressKey(KeyCode.Alpha3);
+        f.Tick();
+
+        Assert.Equal(["One", "Three"], clicks);
+    }
+
     /// <summary>Stands for the raylib mouse: hands out queued events when polled.</summary>
     private sealed class FakeDevice : IInputBackend
     {
