@@ -1,0 +1,60 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TerraRace.Engine.Input;
+
+/// <summary>The mouse (standing for the first touch) and the keyboard of the raylib window.</summary>
+internal sealed class RaylibInputBackend : IInputBackend
+{
+    private readonly bool[] _held = new bool[KeyCodes.Count];
+    private readonly List<int> _heldKeys = [];
+    private Vector2 _lastPosition = new(float.NaN);
+    private bool _pointerHeld;
+
+    public void Poll(List<InputEvent> into)
+    {
+        if (!Raylib.IsWindowReady()) return;
+
+        var position = Raylib.GetMousePosition();
+        if (position != _lastPosition)
+        {
+            _lastPosition = position;
+            into.Add(InputEvent.PointerMove(position));
+        }
+        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pressed && !_pointerHeld)
+        {
+            _pointerHeld = true;
+            into.Add(InputEvent.PointerDown(position));
+        }
+        if ((released || !Raylib.IsMouseButtonDown(MouseButton.Left)) && _pointerHeld)
+        {
+            _pointerHeld = false;
+            into.Add(InputEvent.PointerUp(position));
+        }
+
+        // Releases first, so a key tapped twice within a frame still reads as pressed.
+        for (var i = _heldKeys.Count - 1; i >= 0; i--)
+        {
+            var key = _heldKeys[i];
+            if (Raylib.IsKeyDown((KeyboardKey)key)) continue;
+            _heldKeys.RemoveAt(i);
+            _held[key] = false;
+            into.Add(InputEvent.KeyUp((KeyCode)key));
+        }
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (key <= 0 || key >= KeyCodes.Count) continue;
+            into.Add(InputEvent.KeyDown((KeyCode)key));
+            if (!Raylib.IsKeyDown((KeyboardKey)key))
+            {
+                into.Add(InputEvent.KeyUp((KeyCode)key));
+                continue;
+            }
+            if (_held[key]) continue;
+            _held[key] = true;
+            _heldKeys.Add(key);
+        }
+    }
+}
