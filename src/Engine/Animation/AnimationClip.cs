@@ -133,7 +133,7 @@ public sealed class AnimationClip
         AddTrack(new AnimationTrack(path, AnimatedProperty.BlendShapeWeight, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Weight, 0f, 0f, 0f)))));
 
     public AnimationClip AddColor(string path, params (float Time, Color Value)[] keys) =>
-        AddTrack(new AnimationTrack(path, AnimatedProperty.Color, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A) / 255f))));
+        AddTrack(new AnimationTrack(path, AnimatedProperty.Color, keys.Select(k => new Keyframe(k.Time, new Vector4(k.Value.R, k.Value.G, k.Value.B, k.Value.A)))));
 
     /// <summary>Calls <paramref name="functionName"/> on the animator's object when the clip passes <paramref name="time"/>.</summary>
     public AnimationClip AddEvent(float time, string functionName, object? argument = null)

@@ -274,8 +274,8 @@ public sealed class Animator : Behaviour
                 case AnimatedProperty.Color:
                     if (b.Color is not null)
                     {
-                        var c = Vector4.Clamp(v, Vector4.Zero, Vector4.One) * 255f;
-                        b.Color.Color = new Raylib_cs.Color((byte)MathF.Round(c.X), (byte)MathF.Round(c.Y), (byte)MathF.Round(c.Z), (byte)MathF.Round(c.W));
+                        var c = Vector4.Clamp(v, Vector4.Zero, Vector4.One);
+                        b.Color.Color = new Color(c.X, c.Y, c.Z, c.W);
                     }
                     break;
             }

@@ -32,9 +32,9 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
 
     public Color NormalColor { get; set; } = Color.White;
 
-    public Color PressedColor { get; set; } = new(200, 200, 200, 255);
+    public Color PressedColor { get; set; } = Color.FromBytes(200, 200, 200);
 
-    public Color DisabledColor { get; set; } = new(200, 200, 200, 128);
+    public Color DisabledColor { get; set; } = Color.FromBytes(200, 200, 200, 128);
 
     /// <summary>A key that presses the button like a tap (while it is shown and interactable); None for no key.</summary>
     public KeyCode Shortcut { get; set; }

@@ -68,7 +68,8 @@ internal static class UiDraw
         Rlgl.CheckRenderBatchLimit(4 * (n - 1));
         Rlgl.SetTexture(id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Raylib_cs.Color rc = color;
+        Rlgl.Color4ub(rc.R, rc.G, rc.B, rc.A);
         for (var i = 0; i < n - 1; i++)
         {
             var a = outline[i];

@@ -177,7 +177,7 @@ public sealed class AnimatorTests : IDisposable
     public void Colour_tracks_drive_a_colour_target_and_ui_positions_move_the_anchored_position()
     {
         var clip = new AnimationClip("Flash", 1f)
-            .AddColor("", (0f, new Color(255, 255, 255, 255)), (1f, new Color(255, 0, 0, 0)))
+            .AddColor("", (0f, Color.FromBytes(255, 255, 255, 255)), (1f, Color.FromBytes(255, 0, 0, 0)))
             .AddPosition("", (0f, Vector3.Zero), (1f, new Vector3(100, 50, 0)));
         var c = new AnimatorController();
         c.AddState("Flash", clip);
@@ -187,7 +187,7 @@ public sealed class AnimatorTests : IDisposable
         obj.AddComponent<Animator>(a => a.Controller = c);
 
         _runtime.RunFrames(8); // 0.5 s
-        Assert.Equal(new Color(255, 128, 128, 128), image.Color);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.5f), image.Color);
         Assert.Equal(new Vector2(50, 25), rt.AnchoredPosition);
         Assert.Equal(Vector3.Zero, obj.Transform.LocalPosition);
     }

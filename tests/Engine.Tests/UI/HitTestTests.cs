@@ -172,7 +172,7 @@ public class HitTestTests
         var canvas = f.Canvas();
         var button = UiFixture.ButtonAt(canvas, "A", 100, 100, 200, 100, []);
         var image = button.GetComponent<Image>()!;
-        image.Color = new Color(255, 0, 0, 255);
+        image.Color = Color.FromBytes(255, 0, 0, 255);
 
         Color Drawn()
         {
@@ -180,17 +180,17 @@ public class HitTestTests
             return f.Ui.DrawList.Single(i => i.Graphic == image).Color;
         }
 
-        Assert.Equal(new Color(255, 0, 0, 255), Drawn());
+        Assert.Equal(Color.FromBytes(255, 0, 0, 255), Drawn());
         f.Script.PointerDown(f.ScreenPoint(150, 150));
         f.Tick();
-        Assert.Equal(new Color(200, 0, 0, 255), Drawn());
+        Assert.Equal(Color.FromBytes(200, 0, 0, 255), Drawn());
         f.Script.PointerUp();
         f.Tick();
         button.Interactable = false;
-        Assert.Equal(new Color(200, 0, 0, 128), Drawn());
+        Assert.Equal(Color.FromBytes(200, 0, 0, 128), Drawn());
         button.Interactable = true;
         canvas.GameObject.AddComponent<CanvasGroup>(g => g.Alpha = 0.5f);
-        Assert.Equal(new Color(255, 0, 0, 128), Drawn());
+        Assert.Equal(new Color(1f, 0f, 0f, 0.5f), Drawn());
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class UiWindowTests
     private static Raylib_cs.Image Frame(Runtime runtime)
     {
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(20, 20, 20, 255));
+        Raylib.ClearBackground(new Raylib_cs.Color(20, 20, 20, 255));
         runtime.Tick(1f / 60f);
         Rlgl.DrawRenderBatchActive();
         var shot = Raylib.LoadImageFromScreen();
@@ -61,7 +61,7 @@ public class UiWindowTests
         return shot;
     }
 
-    private static bool Near(Color c, Color want) => Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40;
+    private static bool Near(Raylib_cs.Color c, Raylib_cs.Color want) => Math.Abs(c.R - want.R) < 40 && Math.Abs(c.G - want.G) < 40 && Math.Abs(c.B - want.B) < 40;
 
     private static bool[] Ink(Raylib_cs.Image shot, Rect r)
     {
@@ -104,17 +104,17 @@ public class UiWindowTests
                 t.FontSize = 140;
                 t.Alignment = TextAnchor.MiddleCenter;
             });
-            var dial = UiFixture.ImageOn(UiFixture.Element(canvas, "Dial", 400, 100, 200, 200), new Color(230, 40, 40, 255));
+            var dial = UiFixture.ImageOn(UiFixture.Element(canvas, "Dial", 400, 100, 200, 200), Color.FromBytes(230, 40, 40));
             dial.FillMethod = ImageFillMethod.Radial360;
             dial.FillOrigin = FillOrigins.RadialTop;
             dial.FillAmount = 0.25f;
-            var bar = UiFixture.ImageOn(UiFixture.Element(canvas, "Bar", 700, 100, 400, 100), new Color(40, 220, 40, 255));
+            var bar = UiFixture.ImageOn(UiFixture.Element(canvas, "Bar", 700, 100, 400, 100), Color.FromBytes(40, 220, 40));
             bar.FillMethod = ImageFillMethod.Horizontal;
             bar.FillAmount = 0.5f;
 
             // A textured dial: a two-pixel texture, blue on the left and yellow on the right, filled 60 % clockwise from the bottom.
-            var pixels = Raylib.GenImageColor(2, 1, new Color(30, 60, 240, 255));
-            Raylib.ImageDrawPixel(ref pixels, 1, 0, new Color(240, 220, 20, 255));
+            var pixels = Raylib.GenImageColor(2, 1, new Raylib_cs.Color(30, 60, 240, 255));
+            Raylib.ImageDrawPixel(ref pixels, 1, 0, new Raylib_cs.Color(240, 220, 20, 255));
             var texture = Raylib.LoadTextureFromImage(pixels);
             Raylib.UnloadImage(pixels);
             var textured = UiFixture.ImageOn(UiFixture.Element(canvas, "Textured", 800, 380, 200, 200));
@@ -131,11 +131,11 @@ public class UiWindowTests
                 Assert.True(f.Ui.Fonts.HasTexture);
                 Assert.Equal(6, f.Ui.DrawnGraphics);
                 // The textured dial (window 400..500 x 70..170) is filled from the bottom round the left to past the top.
-                Assert.True(Near(Raylib.GetImageColor(shot, 420, 120), new Color(30, 60, 240, 255)));
-                Assert.True(Near(Raylib.GetImageColor(shot, 430, 160), new Color(30, 60, 240, 255)));
-                Assert.True(Near(Raylib.GetImageColor(shot, 465, 80), new Color(240, 220, 20, 255)));
-                Assert.True(Near(Raylib.GetImageColor(shot, 480, 130), new Color(20, 20, 20, 255)));
-                Assert.True(Near(Raylib.GetImageColor(shot, 470, 160), new Color(20, 20, 20, 255)));
+                Assert.True(Near(Raylib.GetImageColor(shot, 420, 120), new Raylib_cs.Color(30, 60, 240, 255)));
+                Assert.True(Near(Raylib.GetImageColor(shot, 430, 160), new Raylib_cs.Color(30, 60, 240, 255)));
+                Assert.True(Near(Raylib.GetImageColor(shot, 465, 80), new Raylib_cs.Color(240, 220, 20, 255)));
+                Assert.True(Near(Raylib.GetImageColor(shot, 480, 130), new Raylib_cs.Color(20, 20, 20, 255)));
+                Assert.True(Near(Raylib.GetImageColor(shot, 470, 160), new Raylib_cs.Color(20, 20, 20, 255)));
                 // The dial (window 200..300 x 210..310) shows its top right quarter only.
                 Assert.True(Near(Raylib.GetImageColor(shot, 275, 235), dial.Color));
                 Assert.False(Near(Raylib.GetImageColor(shot, 225, 235), dial.Color));
@@ -177,7 +177,7 @@ public class UiWindowTests
             var canvas = f.Canvas();
             var corner = canvas.GameObject.CreateChild("Corner").AddComponent<RectTransform>()
                 .Place(Vector2.One, new Vector2(-20, -10), new Vector2(200, 80));
-            UiFixture.ImageOn(corner, new Color(250, 250, 250, 255));
+            UiFixture.ImageOn(corner, Color.FromBytes(250, 250, 250));
 
             var before = Frame(f.Runtime);
             Raylib.UnloadImage(before);
@@ -192,7 +192,7 @@ public class UiWindowTests
             try
             {
                 if (Environment.GetEnvironmentVariable("TERRARACE_UI_SHOT") is { Length: > 0 } path) Raylib.ExportImage(after, path + ".resized.png");
-                Assert.True(Near(Raylib.GetImageColor(after, 1160, 50), new Color(250, 250, 250, 255)), $"{after.Width}x{after.Height} render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
+                Assert.True(Near(Raylib.GetImageColor(after, 1160, 50), new Raylib_cs.Color(250, 250, 250, 255)), $"{after.Width}x{after.Height} render {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
             }
             finally
             {
