@@ -44,6 +44,12 @@ public class WindowSmokeTests
             // The floor: green covering a good part of the lower half.
             var green = pixels.Fraction(c => c.G > c.R + 30 && c.G > c.B + 30);
             Assert.True(green > 0.2, $"green floor covers {green:P2} of the screen");
+
+            // The button label "等级 最大 +25% 速度": 等级最大 are solid CJK glyphs about as wide as the text is
+            // tall (44 px); a font without them would draw "?" marks, about half as wide.
+            var glyphs = pixels.InkRuns(380, 552, 900, 628, c => Pixels.Brightness(c) < 110);
+            var wide = glyphs.Count(w => w >= 28);
+            Assert.True(wide >= 4 && glyphs.Count >= 9, $"label glyph widths {string.Join(", ", glyphs)}: expected at least four CJK glyphs 28 px wide or more");
         }
         finally
         {
@@ -90,6 +96,26 @@ public class WindowSmokeTests
         }
 
         public int DistinctColours() => _data.Select(c => (c.R, c.G, c.B)).Distinct().Count();
+
+        /// <summary>Widths of the runs of columns that hold ink inside the rectangle (one run per glyph or stroke group).</summary>
+        public List<int> InkRuns(int x0, int y0, int x1, int y1, Func<Color, bool> ink)
+        {
+            var runs = new List<int>();
+            var run = 0;
+            for (var x = x0; x < x1; x++)
+            {
+                var any = false;
+                for (var y = y0; y < y1 && !any; y++) any = ink(this[x, y]);
+                if (any) run++;
+                else if (run > 0)
+                {
+                    runs.Add(run);
+                    run = 0;
+                }
+            }
+            if (run > 0) runs.Add(run);
+            return runs;
+        }
 
         public double Fraction(Func<Color, bool> test) => _data.Count(test) / (double)_data.Length;
 

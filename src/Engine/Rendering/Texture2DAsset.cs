@@ -88,7 +88,7 @@ public sealed class Texture2DAsset : IDisposable
 }
 
 /// <summary>A rectangle of a texture that the UI draws: the whole texture by default.</summary>
-public sealed class Sprite
+public sealed class Sprite : UI.ISpriteSource
 {
     public Sprite(Texture2DAsset texture, string? name = null)
         : this(texture, new Rectangle(0, 0, texture?.Width ?? 0, texture?.Height ?? 0), name)
@@ -113,6 +113,8 @@ public sealed class Sprite
     public float Width => Source.Width;
 
     public float Height => Source.Height;
+
+    Texture2D? UI.ISpriteSource.Texture => Texture.TryGetNative(out var native) ? native : null;
 
     public override string ToString() => $"Sprite '{Name}' {Width}x{Height}";
 }

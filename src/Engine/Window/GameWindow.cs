@@ -106,6 +106,7 @@ public sealed class GameWindow : IDisposable
         if (_runtime is not null && _runtime != runtime) throw new InvalidOperationException("This window already runs another runtime.");
         _runtime = runtime;
         _ = runtime.Graphics; // the 3D world draws first, before systems added later
+        UI.UiSystem.For(runtime); // then the UI on top
         runtime.Application.SettingsChanged += OnSettingsChanged;
         // Ctrl+C and a polite kill close the window like its close button, so the runtime shuts down cleanly.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
