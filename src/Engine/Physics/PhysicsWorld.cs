@@ -418,7 +418,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     /// <summary>
     /// Takes the move velocity back out. What the step did to it (a blocked move, a slope turning it upwards) stays
-    /// with the body, except that a move never leaves the body going backwards along it.
+    /// with the body, except that on each axis the move runs along, it never leaves the body going backwards.
     /// </summary>
     private void FinishMoves()
     {
@@ -432,14 +432,19 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             }
             var move = rb.MoveVelocity;
             var kept = (Vector3)body.Velocity - move * (1f - body.Damping.Item1);
-            var length = move.Length();
-            var direction = move / length;
-            var along = Vector3.Dot(kept, direction);
-            var least = MathF.Min(Vector3.Dot(rb.OwnVelocity, direction), 0f);
-            if (along < least) kept += direction * (least - along);
+            var own = rb.OwnVelocity;
+            kept = new Vector3(NotBackwards(kept.X, move.X, own.X), NotBackwards(kept.Y, move.Y, own.Y), NotBackwards(kept.Z, move.Z, own.Z));
             body.Velocity = kept;
         }
         _movers.Clear();
+    }
+
+    private static float NotBackwards(float kept, float move, float own)
+    {
+        if (move == 0f) return kept;
+        var sign = MathF.Sign(move);
+        var least = MathF.Min(own * sign, 0f);
+        return kept * sign < least ? least * sign : kept;
     }
 
     private void WritePoses()
