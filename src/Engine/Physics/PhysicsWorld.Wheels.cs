@@ -8,18 +8,77 @@ public sealed partial class PhysicsWorld
     // A ray right on the shared edge of two triangles can miss both; a second ray this far off catches it.
     private const float EdgeNudge = 0.01f;
 
-    /// <summary>Suspension, drive and sideways grip of one wheel, as impulses on its body before the world steps.</summary>
-    private void UpdateWheel(WheelCollider w, float dt)
+    // Passes over a body's wheels for the sideways grip, so that no wheel's turn in the order matters.
+    private const int GripPasses = 4;
+
+    /// <summary>
+    /// The wheels of one body, as impulses before the world steps: all suspensions first (their dampers read the
+    /// velocity the last step ended with), then drive and brake, then sideways grip in a few passes.
+    /// </summary>
+    private void UpdateWheels(Rigidbody rb, float dt)
     {
-        if (w.Body is not { Body: { } body } rb || rb.IsKinematic)
+        var wheels = rb.Wheels;
+        var body = rb.Body!;
+        if (rb.IsKinematic)
         {
-            w.ClearContact();
+            foreach (var w in wheels) w.ClearContact();
             return;
         }
-        Vector3 bodyPosition = body.Position;
-        Quaternion bodyRotation = body.Orientation;
-        var wheelRotation = bodyRotation * w.LocalRotation;
-        var anchor = bodyPosition + Vector3.Transform(w.LocalAnchor, bodyRotation);
+        Vector3 position = body.Position;
+        Quaternion rotation = body.Orientation;
+        foreach (var w in wheels) FindGround(rb, w, position, rotation, dt);
+
+        foreach (var w in wheels)
+        {
+            if (w.Grounded && w.Load > 0f) body.ApplyImpulse(w.ContactUp * (w.Load * dt), w.GroundPoint);
+        }
+
+        var frozen = rb.FreezeRotation;
+        foreach (var w in wheels)
+        {
+            if (!w.Grounded || !w.HasTread) continue;
+            var drive = w.MotorTorque / w.Radius;
+            if (w.BrakeTorque > 0f)
+            {
+                var rolling = Vector3.Dot(PointVelocity(body, w.GroundBody, w.GroundPoint), w.ContactForward);
+                var brake = w.BrakeTorque / w.Radius;
+                drive += Math.Clamp(-rolling * EffectiveMass(body, w.GroundPoint - position, w.ContactForward, frozen) / dt, -brake, brake);
+            }
+            var grip = w.ForwardGrip * w.Load;
+            drive = Math.Clamp(drive, -grip, grip);
+            if (drive != 0f) body.ApplyImpulse(w.ContactForward * (drive * dt), w.GroundPoint);
+            w.SideImpulse = 0f;
+            w.SideMass = EffectiveMass(body, w.GroundPoint - position, w.ContactSide, frozen);
+        }
+
+        for (var pass = 0; pass < GripPasses; pass++)
+        {
+            foreach (var w in wheels)
+            {
+                if (!w.Grounded || !w.HasTread) continue;
+                var slide = Vector3.Dot(PointVelocity(body, w.GroundBody, w.GroundPoint), w.ContactSide);
+                var limit = w.SidewaysGrip * w.Load * dt;
+                var total = Math.Clamp(w.SideImpulse - slide * w.SideMass, -limit, limit);
+                var delta = total - w.SideImpulse;
+                w.SideImpulse = total;
+                if (delta != 0f) body.ApplyImpulse(w.ContactSide * delta, w.GroundPoint);
+            }
+        }
+
+        foreach (var w in wheels)
+        {
+            if (w.Grounded && w.HasTread)
+                w.SpinRate = Vector3.Dot(PointVelocity(body, w.GroundBody, w.GroundPoint), w.ContactForward) / w.Radius;
+            w.SpinAngle = (w.SpinAngle + w.SpinRate * dt) % (2f * MathF.PI);
+        }
+    }
+
+    /// <summary>Casts the suspension ray and works out the contact frame and the spring and damper load.</summary>
+    private void FindGround(Rigidbody rb, WheelCollider w, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = rb.Body!;
+        var wheelRotation = rotation * w.LocalRotation;
+        var anchor = position + Vector3.Transform(w.LocalAnchor, rotation);
         var up = Vector3.Transform(Vector3.UnitY, wheelRotation);
         var steered = wheelRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad);
         var heading = Vector3.Transform(Vector3.UnitZ, steered);
@@ -30,56 +89,35 @@ public sealed partial class PhysicsWorld
             && !CastRay(anchor + (heading + Vector3.Transform(Vector3.UnitX, steered)) * EdgeNudge, -up, reach, mask, false, body, out hit))
         {
             w.ClearContact();
-            w.SpinAngle = WrapAngle(w.SpinAngle + w.SpinRate * dt);
             return;
         }
 
         var point = hit.Point;
         var normal = hit.Normal == Vector3.Zero ? up : hit.Normal;
-        var arm = point - bodyPosition;
         var ground = hit.Collider.Body?.Body;
-        var frozen = rb.FreezeRotation;
-
-        // Suspension: spring on the compression, damper on its speed, never pulling.
         var compression = Math.Clamp(reach - hit.Distance, 0f, w.SuspensionDistance);
-        var closing = -Vector3.Dot(PointVelocity(body, ground, point), up);
-        var load = MathF.Max(0f, w.Spring * compression + w.Damper * closing);
-        body.ApplyImpulse(up * (load * dt), point);
 
-        // Tyre frame on the ground.
-        var forward = heading - normal * Vector3.Dot(heading, normal);
-        var forwardLength = forward.Length();
-        var rolling = 0f;
-        if (forwardLength > 1e-4f)
-        {
-            forward /= forwardLength;
-            var side = Vector3.Cross(normal, forward);
-
-            var drive = w.MotorTorque / w.Radius;
-            rolling = Vector3.Dot(PointVelocity(body, ground, point), forward);
-            if (w.BrakeTorque > 0f)
-            {
-                var brake = w.BrakeTorque / w.Radius;
-                drive += Math.Clamp(-rolling * EffectiveMass(body, arm, forward, frozen) / dt, -brake, brake);
-            }
-            var grip = w.ForwardGrip * load;
-            drive = Math.Clamp(drive, -grip, grip);
-            if (drive != 0f) body.ApplyImpulse(forward * (drive * dt), point);
-
-            var slide = Vector3.Dot(PointVelocity(body, ground, point), side);
-            var sideGrip = w.SidewaysGrip * load * dt;
-            var sideways = Math.Clamp(-slide * EffectiveMass(body, arm, side, frozen), -sideGrip, sideGrip);
-            if (sideways != 0f) body.ApplyImpulse(side * sideways, point);
-        }
+        // The damper reads the motion the last step left, not this step's gravity and pushes.
+        var settled = rb.SettledVelocity + Vector3.Cross(rb.SettledAngularVelocity, point - position);
+        if (ground is not null && ground.MotionType != MotionType.Static)
+            settled -= (Vector3)ground.Velocity + Vector3.Cross(ground.AngularVelocity, point - (Vector3)ground.Position);
+        var closing = -Vector3.Dot(settled, up);
 
         w.Grounded = true;
         w.GroundPoint = point;
         w.GroundNormal = normal;
         w.GroundCollider = hit.Collider;
-        w.Load = load;
+        w.GroundBody = ground;
+        w.Load = MathF.Max(0f, w.Spring * compression + w.Damper * closing);
         w.Travel = w.SuspensionDistance - compression;
-        w.SpinRate = rolling / w.Radius;
-        w.SpinAngle = WrapAngle(w.SpinAngle + w.SpinRate * dt);
+        w.ContactUp = up;
+
+        var forward = heading - normal * Vector3.Dot(heading, normal);
+        var length = forward.Length();
+        w.HasTread = length > 1e-4f;
+        if (!w.HasTread) return;
+        w.ContactForward = forward / length;
+        w.ContactSide = Vector3.Cross(normal, w.ContactForward);
     }
 
     /// <summary>Velocity of the body's material at a world point, relative to the ground body if there is one.</summary>
@@ -107,6 +145,4 @@ public sealed partial class PhysicsWorld
         }
         return 1f / inverse;
     }
-
-    private static float WrapAngle(float radians) => radians % (2f * MathF.PI);
 }

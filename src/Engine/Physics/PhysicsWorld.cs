@@ -112,13 +112,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             Detach(c);
             if (c.ShouldBeInWorld) MarkPending(c);
         }
-        foreach (var w in _wheels)
+        foreach (var w in rb.Wheels)
         {
-            if (w.Body != rb) continue;
             w.Body = null;
             w.ClearContact();
             MarkPending(w);
         }
+        rb.Wheels.Clear();
         _bodies.Remove(rb);
         _movers.Remove(rb);
         if (rb.Body is { } body && !_disposed) _world.Remove(body);
@@ -161,6 +161,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal void RemoveWheel(WheelCollider w)
     {
         _wheels.Remove(w);
+        w.Body?.Wheels.Remove(w);
         if (w.Pending)
         {
             w.Pending = false;
@@ -274,8 +275,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 
     private static void Resolve(WheelCollider w)
     {
+        w.Body?.Wheels.Remove(w);
         var rb = FindBody(w);
         w.Body = rb;
+        rb?.Wheels.Add(w);
         if (rb is null)
         {
             w.ClearContact();
@@ -392,6 +395,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             var body = rb.Body!;
             var velocity = (Vector3)body.Velocity;
+            rb.SettledVelocity = velocity;
+            rb.SettledAngularVelocity = body.AngularVelocity;
             if (!rb.IsKinematic)
             {
                 var change = rb.PendingVelocityChange;
@@ -465,7 +470,10 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private void OnPreStep(TimeStep step)
     {
         _substep = 0;
-        foreach (var w in _wheels) UpdateWheel(w, step.StepDt);
+        foreach (var rb in _bodies)
+        {
+            if (rb.Wheels.Count > 0) UpdateWheels(rb, step.StepDt);
+        }
     }
 
     // A body on a move slides without friction for the step: the move is its own traction.

@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component
     [RuntimeState] internal PhysicsWorld? World;
     [RuntimeState] internal RigidBody? Body;
     [RuntimeState] internal readonly List<Collider> Colliders = [];
+    [RuntimeState] internal readonly List<WheelCollider> Wheels = [];
     [RuntimeState] internal bool MassDirty;
 
     /// <summary>Velocity change from AddForce calls, applied at the start of the next step.</summary>
@@ -36,6 +37,10 @@ public sealed class Rigidbody : Component
     [RuntimeState] internal Vector3 MoveVelocity;
     [RuntimeState] internal Vector3 OwnVelocity;
     [RuntimeState] internal Vector3 VelocityBeforeStep;
+
+    /// <summary>The velocities the last step ended with, before this step's gravity and forces.</summary>
+    [RuntimeState] internal Vector3 SettledVelocity;
+    [RuntimeState] internal Vector3 SettledAngularVelocity;
 
     /// <summary>The transform versions seen at the last sync; a difference means game code moved the object.</summary>
     [RuntimeState] internal int SyncedVersion;

@@ -41,6 +41,15 @@ public sealed class WheelCollider : Component
     [RuntimeState] internal Collider? GroundCollider;
     [RuntimeState] internal float Load;
 
+    // Contact frame of the current step.
+    [RuntimeState] internal Vector3 ContactUp;
+    [RuntimeState] internal Vector3 ContactForward;
+    [RuntimeState] internal Vector3 ContactSide;
+    [RuntimeState] internal bool HasTread;
+    [RuntimeState] internal float SideImpulse;
+    [RuntimeState] internal float SideMass;
+    [RuntimeState] internal Jitter2.Dynamics.RigidBody? GroundBody;
+
     public WheelCollider() => Travel = _suspensionDistance;
 
     public float Radius
@@ -196,6 +205,7 @@ public sealed class WheelCollider : Component
     {
         Grounded = false;
         GroundCollider = null;
+        GroundBody = null;
         Load = 0f;
         Travel = _suspensionDistance;
     }
