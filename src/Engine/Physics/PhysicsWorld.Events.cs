@@ -13,7 +13,7 @@ public sealed partial class PhysicsWorld
     private PairTable _triggersBefore = new();
     private PairTable _contacts = new();
     private PairTable _contactsBefore = new();
-    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<IDynamicTreeProxy> _candidates = new(64);
 
     /// <summary>
     /// Finds this step's trigger overlaps and touching colliders, compares them with the last step's and tells the
@@ -96,7 +96,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < contacts.Length; i++)
         {
             ref var data = ref contacts[i];
-            if ((data.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // Low bits: points still valid; the next four: points the solver used this step (a sliding contact
+            // breaks and is found again every step, so after the step only those bits may be left).
+            if ((data.UsageMask & (ContactData.MaskContactAll | ContactData.MaskContactAll << 4)) == 0) continue;
             if (!_shapeOwners.TryGetValue(data.Key.Key1, out var c1) || !_shapeOwners.TryGetValue(data.Key.Key2, out var c2)) continue;
             var key = new PairKey(c1, c2);
             if (_contacts.Contains(key)) continue;
@@ -115,9 +117,10 @@ public sealed partial class PhysicsWorld
 
     private static ref ContactData.Contact FirstContact(ref ContactData data)
     {
-        if ((data.UsageMask & ContactData.MaskContact0) != 0) return ref data.Contact0;
-        if ((data.UsageMask & ContactData.MaskContact1) != 0) return ref data.Contact1;
-        if ((data.UsageMask & ContactData.MaskContact2) != 0) return ref data.Contact2;
+        var used = data.UsageMask | data.UsageMask >> 4;
+        if ((used & ContactData.MaskContact0) != 0) return ref data.Contact0;
+        if ((used & ContactData.MaskContact1) != 0) return ref data.Contact1;
+        if ((used & ContactData.MaskContact2) != 0) return ref data.Contact2;
         return ref data.Contact3;
     }
 
@@ -207,11 +210,11 @@ public sealed partial class PhysicsWorld
 
     private readonly record struct PairRecord(PairKey Key, Vector3 Point, Vector3 Normal, Vector3 RelativeVelocity);
 
-    /// <summary>Pairs in the order they were found, with a set for lookups; reused every step.</summary>
+    /// <summary>Pairs in the order they were found, with a set for lookups; reused every step (sized so a race never grows it).</summary>
     private sealed class PairTable
     {
-        private readonly List<PairRecord> _list = [];
-        private readonly HashSet<PairKey> _set = [];
+        private readonly List<PairRecord> _list = new(64);
+        private readonly HashSet<PairKey> _set = new(64);
 
         public int Count => _list.Count;
 

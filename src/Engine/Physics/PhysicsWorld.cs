@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             SubstepCount = Substeps,
             AllowDeactivation = false,
+            // The regular solver gave different results from one process to the next on triangle meshes.
+            SolveMode = SolveMode.Deterministic,
             // Gravity is ours, applied with the forces at the start of each step: Jitter's own lags a step behind them.
             Gravity = JVector.Zero,
         };

@@ -219,24 +219,26 @@ public sealed class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
-    public void SameSceneRunTwiceGivesTheSameState()
+    public void SameSceneRunRepeatedlyGivesTheSameState()
     {
         static float[] Run(string dir)
         {
             using var runtime = NewRuntime(dir);
-            var floor = runtime.CreateObject("Floor");
-            floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-            floor.AddComponent<BoxCollider>(c => c.Size = new Vector3(100f, 1f, 100f));
+            var track = runtime.CreateObject("Track").AddComponent<MeshCollider>();
+            track.SetMesh(
+                [new(-20f, 0f, -20f), new(0f, 0f, -20f), new(20f, 0f, -20f), new(-20f, 0f, 20f), new(0f, 0.5f, 20f), new(20f, 0f, 20f)],
+                [0, 3, 4, 0, 4, 1, 1, 4, 5, 1, 5, 2]);
             var bodies = new List<Rigidbody>();
             for (var i = 0; i < 8; i++)
             {
                 var obj = runtime.CreateObject($"Box{i}");
-                obj.Transform.Position = new Vector3(i * 0.3f, 1f + i * 1.1f, i * 0.2f);
+                obj.Transform.Position = new Vector3(i * 0.3f - 1f, 1f + i * 1.1f, i * 0.2f);
                 obj.Transform.Rotation = MathUtil.Euler(i * 7f, i * 13f, 0f);
                 obj.AddComponent<BoxCollider>();
                 bodies.Add(obj.AddComponent<Rigidbody>(rb => rb.Mass = 1f + i));
             }
-            bodies[0].Velocity = new Vector3(2f, 0f, 1f);
+            var mover = bodies[0];
+            runtime.CreateObject("Driver").AddComponent<FixedStepAction>(a => a.Action = () => mover.MovePosition(mover.Position + new Vector3(0.01f, 0f, 0.05f)));
             runtime.RunFrames(200);
             return bodies.SelectMany(b => new[] { b.Position.X, b.Position.Y, b.Position.Z, b.Rotation.X, b.Rotation.Y, b.Rotation.Z, b.Rotation.W }).ToArray();
         }
@@ -244,7 +246,8 @@ public sealed class RigidbodyTests : PhysicsTestBase
         var dir = Path.Combine(Path.GetTempPath(), "terrarace-physics-det-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.Equal(Run(dir), Run(dir));
+            var first = Run(dir);
+            for (var i = 0; i < 2; i++) Assert.Equal(first, Run(dir));
         }
         finally
         {
