@@ -103,7 +103,21 @@ public sealed partial class PhysicsWorld
         if ((uint)layer > 31u) throw new ArgumentOutOfRangeException(name, layer, "Layers run from 0 to 31.");
     }
 
-    /// <summary>Keeps triggers out of contact generation and applies the layer matrix.</summary>
+    /// <summary>
+    /// Which overlapping shapes the tree keeps as candidate pairs: none from the same body, none between two static
+    /// colliders (track pieces touch each other everywhere), none with a trigger (overlaps are found by queries).
+    /// </summary>
+    private static bool PairFilter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (!Jitter2.World.DefaultDynamicTreeFilter(proxyA, proxyB)) return false;
+        if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+        var ca = a.Owner;
+        var cb = b.Owner;
+        if (ca.BuiltAsTrigger || cb.BuiltAsTrigger) return false;
+        return ca.StaticBody is null || cb.StaticBody is null;
+    }
+
+    /// <summary>Keeps triggers out of contact generation and applies the layer matrix, every step for every candidate pair.</summary>
     private sealed class LayerFilter(PhysicsWorld physics) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)

@@ -42,12 +42,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world = new World
         {
             SubstepCount = Substeps,
-            AllowDeactivation = false,
+            // Our bodies never sleep (see Rigidbody.Configure); deactivation is what takes static bodies out of the updates.
+            AllowDeactivation = true,
             // The regular solver gave different results from one process to the next on triangle meshes.
             SolveMode = SolveMode.Deterministic,
             // Gravity is ours, applied with the forces at the start of each step: Jitter's own lags a step behind them.
             Gravity = JVector.Zero,
         };
+        _world.DynamicTree.Filter = PairFilter;
         _world.BroadPhaseFilter = new LayerFilter(this);
         _world.PreStep += OnPreStep;
         _world.PreSubStep += OnPreSubStep;
