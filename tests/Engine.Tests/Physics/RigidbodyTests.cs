@@ -271,3 +271,42 @@ public sealed class FrameAction : Behaviour
 
     protected internal override void Update() => Action?.Invoke();
 }
+
+public sealed class BodyLifetimeTests : PhysicsTestBase
+{
+    [Fact]
+    public void BodiesNeverFallAsleep()
+    {
+        var box = BoxBody("Box", new Vector3(0f, 5f, 0f), gravity: false);
+        Step(400); // well past the time a body at rest would be put to sleep
+
+        box.AddForce(new Vector3(0.02f, 0f, 0f), ForceMode.VelocityChange);
+        Step(5);
+        Assert.Equal(0.002f, box.Position.X, 5);
+        box.MovePosition(box.Position + new Vector3(0f, 0f, 0.01f));
+        Step();
+        Assert.Equal(0.01f, box.Position.Z, 4);
+    }
+
+    [Fact]
+    public void CollidersMoveBetweenStaticAndABodyAsTheBodyComesAndGoes()
+    {
+        Floor();
+        var crate = StaticBox("Crate", new Vector3(0f, 3f, 0f), Vector3.One);
+        Step(10);
+        Assert.Null(crate.AttachedRigidbody);
+        Assert.Equal(3f, crate.Transform.Position.Y); // static: it hangs in the air
+
+        var body = crate.GameObject.AddComponent<Rigidbody>();
+        Step(100);
+        Assert.Same(body, crate.AttachedRigidbody);
+        Assert.InRange(crate.Transform.Position.Y, 0.47f, 0.51f);
+
+        Runtime.Destroy(body);
+        Step(1);
+        Assert.Null(crate.AttachedRigidbody);
+        var ball = BoxBody("Ball", new Vector3(0f, 3f, 0f));
+        Step(100);
+        Assert.InRange(ball.Position.Y, 1.47f, 1.51f); // it lands on the crate, static again
+    }
+}

@@ -193,3 +193,37 @@ public sealed class TriggerTests : PhysicsTestBase
         Assert.Contains(probe.Calls, c => c == "CollisionEnter:Floor");
     }
 }
+
+public sealed class TriggerForceTests : PhysicsTestBase
+{
+    /// <summary>Lifts its body by an acceleration growing with depth below the water object's origin, on every stay.</summary>
+    private sealed class Floater : Behaviour
+    {
+        public Rigidbody Body = null!;
+
+        protected internal override void OnTriggerEnter(Collider other) => Lift(other);
+
+        protected internal override void OnTriggerStay(Collider other) => Lift(other);
+
+        private void Lift(Collider water)
+        {
+            var g = 9.81f;
+            var depth = water.Transform.Position.Y - Transform.Position.Y;
+            Body.AddForce(new Vector3(0f, Math.Clamp(depth * g, 0f, 1.15f * g), 0f), ForceMode.Acceleration);
+            Body.Drag = 0.99f;
+        }
+    }
+
+    [Fact]
+    public void AccelerationAddedWhileInATriggerFloatsABodyWhereLiftMeetsGravity()
+    {
+        TriggerBox("Water", new Vector3(0f, 0f, 0f), new Vector3(20f, 20f, 20f));
+        var boat = BoxBody("Boat", new Vector3(0f, 0.5f, 0f), mass: 300f);
+        boat.GameObject.AddComponent<Floater>(f => f.Body = boat);
+
+        Step(800);
+
+        Assert.Equal(-1f, boat.Position.Y, 1); // one metre below the origin the lift is exactly g
+        Assert.True(MathF.Abs(boat.Velocity.Y) < 0.05f);
+    }
+}
