@@ -9,6 +9,10 @@ public abstract partial class Behaviour
 
     [RuntimeState] private PhysicsCallbacks _physicsMask;
 
+    // The physics callbacks reach the Behaviours on the collider's object and on its body's object. Like in the
+    // mainstream engines they also reach disabled Behaviours (so one can wake itself up on a touch), never ones on
+    // inactive objects.
+
     /// <summary>After a physics step in which <paramref name="other"/> started to overlap a trigger on this object or its body (main thread).</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 

@@ -158,6 +158,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         w.World = this;
+        w.ClearContact();
         _wheels.Add(w);
         MarkPending(w);
     }

@@ -50,8 +50,6 @@ public sealed class WheelCollider : Component
     [RuntimeState] internal float SideMass;
     [RuntimeState] internal Jitter2.Dynamics.RigidBody? GroundBody;
 
-    public WheelCollider() => Travel = _suspensionDistance;
-
     public float Radius
     {
         get => _radius;
