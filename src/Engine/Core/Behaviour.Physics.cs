@@ -1,0 +1,74 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace TerraRace.Engine;
+
+public abstract partial class Behaviour
+{
+    private static readonly ConcurrentDictionary<Type, PhysicsCallbacks> s_physicsMasks = new();
+
+    [RuntimeState] private PhysicsCallbacks _physicsMask;
+
+    // The physics callbacks reach the Behaviours on the collider's object and on its body's object. Like in the
+    // mainstream engines they also reach disabled Behaviours (so one can wake itself up on a touch), never ones on
+    // inactive objects.
+
+    /// <summary>After a physics step in which <paramref name="other"/> started to overlap a trigger on this object or its body (main thread).</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+
+    /// <summary>After every later physics step in which the overlap goes on (main thread).</summary>
+    protected internal virtual void OnTriggerStay(Collider other) { }
+
+    /// <summary>After the physics step in which the overlap ended, or in which one side was disabled, deactivated or destroyed (main thread).</summary>
+    protected internal virtual void OnTriggerExit(Collider other) { }
+
+    /// <summary>After a physics step in which a collider of this object or its body started touching another (main thread).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>After every later physics step in which they still touch (main thread).</summary>
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+
+    /// <summary>After the physics step in which they stopped touching (main thread).</summary>
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Which physics callbacks this component's class overrides.</summary>
+    internal PhysicsCallbacks PhysicsCallbackMask
+    {
+        get
+        {
+            if (_physicsMask == PhysicsCallbacks.None) _physicsMask = s_physicsMasks.GetOrAdd(GetType(), MaskOfType) | PhysicsCallbacks.Known;
+            return _physicsMask;
+        }
+    }
+
+    private static PhysicsCallbacks MaskOfType(Type type)
+    {
+        var mask = PhysicsCallbacks.None;
+        if (OverridesPhysics(type, nameof(OnTriggerEnter))) mask |= PhysicsCallbacks.TriggerEnter;
+        if (OverridesPhysics(type, nameof(OnTriggerStay))) mask |= PhysicsCallbacks.TriggerStay;
+        if (OverridesPhysics(type, nameof(OnTriggerExit))) mask |= PhysicsCallbacks.TriggerExit;
+        if (OverridesPhysics(type, nameof(OnCollisionEnter))) mask |= PhysicsCallbacks.CollisionEnter;
+        if (OverridesPhysics(type, nameof(OnCollisionStay))) mask |= PhysicsCallbacks.CollisionStay;
+        if (OverridesPhysics(type, nameof(OnCollisionExit))) mask |= PhysicsCallbacks.CollisionExit;
+        return mask;
+    }
+
+    private static bool OverridesPhysics(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}
+
+[Flags]
+internal enum PhysicsCallbacks
+{
+    None = 0,
+    TriggerEnter = 1,
+    TriggerStay = 2,
+    TriggerExit = 4,
+    CollisionEnter = 8,
+    CollisionStay = 16,
+    CollisionExit = 32,
+    Known = 64,
+}

@@ -1,0 +1,507 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace TerraRace.Engine;
+
+/// <summary>
+/// The physics of one runtime, over a Jitter2 world: bodies, colliders, wheels, the layer collision matrix,
+/// ray casts, and the trigger and collision notifications. It steps once in every physics step of the frame loop,
+/// after the FixedUpdates, on the main thread; the same inputs give the same results.
+/// </summary>
+/// <remarks>
+/// Each step: game-side changes are taken over (objects moved by game code teleport their bodies, colliders
+/// added or changed are built), pending forces and moves are applied, the world steps (wheel forces are applied
+/// in its pre-step), moves are taken back out of the velocities, poses are written to the transforms, and then the
+/// trigger and collision notifications go out.
+/// </remarks>
+public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
+{
+    /// <summary>Substeps per 0.02 s step; Jitter wants steps of 1/60 s or less.</summary>
+    private const int Substeps = 4;
+
+    private readonly Runtime _runtime;
+    private readonly World _world;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _staticColliders = [];
+    private readonly List<Collider> _pendingColliders = [];
+    private readonly List<WheelCollider> _wheels = [];
+    private readonly List<WheelCollider> _pendingWheels = [];
+    private readonly List<Rigidbody> _movers = [];
+    private readonly List<(Arbiter Arbiter, float Friction)> _savedFriction = [];
+    private readonly Dictionary<ulong, Collider> _shapeOwners = [];
+    private Vector3 _gravity = new(0f, -9.81f, 0f);
+    private int _substep;
+    private bool _disposed;
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        _world = new World
+        {
+            SubstepCount = Substeps,
+            // Our bodies never sleep (see Rigidbody.Configure); deactivation is what takes static bodies out of the updates.
+            AllowDeactivation = true,
+            // The regular solver gave different results from one process to the next on triangle meshes.
+            SolveMode = SolveMode.Deterministic,
+            // Gravity is ours, applied with the forces at the start of each step: Jitter's own lags a step behind them.
+            Gravity = JVector.Zero,
+        };
+        _world.DynamicTree.Filter = PairFilter;
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.PreStep += OnPreStep;
+        _world.PreSubStep += OnPreSubStep;
+        _world.PostSubStep += OnPostSubStep;
+        Array.Fill(_layerMasks, AllLayers);
+        _rayPreFilter = RayPreFilter;
+    }
+
+    /// <summary>World gravity in m/s², (0, −9.81, 0) unless set.</summary>
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            Guard.Finite(value, nameof(Gravity));
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Bodies currently simulated.</summary>
+    public int BodyCount => _bodies.Count;
+
+    void IEngineSystem.FixedStep(float dt)
+    {
+        if (_disposed) return;
+        SyncFromScene();
+        PrepareBodies(dt);
+        _world.Step(dt, multiThread: false);
+        FinishMoves();
+        WritePoses();
+        Notify();
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _world.Dispose();
+    }
+
+    // ---- registration ----
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (_disposed) return;
+        var t = rb.Transform;
+        var body = _world.CreateRigidBody();
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        rb.World = this;
+        rb.Configure(body);
+        body.SetMassInertia(rb.Mass);
+        rb.MarkSynced();
+        _bodies.Add(rb);
+        // Colliders and wheels below now belong to this body.
+        MarkSubtreePending(rb.GameObject);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        for (var i = rb.Colliders.Count - 1; i >= 0; i--)
+        {
+            var c = rb.Colliders[i];
+            Detach(c);
+            if (c.ShouldBeInWorld) MarkPending(c);
+        }
+        foreach (var w in rb.Wheels)
+        {
+            w.Body = null;
+            w.ClearContact();
+            MarkPending(w);
+        }
+        rb.Wheels.Clear();
+        _bodies.Remove(rb);
+        _movers.Remove(rb);
+        if (rb.Body is { } body && !_disposed) _world.Remove(body);
+        rb.Released();
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed) return;
+        c.World = this;
+        MarkPending(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        Detach(c);
+        if (c.Pending)
+        {
+            c.Pending = false;
+            _pendingColliders.Remove(c);
+        }
+        c.World = null;
+    }
+
+    internal void MarkPending(Collider c)
+    {
+        if (c.Pending) return;
+        c.Pending = true;
+        _pendingColliders.Add(c);
+    }
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (_disposed) return;
+        w.World = this;
+        w.ClearContact();
+        _wheels.Add(w);
+        MarkPending(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        _wheels.Remove(w);
+        w.Body?.Wheels.Remove(w);
+        if (w.Pending)
+        {
+            w.Pending = false;
+            _pendingWheels.Remove(w);
+        }
+        w.Body = null;
+        w.World = null;
+        w.ClearContact();
+    }
+
+    private void MarkPending(WheelCollider w)
+    {
+        if (w.Pending) return;
+        w.Pending = true;
+        _pendingWheels.Add(w);
+    }
+
+    private void MarkSubtreePending(GameObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Collider { World: not null } col && col.World == this) MarkPending(col);
+            else if (c is WheelCollider { World: not null } w && w.World == this) MarkPending(w);
+        }
+        foreach (var child in obj.Transform.ChildList) MarkSubtreePending(child.GameObject);
+    }
+
+    /// <summary>The nearest live body on the component's object or a parent.</summary>
+    internal static Rigidbody? FindBody(Component component)
+    {
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var c in t.GameObject.ComponentList)
+            {
+                if (c is Rigidbody { Body: not null } rb) return rb;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Sum of the transform versions from <paramref name="t"/> up to (not including) <paramref name="stop"/>: it changes whenever any of them is written.</summary>
+    internal static int ChainVersion(Transform t, Transform? stop)
+    {
+        var v = 0;
+        for (var x = t; x is not null && x != stop; x = x.Parent) v += x.Version;
+        return v;
+    }
+
+    // ---- building shapes ----
+
+    private void Attach(Collider c)
+    {
+        var t = c.Transform;
+        var rb = FindBody(c);
+        RigidBody body;
+        ShapeFrame frame;
+        if (rb is not null)
+        {
+            var bt = rb.Transform;
+            var inverse = Quaternion.Inverse(bt.Rotation);
+            frame = new ShapeFrame(Vector3.Transform(t.Position - bt.Position, inverse), inverse * t.Rotation, t.LossyScale, isStatic: false);
+            body = rb.Body!;
+            c.Body = rb;
+            rb.Colliders.Add(c);
+            rb.MassDirty = true;
+            c.BuiltVersion = ChainVersion(t, bt);
+        }
+        else
+        {
+            body = _world.CreateRigidBody();
+            body.MotionType = MotionType.Static;
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            frame = new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, isStatic: true);
+            c.StaticBody = body;
+            _staticColliders.Add(c);
+            c.BuiltVersion = ChainVersion(t, null);
+        }
+        c.BuiltScale = frame.Scale;
+        c.BuiltAsTrigger = c.IsTrigger;
+        c.Shapes.Clear();
+        c.BuildShapes(frame, c.Shapes);
+        foreach (var s in c.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            _shapeOwners[s.ShapeId] = c;
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
+        if (c.Body is { } rb)
+        {
+            if (rb.Body is { } body && !_disposed)
+            {
+                foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+            rb.Colliders.Remove(c);
+            rb.MassDirty = true;
+            c.Body = null;
+        }
+        if (c.StaticBody is { } staticBody)
+        {
+            if (!_disposed) _world.Remove(staticBody);
+            _staticColliders.Remove(c);
+            c.StaticBody = null;
+        }
+        c.Shapes.Clear();
+    }
+
+    private static void Resolve(WheelCollider w)
+    {
+        w.Body?.Wheels.Remove(w);
+        var rb = FindBody(w);
+        w.Body = rb;
+        rb?.Wheels.Add(w);
+        if (rb is null)
+        {
+            w.ClearContact();
+            return;
+        }
+        var t = w.Transform;
+        var bt = rb.Transform;
+        var inverse = Quaternion.Inverse(bt.Rotation);
+        w.LocalAnchor = Vector3.Transform(t.Position - bt.Position, inverse);
+        w.LocalRotation = Quaternion.Normalize(inverse * t.Rotation);
+        w.BuiltVersion = ChainVersion(t, bt);
+    }
+
+    /// <summary>The body's mass with an inertia from its solid shapes, scaled to the mass.</summary>
+    internal void UpdateMass(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var inertia = JSymmetricMatrix.Zero;
+        var total = 0f;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.BuiltAsTrigger || !c.HasVolume) continue;
+            foreach (var s in c.Shapes)
+            {
+                s.CalculateMassInertia(out var shapeInertia, out _, out var shapeMass);
+                inertia += shapeInertia;
+                total += shapeMass;
+            }
+        }
+        if (total > 1e-12f)
+        {
+            inertia *= rb.Mass / total;
+        }
+        if (total <= 1e-12f || !(inertia.Determinant() > 1e-18f))
+        {
+            inertia = JSymmetricMatrix.Identity * rb.Mass;
+        }
+        body.SetMassInertia(inertia, rb.Mass);
+        rb.MassDirty = false;
+    }
+
+    // ---- stepping ----
+
+    /// <summary>Takes over what game code changed since the last step: moved objects, new or changed colliders, wheels.</summary>
+    internal void SyncFromScene()
+    {
+        if (_disposed) return;
+        foreach (var rb in _bodies)
+        {
+            var t = rb.Transform;
+            var version = ChainVersion(t, null);
+            if (version != rb.SyncedVersion)
+            {
+                rb.Body!.Position = t.Position;
+                rb.Body.Orientation = t.Rotation;
+                rb.SyncedVersion = version;
+                var scale = t.LossyScale;
+                foreach (var c in rb.Colliders)
+                {
+                    if (c.Transform == t && c.BuiltScale != scale) MarkPending(c);
+                }
+            }
+            foreach (var c in rb.Colliders)
+            {
+                var ct = c.Transform;
+                if (ct != t && ChainVersion(ct, t) != c.BuiltVersion) MarkPending(c);
+            }
+        }
+        foreach (var c in _staticColliders)
+        {
+            var t = c.Transform;
+            var version = ChainVersion(t, null);
+            if (version == c.BuiltVersion) continue;
+            if (t.LossyScale != c.BuiltScale)
+            {
+                MarkPending(c);
+                continue;
+            }
+            c.StaticBody!.Position = t.Position;
+            c.StaticBody.Orientation = t.Rotation;
+            c.BuiltVersion = version;
+        }
+        foreach (var w in _wheels)
+        {
+            if (w.Body is { } rb && ChainVersion(w.Transform, rb.Transform) != w.BuiltVersion) MarkPending(w);
+        }
+
+        for (var i = 0; i < _pendingColliders.Count; i++)
+        {
+            var c = _pendingColliders[i];
+            c.Pending = false;
+            Detach(c);
+            if (c.ShouldBeInWorld) Attach(c);
+        }
+        _pendingColliders.Clear();
+        for (var i = 0; i < _pendingWheels.Count; i++)
+        {
+            _pendingWheels[i].Pending = false;
+            Resolve(_pendingWheels[i]);
+        }
+        _pendingWheels.Clear();
+        foreach (var rb in _bodies)
+        {
+            if (rb.MassDirty) UpdateMass(rb);
+        }
+    }
+
+    /// <summary>Applies gravity and pending forces, and turns each pending move into extra velocity for this step.</summary>
+    private void PrepareBodies(float dt)
+    {
+        _movers.Clear();
+        var fall = _gravity * dt;
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            var velocity = (Vector3)body.Velocity;
+            rb.SettledVelocity = velocity;
+            rb.SettledAngularVelocity = body.AngularVelocity;
+            if (!rb.IsKinematic)
+            {
+                var change = rb.PendingVelocityChange;
+                if (rb.UseGravity) change += fall;
+                if (change != Vector3.Zero)
+                {
+                    velocity += change;
+                    body.Velocity = velocity;
+                }
+            }
+            rb.PendingVelocityChange = Vector3.Zero;
+            rb.VelocityBeforeStep = velocity;
+            if (!rb.HasPendingMove) continue;
+            var move = rb.PendingMove / dt;
+            rb.PendingMove = Vector3.Zero;
+            rb.HasPendingMove = false;
+            if (move == Vector3.Zero) continue;
+            rb.MoveVelocity = move;
+            rb.OwnVelocity = velocity;
+            body.Velocity = velocity + move;
+            _movers.Add(rb);
+        }
+    }
+
+    /// <summary>
+    /// Takes the move velocity back out. What the step did to it (a blocked move, a slope turning it upwards) stays
+    /// with the body, except that on each axis the move runs along, it never leaves the body going backwards.
+    /// </summary>
+    private void FinishMoves()
+    {
+        foreach (var rb in _movers)
+        {
+            var body = rb.Body!;
+            if (rb.IsKinematic)
+            {
+                body.Velocity = JVector.Zero;
+                continue;
+            }
+            var move = rb.MoveVelocity;
+            var kept = (Vector3)body.Velocity - move * (1f - body.Damping.Item1);
+            var own = rb.OwnVelocity;
+            kept = new Vector3(NotBackwards(kept.X, move.X, own.X), NotBackwards(kept.Y, move.Y, own.Y), NotBackwards(kept.Z, move.Z, own.Z));
+            body.Velocity = kept;
+        }
+        _movers.Clear();
+    }
+
+    private static float NotBackwards(float kept, float move, float own)
+    {
+        if (move == 0f) return kept;
+        var sign = MathF.Sign(move);
+        var least = MathF.Min(own * sign, 0f);
+        return kept * sign < least ? least * sign : kept;
+    }
+
+    private void WritePoses()
+    {
+        foreach (var rb in _bodies)
+        {
+            var body = rb.Body!;
+            var t = rb.Transform;
+            Vector3 position = body.Position;
+            Quaternion rotation = body.Orientation;
+            if (t.Position != position) t.Position = position;
+            if (t.Rotation != rotation) t.Rotation = rotation;
+        }
+        // After all writes: a body below another body's object sees its parent's write too.
+        foreach (var rb in _bodies) rb.MarkSynced();
+    }
+
+    private void OnPreStep(TimeStep step)
+    {
+        _substep = 0;
+        foreach (var rb in _bodies)
+        {
+            if (rb.Wheels.Count > 0) UpdateWheels(rb, step.StepDt);
+        }
+    }
+
+    // A body on a move slides without friction for the step: the move is its own traction.
+    private void OnPreSubStep(TimeStep step)
+    {
+        if (_substep++ != 0) return;
+        foreach (var rb in _movers)
+        {
+            if (rb.IsKinematic) continue;
+            foreach (var arbiter in rb.Body!.Contacts)
+            {
+                ref var data = ref arbiter.Handle.Data;
+                if (data.Friction == 0f) continue;
+                _savedFriction.Add((arbiter, data.Friction));
+                data.Friction = 0f;
+            }
+        }
+    }
+
+    private void OnPostSubStep(TimeStep step)
+    {
+        if (_substep < step.SubstepCount || _savedFriction.Count == 0) return;
+        for (var i = _savedFriction.Count - 1; i >= 0; i--) _savedFriction[i].Arbiter.Handle.Data.Friction = _savedFriction[i].Friction;
+        _savedFriction.Clear();
+    }
+}
