@@ -1,11 +1,47 @@
+using System.Collections;
+using System.Numerics;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
-/// <summary>
-/// A breakable obstacle on a piece. Declared so that <see cref="ICanDestroyObstacles"/> can name it; the
-/// fragments and the break-up need physics bodies and arrive with the physics layer.
-/// </summary>
+/// <summary>A breakable obstacle on a piece: the drill smashes it, its fragments fly and it is gone 5 seconds later.</summary>
 public partial class Obstacle : Behaviour
 {
+    public const float BreakUpSeconds = 5f;
+
+    public float _force;
+    public Rigidbody[] _details = [];
+    public GameObject? _gameObject;
+    [RuntimeState] private BoxCollider? _collider;
+    [RuntimeState] private bool _destroying;
+
+    public bool IsDestroying => _destroying;
+
+    protected override void Start() => _collider = GetComponent<BoxCollider>();
+
+    public void Smash()
+    {
+        if (_destroying) return;
+        _destroying = true;
+        StartRoutine(BreakUp());
+    }
+
+    private IEnumerator BreakUp()
+    {
+        _collider ??= GetComponent<BoxCollider>();
+        if (_collider is not null) _collider.Enabled = false; // racers pass from the next physics step on
+        Destroy(_collider);
+        if (_gameObject.Alive()) Destroy(_gameObject);
+        foreach (var detail in _details)
+        {
+            if (!detail.Alive()) continue;
+            detail.IsKinematic = false;
+            var x = Random.Range(-0.2f, 0.2f);
+            var y = Random.Range(0.5f, 1f);
+            var z = Random.Range(0.5f, 1f);
+            detail.AddForce(new Vector3(x, y, z) * _force, ForceMode.Impulse);
+        }
+        yield return new WaitForSeconds(BreakUpSeconds);
+        Destroy(GameObject);
+    }
 }

@@ -1,12 +1,99 @@
+using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
-/// <summary>
-/// Base of every transport. Only what the level data and the terrain test need is here so far; driving,
-/// terrain reactions, the upgrade table and the finish callback come with the physics layer.
-/// </summary>
+/// <summary>A racer's ride: drives itself along +z every physics step while the race runs, adapts to terrain and reports it.</summary>
 public abstract partial class Transport : Behaviour
 {
-    public abstract ETransportType Type { get; }
+    protected Vector3 Direction = new(0, 0, 1);
+    public Transformation? _transformation;
+    public Skin? _skin;
+    protected internal TransportUpgrade? _upgrade;
+    protected internal float _defaultSpeed;
+    public bool _transformOnSpawn = true;
+    [RuntimeState] protected float _speed;
+    protected internal Rigidbody? _rb;
+
+    /// <summary>Called by the finish line; a later assignment replaces an earlier one.</summary>
+    [RuntimeState] public Action<Finish>? Finished;
+
+    private event Action<Terrain?>? _terrainChanged;
+
+    public bool On { get; set; }
+
+    public event Action<Terrain?> TerrainChanged
+    {
+        add => _terrainChanged += value;
+        remove => _terrainChanged -= value;
+    }
+
+    public virtual float CurrentSpeed => _rb!.Velocity.Z;
+
+    public Skin? Skin => _skin;
+    public TransportUpgrade? Upgrade => _upgrade;
+    public int Level => _upgrade?.Level ?? 0;
+    public Vector3 Velocity => _rb!.Velocity;
+    protected float _upgradedSpeed => GetUpgradedSpeed(_speed);
+
+    /// <summary>The creation step: subclasses do their own work first, then call this.</summary>
+    protected override void Awake()
+    {
+        On = GameStatus.Status == EGameStatus.Game;
+        SetStartSpeed();
+        _transformation?.Init(_skin);
+        if (_transformOnSpawn) _transformation?.UnBox(null);
+    }
+
+    protected override void OnEnable() => GameStatus.Changed += GameStatus_Changed;
+
+    protected override void OnDisable() => GameStatus.Changed -= GameStatus_Changed;
+
+    public abstract void SetStartVelocity(Vector3 velocity);
+
+    protected virtual void SetStartSpeed() => _speed = _defaultSpeed;
+
+    protected override void FixedUpdate()
+    {
+        if (On && MathF.Abs(_rb!.Rotation.X) < 0.3f) Move();
+    }
+
+    protected virtual void Move() => _rb!.MovePosition(_rb.Position + Direction * _upgradedSpeed);
+
+    protected virtual void Stop(float procent)
+    {
+        _speed = _defaultSpeed * procent;
+        var v = _rb!.Velocity;
+        _rb.Velocity = new Vector3(v.X, v.Y, 0);
+    }
+
+    protected abstract void OnTerrainStay(Terrain terrain);
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (GameStatus.Status != EGameStatus.Game) return;
+        var terrain = other.GetComponent<Terrain>();
+        if (terrain is null) return;
+        OnTerrainStay(terrain);
+        InvokeTerrainChanged(terrain);
+    }
+
+    public void Box(Action? onComplete) => _transformation?.Box(onComplete);
+
+    public void SetMaterial(Material material)
+    {
+        _skin?.SetMaterial(material);
+        _transformation?.SetMaterial(material);
+    }
+
+    public void SetLevel(int level) => _upgrade?.SetLevel(level);
+
+    public void Finish(Finish finish) => Finished?.Invoke(finish);
+
+    protected float GetUpgradedSpeed(float speed) => speed / 100f * (float)((_upgrade?.Value ?? 0) + 100);
+
+    protected void InvokeTerrainChanged(Terrain? terrain) => _terrainChanged?.Invoke(terrain);
+
+    private void GameStatus_Changed(EGameStatus status) => On = status != EGameStatus.Menu;
 }

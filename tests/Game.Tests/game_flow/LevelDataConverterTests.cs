@@ -5,12 +5,12 @@ namespace TerraRace.Game.Tests;
 
 public sealed class LevelDataConverterTests : GameTest
 {
-    private sealed class CarStandIn : Transport
+    private sealed class CarStandIn : StandInTransport
     {
         public override ETransportType Type => ETransportType.Car;
     }
 
-    private sealed class ShipStandIn : Transport
+    private sealed class ShipStandIn : StandInTransport
     {
         public override ETransportType Type => ETransportType.Ship;
     }

@@ -4,7 +4,7 @@ namespace TerraRace.Game.Tests;
 
 public sealed class TerrainTests : GameTest
 {
-    private abstract class StandIn : Transport
+    private abstract class StandIn : StandInTransport
     {
         public override ETransportType Type => ETransportType.Human;
     }

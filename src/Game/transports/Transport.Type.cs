@@ -1,0 +1,6 @@
+namespace TerraRace.Game;
+
+public abstract partial class Transport
+{
+    public abstract ETransportType Type { get; }
+}
