@@ -67,7 +67,7 @@ public sealed class CapsuleCollider : Collider
             var axis = Vector3.Normalize(t.TransformDirection(AxisVector));
             var c = t.TransformPoint(_center);
             var b = new Bounds(c + axis * half, new Vector3(2f * radius));
-            b.Encapsulate(new Bounds(c - axis * half, new Vector3(2f * radius)));
+            b = b.Encapsulate(new Bounds(c - axis * half, new Vector3(2f * radius)));
             return b;
         }
     }
