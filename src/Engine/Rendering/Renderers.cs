@@ -1,4 +1,5 @@
 using System.Numerics;
+using TerraRace.Engine.Animation;
 
 namespace TerraRace.Engine.Rendering;
 
@@ -54,9 +55,10 @@ public sealed class MeshRenderer : Renderer
 
 /// <summary>
 /// Draws its own mesh morphed by the mesh's blend shape: weight 0 shows the mesh, 100 the blend shape.
-/// Each renderer keeps its own morphed copy, so objects sharing a mesh can show different weights.
+/// Each renderer keeps its own morphed copy, so objects sharing a mesh can show different weights. An animation
+/// clip's blend-shape track drives the weight of blend shape 0.
 /// </summary>
-public sealed class SkinnedMeshRenderer : Renderer
+public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
 {
     private Mesh? _sharedMesh;
     private float _blendShapeWeight;
@@ -85,6 +87,12 @@ public sealed class SkinnedMeshRenderer : Renderer
     {
         CheckIndex(index);
         return _blendShapeWeight;
+    }
+
+    float IBlendShapeTarget.Weight
+    {
+        get => _blendShapeWeight;
+        set => _blendShapeWeight = float.IsFinite(value) ? Math.Clamp(value, 0f, 100f) : _blendShapeWeight;
     }
 
     /// <summary>A new mesh holding the shape as drawn now.</summary>

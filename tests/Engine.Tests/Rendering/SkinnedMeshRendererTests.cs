@@ -83,4 +83,19 @@ public class SkinnedMeshRendererTests : RenderFixture
         Assert.Equal(0, plain.BlendShapeCount);
         Assert.Throws<ArgumentOutOfRangeException>(() => plain.GetBlendShapeWeight(0));
     }
+
+    [Fact]
+    public void A_clip_blend_shape_track_drives_the_renderer_weight()
+    {
+        var obj = Runtime.CreateObject("Box");
+        var renderer = AddMorphing(MeshTests.BoxWithOpenShape(), obj);
+        var controller = new TerraRace.Engine.Animation.AnimatorController();
+        controller.AddState("Open", new TerraRace.Engine.Animation.AnimationClip("Open", 1f).AddBlendShape("", (0f, 0f), (1f, 100f)));
+        obj.AddComponent<TerraRace.Engine.Animation.Animator>(a => a.Controller = controller);
+
+        for (var i = 0; i < 5; i++) Runtime.Tick(0.1f);
+        Assert.InRange(renderer.GetBlendShapeWeight(0), 45f, 55f);
+        for (var i = 0; i < 6; i++) Runtime.Tick(0.1f);
+        Assert.Equal(100f, renderer.GetBlendShapeWeight(0));
+    }
 }
