@@ -1,0 +1,72 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+public sealed partial class GameContent
+{
+    /// <summary>Pixel size of the transport icons on the buttons.</summary>
+    public const int IconSize = 128;
+
+    /// <summary>The template of one transformation button: a white tile with the transport's icon and its key.</summary>
+    public TransformationButton? TransformationButtonTemplate { get; private set; }
+
+    partial void BuildScreenTemplates()
+    {
+        var fonts = UiSystem.For(Runtime).Fonts;
+        foreach (var text in ScreenTexts.All) fonts.RequireText(text);
+        TransformationButtonTemplate = BuildTransformationButton();
+        EnsureTransportIcons();
+    }
+
+    /// <summary>
+    /// Renders every transport template's model into its skin's icon, once: a template whose skin already has an
+    /// icon keeps it. Without a window the icons are blank sprites of the right size.
+    /// </summary>
+    public void EnsureTransportIcons()
+    {
+        foreach (var record in _transportTable)
+        {
+            if (record.Transport?.Skin is not { } skin || skin._icon is not null) continue;
+            skin._icon = IconRenderer.Render(skin.GameObject, IconSize);
+        }
+    }
+
+    private TransformationButton BuildTransformationButton()
+    {
+        var root = Runtime.CreateTemplate("Transformation button");
+        root.AddComponent<RectTransform>();
+        var background = root.AddComponent<Image>(i => i.Color = ScreenWidgets.Paper);
+        root.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = background;
+            b.PressedColor = Color.FromHex("#FFD27A");
+        });
+
+        var icon = root.CreateChild("Icon");
+        icon.AddComponent<RectTransform>().Stretch(Vector2.Zero, Vector2.One, new Vector2(10f, 10f), new Vector2(-10f, -10f));
+        var iconImage = icon.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+
+        var key = root.CreateChild("Key");
+        key.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(6f, -4f), new Vector2(40f, 32f));
+        var keyLabel = key.AddComponent<Text>(t =>
+        {
+            t.FontSize = 26f;
+            t.Color = ScreenWidgets.Ink.WithAlpha(0.75f);
+            t.Alignment = TextAnchor.UpperLeft;
+            t.RaycastTarget = false;
+        });
+
+        return root.AddComponent<TransformationButton>(b =>
+        {
+            b._icon = iconImage;
+            b._keyLabel = keyLabel;
+        });
+    }
+}

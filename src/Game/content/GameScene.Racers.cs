@@ -1,0 +1,120 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Game;
+
+/// <summary>One place on the start line: the racer's name, lane and colour.</summary>
+public readonly record struct RacerSlot(string Name, float LaneX, Color Color);
+
+public static partial class GameScene
+{
+    /// <summary>
+    /// The four places on the start line, across the 12-wide track: the player in the second lane, the bots in
+    /// the others. The names are what the finish order reports.
+    /// </summary>
+    public static readonly IReadOnlyList<RacerSlot> RacerSlots =
+    [
+        new("Player", -1.5f, Color.FromHex("#2F80ED")),
+        new("Bot1", -4.5f, Color.FromHex("#EB5757")),
+        new("Bot2", 1.5f, Color.FromHex("#27AE60")),
+        new("Bot3", 4.5f, Color.FromHex("#F2A93B")),
+    ];
+
+    public const int PlayerSlot = 0;
+
+    /// <summary>How far into the start piece the racers stand, and how high above its deck they are dropped.</summary>
+    public const float StartDepth = 3f;
+    public const float DropHeight = 0.05f;
+
+    /// <summary>The player's standstill time before the help hand shows.</summary>
+    public const float PlayerTimeOfStoping = 2f;
+
+    /// <summary>The camera behind and above the player's first transport, looking down the track; x puts the track's middle in view.</summary>
+    public static readonly Vector3 CameraOffset = new(1.5f, 6.5f, -10.5f);
+    public const float CameraPitch = 22f;
+    public const float CameraSpeed = 6f;
+
+    /// <summary>Where a racer of a slot stands before the race: on the start piece (the first piece in the scene) or, without one, at the origin.</summary>
+    public static Vector3 StartPosition(int slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, RacerSlots.Count);
+        return new Vector3(RacerSlots[slot].LaneX, DropHeight, StartDepth);
+    }
+
+    static partial void BuildRacers(GameSceneParts parts)
+    {
+        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
+        parts.Player = player;
+        if (player?.Transport is { } first)
+        {
+            parts.CameraFollow = PlaceCamera(parts, first);
+            player._cameraMovement = parts.CameraFollow;
+        }
+        BuildBots(parts);
+    }
+
+    /// <summary>The bots' controllers, one per remaining slot (<see cref="CreateRacer"/> with slots 1 to 3).</summary>
+    static partial void BuildBots(GameSceneParts parts);
+
+    /// <summary>
+    /// A racer of a slot: a controller object named after the slot, standing in its lane on the start piece, with
+    /// its colour material and the level's first transport as a child. Added to <see cref="GameSceneParts.Racers"/>.
+    /// None when the level or its first transport cannot be found (logged).
+    /// </summary>
+    public static T? CreateRacer<T>(GameSceneParts parts, int slot, Action<T>? init = null) where T : TransformationControl, new()
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        var runtime = parts.Scene.Runtime;
+        var data = parts.LevelController.Data;
+        if (data is null || data.TransportTypes.Length == 0)
+        {
+            runtime.Log.Error("GameScene: there is no level (or it offers no transport), so no racer is placed.");
+            return null;
+        }
+        var template = parts.Converter.GetTransport(data.TransportTypes[0]);
+        if (template is null)
+        {
+            runtime.Log.Error($"GameScene: no transport template for {data.TransportTypes[0]}, the first transport of {data}; no racer is placed.");
+            return null;
+        }
+        var info = RacerSlots[slot];
+        var position = StartSpot(runtime) + StartPosition(slot);
+        var racer = runtime.CreateObject(info.Name);
+        racer.Transform.Position = new Vector3(position.X, position.Y, position.Z);
+        var transport = runtime.Instantiate(template, position, Quaternion.Identity, racer.Transform);
+        var controller = racer.AddComponent<T>(c =>
+        {
+            c._levelController = parts.LevelController;
+            c._material = new Material(info.Name, info.Color);
+            c._transport = transport;
+            init?.Invoke(c);
+        });
+        parts.Racers.Add(controller);
+        return controller;
+    }
+
+    /// <summary>The origin of the start piece: the first track piece placed in the scene, or the world origin.</summary>
+    private static Vector3 StartSpot(Runtime runtime) => runtime.FindObjectOfType<Location>() is { } start ? start.Transform.Position : Vector3.Zero;
+
+    /// <summary>The scene's camera (made here when the world has none) behind and above the transport, following it.</summary>
+    private static FollowMovement PlaceCamera(GameSceneParts parts, Transport first)
+    {
+        var runtime = parts.Scene.Runtime;
+        var camera = runtime.FindObjectOfType<Camera>()?.GameObject;
+        if (camera is null)
+        {
+            camera = runtime.CreateObject("Main Camera");
+            camera.Tag = Camera.MainCameraTag;
+            camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
+        }
+        camera.Transform.Position = first.Transform.Position + CameraOffset;
+        camera.Transform.EulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        return camera.GetComponent<FollowMovement>() ?? camera.AddComponent<FollowMovement>(f =>
+        {
+            f._speed = CameraSpeed;
+            f._targer = first.Transform;
+        });
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.UI;
+using static TerraRace.Game.ScreenWidgets;
+
+namespace TerraRace.Game;
+
+public static partial class GameScene
+{
+    /// <summary>Width of the race progress bar and the size of a racer's marker on it, canvas units.</summary>
+    public const float ProgressBarWidth = 640f;
+    public const float MarkerSize = 28f;
+
+    static partial void BuildScreens(GameSceneParts parts)
+    {
+        var runtime = parts.Scene.Runtime;
+        parts.Content.EnsureTransportIcons();
+
+        var ui = parts.Scene.CreateObject("UI");
+        ui.AddComponent<RectTransform>();
+        ui.AddComponent<CanvasScaler>(s => s.ReferenceResolution = new Vector2(1280f, 720f));
+        ui.AddComponent<Canvas>();
+        var screens = ui.AddComponent<GameScreens>();
+
+        var menuObject = Layer(ui, "Menu", active: true);
+        var raceObject = Layer(ui, "Race", active: false);
+        var winObject = Layer(ui, "Win", active: false);
+        var failObject = Layer(ui, "Fail", active: false);
+        var helpObject = Layer(ui, "Help", active: false);
+
+        var menu = menuObject.AddComponent<MenuUI>();
+        var race = raceObject.AddComponent<GameUI>();
+        var win = winObject.AddComponent<WinScreen>(w => w._levelController = parts.LevelController);
+        var fail = failObject.AddComponent<FailMenu>();
+        var help = helpObject.AddComponent<HelpMenu>();
+
+        var levelLabels = new List<Text>();
+        var (startButton, garageButton) = BuildMenu(menuObject, menu, levelLabels);
+        var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, race, help, levelLabels);
+        var continueButton = BuildWin(winObject, win);
+        var retryButton = BuildFail(failObject, fail);
+        BuildHelp(helpObject, help, bar);
+
+        menu._gameUI = race;
+        menu._transformationButtons = bar;
+        menu._helpMenu = help;
+        menu._metaButton = garageButton;
+
+        ui.AddComponent<LevelUI>(l =>
+        {
+            l._levelsCount = [.. levelLabels];
+            l._levelController = parts.LevelController;
+        });
+        var router = ui.AddComponent<GameOver>(g =>
+        {
+            g._failMenu = fail;
+            g._winMenu = winObject;
+            g._gameUI = race;
+            g._levelController = parts.LevelController;
+        });
+
+        if (parts.Player is { } player) player._helpMenu = help;
+        WireProgressOfLevel(parts, progress, members);
+
+        screens.Menu = menu;
+        screens.Game = race;
+        screens.Level = ui.GetComponent<LevelUI>();
+        screens.Help = help;
+        screens.Router = router;
+        screens.Fail = fail;
+        screens.Win = win;
+        screens.Buttons = bar;
+        screens.Progress = progress;
+        screens.Members = members;
+        screens.StartButton = startButton;
+        screens.GarageButton = garageButton;
+        screens.HomeButton = homeButton;
+        screens.RetryButton = retryButton;
+        screens.ContinueButton = continueButton;
+        parts.Screens = screens;
+        runtime.Log.Info($"GameScene: screens built with {members.Length} racer(s) on the progress bar.");
+    }
+
+    /// <summary>
+    /// Hands the progress bar and its markers to the scene's race-progress tracker, which moves the markers every
+    /// frame once the track is built. The track builder's side fills this in.
+    /// </summary>
+    static partial void WireProgressOfLevel(GameSceneParts parts, ProgressOfLevelUI progressOfLevelUI, Member[] members);
+
+    private static (Button Start, Button Garage) BuildMenu(GameObject menu, MenuUI component, List<Text> levelLabels)
+    {
+        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -300f), Vector2.Zero));
+        Fill(band, Shade);
+        Label(band, "Title", ScreenTexts.Title, 104f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(1000f, 120f)));
+        Label(band, "Tagline", ScreenTexts.Tagline, 30f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -152f), new Vector2(1100f, 40f)));
+        Label(band, "Level caption", ScreenTexts.LevelCaption, 44f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-12f, -212f), new Vector2(300f, 64f), new Vector2(1f, 1f)));
+        levelLabels.Add(Label(band, "Level number", "", 64f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(12f, -206f), new Vector2(300f, 72f), new Vector2(0f, 1f))));
+
+        var start = Button(menu, "Start button", ScreenTexts.Start, 68f, Go, GoInk,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(460f, 136f), new Vector2(0.5f, 0f)),
+            component.StartGame, KeyCode.Enter, ScreenTexts.StartKeys);
+        var helpBand = Node(menu, "Help band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 278f), new Vector2(1180f, 52f), new Vector2(0.5f, 0f)));
+        Fill(helpBand, Shade);
+        Label(helpBand, "Help", ScreenTexts.MenuHelp, 26f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
+        var garage = Button(menu, "Garage button", ScreenTexts.Garage, 36f, Accent, AccentInk,
+            r => r.Place(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(250f, 88f), new Vector2(1f, 0f)),
+            component.OpenMeta);
+        return (start, garage);
+    }
+
+    private static (Button Home, TransformationButtons Bar, ProgressOfLevelUI Progress, Member[] Members) BuildRace(
+        GameSceneParts parts, GameObject race, GameUI component, HelpMenu help, List<Text> levelLabels)
+    {
+        var home = Button(race, "Home button", ScreenTexts.Home, 64f, Panel, Ink,
+            r => r.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(104f, 104f)),
+            component.OnHomeButtonClicked, KeyCode.Escape, ScreenTexts.HomeKey);
+
+        var top = Node(race, "Top band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(ProgressBarWidth + 120f, 116f), new Vector2(0.5f, 1f)));
+        Fill(top, Shade);
+        Label(top, "Level caption", ScreenTexts.LevelCaption, 34f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(200f, 46f), new Vector2(1f, 1f)));
+        levelLabels.Add(Label(top, "Level number", "", 40f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(8f, -4f), new Vector2(200f, 48f), new Vector2(0f, 1f))));
+
+        var barObject = Node(top, "Progress", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(ProgressBarWidth, 14f), new Vector2(0.5f, 0.5f)));
+        Fill(barObject, Paper.WithAlpha(0.45f));
+        var barRect = barObject.GetComponent<RectTransform>()!;
+        Fill(Node(barObject, "Start mark", r => r.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 34f))), Paper);
+        // A two-by-two chequer at the finish end.
+        for (var i = 0; i < 4; i++)
+        {
+            var offset = new Vector2(i % 2 == 0 ? -6f : 6f, i < 2 ? 8f : -8f);
+            Fill(Node(barObject, "Finish check", r => r.Place(new Vector2(1f, 0.5f), offset, new Vector2(12f, 16f))), i is 0 or 3 ? Ink : Paper);
+        }
+        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p._progress = barRect);
+        var members = new Member[parts.Racers.Count];
+        for (var i = 0; i < members.Length; i++)
+        {
+            var racer = parts.Racers[i];
+            var isPlayer = racer == parts.Player;
+            var size = isPlayer ? MarkerSize * 1.25f : MarkerSize;
+            var marker = Node(barObject, $"Marker {racer.Name}", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(-ProgressBarWidth / 2f, 0f), new Vector2(size, size)));
+            Fill(Node(marker, "Rim", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(-3f, -3f), new Vector2(3f, 3f))), Paper);
+            Fill(Node(marker, "Colour", r => r.StretchFull()), racer._material?.Color ?? Paper);
+            if (isPlayer)
+                Label(marker, "You", ScreenTexts.You, 18f, Paper, TextAnchor.LowerCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(80f, 22f), new Vector2(0.5f, 0f)));
+            members[i] = new Member { TransformationControl = racer, Icon = marker.GetComponent<RectTransform>() };
+        }
+
+        var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(820f, 50f), new Vector2(0.5f, 0f)));
+        Fill(hintBand, Shade);
+        var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
+        hintBand.AddComponent<RaceHint>(h =>
+        {
+            h._text = hint;
+            h._helpMenu = help;
+        });
+
+        var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
+        var bar = barRoot.AddComponent<TransformationButtons>(b =>
+        {
+            b._button = parts.Content.TransformationButtonTemplate;
+            b._playerTransformationControl = parts.Player;
+            b._levelController = parts.LevelController;
+        });
+        return (home, bar, progress, members);
+    }
+
+    private static Button BuildWin(GameObject win, WinScreen component)
+    {
+        Fill(win, Shade, catchesPointer: true);
+        var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 420f)));
+        Fill(panel, Panel, catchesPointer: true);
+        Label(panel, "Title", ScreenTexts.WinTitle, 88f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 100f), new Vector2(0.5f, 1f)));
+        component._result = Label(panel, "Result", "", 40f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(600f, 50f), new Vector2(0.5f, 1f)));
+        Label(panel, "Reason", ScreenTexts.WinReason, 26f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(600f, 36f), new Vector2(0.5f, 1f)));
+        return Button(panel, "Continue button", ScreenTexts.Continue, 52f, Go, GoInk,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(400f, 110f), new Vector2(0.5f, 0f)),
+            component.Continue, KeyCode.Enter, ScreenTexts.StartKeys);
+    }
+
+    private static Button BuildFail(GameObject fail, FailMenu component)
+    {
+        Fill(fail, Shade, catchesPointer: true);
+        var panel = Node(fail, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 420f)));
+        Fill(panel, Panel, catchesPointer: true);
+        Label(panel, "Title", ScreenTexts.FailTitle, 88f, Color.FromHex("#D9383D"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 100f), new Vector2(0.5f, 1f)));
+        Label(panel, "Reason", ScreenTexts.FailReason, 30f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(600f, 44f), new Vector2(0.5f, 1f)));
+        return Button(panel, "Retry button", ScreenTexts.Retry, 56f, Accent, AccentInk,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 120f), new Vector2(0.5f, 0f)),
+            component.OnRestartButtonClicked, KeyCode.Enter, ScreenTexts.StartKeys);
+    }
+
+    private static void BuildHelp(GameObject help, HelpMenu component, TransformationButtons bar)
+    {
+        var shade = Node(help, "Shade", r => r.StretchFull());
+        Fill(shade, Shade, catchesPointer: true);
+        shade.SetActive(false);
+
+        var handObject = Node(help, "Hand", r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 150f), new Vector2(0.5f, 0f)));
+        Fill(handObject, Paper.WithAlpha(0f), catchesPointer: true);
+        var hand = handObject.AddComponent<Hand_Help>();
+        var tap = handObject.AddComponent<Button>();
+        tap.OnClick.AddListener(hand.OnClicked);
+        Label(handObject, "Shadow", ScreenTexts.Hand, 112f, Ink.WithAlpha(0.6f), TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(4f, -4f), new Vector2(4f, -4f)));
+        Label(handObject, "Glyph", ScreenTexts.Hand, 112f, Color.FromHex("#FFE27A"), TextAnchor.LowerCenter, r => r.StretchFull());
+        var tapBand = Node(handObject, "Tap band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(92f, 34f), new Vector2(0.5f, 0f)));
+        Fill(tapBand, Accent);
+        Label(tapBand, "Tap", ScreenTexts.Tap, 26f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+
+        component._transformationButtons = bar;
+        component._hand = hand;
+        component._shade = shade;
+    }
+}

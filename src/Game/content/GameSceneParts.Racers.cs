@@ -1,0 +1,45 @@
+using TerraRace.Engine;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+public sealed partial class GameSceneParts
+{
+    /// <summary>Every racer's controller in the scene, the player first; the bots add theirs when they are built.</summary>
+    public List<TransformationControl> Racers { get; } = [];
+
+    /// <summary>The player's racer, when the level's first transport could be made.</summary>
+    public PlayerTransformationControl? Player { get; set; }
+
+    /// <summary>The camera's follower, aimed at the player's first transport.</summary>
+    public FollowMovement? CameraFollow { get; set; }
+
+    /// <summary>The screens, once built.</summary>
+    public GameScreens? Screens { get; set; }
+}
+
+/// <summary>
+/// The screens of one load of the game scene and their main buttons, kept on the UI root so tools (the
+/// simulation, screenshots, tests) can reach them the way a player's taps do.
+/// </summary>
+public sealed class GameScreens : Component
+{
+    public MenuUI? Menu { get; internal set; }
+    public GameUI? Game { get; internal set; }
+    public LevelUI? Level { get; internal set; }
+    public HelpMenu? Help { get; internal set; }
+    public GameOver? Router { get; internal set; }
+    public FailMenu? Fail { get; internal set; }
+    public WinScreen? Win { get; internal set; }
+    public TransformationButtons? Buttons { get; internal set; }
+    public ProgressOfLevelUI? Progress { get; internal set; }
+
+    /// <summary>One progress marker per racer, in the order of the scene's racers.</summary>
+    public Member[] Members { get; internal set; } = [];
+
+    public Button? StartButton { get; internal set; }
+    public Button? GarageButton { get; internal set; }
+    public Button? HomeButton { get; internal set; }
+    public Button? RetryButton { get; internal set; }
+    public Button? ContinueButton { get; internal set; }
+}

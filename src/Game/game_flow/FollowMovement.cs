@@ -1,0 +1,37 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>The camera trailing the player's transport with a fixed offset, smoothed every physics step.</summary>
+public class FollowMovement : Behaviour
+{
+    /// <summary>Smoothing rate per second; rate × step of 1 or more snaps onto the target. Set in the scene.</summary>
+    public float _speed;
+
+    /// <summary>The followed object, or none. Set in the scene, then replaced by the player's controller.</summary>
+    internal Transform? _targer;
+
+    [RuntimeState] private Vector3 _offset;
+
+    /// <summary>The camera's position relative to the target, measured when the camera was created.</summary>
+    public Vector3 Offset => _offset;
+
+    public Transform? Target => _targer;
+
+    protected override void Awake()
+    {
+        if (_targer.Alive()) _offset = Transform.Position - _targer.Position;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_targer.Alive()) return;
+        var t = Math.Clamp(_speed * Time.DeltaTime, 0f, 1f);
+        var position = Transform.Position;
+        Transform.Position = position + (_targer.Position + _offset - position) * t;
+    }
+
+    /// <summary>Follows <paramref name="target"/> from now on; none leaves the camera where it is.</summary>
+    public void SetNewTarger(Transform? target) => _targer = target;
+}

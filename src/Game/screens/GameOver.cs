@@ -1,0 +1,41 @@
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>The level-end router: opens the win screen on a win, reports the loss and opens the fail screen on a fail; once per load.</summary>
+public class GameOver : Behaviour
+{
+    // Set in the scene. The win screen is referred to by its object, so any win screen can be put there.
+    internal FailMenu? _failMenu;
+    internal GameObject? _winMenu;
+    internal GameUI? _gameUI;
+    internal LevelController? _levelController;
+
+    [RuntimeState] private bool _overed;
+
+    /// <summary>A result has been routed in this load.</summary>
+    public bool Overed => _overed;
+
+    protected override void OnEnable() => GameStatus.Changed += GameStatus_Changed;
+
+    protected override void OnDisable() => GameStatus.Changed -= GameStatus_Changed;
+
+    private void GameStatus_Changed(EGameStatus status)
+    {
+        if (_overed) return;
+        switch (status)
+        {
+            case EGameStatus.Win:
+                _gameUI?.GameObject.SetActive(false);
+                _winMenu?.SetActive(true);
+                _overed = true;
+                break;
+            case EGameStatus.Fail:
+                _levelController?.LevelLose();
+                _gameUI?.GameObject.SetActive(false);
+                _failMenu?.GameObject.SetActive(true);
+                _overed = true;
+                break;
+        }
+    }
+}

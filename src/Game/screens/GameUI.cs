@@ -1,0 +1,14 @@
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>The in-race screen: home button, level label, progress bar and the transformation button bar.</summary>
+public class GameUI : Behaviour
+{
+    /// <summary>The home button (and Esc): the abandoned level counts as failed, and the same level opens on the menu.</summary>
+    public void OnHomeButtonClicked()
+    {
+        LevelController.Instance?.LevelLose();
+        if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
+    }
+}

@@ -1,0 +1,35 @@
+namespace TerraRace.Game;
+
+/// <summary>Every text the game's screens show; they are put into the font atlas at start-up.</summary>
+public static class ScreenTexts
+{
+    public const string Title = "TERRARACE";
+    public const string Tagline = "Race on every ground: switch to the right ride!";
+    public const string LevelCaption = "LEVEL";
+    public const string Start = "START";
+    public const string StartKeys = "Enter";
+    public const string Garage = "GARAGE";
+    public const string MenuHelp = "Your racer drives by itself. Tap the transport that suits the ground ahead (keys 1-9).";
+    public const string Home = "⌂";
+    public const string HomeKey = "Esc";
+    public const string GetReady = "Get ready...";
+    public const string RaceHint = "Tap a transport that suits the ground ahead";
+    public const string Stuck = "Stuck? Tap the hand!";
+    public const string Hand = "☟";
+    public const string Tap = "TAP";
+    public const string Lesson = "Take off here! Tap the hand.";
+    public const string FailTitle = "YOU LOST";
+    public const string FailReason = "A rival crossed the finish line first.";
+    public const string Retry = "RETRY";
+    public const string WinTitle = "YOU WIN!";
+    public const string LevelComplete = "Level {0} complete";
+    public const string WinReason = "You crossed the finish line first.";
+    public const string Continue = "CONTINUE";
+    public const string You = "YOU";
+
+    public static readonly IReadOnlyList<string> All =
+    [
+        Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Stuck, Hand, Tap,
+        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, "0123456789", "等级 ",
+    ];
+}

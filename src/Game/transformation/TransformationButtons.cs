@@ -1,0 +1,69 @@
+using System.Globalization;
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>The bar of transformation buttons, one per transport the level offers, in the level's order.</summary>
+public class TransformationButtons : Behaviour
+{
+    // Set in the scene.
+    internal TransformationButton? _button;
+    internal PlayerTransformationControl? _playerTransformationControl;
+    internal LevelController? _levelController;
+
+    /// <summary>Width of a button and the gap between two, in canvas units. Set in the scene.</summary>
+    internal float _buttonSize = 132f;
+    internal float _spacing = 18f;
+
+    [RuntimeState] private TransformationButton[] _transformationButtons = [];
+    [RuntimeState] public Action? OnComplete;
+    [RuntimeState] private int _completedCount;
+
+    /// <summary>Builds the bar; <paramref name="onComplete"/> runs once every button has ended its shuffle.</summary>
+    public void Init(Action? onComplete)
+    {
+        OnComplete = onComplete;
+        var data = _levelController?.Data;
+        var converter = _levelController?.DataConverter;
+        var templates = data is null || converter is null ? [] : converter.GetTransports(data.TransportTypes).OfType<Transport>().ToArray();
+        _transformationButtons = new TransformationButton[templates.Length];
+        for (var i = 0; i < templates.Length; i++) _transformationButtons[i] = CreateButton(templates[i], i, templates.Length);
+        if (templates.Length == 0)
+        {
+            Log.Error("TransformationButtons: the level offers no transport the converter knows, so the bar stays empty.");
+            OnComplete?.Invoke();
+        }
+    }
+
+    /// <summary>The created buttons, in the level's transport order.</summary>
+    public TransformationButton[] Get() => _transformationButtons;
+
+    private TransformationButton CreateButton(Transport transport, int index, int count)
+    {
+        var button = Instantiate(_button!, Transform);
+        var x = (index - (count - 1) * 0.5f) * (_buttonSize + _spacing);
+        button.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(_buttonSize, _buttonSize));
+        if (index < 9)
+        {
+            var digit = index + 1;
+            if (button.GetComponent<Button>() is { } tap) tap.Shortcut = KeyCodes.ForDigit(digit);
+            button.SetKey(digit.ToString(CultureInfo.InvariantCulture));
+        }
+        else
+        {
+            button.SetKey("");
+        }
+        button.Completed += Button_Completed;
+        button.Init(transport, _playerTransformationControl, _levelController);
+        return button;
+    }
+
+    private void Button_Completed()
+    {
+        _completedCount++;
+        if (_completedCount == _transformationButtons.Length) OnComplete?.Invoke();
+    }
+}

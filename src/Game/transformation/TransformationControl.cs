@@ -1,0 +1,137 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// A racer: owns its current transport as a child object, switches it with the box animation, picks the right
+/// transport for a piece of terrain and notices when the racer has stood still too long.
+/// </summary>
+public abstract class TransformationControl : Behaviour
+{
+    /// <summary>How far behind the old transport the new one appears, along the track.</summary>
+    public const float SpawnBack = 0.5f;
+
+    /// <summary>Below this forward speed a racer counts as standing still.</summary>
+    public const float StandstillSpeed = 0.01f;
+
+    // Set in the scene.
+    protected internal LevelController? _levelController;
+    protected internal Transport? _transport;
+    protected internal Material? _material;
+    internal float _timeOfStoping;
+
+    [RuntimeState] private float _currentTimeOfStoping;
+    [RuntimeState] protected Transport[] _openTransports = [];
+    [RuntimeState] private Vector3 _velocity;
+
+    /// <summary>The transport ridden now.</summary>
+    public Transport? Transport => _transport;
+
+    /// <summary>The transports the level offers, in the level's order; filled on the first frame.</summary>
+    public IReadOnlyList<Transport> OpenTransports => _openTransports;
+
+    /// <summary>The first-frame step: the level's transports, then the first transport is dressed.</summary>
+    protected override void Start()
+    {
+        var data = _levelController?.Data;
+        var converter = _levelController?.DataConverter;
+        if (data is not null && converter is not null)
+        {
+            _openTransports = [.. converter.GetTransports(data.TransportTypes).OfType<Transport>()];
+        }
+        if (_transport.Alive()) ApplyNewTransport();
+    }
+
+    /// <summary>The standstill check, every frame.</summary>
+    protected override void Update()
+    {
+        if (!_transport.Alive()) return;
+        if (_transport.CurrentSpeed < StandstillSpeed && GameStatus.Status == EGameStatus.Game)
+        {
+            if (_currentTimeOfStoping > 0f)
+            {
+                _currentTimeOfStoping -= Time.DeltaTime;
+            }
+            else
+            {
+                _currentTimeOfStoping = _timeOfStoping;
+                OnStoped();
+            }
+        }
+        else
+        {
+            _currentTimeOfStoping = _timeOfStoping;
+        }
+    }
+
+    /// <summary>The racer has stood still through a whole standstill time of the race.</summary>
+    protected abstract void OnStoped();
+
+    /// <summary>
+    /// Switches to a transport of the template's type: the current one boxes, and when its box clip ends the new
+    /// one is spawned. A request for the type already ridden is ignored; a later request during the box clip wins.
+    /// </summary>
+    public virtual void ChangeTransport(Transport transport)
+    {
+        if (!_transport.Alive() || _transport.Type == transport.Type) return;
+        if (_transport._transformation is null)
+        {
+            // Without a box animation nothing would ever end the switch.
+            SpawnTransport(transport);
+            return;
+        }
+        _transport.Box(() => SpawnTransport(transport));
+    }
+
+    /// <summary>Dresses the transport that has just become current: racer colour, then the carried velocity.</summary>
+    protected virtual void ApplyNewTransport()
+    {
+        if (!_transport.Alive()) return;
+        if (_material is not null) _transport.SetMaterial(_material);
+        _transport.SetStartVelocity(_velocity);
+    }
+
+    private void SpawnTransport(Transport transport)
+    {
+        var old = _transport;
+        if (!this.Alive() || !old.Alive()) return;
+        _velocity = old._rb is not null ? old.Velocity : Vector3.Zero;
+        var p = old.Transform.Position;
+        Destroy(old.GameObject);
+        _transport = Instantiate(transport, new Vector3(p.X, p.Y, p.Z - SpawnBack), Quaternion.Identity, Transform);
+        ApplyNewTransport();
+    }
+
+    /// <summary>The open transport that suits a terrain piece; none only when the level offers nothing.</summary>
+    protected Transport? GetOpenedTransport(Terrain? terrain) => PickTransport(terrain, _openTransports);
+
+    /// <summary>
+    /// The rule for the right transport: the terrain's list order is the priority and the open list's order breaks
+    /// ties; with no type in common, the first open transport the terrain can carry; otherwise the first open one.
+    /// A terrain with an empty list (or none) gives the first open transport.
+    /// </summary>
+    public static Transport? PickTransport(Terrain? terrain, IReadOnlyList<Transport> openTransports)
+    {
+        ArgumentNullException.ThrowIfNull(openTransports);
+        if (openTransports.Count == 0) return null;
+        if (terrain is null) return openTransports[0];
+        var types = terrain.TransportTypes ?? [];
+        foreach (var type in types)
+        {
+            foreach (var open in openTransports)
+            {
+                if (open.Type == type) return open;
+            }
+        }
+        if (types.Length > 0)
+        {
+            foreach (var open in openTransports)
+            {
+                if (terrain.CanIRoad(open)) return open;
+            }
+        }
+        return openTransports[0];
+    }
+}

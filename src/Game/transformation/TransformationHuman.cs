@@ -1,0 +1,9 @@
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Game;
+
+/// <summary>The runner's own box and unbox clips on the runner's animator; the runner keeps its own materials.</summary>
+public class TransformationHuman : Transformation
+{
+    public override void SetMaterial(Material material) { }
+}

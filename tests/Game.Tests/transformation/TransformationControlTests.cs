@@ -1,0 +1,187 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+using static TerraRace.Game.ETransportType;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class TransformationControlTests : RaceTest
+{
+    public static TheoryData<EObstacleType, ETransportType[], ETransportType[], ETransportType?> Picks => new()
+    {
+        // Terrain order wins over level order.
+        { EObstacleType.Water, [Ship, Kayak], [Kayak, Ship, Human], Ship },
+        { EObstacleType.Water, [Kayak, Ship], [Ship, Human, Kayak], Kayak },
+        // No type in common: the first open transport the ground can carry...
+        { EObstacleType.Road, [Car], [Ship, Human, Byke], Human },
+        { EObstacleType.Water, [Ship], [Human, Kayak], Kayak },
+        // ...and when none can, the first open one.
+        { EObstacleType.Road, [Car], [Ship, Kayak], Ship },
+        { EObstacleType.Ladder, [Helicopter], [Human, Car], Human },
+        // An empty list gives the first open transport without asking the ground.
+        { EObstacleType.Water, [], [Human, Ship], Human },
+    };
+
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void The_right_transport_follows_the_terrain_list_then_the_ground_then_the_level_order(
+        EObstacleType obstacle, ETransportType[] terrainTypes, ETransportType[] offered, ETransportType? expected)
+    {
+        var open = offered.Select(MakeRide).ToArray();
+        var terrain = Runtime.CreateObject("Piece").AddComponent<Terrain>(t =>
+        {
+            t.ObstacleType = obstacle;
+            t.TransportTypes = terrainTypes;
+        });
+
+        Assert.Equal(expected, TransformationControl.PickTransport(terrain, open)?.Type);
+    }
+
+    [Fact]
+    public void Without_a_terrain_the_first_open_transport_is_right_and_an_empty_level_has_none()
+    {
+        var open = new[] { MakeRide(Car), MakeRide(Human) };
+        Assert.Same(open[0], TransformationControl.PickTransport(null, open));
+        Assert.Null(TransformationControl.PickTransport(null, []));
+    }
+
+    [Fact]
+    public void The_first_frame_collects_the_level_transports_and_dresses_the_first_one()
+    {
+        LoadGame();
+        Runtime.Tick();
+
+        Assert.Equal([Human, Car, Ship], Player.OpenTransports.Select(t => t.Type));
+        Assert.Equal(Human, Ridden.Type);
+        Assert.Same(Player._material, Ridden.Skin!._renderers[0].Material);
+        Assert.Equal("Player", Player.Name);
+        Assert.Same(Player.Transform, Ridden.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_switch_boxes_the_old_ride_then_spawns_the_new_one_half_a_unit_back_upright_in_the_racer_colour_with_its_velocity()
+    {
+        LoadGame();
+        StartRace();
+        RunSeconds(0.5f);
+        var old = Ridden;
+        old._rb!.Velocity = new Vector3(0.4f, 0f, 3f);
+
+        Player.ChangeTransport(Template(Car));
+        Runtime.Tick();
+        Assert.Same(old, Ridden); // the old ride keeps driving while it boxes
+        Assert.True(RunUntilRiding(Car));
+
+        var (_, oldPosition, oldVelocity) = Rides.Destroyed.Single(d => d.Type == Human);
+        var car = Ridden;
+        AssertNear(oldPosition - new Vector3(0f, 0f, TransformationControl.SpawnBack), car.Transform.Position);
+        Assert.Equal(Quaternion.Identity, car.Transform.Rotation);
+        Assert.Same(Player.Transform, car.Transform.Parent);
+        Assert.Same(Player._material, car.Skin!._renderers[0].Material);
+        Assert.Same(Player._material, car._transformation!.GetComponent<SkinnedMeshRenderer>()!.Material);
+        AssertNear(oldVelocity, Rides.StartVelocities[^1].Velocity);
+        Assert.Equal(Car, Rides.StartVelocities[^1].Type);
+        // The stand-in car keeps the forward part of what it was handed.
+        Runtime.Tick();
+        Assert.InRange(car.Velocity.Z, oldVelocity.Z - 0.2f, oldVelocity.Z + 0.2f);
+        Assert.Equal(0f, car.Velocity.X, 3);
+    }
+
+    [Fact]
+    public void The_box_and_unbox_clips_hide_the_skin_show_the_box_and_end_the_switch()
+    {
+        LoadGame();
+        StartRace();
+        Player.ChangeTransport(Template(Car)); // the runner's own clips
+        Assert.True(RunUntilRiding(Car));
+        var car = (TransformationBlendShape)Ridden._transformation!;
+        Assert.True(car.GameObject.ActiveSelf, "the new ride unboxes");
+        Assert.InRange(RunUntilBoxHidden(car), TransformationContent.UnBoxClipLength - 0.02f, TransformationContent.UnBoxClipLength + 0.05f);
+
+        Player.ChangeTransport(Template(Ship)); // the box clips
+        Runtime.Tick();
+        Runtime.Tick();
+        Assert.False(Ridden.Skin!.GameObject.ActiveSelf, "the skin hides while the box closes");
+        Assert.True(car.GameObject.ActiveSelf);
+        Assert.True(RunUntilRiding(Ship, TransformationContent.BoxClipLength + 0.1f));
+    }
+
+    [Fact]
+    public void Two_requests_during_one_box_clip_spawn_only_the_second()
+    {
+        LoadGame();
+        StartRace();
+        Player.ChangeTransport(Template(Car));
+        RunSeconds(0.1f);
+        Player.ChangeTransport(Template(Ship));
+
+        Assert.True(RunUntilRiding(Ship));
+        RunSeconds(1f);
+
+        Assert.Equal(Ship, Ridden.Type);
+        Assert.DoesNotContain(Car, Rides.Spawned);
+    }
+
+    [Fact]
+    public void A_request_for_the_ridden_type_during_a_box_clip_leaves_the_first_request_to_complete()
+    {
+        LoadGame();
+        StartRace();
+        Player.ChangeTransport(Template(Car));
+        RunSeconds(0.1f);
+        Player.ChangeTransport(Template(Human));
+
+        Assert.True(RunUntilRiding(Car));
+        Assert.Equal([Human, Car], Rides.Spawned);
+    }
+
+    [Fact]
+    public void A_switch_to_the_ridden_type_changes_nothing_and_the_racer_still_hears_its_terrain()
+    {
+        LoadGame();
+        StartRace();
+        var runner = Ridden;
+        RunSeconds(TransformationContent.UnBoxClipLength + 0.1f);
+
+        Tap(Human);
+        RunSeconds(1f);
+
+        Assert.Same(runner, Ridden);
+        Assert.Single(Rides.Spawned);
+        Assert.False(runner._transformation!.GetComponent<Engine.Animation.Animator>()!.IsInState(Transformation.BOX));
+        ((TestRide)runner).Report(Terrains[1]);
+        Assert.Same(Terrains[1], Player.LastTerrain);
+    }
+
+    [Fact]
+    public void The_player_follows_its_transport_across_the_track_and_the_finish_decides_the_win()
+    {
+        LoadGame();
+        StartRace();
+        Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[1], 600));
+        Assert.Equal(RideSpeed * TestRunner.WadeFactor, Ridden.CurrentSpeed, 4); // the runner wades into the water
+        Assert.True(Runtime.RunUntil(() => Ridden.Transform.Position.Z > 32f, 600));
+
+        Tap(Ship);
+        Assert.True(RunUntilRiding(Ship));
+        Assert.Equal(RideSpeed, Ridden.CurrentSpeed);
+        Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[2], 600));
+        Tap(Car);
+        Assert.True(RunUntilRiding(Car));
+        Assert.Same(Ridden.Transform, Parts.CameraFollow!.Target);
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status != EGameStatus.Game, 1200));
+
+        Assert.Equal(EGameStatus.Win, GameStatus.Status);
+        Assert.Null(Parts.CameraFollow!.Target);
+    }
+
+    private float RunUntilBoxHidden(TransformationBlendShape box)
+    {
+        var start = Runtime.Time.Now;
+        Assert.True(Runtime.RunUntil(() => !box.Alive() || !box.GameObject.ActiveSelf, 120));
+        return (float)(Runtime.Time.Now - start);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
