@@ -44,8 +44,11 @@ public class TransformationButtons : Behaviour
     private TransformationButton CreateButton(Transport transport, int index, int count)
     {
         var button = Instantiate(_button!, Transform);
-        var x = (index - (count - 1) * 0.5f) * (_buttonSize + _spacing);
-        button.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(_buttonSize, _buttonSize));
+        // A long bar shrinks its buttons to fit its own width.
+        var width = GetComponent<RectTransform>()?.Rect.Width ?? float.PositiveInfinity;
+        var size = MathF.Min(_buttonSize, (width - _spacing * (count - 1)) / count);
+        var x = (index - (count - 1) * 0.5f) * (size + _spacing);
+        button.GetComponent<RectTransform>()?.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(size, size));
         if (index < 9)
         {
             var digit = index + 1;

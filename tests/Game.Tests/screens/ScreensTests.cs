@@ -1,0 +1,266 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class ScreensTests : RaceTest
+{
+    private readonly List<ELevelEvent> _reports = [];
+
+    private void Listen() => LevelController.Instance!.LevelReported += r => _reports.Add(r.Event);
+
+    private bool Shown(Behaviour? screen) => screen is not null && screen.GameObject.ActiveInHierarchy;
+
+    [Fact]
+    public void The_scene_opens_on_the_menu_and_start_shows_the_race_screen_and_reports_the_start()
+    {
+        GameStatus.Set(EGameStatus.Win); // left over from the last level
+        LoadGame();
+        Listen();
+        Runtime.Tick();
+        Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+        Assert.True(Shown(Screens.Menu));
+        Assert.False(Shown(Screens.Game));
+
+        Tap(Screens.StartButton!);
+
+        Assert.Equal([ELevelEvent.Start], _reports);
+        Assert.False(Shown(Screens.Menu));
+        Assert.True(Shown(Screens.Game));
+        Assert.Equal(3, Screens.Buttons!.Get().Length);
+    }
+
+    [Fact]
+    public void The_garage_button_leaves_the_menu_alone_while_there_is_no_garage()
+    {
+        LoadGame();
+        Runtime.Tick();
+        var load = Runtime.ActiveScene!.LoadIndex;
+        Tap(Screens.GarageButton!);
+        Runtime.RunFrames(3);
+        Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
+        Assert.True(Shown(Screens.Menu));
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void With_23_levels_completed_every_level_label_reads_24()
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car], levels: 20);
+        Prefs.SetInt(LevelController.CurrentLevelKey, 23);
+        LoadGame();
+        Runtime.Tick();
+        var labels = Screens.Level!._levelsCount;
+        Assert.Equal(2, labels.Length);
+        Assert.All(labels, l => Assert.Equal("24", l.Value));
+        Screens.Level.Set(1000);
+        Assert.All(labels, l => Assert.Equal("1000", l.Value));
+    }
+
+    [Fact]
+    public void A_win_opens_the_win_screen_once_and_a_later_fail_is_ignored()
+    {
+        LoadGame();
+        Listen();
+        StartRace();
+
+        GameStatus.Set(EGameStatus.Win);
+        GameStatus.Set(EGameStatus.Win);
+        GameStatus.Set(EGameStatus.Fail);
+
+        Assert.True(Screens.Router!.Overed);
+        Assert.True(Shown(Screens.Win));
+        Assert.False(Shown(Screens.Fail));
+        Assert.False(Shown(Screens.Game));
+        Assert.DoesNotContain(ELevelEvent.Fail, _reports);
+        Runtime.Tick();
+        Assert.Equal("Level 1 complete", Screens.Win!._result!.Value);
+    }
+
+    [Fact]
+    public void Continue_on_the_win_screen_completes_the_level_and_opens_the_next_one()
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car], levels: 3);
+        LoadGame();
+        Listen();
+        StartRace();
+        GameStatus.Set(EGameStatus.Win);
+        var load = Runtime.ActiveScene!.LoadIndex;
+
+        Tap(Screens.ContinueButton!);
+
+        Assert.Equal([ELevelEvent.Start, ELevelEvent.Complete], _reports);
+        Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
+        Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
+        Runtime.Tick();
+        Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("2", l.Value));
+    }
+
+    [Fact]
+    public void A_lost_race_is_reported_once_by_the_router_and_retry_replays_the_same_level()
+    {
+        LoadGame();
+        Listen();
+        StartRace();
+
+        GameStatus.Set(EGameStatus.Fail);
+        GameStatus.Set(EGameStatus.Fail);
+
+        Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
+        Assert.True(Shown(Screens.Fail));
+        Assert.False(Shown(Screens.Game));
+        var load = Runtime.ActiveScene!.LoadIndex;
+
+        Tap(Screens.RetryButton!);
+
+        Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
+        Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
+        Assert.Equal(0, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
+        Runtime.Tick();
+        Assert.True(Shown(Screens.Menu));
+    }
+
+    [Fact]
+    public void A_bot_first_through_the_finish_makes_the_players_finish_a_fail()
+    {
+        LoadGame();
+        StartRace();
+        FinishLine!.BotFinished();
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status != EGameStatus.Game, 2400));
+        Assert.Equal(EGameStatus.Fail, GameStatus.Status);
+        Assert.True(Shown(Screens.Fail));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_home_button_and_Esc_report_the_abandoned_level_as_failed_and_reopen_it_on_the_menu(bool key)
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car], levels: 3);
+        Prefs.SetInt(LevelController.CurrentLevelKey, 1);
+        LoadGame();
+        Listen();
+        StartRace();
+        RunSeconds(1f);
+        var load = Runtime.ActiveScene!.LoadIndex;
+
+        if (key)
+        {
+            Script.PressKey(KeyCode.Escape);
+            Runtime.Tick();
+        }
+        else
+        {
+            Tap(Screens.HomeButton!);
+        }
+
+        Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
+        Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
+        Runtime.Tick();
+        Assert.True(Shown(Screens.Menu));
+        Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("2", l.Value));
+    }
+
+    [Fact]
+    public void Esc_on_the_menu_does_nothing()
+    {
+        LoadGame();
+        Listen();
+        Runtime.Tick();
+        var load = Runtime.ActiveScene!.LoadIndex;
+        Script.PressKey(KeyCode.Escape);
+        Runtime.RunFrames(2);
+        Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
+        Assert.Empty(_reports);
+    }
+
+    [Fact]
+    public void The_progress_bar_has_a_marker_in_the_racer_colour_per_racer_starting_at_its_left_end()
+    {
+        LoadGame();
+        StartRace();
+        var member = Assert.Single(Screens.Members);
+        Assert.Same(Player, member.TransformationControl);
+        Assert.Equal(-GameScene.ProgressBarWidth / 2f, member.Icon!.AnchoredPosition.X);
+        var colour = member.Icon.GetComponentsInChildren<Image>().Select(i => i.Color);
+        Assert.Contains(Player._material!.Color, colour);
+    }
+
+    [Theory]
+    [InlineData(50f, -0.25f)] // a quarter of the way from z = 0 to z = 200
+    [InlineData(0f, -0.5f)]
+    [InlineData(200f, 0.5f)]
+    [InlineData(210f, 0.55f)] // past the finish: beyond the bar's right end
+    [InlineData(-20f, -0.6f)] // behind the start
+    public void A_marker_sits_at_its_racer_progress_along_the_bar(float z, float expectedFraction)
+    {
+        LoadGame();
+        StartRace();
+        var progress = Screens.Progress!;
+        var member = Screens.Members[0];
+        member.Icon!.AnchoredPosition = new Vector2(0f, 7f);
+
+        progress.UpdatePosition(member, (z - 0f) / (200f - 0f));
+
+        Assert.Equal(GameScene.ProgressBarWidth, progress.ProgressWidth);
+        Assert.Equal(expectedFraction * GameScene.ProgressBarWidth, member.Icon.AnchoredPosition.X, 3);
+        Assert.Equal(7f, member.Icon.AnchoredPosition.Y);
+    }
+
+    public static TheoryData<int, int, int> ScreenSizes => new()
+    {
+        { 1280, 720, 3 }, { 1920, 1080, 8 }, { 1024, 768, 8 }, { 800, 600, 11 }, { 2560, 1080, 11 }, { 1280, 720, 11 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void Every_screen_keeps_its_buttons_on_screen_and_apart_at_any_window_size(int width, int height, int transports)
+    {
+        UseLevel([.. Enum.GetValues<ETransportType>().Take(transports)]);
+        UiSystem.For(Runtime).ScreenSize = new Vector2(width, height);
+        LoadGame();
+        Runtime.Tick();
+        var screen = new Rect(0f, 0f, width, height);
+        AssertApart(screen, Screens.StartButton!, Screens.GarageButton!);
+
+        StartRace();
+        var race = Screens.Buttons!.Get().Select(b => b.GetComponent<Button>()!).Append(Screens.HomeButton!).ToArray();
+        AssertApart(screen, race);
+        var progress = Screens.Progress!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(Inside(screen, progress), $"progress bar {progress} off screen {screen}");
+        Assert.All(race, b => Assert.False(Overlap(progress, b.GetComponent<RectTransform>()!.ScreenRect)));
+
+        GameStatus.Set(EGameStatus.Fail);
+        AssertApart(screen, Screens.RetryButton!);
+    }
+
+    [Fact]
+    public void Every_screen_text_is_in_the_font_atlas()
+    {
+        LoadGame();
+        var atlas = UiSystem.For(Runtime).Fonts.RequiredCodepoints;
+        foreach (var text in ScreenTexts.All)
+        {
+            foreach (var rune in text.EnumerateRunes()) Assert.Contains(rune.Value, atlas);
+        }
+    }
+
+    private static void AssertApart(Rect screen, params Button[] buttons)
+    {
+        var rects = buttons.Select(b => (b.Name, b.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
+        foreach (var (name, rect) in rects) Assert.True(Inside(screen, rect), $"{name} at {rect} is not inside the screen {screen}");
+        for (var i = 0; i < rects.Length; i++)
+        {
+            for (var j = i + 1; j < rects.Length; j++) Assert.False(Overlap(rects[i].Item2, rects[j].Item2), $"{rects[i].Name} overlaps {rects[j].Name}");
+        }
+    }
+
+    private static bool Inside(Rect outer, Rect inner) =>
+        inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
+
+    private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
+}
