@@ -14,7 +14,6 @@ public static partial class GameScene
 
     static partial void BuildScreens(GameSceneParts parts)
     {
-        var runtime = parts.Scene.Runtime;
         parts.Content.EnsureTransportIcons();
 
         var ui = parts.Scene.CreateObject("UI");
@@ -79,7 +78,6 @@ public static partial class GameScene
         screens.RetryButton = retryButton;
         screens.ContinueButton = continueButton;
         parts.Screens = screens;
-        runtime.Log.Info($"GameScene: screens built with {members.Length} racer(s) on the progress bar.");
     }
 
     /// <summary>
@@ -90,17 +88,17 @@ public static partial class GameScene
 
     private static (Button Start, Button Garage) BuildMenu(GameObject menu, MenuUI component, List<Text> levelLabels)
     {
-        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -300f), Vector2.Zero));
+        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -250f), Vector2.Zero));
         Fill(band, Shade);
-        Label(band, "Title", ScreenTexts.Title, 104f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(1000f, 120f)));
-        Label(band, "Tagline", ScreenTexts.Tagline, 30f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -152f), new Vector2(1100f, 40f)));
-        Label(band, "Level caption", ScreenTexts.LevelCaption, 44f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-12f, -212f), new Vector2(300f, 64f), new Vector2(1f, 1f)));
-        levelLabels.Add(Label(band, "Level number", "", 64f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(12f, -206f), new Vector2(300f, 72f), new Vector2(0f, 1f))));
+        Label(band, "Title", ScreenTexts.Title, 104f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1000f, 116f)));
+        Label(band, "Tagline", ScreenTexts.Tagline, 30f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1100f, 40f)));
+        Label(band, "Level caption", ScreenTexts.LevelCaption, 44f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-12f, -176f), new Vector2(300f, 64f), new Vector2(1f, 1f)));
+        levelLabels.Add(Label(band, "Level number", "", 64f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(12f, -170f), new Vector2(300f, 72f), new Vector2(0f, 1f))));
 
         var start = Button(menu, "Start button", ScreenTexts.Start, 68f, Go, GoInk,
-            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(460f, 136f), new Vector2(0.5f, 0f)),
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(460f, 136f), new Vector2(0.5f, 0f)),
             component.StartGame, KeyCode.Enter, ScreenTexts.StartKeys);
-        var helpBand = Node(menu, "Help band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 278f), new Vector2(1180f, 52f), new Vector2(0.5f, 0f)));
+        var helpBand = Node(menu, "Help band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(1180f, 52f), new Vector2(0.5f, 0f)));
         Fill(helpBand, Shade);
         Label(helpBand, "Help", ScreenTexts.MenuHelp, 26f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         var garage = Button(menu, "Garage button", ScreenTexts.Garage, 36f, Accent, AccentInk,
@@ -146,12 +144,13 @@ public static partial class GameScene
             members[i] = new Member { TransformationControl = racer, Icon = marker.GetComponent<RectTransform>() };
         }
 
-        var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 176f), new Vector2(820f, 50f), new Vector2(0.5f, 0f)));
-        Fill(hintBand, Shade);
+        var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 48f), new Vector2(0.5f, 0f)));
+        var hintBack = Fill(hintBand, Shade);
         var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         hintBand.AddComponent<RaceHint>(h =>
         {
             h._text = hint;
+            h._back = hintBack;
             h._helpMenu = help;
         });
 
@@ -194,18 +193,22 @@ public static partial class GameScene
     {
         var shade = Node(help, "Shade", r => r.StretchFull());
         Fill(shade, Shade, catchesPointer: true);
+        var lesson = Node(shade, "Lesson band", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 70f)));
+        Fill(lesson, Accent);
+        Label(lesson, "Lesson", ScreenTexts.Lesson, 38f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
         shade.SetActive(false);
 
-        var handObject = Node(help, "Hand", r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(120f, 150f), new Vector2(0.5f, 0f)));
+        // The pointer: a bouncing arrow under a "TAP" badge; its tip is the rectangle's bottom centre.
+        var handObject = Node(help, "Hand", r => r.Place(Vector2.Zero, Vector2.Zero, new Vector2(110f, 120f), new Vector2(0.5f, 0f)));
         Fill(handObject, Paper.WithAlpha(0f), catchesPointer: true);
         var hand = handObject.AddComponent<Hand_Help>();
         var tap = handObject.AddComponent<Button>();
         tap.OnClick.AddListener(hand.OnClicked);
-        Label(handObject, "Shadow", ScreenTexts.Hand, 112f, Ink.WithAlpha(0.6f), TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(4f, -4f), new Vector2(4f, -4f)));
-        Label(handObject, "Glyph", ScreenTexts.Hand, 112f, Color.FromHex("#FFE27A"), TextAnchor.LowerCenter, r => r.StretchFull());
-        var tapBand = Node(handObject, "Tap band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 6f), new Vector2(92f, 34f), new Vector2(0.5f, 0f)));
+        Label(handObject, "Shadow", ScreenTexts.Hand, 100f, Ink.WithAlpha(0.7f), TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(3f, -16f), new Vector2(3f, -16f)));
+        Label(handObject, "Arrow", ScreenTexts.Hand, 100f, Color.FromHex("#FFD23F"), TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, -12f), new Vector2(0f, -12f)));
+        var tapBand = Node(handObject, "Tap band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 74f), new Vector2(92f, 38f), new Vector2(0.5f, 0f)));
         Fill(tapBand, Accent);
-        Label(tapBand, "Tap", ScreenTexts.Tap, 26f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+        Label(tapBand, "Tap", ScreenTexts.Tap, 28f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
 
         component._transformationButtons = bar;
         component._hand = hand;

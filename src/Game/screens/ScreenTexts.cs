@@ -14,10 +14,9 @@ public static class ScreenTexts
     public const string HomeKey = "Esc";
     public const string GetReady = "Get ready...";
     public const string RaceHint = "Tap a transport that suits the ground ahead";
-    public const string Stuck = "Stuck? Tap the hand!";
-    public const string Hand = "☟";
+    public const string Hand = "▼";
     public const string Tap = "TAP";
-    public const string Lesson = "Take off here! Tap the hand.";
+    public const string Lesson = "Take off here! Tap the arrow.";
     public const string FailTitle = "YOU LOST";
     public const string FailReason = "A rival crossed the finish line first.";
     public const string Retry = "RETRY";
@@ -29,7 +28,7 @@ public static class ScreenTexts
 
     public static readonly IReadOnlyList<string> All =
     [
-        Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Stuck, Hand, Tap,
+        Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
         Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, "0123456789", "等级 ",
     ];
 }

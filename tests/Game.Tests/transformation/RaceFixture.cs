@@ -228,7 +228,36 @@ public abstract class RaceTest : GameTest, IDisposable
 
     private void BuildTrack(Scene scene)
     {
+        var (terrains, finish) = StandInContent.BuildTrack(scene, Track, FinishZ);
         Terrains.Clear();
+        Terrains.AddRange(terrains);
+        FinishLine = finish;
+    }
+
+    protected Transport MakeRide(ETransportType type) => StandInContent.MakeRide(Runtime, type, Rides);
+
+    void IDisposable.Dispose()
+    {
+        Dispose();
+        _data.Dispose();
+    }
+}
+
+/// <summary>The stand-in rides and the flat test track, for headless and window tests.</summary>
+public static class StandInContent
+{
+    private static readonly Dictionary<EObstacleType, Color> s_ground = new()
+    {
+        [EObstacleType.Road] = Color.FromHex("#5A5F66"),
+        [EObstacleType.Water] = Color.FromHex("#3C8DDB"),
+        [EObstacleType.Heli] = Color.FromHex("#2B2B33"),
+        [EObstacleType.Stair] = Color.FromHex("#E8D8B0"),
+    };
+
+    /// <summary>A floor from the start to beyond the finish, one trigger volume (with a coloured deck) per piece, and the finish line.</summary>
+    public static (List<Terrain> Terrains, Finish Finish) BuildTrack(Scene scene, IReadOnlyList<TestPiece> track, float finishZ)
+    {
+        var terrains = new List<Terrain>();
         var start = scene.CreateObject("Start");
         start.AddComponent<Location>(l => l._length = 10f);
         start.AddComponent<BoxCollider>(c =>
@@ -236,7 +265,8 @@ public abstract class RaceTest : GameTest, IDisposable
             c.Size = new Vector3(14f, 1f, 400f);
             c.Center = new Vector3(0f, -0.5f, 190f);
         });
-        foreach (var piece in Track)
+        Deck(start, 0f, 10f, Color.FromHex("#6E747C"));
+        foreach (var piece in track)
         {
             var volume = scene.CreateObject($"{piece.Obstacle} at {piece.Z}");
             volume.AddComponent<BoxCollider>(c =>
@@ -245,26 +275,36 @@ public abstract class RaceTest : GameTest, IDisposable
                 c.Size = new Vector3(12f, 3f, piece.Length);
                 c.Center = new Vector3(0f, 1.5f, piece.Z + piece.Length / 2f);
             });
-            Terrains.Add(volume.AddComponent<Terrain>(t =>
+            terrains.Add(volume.AddComponent<Terrain>(t =>
             {
                 t.ObstacleType = piece.Obstacle;
                 t.TransportTypes = piece.Types;
             }));
+            Deck(volume, piece.Z, piece.Length, s_ground.GetValueOrDefault(piece.Obstacle, Color.FromHex("#8A6E4B")));
         }
         var finish = scene.CreateObject("Finish");
         finish.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
             c.Size = new Vector3(12f, 3f, 2f);
-            c.Center = new Vector3(0f, 1.5f, FinishZ + 1f);
+            c.Center = new Vector3(0f, 1.5f, finishZ + 1f);
         });
-        FinishLine = finish.AddComponent<Finish>();
+        Deck(finish, finishZ, 2f, Color.FromHex("#F4F4F4"));
+        return (terrains, finish.AddComponent<Finish>());
+    }
+
+    private static void Deck(GameObject owner, float z, float length, Color color)
+    {
+        var deck = owner.CreateChild("Deck");
+        deck.Transform.Position = new Vector3(0f, 0.001f, z + length / 2f);
+        deck.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Plane(12f, length));
+        deck.AddComponent<MeshRenderer>(r => r.Material = new Material("Deck", color));
     }
 
     /// <summary>A stand-in ride template: a body with a box collider, a box skin, and the shared box or runner clips.</summary>
-    protected Transport MakeRide(ETransportType type)
+    public static Transport MakeRide(Runtime runtime, ETransportType type, RideLog? log)
     {
-        var root = Runtime.CreateTemplate(type.ToString());
+        var root = runtime.CreateTemplate(type.ToString());
         var body = root.AddComponent<Rigidbody>(b =>
         {
             b.Mass = 1f;
@@ -276,8 +316,15 @@ public abstract class RaceTest : GameTest, IDisposable
             c.Center = new Vector3(0f, 0.5f, 0f);
         });
         var skinObject = root.CreateChild("Skin");
-        skinObject.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Box(new Vector3(0.9f, 0.9f, 1.5f)));
-        var renderer = skinObject.AddComponent<MeshRenderer>(r => r.Material = new Material(type.ToString(), Color.White));
+        var shape = type switch
+        {
+            ETransportType.Human => new MeshBuilder().AddBox(new Vector3(0f, 0f, 0f), new Vector3(0.5f, 0.9f, 0.35f), Color.White).AddSphere(new Vector3(0f, 0.62f, 0f), 0.22f, 12, 8, Color.FromHex("#F2C9A0")).Build("Runner"),
+            ETransportType.Ship or ETransportType.Kayak => new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.9f, 0.45f, 1.6f), Color.White).AddCone(new Vector3(0f, 0.45f, 0f), 0.3f, 0.5f, 10, Color.FromHex("#DDDDDD")).Build("Boat"),
+            _ => new MeshBuilder().AddBox(Vector3.Zero, new Vector3(0.95f, 0.5f, 1.5f), Color.White).AddBox(new Vector3(0f, 0.4f, -0.1f), new Vector3(0.8f, 0.35f, 0.8f), Color.FromHex("#BBDDFF")).Build("Car"),
+        };
+        skinObject.AddComponent<MeshFilter>(f => f.Mesh = shape);
+        var hue = (int)type * 0.09f;
+        var renderer = skinObject.AddComponent<MeshRenderer>(r => r.Material = new Material(type.ToString(), new Color(0.4f + hue % 0.6f, 0.8f - hue % 0.5f, 0.3f + (hue * 2f) % 0.7f)));
         skinObject.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
         var skin = skinObject.AddComponent<Skin>(s =>
         {
@@ -292,8 +339,8 @@ public abstract class RaceTest : GameTest, IDisposable
             _ => root.AddComponent<TestCar>(),
         };
         ride._type = type;
-        ride._log = Rides;
-        ride._defaultSpeed = RideSpeed;
+        ride._log = log;
+        ride._defaultSpeed = RaceTest.RideSpeed;
         ride._rb = body;
         ride._skin = skin;
         ride._upgrade = root.AddComponent<TransportUpgrade>();
@@ -308,11 +355,5 @@ public abstract class RaceTest : GameTest, IDisposable
             TransformationContent.AddBlendShapeBox(root, skin);
         }
         return ride;
-    }
-
-    void IDisposable.Dispose()
-    {
-        Dispose();
-        _data.Dispose();
     }
 }

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Raylib_cs;
+using TerraRace.Engine;
+using TerraRace.Engine.Fonts;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.UI;
+using TerraRace.Engine.Window;
+using static TerraRace.Game.ETransportType;
+using EngineColor = TerraRace.Engine.Color;
+
+namespace TerraRace.Game.Tests;
+
+/// <summary>
+/// The game scene drawn in a real window with stand-in rides: the transport icons rendered from the models, the
+/// racer's marker and the help hand. Needs an X display (the test script runs under xvfb-run); set
+/// TERRARACE_SHOTS to a folder to keep the screenshots.
+/// </summary>
+[Trait("Category", "Window")]
+public sealed class RaceWindowTests
+{
+    private static readonly TestPiece[] Track =
+    [
+        new(EObstacleType.Road, 10f, 10f, Car, Human),
+        new(EObstacleType.Heli, 20f, 20f, Helicopter, Deltaplan),
+        new(EObstacleType.Road, 40f, 60f, Car, Human),
+    ];
+
+    [Fact]
+    public void The_race_screen_shows_each_transport_model_on_its_button_the_player_marker_and_the_hand_when_stuck()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        var keep = Environment.GetEnvironmentVariable("TERRARACE_SHOTS");
+        var dir = keep ?? Path.Combine(Path.GetTempPath(), "terrarace-race-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            OnWindowThread(() => Play(dir));
+        }
+        finally
+        {
+            if (keep is null) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void Play(string dir)
+    {
+        GameStatus.Reset();
+        LevelController.ClearInstance();
+        using var window = GameWindow.Open(new WindowSettings { Resizable = false });
+        var runtime = new Runtime(new RuntimeOptions { DataDirectory = Path.Combine(dir, "data"), Seed = 1, Headless = false, LogToStandardError = false, CaptureLog = true });
+        try
+        {
+            // The fonts come from the repository's data folder; the 3D world first, so the UI draws on top.
+            _ = runtime.Graphics;
+            runtime.AddSystem(new UiSystem(runtime, new FontAtlas([.. UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log)));
+            runtime.Prefs.SetInt(LevelController.CurrentLevelKey, 9); // level 10: Human, Car, Helicopter
+            var content = GameContent.Load(runtime, RepoContent.Root);
+            foreach (var type in Enum.GetValues<ETransportType>()) content.AddTransport(type, StandInContent.MakeRide(runtime, type, null));
+            GameSceneParts? parts = null;
+            runtime.RegisterScene(GameScene.Name, scene =>
+            {
+                StandInContent.BuildTrack(scene, Track, 90f);
+                parts = GameScene.Build(scene, content);
+            });
+            runtime.LoadSceneNow(GameScene.Name);
+            var screens = parts!.Screens!;
+            window.Run(runtime, 3, Path.Combine(dir, "menu.png"));
+
+            InputSystem.For(runtime).Script.ClickElement(screens.StartButton!.GetComponent<RectTransform>()!);
+            Assert.True(RunUntil(window, runtime, () => GameStatus.Status == EGameStatus.Game), "the race did not start");
+            RunUntil(window, runtime, () => runtime.Time.Now > 0 && parts.Player!.Transport!.Transform.Position.Z > 8f);
+            var racing = Path.Combine(dir, "race.png");
+            window.Run(runtime, 1, racing);
+
+            using (var shot = new Shot(racing))
+            {
+                foreach (var button in screens.Buttons!.Get())
+                {
+                    var icon = Pixels(button._icon!.RectTransform!.ScreenRect);
+                    var colours = shot.Distinct(icon);
+                    Assert.True(colours >= 12, $"the {button.Transport!.Type} button shows {colours} colours: no rendered model on it");
+                }
+                var marker = screens.Members[0].Icon!.ScreenRect;
+                Assert.True(shot.Near(marker.Center, GameScene.RacerSlots[0].Color, 40), $"the player's marker is {shot.At(marker.Center)}");
+            }
+
+            Assert.True(RunUntil(window, runtime, () => screens.Help!.IsShown, 1200), "the stuck runner got no help");
+            window.Run(runtime, 20, Path.Combine(dir, "stuck.png"));
+            using (var shot = new Shot(Path.Combine(dir, "stuck.png")))
+            {
+                Assert.Equal(Helicopter, screens.Help!.PointedButton!.Transport!.Type);
+                var hand = Pixels(screens.Help.Hand!.RectTransform!.ScreenRect);
+                Assert.True(shot.Count(hand, c => c.R > 200 && c.G > 180 && c.B < 160) > 200, "the hand glyph is not drawn");
+            }
+
+            GameStatus.Set(EGameStatus.Fail);
+            window.Run(runtime, 3, Path.Combine(dir, "fail.png"));
+            Assert.Empty(runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+        }
+        finally
+        {
+            runtime.Dispose();
+            GameStatus.Reset();
+            LevelController.ClearInstance();
+        }
+    }
+
+    private static bool RunUntil(GameWindow window, Runtime runtime, Func<bool> condition, int frames = 600)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            window.Run(runtime, 1);
+        }
+        return condition();
+    }
+
+    private static Rect Pixels(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
+
+    private static void OnWindowThread(Action body)
+    {
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                body();
+            }
+            catch (Exception e)
+            {
+                failure = e;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
+    }
+
+    private sealed class Shot : IDisposable
+    {
+        private readonly Raylib_cs.Image _image;
+
+        public Shot(string path)
+        {
+            _image = Raylib.LoadImage(path);
+            Assert.True(Raylib.IsImageValid(_image), $"{path} is not a readable image");
+        }
+
+        public Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(_image, (int)p.X, (int)p.Y);
+
+        public bool Near(Vector2 p, EngineColor want, int tolerance)
+        {
+            var c = At(p);
+            return Math.Abs(c.R - want.R * 255f) <= tolerance && Math.Abs(c.G - want.G * 255f) <= tolerance && Math.Abs(c.B - want.B * 255f) <= tolerance;
+        }
+
+        public int Distinct(Rect r)
+        {
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (var y = (int)r.Y; y < (int)r.YMax; y++)
+            {
+                for (var x = (int)r.X; x < (int)r.XMax; x++)
+                {
+                    var c = Raylib.GetImageColor(_image, x, y);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            }
+            return seen.Count;
+        }
+
+        public int Count(Rect r, Func<Raylib_cs.Color, bool> test)
+        {
+            var n = 0;
+            for (var y = (int)r.Y; y < (int)r.YMax; y++)
+            {
+                for (var x = (int)r.X; x < (int)r.XMax; x++)
+                {
+                    if (test(Raylib.GetImageColor(_image, x, y))) n++;
+                }
+            }
+            return n;
+        }
+
+        public void Dispose() => Raylib.UnloadImage(_image);
+    }
+}
