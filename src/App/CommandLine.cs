@@ -4,7 +4,13 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, ValidateContent, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, Help }
+
+/// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
+public enum SimulationPolicy { Perfect, First, Random }
+
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or fail screen, or the engine's demo scene.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Demo }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -17,6 +23,16 @@ public sealed record AppOptions
     /// <summary>The content folder (levels, tables); null means the data folder beside the program.</summary>
     public string? ContentDirectory { get; init; }
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>The level to play, its 1-based place in the level list (--simulate, --screenshot).</summary>
+    public int? Level { get; init; }
+
+    public SimulationPolicy Policy { get; init; }
+
+    /// <summary>Game seconds of race before a simulation gives up.</summary>
+    public float MaxSeconds { get; init; } = CommandLine.DefaultMaxSeconds;
+
+    public ScreenState State { get; init; }
 }
 
 public static class CommandLine
@@ -32,18 +48,34 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N]
-                                open the window (1280x720), draw N frames (default 5), save the last as a PNG, exit
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|demo] [--level K]
+                                open the window (1280x720), bring the game to that state (default menu; race: start
+                                pressed and a few seconds driven; win, fail: the race ended that way; demo: the
+                                engine's test scene), draw N frames (default 5), save the last as a PNG, exit
+          --simulate --level K --policy perfect|first|random [--max-seconds S]
+                                play level K (1-based place in the level list) headless from the start button to the
+                                result; the player taps the right button shortly before each piece (perfect), never
+                                (first), or a random one every 1 to 3 seconds (random); print one JSON line with
+                                level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
+                                S is the race time allowed, in game seconds (default 180)
           --help                show this text
+
+        Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
+        touch the saved game.
         """;
 
     public const int DefaultScreenshotFrames = 5;
+    public const float DefaultMaxSeconds = 180f;
 
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var options = new AppOptions();
         var headless = false;
         var validate = false;
+        var simulate = false;
+        SimulationPolicy? policy = null;
+        float? maxSeconds = null;
+        ScreenState? state = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -73,6 +105,21 @@ public static class CommandLine
                     if (content.Length == 0) throw new CommandLineException("--content-dir needs a folder path.");
                     options = options with { ContentDirectory = content };
                     break;
+                case "--simulate":
+                    simulate = true;
+                    break;
+                case "--level":
+                    options = options with { Level = Int(args, ref i, arg, min: 1) };
+                    break;
+                case "--policy":
+                    policy = Choice<SimulationPolicy>(args, ref i, arg);
+                    break;
+                case "--max-seconds":
+                    maxSeconds = Seconds(args, ref i, arg);
+                    break;
+                case "--state":
+                    state = Choice<ScreenState>(args, ref i, arg, "garage", "--state garage needs the garage scene, which is not in the game yet.");
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -83,6 +130,18 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
+        if (simulate)
+        {
+            if (validate || headless || options.Frames is not null || options.ScreenshotFile is not null || state is not null)
+                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --frames, --screenshot and --state.");
+            if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
+            if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
+            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
+        }
+        if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
+        if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");
+        if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate or --screenshot.");
+        if (state is not null && options.ScreenshotFile is null) throw new CommandLineException("--state goes with --screenshot.");
         if (validate)
         {
             if (headless || options.Frames is not null || options.ScreenshotFile is not null)
@@ -99,7 +158,7 @@ public static class CommandLine
         if (options.ScreenshotFile is not null)
         {
             if (options.Frames is 0) throw new CommandLineException("--screenshot needs at least one frame drawn; --frames must be at least 1.");
-            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames };
+            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames, State = state ?? ScreenState.Menu };
         }
         if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
@@ -109,6 +168,28 @@ public static class CommandLine
     {
         if (i + 1 >= args.Count) throw new CommandLineException($"{option} needs a value.");
         return args[++i];
+    }
+
+    /// <summary>One of an enumeration's names, written in lower case on the command line.</summary>
+    private static T Choice<T>(IReadOnlyList<string> args, ref int i, string option, string? unavailable = null, string? unavailableMessage = null) where T : struct, Enum
+    {
+        var text = Value(args, ref i, option);
+        if (unavailable is not null && text == unavailable) throw new CommandLineException(unavailableMessage!);
+        foreach (var value in Enum.GetValues<T>())
+        {
+            if (string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase) && text == text.ToLowerInvariant()) return value;
+        }
+        var names = string.Join(", ", Enum.GetNames<T>().Select(n => n.ToLowerInvariant()));
+        throw new CommandLineException($"{option} is one of {names}; got \"{text}\".");
+    }
+
+    private static float Seconds(IReadOnlyList<string> args, ref int i, string option)
+    {
+        var text = Value(args, ref i, option);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
+            throw new CommandLineException($"{option} needs a number of seconds, got \"{text}\".");
+        if (value <= 0f) throw new CommandLineException($"{option} must be more than 0 seconds, got {text}.");
+        return value;
     }
 
     private static int Int(IReadOnlyList<string> args, ref int i, string option, int min)

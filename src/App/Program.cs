@@ -1,7 +1,7 @@
 using TerraRace.App;
 using TerraRace.Engine;
-using TerraRace.Game;
 using TerraRace.Engine.Window;
+using TerraRace.Game;
 
 AppOptions options;
 try
@@ -10,10 +10,7 @@ try
 }
 catch (CommandLineException e)
 {
-    Console.Error.WriteLine($"TerraRace: {e.Message}");
-    Console.Error.WriteLine();
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return BadUsage(e.Message);
 }
 
 switch (options.Mode)
@@ -43,14 +40,39 @@ switch (options.Mode)
             Console.WriteLine(report.Summary);
             return report.IsClean ? 0 : 1;
         }
-    default:
-        return RunWindow(options);
+}
+
+// A level past the end of the list is a bad value, told before anything opens.
+if (options.Level is { } wanted)
+{
+    var count = LevelFiles.LoadAll(ContentPaths.DefaultRoot).Levels.Count;
+    if (wanted > count) return BadUsage($"--level {wanted} is past the end of the level list, which holds {count} level(s).");
+}
+return options.Mode == AppMode.Simulate ? Simulate(options) : RunWindow(options);
+
+static int BadUsage(string message)
+{
+    Console.Error.WriteLine($"TerraRace: {message}");
+    Console.Error.WriteLine();
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+static int Simulate(AppOptions options)
+{
+    using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
+    using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
+    var content = GameContent.Load(runtime);
+    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
+    Console.WriteLine(result.ToJson());
+    return 0;
 }
 
 static int RunWindow(AppOptions options)
 {
     var screenshot = options.Mode == AppMode.Screenshot;
-    using var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed, Headless = false });
+    using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
+    using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
     GameWindow window;
     try
     {
@@ -65,7 +87,11 @@ static int RunWindow(AppOptions options)
     using (window)
     {
         DemoScene.Register(runtime);
-        runtime.LoadSceneNow(DemoScene.Name);
+        // Loaded with the window open, so the transport icons are rendered on the GPU.
+        var content = GameContent.Load(runtime);
+        GameScene.Register(runtime, content);
+        if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
+        runtime.LoadSceneNow(options.State == ScreenState.Demo ? DemoScene.Name : GameScene.Name);
         if (!screenshot)
         {
             window.Run(runtime);
@@ -74,6 +100,11 @@ static int RunWindow(AppOptions options)
         var file = Path.GetFullPath(options.ScreenshotFile!);
         try
         {
+            if (!ScreenshotStates.Reach(window, runtime, options.State, options.Seed ?? 0, out var reached))
+            {
+                Console.Error.WriteLine($"TerraRace: the game did not reach the {options.State.ToString().ToLowerInvariant()} state ({reached}).");
+                return 1;
+            }
             window.Run(runtime, options.Frames, file);
         }
         catch (IOException e)

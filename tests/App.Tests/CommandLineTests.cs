@@ -37,3 +37,58 @@ public class CommandLineTests
         Assert.Null(options.Frames);
     }
 }
+
+public class GameCommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--simulate", "--level", "3", "--policy", "perfect" }, 3, SimulationPolicy.Perfect, CommandLine.DefaultMaxSeconds)]
+    [InlineData(new[] { "--policy", "random", "--max-seconds", "12.5", "--simulate", "--level", "1", "--seed", "7" }, 1, SimulationPolicy.Random, 12.5f)]
+    [InlineData(new[] { "--simulate", "--policy", "first", "--level", "22", "--data-dir", "d" }, 22, SimulationPolicy.First, CommandLine.DefaultMaxSeconds)]
+    public void Simulate_takes_a_level_a_policy_and_a_time_limit(string[] args, int level, SimulationPolicy policy, float maxSeconds)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(AppMode.Simulate, options.Mode);
+        Assert.Equal(level, options.Level);
+        Assert.Equal(policy, options.Policy);
+        Assert.Equal(maxSeconds, options.MaxSeconds);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png" }, ScreenState.Menu, null)]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "race" }, ScreenState.Race, null)]
+    [InlineData(new[] { "--state", "win", "--screenshot", "a.png", "--level", "4" }, ScreenState.Win, 4)]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "fail", "--frames", "2" }, ScreenState.Fail, null)]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "demo" }, ScreenState.Demo, null)]
+    public void A_screenshot_brings_the_game_to_a_state(string[] args, ScreenState state, int? level)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(AppMode.Screenshot, options.Mode);
+        Assert.Equal(state, options.State);
+        Assert.Equal(level, options.Level);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--simulate", "--policy", "perfect" }, "--simulate needs --level K")]
+    [InlineData(new[] { "--simulate", "--level", "2" }, "--simulate needs --policy")]
+    [InlineData(new[] { "--simulate", "--level", "0", "--policy", "first" }, "--level must be at least 1")]
+    [InlineData(new[] { "--simulate", "--level", "two", "--policy", "first" }, "--level needs a whole number")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "best" }, "--policy is one of perfect, first, random; got \"best\"")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "Perfect" }, "--policy is one of")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "0" }, "more than 0 seconds")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "-3" }, "more than 0 seconds")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "soon" }, "needs a number of seconds")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--screenshot", "a.png" }, "--simulate runs on its own")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--headless", "--frames", "3" }, "--simulate runs on its own")]
+    [InlineData(new[] { "--policy", "first" }, "--policy goes with --simulate")]
+    [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
+    [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
+    [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, demo; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "garage" }, "garage scene, which is not in the game yet")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state" }, "--state needs a value")]
+    public void Bad_game_options_are_explained(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

@@ -31,4 +31,45 @@ public class ProgramTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
+
+    [Fact]
+    public void A_simulation_prints_one_json_line_with_the_result_and_exits_0()
+    {
+        var result = AppProcess.Run(["--simulate", "--level", "2", "--policy", "first", "--max-seconds", "4", "--seed", "3"]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var line = Assert.Single(result.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var json = System.Text.Json.JsonDocument.Parse(line);
+        var root = json.RootElement;
+        Assert.Equal(["level", "result", "seconds", "switches", "finishOrder"], root.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(2, root.GetProperty("level").GetInt32());
+        // Nobody finishes a level in 4 seconds without tapping.
+        Assert.Equal("Timeout", root.GetProperty("result").GetString());
+        Assert.InRange(root.GetProperty("seconds").GetDouble(), 4.0, 4.2);
+        Assert.Equal(0, root.GetProperty("switches").GetInt32());
+        Assert.Equal(System.Text.Json.JsonValueKind.Array, root.GetProperty("finishOrder").ValueKind);
+    }
+
+    [Theory]
+    [InlineData("--simulate", "99")]
+    [InlineData("--screenshot", "99")]
+    public void A_level_past_the_end_of_the_list_is_a_bad_value(string mode, string level)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "terrarace-badlevel-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            string[] args = mode == "--simulate"
+                ? ["--simulate", "--level", level, "--policy", "perfect"]
+                : ["--screenshot", Path.Combine(data, "x.png"), "--level", level, "--data-dir", data];
+            // No display is needed to be told.
+            var result = AppProcess.Run(args, new Dictionary<string, string?> { ["DISPLAY"] = null });
+            Assert.True(result.ExitCode == 2, result.ToString());
+            Assert.Contains($"--level {level} is past the end of the level list, which holds 22 level(s).", result.Error);
+            Assert.Contains("Usage: TerraRace", result.Error);
+            Assert.False(File.Exists(Path.Combine(data, "x.png")));
+        }
+        finally
+        {
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
 }

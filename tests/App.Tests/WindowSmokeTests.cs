@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace TerraRace.App.Tests;
 
 /// <summary>
-/// Opens the real window on an X display and checks the screenshot of the demo scene. CI runs every test under
+/// Opens the real window on an X display and checks the screenshots of the game's states and of the demo scene. CI runs every test under
 /// xvfb-run; without a display this test fails rather than passing unseen. Leave it out on a desktop without X
 /// with --filter "Category!=Window".
 /// </summary>
@@ -20,7 +20,7 @@ public class WindowSmokeTests
         try
         {
             var png = Path.Combine(dir, "shots", "demo.png");
-            var result = AppProcess.Run(["--screenshot", png, "--frames", "5", "--data-dir", Path.Combine(dir, "data")]);
+            var result = AppProcess.Run(["--screenshot", png, "--frames", "5", "--state", "demo", "--data-dir", Path.Combine(dir, "data")]);
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.Contains("Saved", result.Output);
             Assert.True(File.Exists(png), $"no screenshot at {png}\n{result}");
@@ -50,6 +50,45 @@ public class WindowSmokeTests
             var glyphs = pixels.InkRuns(380, 552, 900, 628, c => Pixels.Brightness(c) < 110);
             var wide = glyphs.Count(w => w >= 28);
             Assert.True(wide >= 4 && glyphs.Count >= 9, $"label glyph widths {string.Join(", ", glyphs)}: expected at least four CJK glyphs 28 px wide or more");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    /// <summary>Where each state's headline sits on the 1280x720 screenshot, and what its ink looks like.</summary>
+    public static TheoryData<string, int, int, int, int, int> States => new()
+    {
+        { "menu", 370, 30, 910, 112, 7 },   // "TERRARACE", white on the title band
+        { "race", 540, 26, 640, 64, 4 },    // "LEVEL", white on the top band
+        { "win", 450, 190, 830, 260, 5 },   // "YOU WIN!", green on the panel
+        { "fail", 450, 190, 830, 260, 6 },  // "YOU LOST", red on the panel
+    };
+
+    [Theory]
+    [MemberData(nameof(States))]
+    public void Each_game_state_is_drawn_with_its_headline(string state, int x0, int y0, int x1, int y1, int glyphs)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`.");
+        var dir = Path.Combine(Path.GetTempPath(), "terrarace-state-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var png = Path.Combine(dir, state + ".png");
+            var result = AppProcess.Run(["--screenshot", png, "--state", state, "--frames", "3", "--data-dir", Path.Combine(dir, "data")]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var pixels = Pixels.Load(png);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+            Assert.True(pixels.DistinctColours() >= 40, $"only {pixels.DistinctColours()} distinct colours: the {state} screen is nearly blank");
+            Func<Color, bool> ink = state switch
+            {
+                "win" => c => c.G > c.R + 60 && c.G > c.B + 40,
+                "fail" => c => c.R > c.G + 90 && c.R > c.B + 90,
+                _ => c => Pixels.Brightness(c) > 640,
+            };
+            var runs = pixels.InkRuns(x0, y0, x1, y1, ink);
+            Assert.True(runs.Count >= glyphs, $"the {state} headline shows {runs.Count} glyph runs ({string.Join(", ", runs)}), expected at least {glyphs}");
         }
         finally
         {

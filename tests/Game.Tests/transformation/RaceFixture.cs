@@ -110,8 +110,17 @@ public sealed class TestBoat : TestRide, ICanSwim
     public void SetSwimSpeed() { }
 }
 
+/// <summary>The flyer rolls slowly on the road, as the hang-glider does.</summary>
 public sealed class TestFlyer : TestRide, ICanFly
 {
+    public const float RollFactor = 0.5f;
+
+    protected override void OnTerrainStay(Terrain terrain)
+    {
+        if (terrain.ObstacleType == EObstacleType.Road) _speed = _defaultSpeed * RollFactor;
+        else base.OnTerrainStay(terrain);
+    }
+
     public float FlySpeed => _defaultSpeed;
     public void SetFlySpeed() { }
 }
@@ -162,6 +171,9 @@ public abstract class RaceTest : GameTest, IDisposable
 
     protected InputScript Script => InputSystem.For(Runtime).Script;
 
+    /// <summary>Runs after the game scene is built, before it wakes (extra racers, changes to the scene).</summary>
+    protected Action<GameSceneParts>? AfterBuild { get; set; }
+
     /// <summary>Writes a one-level list offering <paramref name="transports"/> (its pieces do not matter here: the test track is used).</summary>
     protected void UseLevel(ETransportType[] transports, int levels = 1)
     {
@@ -194,6 +206,7 @@ public abstract class RaceTest : GameTest, IDisposable
             {
                 BuildTrack(scene);
                 Parts = GameScene.Build(scene, Content);
+                AfterBuild?.Invoke(Parts);
             });
         }
         Runtime.LoadSceneNow(GameScene.Name);

@@ -1,0 +1,67 @@
+using TerraRace.Engine;
+using TerraRace.Engine.Window;
+using TerraRace.Game;
+
+namespace TerraRace.App;
+
+/// <summary>Brings the game in the window to a state for a screenshot, the way a player would get there.</summary>
+internal static class ScreenshotStates
+{
+    /// <summary>Game seconds of racing before a race screenshot, or before the result is forced for win and fail.</summary>
+    public const double RaceSeconds = 3;
+
+    /// <summary>Frames allowed to reach a state.</summary>
+    public const int MaxFrames = 3000;
+
+    /// <summary>
+    /// Runs window frames until <paramref name="state"/> is on screen: the menu at once; a race a few seconds after
+    /// the start button, driven by the perfect player; a win or a fail when the race ends that way, or by setting
+    /// the status after a few seconds of racing. <paramref name="reached"/> says where it got to.
+    /// </summary>
+    public static bool Reach(GameWindow window, Runtime runtime, ScreenState state, int seed, out string reached)
+    {
+        ArgumentNullException.ThrowIfNull(window);
+        ArgumentNullException.ThrowIfNull(runtime);
+        reached = "menu";
+        if (state is ScreenState.Menu or ScreenState.Demo) return true;
+        var driver = new RaceDriver(runtime, SimulationPolicy.Perfect, seed);
+        var forced = false;
+        double? shownAt = null;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            window.Run(runtime, 1);
+            if (!driver.StartPressed)
+            {
+                driver.PressStart();
+                continue;
+            }
+            driver.Step();
+            if (driver.Started) reached = $"racing for {driver.RaceSeconds:0.#} s";
+            var want = state switch { ScreenState.Win => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
+            if (state == ScreenState.Race)
+            {
+                if (driver.Started && driver.RaceSeconds >= RaceSeconds) return true;
+                continue;
+            }
+            if (driver.Decided && GameStatus.Status == want)
+            {
+                reached = want.ToString().ToLowerInvariant() + (forced ? " (forced)" : "");
+                shownAt ??= runtime.Time.UnscaledNow;
+                // Let the result screen come up for a moment.
+                if (runtime.Time.UnscaledNow - shownAt.Value > 0.3) return true;
+                continue;
+            }
+            if (driver.Started && !driver.Decided && driver.RaceSeconds >= RaceSeconds)
+            {
+                GameStatus.Set(want);
+                forced = true;
+            }
+            else if (driver.Decided && GameStatus.Status != want)
+            {
+                reached = $"the race ended in a {GameStatus.Status.ToString().ToLowerInvariant()}";
+                return false;
+            }
+        }
+        return false;
+    }
+}
