@@ -269,6 +269,8 @@ public sealed class RaceDriver
 
     private void WatchFinishLines()
     {
+        // The finish line is placed with the track; a look now and then finds it before anyone gets there.
+        if (_runtime.Time.FrameCount % 30 != 1) return;
         foreach (var finish in _runtime.FindObjectsOfType<Finish>())
         {
             if (finish.GetComponent<FinishWatch>() is null) finish.GameObject.AddComponent<FinishWatch>(w => w.Order = _finishOrder);

@@ -35,7 +35,7 @@ public static partial class GameScene
     public const float CameraPitch = 22f;
     public const float CameraSpeed = 6f;
 
-    /// <summary>Where a racer of a slot stands before the race: on the start piece (the first piece in the scene) or, without one, at the origin.</summary>
+    /// <summary>Where a racer of a slot stands before the race, from the start piece's origin (the world origin without a start piece).</summary>
     public static Vector3 StartPosition(int slot)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(slot);

@@ -239,6 +239,28 @@ public sealed class ScreensTests : RaceTest
     }
 
     [Fact]
+    public void Every_transport_template_gets_its_icon_once_and_the_buttons_show_those()
+    {
+        var kept = MakeRide(ETransportType.Train);
+        var own = Engine.Rendering.IconRenderer.Render(kept.Skin!.GameObject, 64);
+        kept.Skin._icon = own;
+        LoadGame();
+        Content!.AddTransport(ETransportType.Train, kept);
+        Content.EnsureTransportIcons();
+        Runtime.LoadSceneNow(GameScene.Name);
+
+        foreach (var template in Parts.Converter.GetAllTransports())
+        {
+            var icon = template!.Skin!.Icon!;
+            if (template == kept) Assert.Same(own, icon);
+            else Assert.Equal((GameContent.IconSize, GameContent.IconSize), ((int)icon.Width, (int)icon.Height));
+        }
+        var first = Template(ETransportType.Car).Skin!.Icon;
+        Runtime.LoadSceneNow(GameScene.Name);
+        Assert.Same(first, Template(ETransportType.Car).Skin!.Icon);
+    }
+
+    [Fact]
     public void Every_screen_text_is_in_the_font_atlas()
     {
         LoadGame();
