@@ -9,8 +9,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, H
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or fail screen, or the engine's demo scene.</summary>
-public enum ScreenState { Menu, Race, Win, Fail, Demo }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen.</summary>
+public enum ScreenState { Menu, Race, Win, Fail }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -33,6 +33,9 @@ public sealed record AppOptions
     public float MaxSeconds { get; init; } = CommandLine.DefaultMaxSeconds;
 
     public ScreenState State { get; init; }
+
+    /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
+    public bool Demo { get; init; }
 }
 
 public static class CommandLine
@@ -48,10 +51,11 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N] [--state menu|race|win|fail|demo] [--level K]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
-                                pressed and a few seconds driven; win, fail: the race ended that way; demo: the
-                                engine's test scene), draw N frames (default 5), save the last as a PNG, exit
+                                pressed and a few seconds driven; win, fail: the race ended that way), draw N frames
+                                (default 5), save the last as a PNG, exit
+          --demo                show the engine's demo scene instead of the game (with or without --screenshot)
           --simulate --level K --policy perfect|first|random [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
                                 result; the player taps the right button shortly before each piece (perfect), never
@@ -97,6 +101,9 @@ public static class CommandLine
                 case "--headless":
                     headless = true;
                     break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
                 case "--validate-content":
                     validate = true;
                     break;
@@ -132,8 +139,8 @@ public static class CommandLine
         }
         if (simulate)
         {
-            if (validate || headless || options.Frames is not null || options.ScreenshotFile is not null || state is not null)
-                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --frames, --screenshot and --state.");
+            if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null)
+                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot and --state.");
             if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
             return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
@@ -149,6 +156,8 @@ public static class CommandLine
             return options with { Mode = AppMode.ValidateContent };
         }
         if (options.ContentDirectory is not null) throw new CommandLineException("--content-dir goes with --validate-content.");
+        if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
+        if (options.Demo && (state is not null || options.Level is not null)) throw new CommandLineException("--demo shows the demo scene, not the game; leave out --state and --level.");
         if (headless)
         {
             if (options.ScreenshotFile is not null) throw new CommandLineException("--screenshot needs the window; it cannot go with --headless.");

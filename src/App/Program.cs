@@ -91,7 +91,7 @@ static int RunWindow(AppOptions options)
         var content = GameContent.Load(runtime);
         GameScene.Register(runtime, content);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
-        runtime.LoadSceneNow(options.State == ScreenState.Demo ? DemoScene.Name : GameScene.Name);
+        runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
         if (!screenshot)
         {
             window.Run(runtime);
@@ -100,7 +100,7 @@ static int RunWindow(AppOptions options)
         var file = Path.GetFullPath(options.ScreenshotFile!);
         try
         {
-            if (!ScreenshotStates.Reach(window, runtime, options.State, options.Seed ?? 0, out var reached))
+            if (!options.Demo && !ScreenshotStates.Reach(window, runtime, options.State, options.Seed ?? 0, out var reached))
             {
                 Console.Error.WriteLine($"TerraRace: the game did not reach the {options.State.ToString().ToLowerInvariant()} state ({reached}).");
                 return 1;

@@ -23,7 +23,7 @@ internal static class ScreenshotStates
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(runtime);
         reached = "menu";
-        if (state is ScreenState.Menu or ScreenState.Demo) return true;
+        if (state == ScreenState.Menu) return true;
         var driver = new RaceDriver(runtime, SimulationPolicy.Perfect, seed);
         var forced = false;
         double? shownAt = null;

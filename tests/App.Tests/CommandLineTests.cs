@@ -58,7 +58,6 @@ public class GameCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--state", "race" }, ScreenState.Race, null)]
     [InlineData(new[] { "--state", "win", "--screenshot", "a.png", "--level", "4" }, ScreenState.Win, 4)]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "fail", "--frames", "2" }, ScreenState.Fail, null)]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "demo" }, ScreenState.Demo, null)]
     public void A_screenshot_brings_the_game_to_a_state(string[] args, ScreenState state, int? level)
     {
         var options = CommandLine.Parse(args);
@@ -83,12 +82,24 @@ public class GameCommandLineTests
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
     [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, demo; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
+    [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "garage" }, "garage scene, which is not in the game yet")]
     [InlineData(new[] { "--screenshot", "a.png", "--state" }, "--state needs a value")]
     public void Bad_game_options_are_explained(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_demo_flag_shows_the_demo_scene_in_the_window_only()
+    {
+        Assert.True(CommandLine.Parse(["--demo"]).Demo);
+        Assert.Equal(AppMode.Window, CommandLine.Parse(["--demo"]).Mode);
+        Assert.True(CommandLine.Parse(["--screenshot", "d.png", "--demo"]).Demo);
+        Assert.False(CommandLine.Parse(["--screenshot", "d.png"]).Demo);
     }
 }

@@ -20,7 +20,7 @@ public class WindowSmokeTests
         try
         {
             var png = Path.Combine(dir, "shots", "demo.png");
-            var result = AppProcess.Run(["--screenshot", png, "--frames", "5", "--state", "demo", "--data-dir", Path.Combine(dir, "data")]);
+            var result = AppProcess.Run(["--screenshot", png, "--frames", "5", "--data-dir", Path.Combine(dir, "data"), "--demo"]);
             Assert.True(result.ExitCode == 0, result.ToString());
             Assert.Contains("Saved", result.Output);
             Assert.True(File.Exists(png), $"no screenshot at {png}\n{result}");
