@@ -31,9 +31,9 @@ public static partial class GameScene
     public const float PlayerTimeOfStoping = 2f;
 
     /// <summary>The camera behind and above the player's first transport, looking down the track; x puts the track's middle in view.</summary>
-    public static readonly Vector3 CameraOffset = new(1.5f, 6.5f, -10.5f);
-    public const float CameraPitch = 22f;
-    public const float CameraSpeed = 6f;
+    public static readonly Vector3 FollowCameraOffset = new(1.5f, 6.5f, -10.5f);
+    public const float FollowCameraPitch = 22f;
+    public const float FollowCameraSpeed = 6f;
 
     /// <summary>Where a racer of a slot stands before the race, from the start piece's origin (the world origin without a start piece).</summary>
     public static Vector3 StartPosition(int slot)
@@ -95,8 +95,20 @@ public static partial class GameScene
         return controller;
     }
 
-    /// <summary>The origin of the start piece: the first track piece placed in the scene, or the world origin.</summary>
-    private static Vector3 StartSpot(Runtime runtime) => runtime.FindObjectOfType<Location>() is { } start ? start.Transform.Position : Vector3.Zero;
+    /// <summary>The origin of the start piece, which sits at the world origin: the placed piece nearest to it, or the origin itself.</summary>
+    private static Vector3 StartSpot(Runtime runtime)
+    {
+        var spot = Vector3.Zero;
+        var best = float.PositiveInfinity;
+        foreach (var piece in runtime.FindObjectsOfType<Location>())
+        {
+            var d = piece.Transform.Position.LengthSquared();
+            if (d >= best) continue;
+            best = d;
+            spot = piece.Transform.Position;
+        }
+        return spot;
+    }
 
     /// <summary>The scene's camera (made here when the world has none) behind and above the transport, following it.</summary>
     private static FollowMovement PlaceCamera(GameSceneParts parts, Transport first)
@@ -109,11 +121,11 @@ public static partial class GameScene
             camera.Tag = Camera.MainCameraTag;
             camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
         }
-        camera.Transform.Position = first.Transform.Position + CameraOffset;
-        camera.Transform.EulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        camera.Transform.Position = first.Transform.Position + FollowCameraOffset;
+        camera.Transform.EulerAngles = new Vector3(FollowCameraPitch, 0f, 0f);
         return camera.GetComponent<FollowMovement>() ?? camera.AddComponent<FollowMovement>(f =>
         {
-            f._speed = CameraSpeed;
+            f._speed = FollowCameraSpeed;
             f._targer = first.Transform;
         });
     }
