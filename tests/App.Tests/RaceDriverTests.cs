@@ -1,6 +1,5 @@
 using TerraRace.Game;
 using TerraRace.Game.Tests;
-using static TerraRace.Game.ETransportType;
 
 namespace TerraRace.App.Tests;
 
@@ -9,15 +8,15 @@ public sealed class RaceDriverTests : RaceTest
 {
     public RaceDriverTests()
     {
-        UseLevel([Human, Car, Ship, Deltaplan]);
+        UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Ship, ETransportType.Deltaplan]);
         Track.Clear();
         Track.AddRange(
         [
-            new TestPiece(EObstacleType.Road, 10f, 20f, Car, Human),
-            new TestPiece(EObstacleType.Heli, 30f, 10f, Deltaplan, Helicopter),
-            new TestPiece(EObstacleType.Road, 40f, 10f, Car, Human),
-            new TestPiece(EObstacleType.Water, 50f, 20f, Ship, Kayak),
-            new TestPiece(EObstacleType.Road, 70f, 60f, Car, Human),
+            new TestPiece(EObstacleType.Road, 10f, 20f, ETransportType.Car, ETransportType.Human),
+            new TestPiece(EObstacleType.Heli, 30f, 10f, ETransportType.Deltaplan, ETransportType.Helicopter),
+            new TestPiece(EObstacleType.Road, 40f, 10f, ETransportType.Car, ETransportType.Human),
+            new TestPiece(EObstacleType.Water, 50f, 20f, ETransportType.Ship, ETransportType.Kayak),
+            new TestPiece(EObstacleType.Road, 70f, 60f, ETransportType.Car, ETransportType.Human),
         ]);
         FinishZ = 100f;
     }
@@ -33,7 +32,7 @@ public sealed class RaceDriverTests : RaceTest
         Assert.Equal(["Player"], result.FinishOrder);
         // The car waits until it would appear on the road, the boat until it would appear in the water; off the
         // boat, stopped at the shore, the car crawls out of the water. No switching back and forth.
-        Assert.Equal([Human, Car, Deltaplan, Car, Ship, Car], Rides.Spawned);
+        Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan, ETransportType.Car, ETransportType.Ship, ETransportType.Car], Rides.Spawned);
         Assert.Equal(Rides.Spawned.Count - 1, result.Switches);
         Assert.Equal(1, Prefs.GetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 0));
         // The right ride most of the way: about 97 units at 5 per second, plus the slow stretches around the switches.

@@ -5,7 +5,6 @@ using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
-using static TerraRace.Game.ETransportType;
 using EngineColor = TerraRace.Engine.Color;
 
 namespace TerraRace.Game.Tests;
@@ -20,9 +19,9 @@ public sealed class RaceWindowTests
 {
     private static readonly TestPiece[] Track =
     [
-        new(EObstacleType.Road, 10f, 10f, Car, Human),
-        new(EObstacleType.Heli, 20f, 20f, Helicopter, Deltaplan),
-        new(EObstacleType.Road, 40f, 60f, Car, Human),
+        new(EObstacleType.Road, 10f, 10f, ETransportType.Car, ETransportType.Human),
+        new(EObstacleType.Heli, 20f, 20f, ETransportType.Helicopter, ETransportType.Deltaplan),
+        new(EObstacleType.Road, 40f, 60f, ETransportType.Car, ETransportType.Human),
     ];
 
     [Fact]
@@ -89,7 +88,7 @@ public sealed class RaceWindowTests
             window.Run(runtime, 20, Path.Combine(dir, "stuck.png"));
             using (var shot = new Shot(Path.Combine(dir, "stuck.png")))
             {
-                Assert.Equal(Helicopter, screens.Help!.PointedButton!.Transport!.Type);
+                Assert.Equal(ETransportType.Helicopter, screens.Help!.PointedButton!.Transport!.Type);
                 var hand = Pixels(screens.Help.Hand!.RectTransform!.ScreenRect);
                 Assert.True(shot.Count(hand, c => c.R > 200 && c.G > 180 && c.B < 160) > 200, "the hand glyph is not drawn");
             }

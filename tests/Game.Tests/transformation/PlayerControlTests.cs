@@ -1,7 +1,6 @@
 using TerraRace.Engine;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
-using static TerraRace.Game.ETransportType;
 
 namespace TerraRace.Game.Tests;
 
@@ -20,7 +19,7 @@ public sealed class PlayerControlTests : RaceTest
         Tap(Screens.StartButton!);
         var started = Runtime.Time.Now;
         var buttons = Screens.Buttons!.Get();
-        Assert.Equal([Human, Car, Ship], buttons.Select(b => b.Transport!.Type));
+        Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Ship], buttons.Select(b => b.Transport!.Type));
 
         var seen = new HashSet<object?>();
         while (Runtime.Time.Now - started < full * TransformationButton.ShuffleStep - 0.05)
@@ -50,23 +49,23 @@ public sealed class PlayerControlTests : RaceTest
         Runtime.Tick();
         Tap(Screens.StartButton!);
         Runtime.RunFrames(10);
-        Tap(Car);
+        Tap(ETransportType.Car);
         Script.PressKey(KeyCode.Alpha3);
         Runtime.RunFrames(30);
-        Assert.Equal([Human], Rides.Spawned);
-        Assert.Equal(Human, Ridden.Type);
+        Assert.Equal([ETransportType.Human], Rides.Spawned);
+        Assert.Equal(ETransportType.Human, Ridden.Type);
 
         Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 120));
         Script.PressKey(KeyCode.Alpha3);
-        Assert.True(RunUntilRiding(Ship));
-        Tap(Car);
-        Assert.True(RunUntilRiding(Car));
+        Assert.True(RunUntilRiding(ETransportType.Ship));
+        Tap(ETransportType.Car);
+        Assert.True(RunUntilRiding(ETransportType.Car));
     }
 
     [Fact]
     public void A_stuck_player_sees_the_hand_on_the_right_button_while_the_race_runs_and_the_next_terrain_closes_it()
     {
-        UseLevel([Ship, Human, Car]);
+        UseLevel([ETransportType.Ship, ETransportType.Human, ETransportType.Car]);
         LoadGame();
         StartRace();
         var help = Screens.Help!;
@@ -76,7 +75,7 @@ public sealed class PlayerControlTests : RaceTest
         Assert.True(Runtime.RunUntil(() => help.IsShown, 600));
         Assert.InRange(Runtime.Time.Now - stuckAt, GameScene.PlayerTimeOfStoping, GameScene.PlayerTimeOfStoping + 0.1);
         Assert.Equal(1f, Runtime.Time.TimeScale);
-        Assert.Equal(Car, help.PointedButton!.Transport!.Type); // the road lists the car first
+        Assert.Equal(ETransportType.Car, help.PointedButton!.Transport!.Type); // the road lists the car first
         var button = help.PointedButton.RectTransform!.CanvasRect;
         Assert.Equal(button.Center.X, help.Hand!.PointedAt.X, 2);
         Assert.InRange(help.Hand.PointedAt.Y, button.Center.Y, button.YMax);
@@ -89,7 +88,7 @@ public sealed class PlayerControlTests : RaceTest
     [Fact]
     public void Tapping_the_hand_switches_to_the_pointed_transport_and_closes_the_hand()
     {
-        UseLevel([Ship, Human, Car]);
+        UseLevel([ETransportType.Ship, ETransportType.Human, ETransportType.Car]);
         LoadGame();
         StartRace();
         Assert.True(Runtime.RunUntil(() => Screens.Help!.IsShown, 900));
@@ -99,15 +98,15 @@ public sealed class PlayerControlTests : RaceTest
         Runtime.Tick();
 
         Assert.False(Screens.Help.IsShown);
-        Assert.True(RunUntilRiding(Car));
+        Assert.True(RunUntilRiding(ETransportType.Car));
         Assert.True(Runtime.RunUntil(() => Ridden.Transform.Position.Z > 20f, 600), "the car drives on");
     }
 
     [Fact]
     public void The_hang_glider_lesson_freezes_the_game_once_per_installation_until_the_hand_is_tapped()
     {
-        UseLevel([Human, Car, Deltaplan]);
-        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, Deltaplan, Helicopter));
+        UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan]);
+        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, ETransportType.Deltaplan, ETransportType.Helicopter));
         LoadGame();
         StartRace();
         var help = Screens.Help!;
@@ -117,7 +116,7 @@ public sealed class PlayerControlTests : RaceTest
 
         Assert.InRange(Runtime.Time.Now - reached, PlayerTransformationControl.LessonDelay, PlayerTransformationControl.LessonDelay + 0.05);
         Assert.Equal(0f, Runtime.Time.TimeScale);
-        Assert.Equal(Deltaplan, help.PointedButton!.Transport!.Type);
+        Assert.Equal(ETransportType.Deltaplan, help.PointedButton!.Transport!.Type);
         Assert.Equal(1, Prefs.GetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 0));
         var frozenAt = Runtime.Time.Now;
         var position = Ridden.Transform.Position;
@@ -125,14 +124,14 @@ public sealed class PlayerControlTests : RaceTest
         Assert.Equal(frozenAt, Runtime.Time.Now);
         Assert.Equal(position, Ridden.Transform.Position);
 
-        Tap(Car); // the shade keeps taps away from the buttons
+        Tap(ETransportType.Car); // the shade keeps taps away from the buttons
         Assert.True(help.IsShown);
         Runtime.Tick();
         Script.ClickElement(help.Hand!.RectTransform!);
         Runtime.Tick();
         Assert.False(help.IsShown);
         Assert.Equal(1f, Runtime.Time.TimeScale);
-        Assert.True(RunUntilRiding(Deltaplan));
+        Assert.True(RunUntilRiding(ETransportType.Deltaplan));
 
         // Another launch of the game: the lesson is not shown again.
         Restart();
@@ -147,8 +146,8 @@ public sealed class PlayerControlTests : RaceTest
     [Fact]
     public void A_terrain_report_during_the_frozen_lesson_unfreezes_the_game()
     {
-        UseLevel([Human, Car, Deltaplan]);
-        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, Deltaplan, Helicopter));
+        UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan]);
+        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, ETransportType.Deltaplan, ETransportType.Helicopter));
         LoadGame();
         StartRace();
         Assert.True(Runtime.RunUntil(() => Runtime.Time.TimeScale == 0f, 600));
@@ -163,7 +162,7 @@ public sealed class PlayerControlTests : RaceTest
     [Fact]
     public void A_report_without_terrain_closes_the_help_and_skips_the_lesson_check()
     {
-        UseLevel([Human, Car, Deltaplan]);
+        UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan]);
         LoadGame();
         StartRace();
         ((TestRide)Ridden).Report(null);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.ETransportType;
 
 namespace TerraRace.Game.Tests;
 
@@ -10,16 +9,16 @@ public sealed class TransformationControlTests : RaceTest
     public static TheoryData<EObstacleType, ETransportType[], ETransportType[], ETransportType?> Picks => new()
     {
         // Terrain order wins over level order.
-        { EObstacleType.Water, [Ship, Kayak], [Kayak, Ship, Human], Ship },
-        { EObstacleType.Water, [Kayak, Ship], [Ship, Human, Kayak], Kayak },
+        { EObstacleType.Water, [ETransportType.Ship, ETransportType.Kayak], [ETransportType.Kayak, ETransportType.Ship, ETransportType.Human], ETransportType.Ship },
+        { EObstacleType.Water, [ETransportType.Kayak, ETransportType.Ship], [ETransportType.Ship, ETransportType.Human, ETransportType.Kayak], ETransportType.Kayak },
         // No type in common: the first open transport the ground can carry...
-        { EObstacleType.Road, [Car], [Ship, Human, Byke], Human },
-        { EObstacleType.Water, [Ship], [Human, Kayak], Kayak },
+        { EObstacleType.Road, [ETransportType.Car], [ETransportType.Ship, ETransportType.Human, ETransportType.Byke], ETransportType.Human },
+        { EObstacleType.Water, [ETransportType.Ship], [ETransportType.Human, ETransportType.Kayak], ETransportType.Kayak },
         // ...and when none can, the first open one.
-        { EObstacleType.Road, [Car], [Ship, Kayak], Ship },
-        { EObstacleType.Ladder, [Helicopter], [Human, Car], Human },
+        { EObstacleType.Road, [ETransportType.Car], [ETransportType.Ship, ETransportType.Kayak], ETransportType.Ship },
+        { EObstacleType.Ladder, [ETransportType.Helicopter], [ETransportType.Human, ETransportType.Car], ETransportType.Human },
         // An empty list gives the first open transport without asking the ground.
-        { EObstacleType.Water, [], [Human, Ship], Human },
+        { EObstacleType.Water, [], [ETransportType.Human, ETransportType.Ship], ETransportType.Human },
     };
 
     [Theory]
@@ -40,7 +39,7 @@ public sealed class TransformationControlTests : RaceTest
     [Fact]
     public void Without_a_terrain_the_first_open_transport_is_right_and_an_empty_level_has_none()
     {
-        var open = new[] { MakeRide(Car), MakeRide(Human) };
+        var open = new[] { MakeRide(ETransportType.Car), MakeRide(ETransportType.Human) };
         Assert.Same(open[0], TransformationControl.PickTransport(null, open));
         Assert.Null(TransformationControl.PickTransport(null, []));
     }
@@ -51,8 +50,8 @@ public sealed class TransformationControlTests : RaceTest
         LoadGame();
         Runtime.Tick();
 
-        Assert.Equal([Human, Car, Ship], Player.OpenTransports.Select(t => t.Type));
-        Assert.Equal(Human, Ridden.Type);
+        Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Ship], Player.OpenTransports.Select(t => t.Type));
+        Assert.Equal(ETransportType.Human, Ridden.Type);
         Assert.Same(Player._material, Ridden.Skin!._renderers[0].Material);
         Assert.Equal("Player", Player.Name);
         Assert.Same(Player.Transform, Ridden.Transform.Parent);
@@ -67,12 +66,12 @@ public sealed class TransformationControlTests : RaceTest
         var old = Ridden;
         old._rb!.Velocity = new Vector3(0.4f, 0f, 3f);
 
-        Player.ChangeTransport(Template(Car));
+        Player.ChangeTransport(Template(ETransportType.Car));
         Runtime.Tick();
         Assert.Same(old, Ridden); // the old ride keeps driving while it boxes
-        Assert.True(RunUntilRiding(Car));
+        Assert.True(RunUntilRiding(ETransportType.Car));
 
-        var (_, oldPosition, oldVelocity) = Rides.Destroyed.Single(d => d.Type == Human);
+        var (_, oldPosition, oldVelocity) = Rides.Destroyed.Single(d => d.Type == ETransportType.Human);
         var car = Ridden;
         AssertNear(oldPosition - new Vector3(0f, 0f, TransformationControl.SpawnBack), car.Transform.Position);
         Assert.Equal(Quaternion.Identity, car.Transform.Rotation);
@@ -80,7 +79,7 @@ public sealed class TransformationControlTests : RaceTest
         Assert.Same(Player._material, car.Skin!._renderers[0].Material);
         Assert.Same(Player._material, car._transformation!.GetComponent<SkinnedMeshRenderer>()!.Material);
         AssertNear(oldVelocity, Rides.StartVelocities[^1].Velocity);
-        Assert.Equal(Car, Rides.StartVelocities[^1].Type);
+        Assert.Equal(ETransportType.Car, Rides.StartVelocities[^1].Type);
         // The stand-in car keeps the forward part of what it was handed.
         Runtime.Tick();
         Assert.InRange(car.Velocity.Z, oldVelocity.Z - 0.2f, oldVelocity.Z + 0.2f);
@@ -92,18 +91,18 @@ public sealed class TransformationControlTests : RaceTest
     {
         LoadGame();
         StartRace();
-        Player.ChangeTransport(Template(Car)); // the runner's own clips
-        Assert.True(RunUntilRiding(Car));
+        Player.ChangeTransport(Template(ETransportType.Car)); // the runner's own clips
+        Assert.True(RunUntilRiding(ETransportType.Car));
         var car = (TransformationBlendShape)Ridden._transformation!;
         Assert.True(car.GameObject.ActiveSelf, "the new ride unboxes");
         Assert.InRange(RunUntilBoxHidden(car), TransformationContent.UnBoxClipLength - 0.02f, TransformationContent.UnBoxClipLength + 0.05f);
 
-        Player.ChangeTransport(Template(Ship)); // the box clips
+        Player.ChangeTransport(Template(ETransportType.Ship)); // the box clips
         Runtime.Tick();
         Runtime.Tick();
         Assert.False(Ridden.Skin!.GameObject.ActiveSelf, "the skin hides while the box closes");
         Assert.True(car.GameObject.ActiveSelf);
-        Assert.True(RunUntilRiding(Ship, TransformationContent.BoxClipLength + 0.1f));
+        Assert.True(RunUntilRiding(ETransportType.Ship, TransformationContent.BoxClipLength + 0.1f));
     }
 
     [Fact]
@@ -111,15 +110,15 @@ public sealed class TransformationControlTests : RaceTest
     {
         LoadGame();
         StartRace();
-        Player.ChangeTransport(Template(Car));
+        Player.ChangeTransport(Template(ETransportType.Car));
         RunSeconds(0.1f);
-        Player.ChangeTransport(Template(Ship));
+        Player.ChangeTransport(Template(ETransportType.Ship));
 
-        Assert.True(RunUntilRiding(Ship));
+        Assert.True(RunUntilRiding(ETransportType.Ship));
         RunSeconds(1f);
 
-        Assert.Equal(Ship, Ridden.Type);
-        Assert.DoesNotContain(Car, Rides.Spawned);
+        Assert.Equal(ETransportType.Ship, Ridden.Type);
+        Assert.DoesNotContain(ETransportType.Car, Rides.Spawned);
     }
 
     [Fact]
@@ -127,12 +126,12 @@ public sealed class TransformationControlTests : RaceTest
     {
         LoadGame();
         StartRace();
-        Player.ChangeTransport(Template(Car));
+        Player.ChangeTransport(Template(ETransportType.Car));
         RunSeconds(0.1f);
-        Player.ChangeTransport(Template(Human));
+        Player.ChangeTransport(Template(ETransportType.Human));
 
-        Assert.True(RunUntilRiding(Car));
-        Assert.Equal([Human, Car], Rides.Spawned);
+        Assert.True(RunUntilRiding(ETransportType.Car));
+        Assert.Equal([ETransportType.Human, ETransportType.Car], Rides.Spawned);
     }
 
     [Fact]
@@ -143,7 +142,7 @@ public sealed class TransformationControlTests : RaceTest
         var runner = Ridden;
         RunSeconds(TransformationContent.UnBoxClipLength + 0.1f);
 
-        Tap(Human);
+        Tap(ETransportType.Human);
         RunSeconds(1f);
 
         Assert.Same(runner, Ridden);
@@ -162,12 +161,12 @@ public sealed class TransformationControlTests : RaceTest
         Assert.Equal(RideSpeed * TestRunner.WadeFactor, Ridden.CurrentSpeed, 4); // the runner wades into the water
         Assert.True(Runtime.RunUntil(() => Ridden.Transform.Position.Z > 32f, 600));
 
-        Tap(Ship);
-        Assert.True(RunUntilRiding(Ship));
+        Tap(ETransportType.Ship);
+        Assert.True(RunUntilRiding(ETransportType.Ship));
         Assert.Equal(RideSpeed, Ridden.CurrentSpeed);
         Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[2], 600));
-        Tap(Car);
-        Assert.True(RunUntilRiding(Car));
+        Tap(ETransportType.Car);
+        Assert.True(RunUntilRiding(ETransportType.Car));
         Assert.Same(Ridden.Transform, Parts.CameraFollow!.Target);
         Assert.True(Runtime.RunUntil(() => GameStatus.Status != EGameStatus.Game, 1200));
 
