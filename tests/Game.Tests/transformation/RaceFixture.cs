@@ -272,7 +272,7 @@ public static class StandInContent
     {
         var terrains = new List<Terrain>();
         var start = scene.CreateObject("Start");
-        start.AddComponent<Location>(l => l._length = 10f);
+        start.AddComponent<Location>();
         start.AddComponent<BoxCollider>(c =>
         {
             c.Size = new Vector3(14f, 1f, 400f);
