@@ -54,8 +54,8 @@ public sealed class RaceDriver
     /// <summary>Units ahead within which the perfect player keeps a ride that suits the next piece.</summary>
     public const float KeepAhead = 4f;
 
-    /// <summary>How far either side of where a new ride appears its body reaches, about.</summary>
-    public const float SpawnReach = 1f;
+    /// <summary>How far either side of where a new ride appears its body reaches, about (a car is some 4 long).</summary>
+    public const float SpawnReach = 2.2f;
 
     /// <summary>Game seconds without moving after which the racer counts as stuck and the perfect player taps regardless.</summary>
     public const float StillSeconds = 0.6f;
@@ -79,6 +79,9 @@ public sealed class RaceDriver
     private double _lastZAt;
     private float _speed;
     private double _movingAt;
+    private Terrain? _committed;
+    private Transport? _committedRide;
+    private ETransportType? _committing;
 
     public RaceDriver(Runtime runtime, SimulationPolicy policy, int seed)
     {
@@ -126,6 +129,12 @@ public sealed class RaceDriver
             {
                 Switches++;
                 _tapped = null;
+                // A new ride starts half a unit back and from its own speed: measure it afresh.
+                _lastZ = float.NaN;
+                _speed = 0f;
+                // The ride tapped for the piece ahead has come: hold on to that piece with it.
+                if (_committed is not null && _committedRide is null && ridden.Type == _committing) _committedRide = ridden;
+                else _committed = null;
             }
             _lastTransport = ridden;
             MeasureSpeed(ridden.Transform.Position.Z, now);
@@ -163,23 +172,34 @@ public sealed class RaceDriver
         var z = ridden.Transform.Position.Z;
         var lead = MathF.Max(MinLead, _speed * LeadSeconds);
         var (next, distance) = NextPiece(z);
-        var target = next is not null && distance <= lead ? next : PieceAt(z);
+        if (_committed is not null && (_committed != next || (_committedRide is not null && _committedRide != ridden))) _committed = null;
+        // Once switched for the piece ahead, stay with it until the racer gets there (the new ride may be slower).
+        var target = _committed ?? (next is not null && distance <= lead ? next : PieceAt(z));
         if (target is null) return;
         var right = TransformationControl.PickTransport(target, player.OpenTransports);
+        var stuck = StandingStill(now);
+        // Stuck on the right ride for the map: do what the help arrow says, which knows the ground reported last.
+        if (stuck && right?.Type == ridden.Type) right = TransformationControl.PickTransport(player.LastTerrain, player.OpenTransports);
         if (right is null || right.Type == ridden.Type) return;
-        // Riding already what the piece just ahead needs (a car crawling out of the water): keep it.
-        if (target != next && next is not null && distance <= KeepAhead && TransformationControl.PickTransport(next, player.OpenTransports)?.Type == ridden.Type) return;
         if (_tapped == right.Type && now - _lastTap < SwitchPatience) return;
+        // Riding already what the piece just ahead needs (a car crawling out of the water): keep it.
+        if (!stuck && target != next && next is not null && distance <= KeepAhead && TransformationControl.PickTransport(next, player.OpenTransports)?.Type == ridden.Type) return;
         // The new ride appears half a unit back: wait while it would stand on ground it cannot move on, unless the
         // racer is stuck anyway.
         var spawn = z - TransformationControl.SpawnBack;
         var fits = Carries(PieceAt(spawn - SpawnReach), target, right) && Carries(PieceAt(spawn + SpawnReach), target, right);
-        if (!fits && !StandingStill(now)) return;
+        if (!fits && !stuck) return;
         foreach (var button in bar.Get())
         {
             if (button.Transport?.Type != right.Type) continue;
             TapButton(button, now);
             _tapped = right.Type;
+            if (target == next && !stuck)
+            {
+                _committed = next;
+                _committedRide = null;
+                _committing = right.Type;
+            }
             return;
         }
     }

@@ -32,7 +32,7 @@ public sealed class RaceDriverTests : RaceTest
         Assert.Equal(["Player"], result.FinishOrder);
         // The car waits until it would appear on the road, the boat until it would appear in the water; off the
         // boat, stopped at the shore, the car crawls out of the water. No switching back and forth.
-        Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan, ETransportType.Car, ETransportType.Ship, ETransportType.Car], Rides.Spawned);
+        Assert.True(Rides.Spawned.SequenceEqual([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan, ETransportType.Car, ETransportType.Ship, ETransportType.Car]), rides);
         Assert.Equal(Rides.Spawned.Count - 1, result.Switches);
         Assert.Equal(1, Prefs.GetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 0));
         // The right ride most of the way: about 97 units at 5 per second, plus the slow stretches around the switches.
