@@ -42,10 +42,11 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
 public sealed class RaceDriver
 {
     /// <summary>
-    /// Seconds of driving before a piece at which the perfect player taps (at least <see cref="MinLead"/> units):
-    /// about the box clip, so the old ride reaches the piece as the new one appears.
+    /// Seconds of driving before a piece at which the perfect player taps, on top of the time a tap takes to become
+    /// a switch (measured; the box clip at first), so the old ride reaches the piece as the new one appears. At
+    /// least <see cref="MinLead"/> units.
     /// </summary>
-    public const float LeadSeconds = 0.45f;
+    public const float LeadSeconds = 0.15f;
     public const float MinLead = 1f;
 
     /// <summary>How long a tap is given to turn into a switch before the perfect player taps again.</summary>
@@ -79,6 +80,7 @@ public sealed class RaceDriver
     private double _lastZAt;
     private float _speed;
     private double _movingAt;
+    private float _switchTime = TransformationContent.BoxClipLength;
     private Terrain? _committed;
     private Transport? _committedRide;
     private ETransportType? _committing;
@@ -128,6 +130,7 @@ public sealed class RaceDriver
             if (_lastTransport is not null && ridden != _lastTransport)
             {
                 Switches++;
+                if (_tapped == ridden.Type && now - _lastTap < SwitchPatience) _switchTime += ((float)(now - _lastTap) - _switchTime) * 0.5f;
                 _tapped = null;
                 // A new ride starts half a unit back and from its own speed: measure it afresh.
                 _lastZ = float.NaN;
@@ -170,7 +173,7 @@ public sealed class RaceDriver
         var ridden = player.Transport!;
         ReadPieces();
         var z = ridden.Transform.Position.Z;
-        var lead = MathF.Max(MinLead, _speed * LeadSeconds);
+        var lead = MathF.Max(MinLead, _speed * (_switchTime + LeadSeconds));
         var (next, distance) = NextPiece(z);
         if (_committed is not null && (_committed != next || (_committedRide is not null && _committedRide != ridden))) _committed = null;
         // Once switched for the piece ahead, stay with it until the racer gets there (the new ride may be slower).
