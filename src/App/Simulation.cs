@@ -181,8 +181,10 @@ public sealed class RaceDriver
         if (target is null) return;
         var right = TransformationControl.PickTransport(target, player.OpenTransports);
         var stuck = StandingStill(now);
-        // Stuck on the right ride for the map: do what the help arrow says, which knows the ground reported last.
+        // Stuck on the right ride for the map: do what the help arrow says, which knows the ground reported last;
+        // stuck on that one too, take what the piece just ahead needs (a wall the map's ground ends against).
         if (stuck && right?.Type == ridden.Type) right = TransformationControl.PickTransport(player.LastTerrain, player.OpenTransports);
+        if (stuck && right?.Type == ridden.Type && next is not null && distance <= KeepAhead) right = TransformationControl.PickTransport(next, player.OpenTransports);
         if (right is null || right.Type == ridden.Type) return;
         if (_tapped == right.Type && now - _lastTap < SwitchPatience) return;
         // Riding already what the piece just ahead needs (a car crawling out of the water): keep it.
