@@ -59,8 +59,9 @@ public sealed class RaceWindowTests
             GameSceneParts? parts = null;
             runtime.RegisterScene(GameScene.Name, scene =>
             {
-                StandInContent.BuildTrack(scene, Track, 90f);
+                var (terrains, finish, start) = StandInContent.BuildTrack(scene, Track, 90f);
                 parts = GameScene.Build(scene, content);
+                StandInContent.SetAsideOtherTracks(runtime, [start, finish.GameObject, .. terrains.Select(t => t.GameObject)]);
             });
             runtime.LoadSceneNow(GameScene.Name);
             var screens = parts!.Screens!;

@@ -204,8 +204,9 @@ public abstract class RaceTest : GameTest, IDisposable
             foreach (var type in RideTypes) Content.AddTransport(type, MakeRide(type));
             Runtime.RegisterScene(GameScene.Name, scene =>
             {
-                BuildTrack(scene);
+                var track = BuildTrack(scene);
                 Parts = GameScene.Build(scene, Content);
+                StandInContent.SetAsideOtherTracks(Runtime, track);
                 AfterBuild?.Invoke(Parts);
             });
         }
@@ -239,12 +240,13 @@ public abstract class RaceTest : GameTest, IDisposable
     protected bool RunUntilRiding(ETransportType type, float seconds = 3f) =>
         Runtime.RunUntil(() => Ridden.Type == type, (int)(seconds / Runtime.Options.FrameTime));
 
-    private void BuildTrack(Scene scene)
+    private List<GameObject> BuildTrack(Scene scene)
     {
-        var (terrains, finish) = StandInContent.BuildTrack(scene, Track, FinishZ);
+        var (terrains, finish, start) = StandInContent.BuildTrack(scene, Track, FinishZ);
         Terrains.Clear();
         Terrains.AddRange(terrains);
         FinishLine = finish;
+        return [start, finish.GameObject, .. terrains.Select(t => t.GameObject)];
     }
 
     protected Transport MakeRide(ETransportType type) => StandInContent.MakeRide(Runtime, type, Rides);
@@ -267,8 +269,24 @@ public static class StandInContent
         [EObstacleType.Stair] = Color.FromHex("#E8D8B0"),
     };
 
+    /// <summary>
+    /// Switches off every other track the scene was built with (pieces, volumes, finish lines and whatever carries
+    /// them), before it wakes, so the test track is the only ground.
+    /// </summary>
+    public static void SetAsideOtherTracks(Runtime runtime, IReadOnlyCollection<GameObject> keep)
+    {
+        var roots = new HashSet<GameObject>();
+        foreach (var c in runtime.FindObjectsOfType<Location>().Cast<Component>().Concat(runtime.FindObjectsOfType<Terrain>()).Concat(runtime.FindObjectsOfType<Finish>()))
+        {
+            var root = c.Transform;
+            while (root.Parent is not null) root = root.Parent;
+            if (!keep.Contains(root.GameObject)) roots.Add(root.GameObject);
+        }
+        foreach (var root in roots) root.SetActive(false);
+    }
+
     /// <summary>A floor from the start to beyond the finish, one trigger volume (with a coloured deck) per piece, and the finish line.</summary>
-    public static (List<Terrain> Terrains, Finish Finish) BuildTrack(Scene scene, IReadOnlyList<TestPiece> track, float finishZ)
+    public static (List<Terrain> Terrains, Finish Finish, GameObject Start) BuildTrack(Scene scene, IReadOnlyList<TestPiece> track, float finishZ)
     {
         var terrains = new List<Terrain>();
         var start = scene.CreateObject("Start");
@@ -303,7 +321,7 @@ public static class StandInContent
             c.Center = new Vector3(0f, 1.5f, finishZ + 1f);
         });
         Deck(finish, finishZ, 2f, Color.FromHex("#F4F4F4"));
-        return (terrains, finish.AddComponent<Finish>());
+        return (terrains, finish.AddComponent<Finish>(), start);
     }
 
     private static void Deck(GameObject owner, float z, float length, Color color)
