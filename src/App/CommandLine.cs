@@ -17,6 +17,9 @@ public sealed record AppOptions
     /// <summary>The content folder (levels, tables); null means the data folder beside the program.</summary>
     public string? ContentDirectory { get; init; }
     public string? ScreenshotFile { get; init; }
+
+    /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
+    public bool Demo { get; init; }
 }
 
 public static class CommandLine
@@ -65,6 +68,9 @@ public static class CommandLine
                 case "--headless":
                     headless = true;
                     break;
+                case "--demo":
+                    options = options with { Demo = true };
+                    break;
                 case "--validate-content":
                     validate = true;
                     break;
@@ -90,6 +96,7 @@ public static class CommandLine
             return options with { Mode = AppMode.ValidateContent };
         }
         if (options.ContentDirectory is not null) throw new CommandLineException("--content-dir goes with --validate-content.");
+        if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
         if (headless)
         {
             if (options.ScreenshotFile is not null) throw new CommandLineException("--screenshot needs the window; it cannot go with --headless.");

@@ -64,8 +64,16 @@ static int RunWindow(AppOptions options)
     }
     using (window)
     {
-        DemoScene.Register(runtime);
-        runtime.LoadSceneNow(DemoScene.Name);
+        if (options.Demo)
+        {
+            DemoScene.Register(runtime);
+            runtime.LoadSceneNow(DemoScene.Name);
+        }
+        else
+        {
+            GameScene.Register(runtime, GameContent.Load(runtime));
+            runtime.LoadSceneNow(GameScene.Name);
+        }
         if (!screenshot)
         {
             window.Run(runtime);
