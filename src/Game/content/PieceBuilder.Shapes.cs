@@ -246,7 +246,7 @@ internal sealed partial class PieceBuilder
             Look(new Vector3(-_half, BedTop, z), new Vector3(_half, top, z + depth), tiles);
             Look(new Vector3(-_half, top - 0.05f, z + 0.001f), new Vector3(_half, top + 0.02f, z + 0.12f), edge);
         }
-        Prism(_solid, -_half, _half, z0, z0 + count * depth, 0f, BedTop * count / (count + 1), BedTop, Color.White);
+        SolidSlope(_solid, -_half, _half, z0, z0 + count * depth, 0f, BedTop * count / (count + 1), BedTop);
     }
 
     private void LaneRopes()
@@ -350,24 +350,25 @@ internal sealed partial class PieceBuilder
     // ---- air ----
 
     /// <summary>Centre of the helipad's ring.</summary>
-    private float PadCentre => MathF.Min(6f, _length / 3f);
+    private float PadCentre => MathF.Min(6f, _length / 2f);
 
     private void HelipadMarks()
     {
         var white = Col("mark", "#FFFFFF");
         var ring = Col("ring", "#F2C230");
         var c = PadCentre;
-        Look(new Vector3(-1.6f, 0f, c - 2f), new Vector3(-0.9f, Decal, c + 2f), white);
-        Look(new Vector3(0.9f, 0f, c - 2f), new Vector3(1.6f, Decal, c + 2f), white);
-        Look(new Vector3(-0.9f, 0f, c - 0.35f), new Vector3(0.9f, Decal, c + 0.35f), white);
+        var radius = MathF.Min(4.3f, MathF.Min(c - 0.4f, _half - 0.8f));
+        var k = radius / 4.3f;
+        Look(new Vector3(-1.6f * k, 0f, c - 2f * k), new Vector3(-0.9f * k, Decal, c + 2f * k), white);
+        Look(new Vector3(0.9f * k, 0f, c - 2f * k), new Vector3(1.6f * k, Decal, c + 2f * k), white);
+        Look(new Vector3(-0.9f * k, 0f, c - 0.35f * k), new Vector3(0.9f * k, Decal, c + 0.35f * k), white);
         const int segments = 28;
-        const float radius = 4.3f;
         for (var i = 0; i < segments; i++)
         {
             var angle = MathF.Tau * (i + 0.5f) / segments;
             var position = new Vector3(radius * MathF.Cos(angle), Decal / 2f, c + radius * MathF.Sin(angle));
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
-            _look.AddBox(position, new Vector3(0.45f, Decal, MathF.Tau * radius / segments + 0.02f), turn, ring);
+            _look.AddBox(position, new Vector3(0.45f * k, Decal, MathF.Tau * radius / segments + 0.02f), turn, ring);
         }
     }
 
@@ -398,7 +399,7 @@ internal sealed partial class PieceBuilder
         Solid(new Vector3(-_half, ChasmFloor, rampStart), new Vector3(_half, 0f, end));
         const float lift = 1f;
         Prism(_look, -_half, _half, rampStart, end, 0f, lift, -0.001f, board);
-        Prism(_solid, -_half, _half, rampStart, end, 0f, lift, 0f, Color.White);
+        SolidSlope(_solid, -_half, _half, rampStart, end, 0f, lift, 0f);
         var slope = lift / (end - rampStart);
         var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(slope));
         for (var z = rampStart + 0.5f; z < end - 0.3f; z += 1f)

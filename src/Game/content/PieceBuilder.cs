@@ -205,7 +205,7 @@ internal sealed partial class PieceBuilder
         {
             case EGroundProfile.Ramp:
                 Prism(_look, -_half, _half, 0f, _length, 0f, _rise, MathF.Min(0f, _rise) + DeckBottom, Asphalt);
-                Prism(_solid, -_half, _half, 0f, _length, 0f, _rise, MathF.Min(0f, _rise) + DeckBottom, Color.White);
+                SolidSlope(_solid, -_half, _half, 0f, _length, 0f, _rise, MathF.Min(0f, _rise) + DeckBottom);
                 VergeSlope(0f, _length, 0f, _rise);
                 break;
             case EGroundProfile.Steps:
@@ -281,7 +281,7 @@ internal sealed partial class PieceBuilder
                     Look(new Vector3(x - 0.04f, top, z0 + 0.16f), new Vector3(x + 0.04f, top + 0.025f, z0 + depth - 0.02f), stone * 0.75f);
             }
         }
-        Prism(_solid, -_half, _half, 0f, _length, 0f, _rise, bottom, Color.White);
+        SolidSlope(_solid, -_half, _half, 0f, _length, 0f, _rise, bottom);
         VergeSlope(0f, _length, 0f, _rise);
     }
 
@@ -310,7 +310,7 @@ internal sealed partial class PieceBuilder
         var pool = Has("pool-tiles");
         var ramp = pool ? Col("tiles", "#F4F4F4") : Col("concrete", "#B9B4AA");
         Prism(_look, -_half, _half, 0f, _length, BedTop, 0f, BedTop - 1f, ramp);
-        Prism(_solid, -_half, _half, 0f, _length, BedTop, 0f, BedTop - 1f, Color.White);
+        SolidSlope(_solid, -_half, _half, 0f, _length, BedTop, 0f, BedTop - 1f);
         SideWalls(BedTop - 1f, 0f, _length, pool ? ramp : Col("banks", "#7BC96F") * 0.55f);
         var slope = -BedTop / _length;
         if (Has("water-surface")) WaterPlane(0f, (WaterSurface - BedTop) / slope);
@@ -427,6 +427,22 @@ internal sealed partial class PieceBuilder
     {
         Look(min, max, color);
         Solid(min, max);
+    }
+
+    /// <summary>
+    /// The collision shape of a slope: a box up to its lower end and the sloping surface over it, without the upright
+    /// face at the high end, which a racer walking down would catch on.
+    /// </summary>
+    internal static void SolidSlope(MeshBuilder builder, float x0, float x1, float z0, float z1, float y0, float y1, float bottom)
+    {
+        var low = MathF.Min(y0, y1);
+        var width = x1 - x0;
+        var cx = (x0 + x1) / 2f;
+        if (low - bottom > 1e-4f) builder.AddBox(new Vector3(cx, (low + bottom) / 2f, (z0 + z1) / 2f), new Vector3(width, low - bottom, z1 - z0), Color.White);
+        var dy = y1 - y0;
+        var dz = z1 - z0;
+        var slope = Matrix4x4.CreateRotationX(-MathF.Atan2(dy, dz)) * Matrix4x4.CreateTranslation(cx, (y0 + y1) / 2f, (z0 + z1) / 2f);
+        builder.AddMesh(MeshBuilder.Plane(width, MathF.Sqrt(dy * dy + dz * dz)), slope);
     }
 
     /// <summary>
