@@ -61,4 +61,14 @@ public class CommandLineTests
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
     }
+
+    [Fact]
+    public void The_demo_flag_shows_the_demo_scene_in_the_window_only()
+    {
+        Assert.True(CommandLine.Parse(["--demo"]).Demo);
+        Assert.True(CommandLine.Parse(["--screenshot", "d.png", "--demo"]).Demo);
+        Assert.False(CommandLine.Parse(["--screenshot", "d.png"]).Demo);
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo", "--headless", "--frames", "2"]));
+        Assert.Contains("--demo", e.Message);
+    }
 }

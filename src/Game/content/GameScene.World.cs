@@ -20,11 +20,14 @@ public static partial class GameScene
 
     public const float CameraPitch = 22f;
 
+    public static readonly Color SkyTop = Color.FromHex("#3E8EE8");
+    public static readonly Color SkyBottom = Color.FromHex("#CDEBFF");
+
     static partial void BuildWorld(GameSceneParts parts)
     {
         var scene = parts.Scene;
         var graphics = scene.Runtime.Graphics;
-        graphics.Sky = new SkyMaterial("Sky", Color.FromHex("#3E8EE8"), Color.FromHex("#CDEBFF"));
+        graphics.Sky = new SkyMaterial("Sky", SkyTop, SkyBottom);
         graphics.AmbientColor = new Color(0.55f, 0.57f, 0.63f);
 
         var camera = scene.CreateObject("Main Camera");
