@@ -59,12 +59,23 @@ internal sealed partial class PieceBuilder
         }
     }
 
-    /// <summary>A thin part lying on the surface at (x, z), following the slope.</summary>
-    private void OnSurface(float x, float z, Vector3 size, Color color, float lift = Decal)
-    {
-        var y = Surface(z) + lift + size.Y / 2f;
-        _look.AddBox(new Vector3(x, y, z), size, Pitch, color);
-    }
+    /// <summary>A marking painted on the surface at (x, z), following the slope.</summary>
+    private void OnSurface(float x, float z, float width, float length, Color color, float lift = Decal) =>
+        Paint(new Vector3(x, Surface(z) + lift, z), width, length, Pitch, color);
+
+    private static readonly Mesh s_quad = MeshBuilder.Plane(1f, 1f, Color.White, "Quad");
+
+    /// <summary>A flat painted rectangle facing up (turned by <paramref name="turn"/>): four corners, not a box.</summary>
+    private void Paint(Vector3 center, float width, float length, Quaternion turn, Color color) =>
+        _look.AddMesh(s_quad, Matrix4x4.CreateScale(width, 1f, length) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(center), color);
+
+    private void Paint(Vector3 center, float width, float length, Color color) => Paint(center, width, length, Quaternion.Identity, color);
+
+    /// <summary>Turns a painted rectangle so that it faces along -z (its length then runs up).</summary>
+    private static readonly Quaternion s_facingBack = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
+
+    /// <summary>Turns a painted rectangle so that it faces along +x or -x.</summary>
+    private static Quaternion FacingSide(float side) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * MathF.PI / 2f);
 
     /// <summary>A period close to <paramref name="wanted"/> that fits a whole number of times into the length.</summary>
     private static float Fit(float length, float wanted) => length / MathF.Max(1f, MathF.Round(length / wanted));
@@ -81,7 +92,7 @@ internal sealed partial class PieceBuilder
             for (var z = z0 + period / 2f; z < z1; z += period)
             {
                 foreach (var x in (ReadOnlySpan<float>)[-3f, 0f, 3f])
-                    OnSurface(x, z, new Vector3(0.16f, 0.02f, period * 0.5f), white);
+                    OnSurface(x, z, 0.16f, period * 0.5f * stretch, white);
             }
         }
     }
@@ -98,7 +109,7 @@ internal sealed partial class PieceBuilder
             for (var z = z0 + period / 2f; z < z1; z += period, i++)
             {
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                    OnSurface(side * (_half - 0.25f), z, new Vector3(0.5f, 0.06f, period * stretch - 0.05f), i % 2 == 0 ? red : white, 0f);
+                    OnSurface(side * (_half - 0.25f), z, 0.5f, period * stretch - 0.02f, i % 2 == 0 ? red : white, 2f * Decal);
             }
         }
     }
@@ -118,8 +129,7 @@ internal sealed partial class PieceBuilder
         }
     }
 
-    private void StartLine() =>
-        Look(new Vector3(-_half, 0f, _length - 1.8f), new Vector3(_half, Decal, _length - 1.2f), Col("line", "#F4F4F4"));
+    private void StartLine() => Paint(new Vector3(0f, Decal, _length - 1.5f), 2f * _half, 0.6f, Col("line", "#F4F4F4"));
 
     private void Gantry()
     {
@@ -148,7 +158,7 @@ internal sealed partial class PieceBuilder
             {
                 var x0 = -_half + c * size;
                 var z0 = FinishLineZ - size + row * size;
-                Look(new Vector3(x0, 0f, z0), new Vector3(x0 + size, Decal, z0 + size), (row + c) % 2 == 0 ? black : white);
+                Paint(new Vector3(x0 + size / 2f, Decal, z0 + size / 2f), size, size, (row + c) % 2 == 0 ? black : white);
             }
         }
     }
@@ -173,7 +183,7 @@ internal sealed partial class PieceBuilder
             {
                 var y = 5.6f + row * size;
                 var color = ((int)MathF.Round((x + _half) / size) + row) % 2 == 0 ? black : white;
-                Look(new Vector3(x, y, z - 0.45f), new Vector3(x + size, y + size, z - 0.4f), color);
+                Paint(new Vector3(x + size / 2f, y + size / 2f, z - 0.42f), size, size, s_facingBack, color);
             }
         }
     }
@@ -335,12 +345,13 @@ internal sealed partial class PieceBuilder
                     // Ribs on the faces that show: the front, the back and the outer side.
                     for (var x = x0 + 0.3f; x < x0 + _half - 0.2f; x += 0.45f)
                     {
-                        if (row == 0) Look(new Vector3(x - 0.06f, y0 + 0.1f, zs - 0.02f), new Vector3(x + 0.06f, y0 + layer - 0.12f, zs + 0.03f), color * 0.8f);
-                        if (row == rows - 1) Look(new Vector3(x - 0.06f, y0 + 0.1f, zs + depth - 0.03f), new Vector3(x + 0.06f, y0 + layer - 0.12f, zs + depth + 0.02f), doors);
+                        var rib = new Vector3(x, y0 + layer / 2f, 0f);
+                        if (row == 0) Paint(rib with { Z = zs + 0.01f }, 0.12f, layer - 0.22f, s_facingBack, color * 0.8f);
+                        if (row == rows - 1) Paint(rib with { Z = zs + depth - 0.01f }, 0.12f, layer - 0.22f, s_facingBack * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI), doors);
                     }
                     var outer = col == 0 ? -_half : _half;
                     for (var z = zs + 0.3f; z < zs + depth - 0.2f; z += 0.45f)
-                        Look(new Vector3(outer - 0.05f, y0 + 0.1f, z - 0.06f), new Vector3(outer + 0.05f, y0 + layer - 0.12f, z + 0.06f), color * 0.8f);
+                        Paint(new Vector3(outer + (col == 0 ? -0.01f : 0.01f), y0 + layer / 2f, z), layer - 0.22f, 0.12f, FacingSide(col == 0 ? -1f : 1f), color * 0.8f);
                 }
             }
         }
@@ -359,16 +370,16 @@ internal sealed partial class PieceBuilder
         var c = PadCentre;
         var radius = MathF.Min(4.3f, MathF.Min(c - 0.4f, _half - 0.8f));
         var k = radius / 4.3f;
-        Look(new Vector3(-1.6f * k, 0f, c - 2f * k), new Vector3(-0.9f * k, Decal, c + 2f * k), white);
-        Look(new Vector3(0.9f * k, 0f, c - 2f * k), new Vector3(1.6f * k, Decal, c + 2f * k), white);
-        Look(new Vector3(-0.9f * k, 0f, c - 0.35f * k), new Vector3(0.9f * k, Decal, c + 0.35f * k), white);
+        Paint(new Vector3(-1.25f * k, Decal, c), 0.7f * k, 4f * k, white);
+        Paint(new Vector3(1.25f * k, Decal, c), 0.7f * k, 4f * k, white);
+        Paint(new Vector3(0f, Decal, c), 1.8f * k, 0.7f * k, white);
         const int segments = 28;
         for (var i = 0; i < segments; i++)
         {
             var angle = MathF.Tau * (i + 0.5f) / segments;
-            var position = new Vector3(radius * MathF.Cos(angle), Decal / 2f, c + radius * MathF.Sin(angle));
+            var position = new Vector3(radius * MathF.Cos(angle), Decal, c + radius * MathF.Sin(angle));
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle);
-            _look.AddBox(position, new Vector3(0.45f * k, Decal, MathF.Tau * radius / segments + 0.02f), turn, ring);
+            Paint(position, 0.45f * k, MathF.Tau * radius / segments + 0.02f, turn, ring);
         }
     }
 
@@ -435,7 +446,7 @@ internal sealed partial class PieceBuilder
         {
             var period = Fit(z1 - z0, 1.2f);
             for (var z = z0 + period / 2f; z < z1; z += period)
-                _look.AddBox(new Vector3(0f, 0.01f, z), new Vector3(2f * _half, 0.05f, 0.3f), ripples);
+                Paint(new Vector3(0f, Decal, z), 2f * _half, 0.3f, ripples);
             // Sand spills over the verges, with low dunes on it.
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             {
@@ -592,15 +603,16 @@ internal sealed partial class PieceBuilder
                 foreach (var z in (ReadOnlySpan<float>)[0.15f, _length - 0.15f])
                     Look(new Vector3(x - 0.07f, -0.3f, z - 0.07f), new Vector3(x + 0.07f, 1.2f, z + 0.07f), planks * 0.6f);
                 if (!Has("rope-rails")) continue;
-                // The rope follows the sag, a short straight piece per plank.
-                for (var i = 0; i < count; i++)
+                // The rope follows the sag, a short straight piece per few planks.
+                const int per = 3;
+                for (var i = 0; i < count; i += per)
                 {
                     var za = i * board;
-                    var zb = za + board;
+                    var zb = MathF.Min(_length, za + per * board);
                     var ya = SagAt(za) + 1.05f;
                     var yb = SagAt(zb) + 1.05f;
-                    var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(yb - ya, board));
-                    _look.AddBox(new Vector3(x, (ya + yb) / 2f, (za + zb) / 2f), new Vector3(0.05f, 0.05f, board * 0.98f), pitch, rope);
+                    var pitch = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan2(yb - ya, zb - za));
+                    _look.AddBox(new Vector3(x, (ya + yb) / 2f, (za + zb) / 2f), new Vector3(0.05f, 0.05f, (zb - za) * 0.99f), pitch, rope);
                 }
             }
         }

@@ -228,11 +228,11 @@ internal sealed partial class PieceBuilder
                 BuildSlipway();
                 break;
             case EGroundProfile.Chasm:
-                BuildChasm(Col("chasm", Col("rock", "#3B2F2F") * 0.6f), Col("rock", "#5B4B44"));
+                BuildChasm(Col("chasm", Col("rock", "#3B2F2F") * 0.6f), Col("rock", "#5B4B44"), top: -0.15f);
                 VergeSlope(0f, _length, 0f, 0f);
                 break;
             case EGroundProfile.TrussBridge:
-                BuildChasm(s_earth * 0.7f, s_earth);
+                BuildChasm(s_earth * 0.7f, s_earth, top: -0.7f);
                 Block(new Vector3(-_half, -0.7f, 0f), new Vector3(_half, 0f, _length), Asphalt);
                 VergeSlope(0f, _length, 0f, 0f);
                 break;
@@ -278,7 +278,7 @@ internal sealed partial class PieceBuilder
             {
                 // Escalator treads: ribs along the direction of travel.
                 for (var x = -_half + 0.3f; x < _half - 0.2f; x += 0.6f)
-                    Look(new Vector3(x - 0.04f, top, z0 + 0.16f), new Vector3(x + 0.04f, top + 0.025f, z0 + depth - 0.02f), stone * 0.75f);
+                    _look.AddMesh(s_quad, Matrix4x4.CreateScale(0.08f, 1f, depth - 0.2f) * Matrix4x4.CreateTranslation(x, top + 0.02f, z0 + 0.08f + depth / 2f), stone * 0.75f);
             }
         }
         SolidSlope(_solid, -_half, _half, 0f, _length, 0f, _rise, bottom);
@@ -292,14 +292,14 @@ internal sealed partial class PieceBuilder
         var bed = pool ? tiles : Col("bed", "#1C4F7A");
         var wall = pool ? tiles : Col("banks", "#7BC96F") * 0.55f;
         var dry = Has("jetty") || Has("pool-steps") ? 2f : 0f;
-        Block(new Vector3(-_half, BedTop - 1f, 0f), new Vector3(_half, BedTop, _length), bed);
-        SideWalls(BedTop - 1f, 0f, _length, wall);
+        Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, BedTop, _length), bed);
+        SideWalls(DeckBottom, 0f, _length, wall);
         if (dry > 0f) Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), Has("jetty") ? Asphalt : tiles);
         if (pool)
         {
             // Dark lane lines on the pool floor.
             var line = Col("edge", "#2B7A9C");
-            foreach (var x in Lanes) Look(new Vector3(x - 0.15f, BedTop, dry + 0.5f), new Vector3(x + 0.15f, BedTop + Decal, _length - 0.5f), line);
+            foreach (var x in Lanes) _look.AddMesh(s_quad, Matrix4x4.CreateScale(0.3f, 1f, _length - dry - 1f) * Matrix4x4.CreateTranslation(x, BedTop + Decal, (dry + _length) / 2f), line);
         }
         if (Has("water-surface")) WaterPlane(dry, _length);
         VergeSlope(0f, _length, 0f, 0f);
@@ -309,9 +309,9 @@ internal sealed partial class PieceBuilder
     {
         var pool = Has("pool-tiles");
         var ramp = pool ? Col("tiles", "#F4F4F4") : Col("concrete", "#B9B4AA");
-        Prism(_look, -_half, _half, 0f, _length, BedTop, 0f, BedTop - 1f, ramp);
-        SolidSlope(_solid, -_half, _half, 0f, _length, BedTop, 0f, BedTop - 1f);
-        SideWalls(BedTop - 1f, 0f, _length, pool ? ramp : Col("banks", "#7BC96F") * 0.55f);
+        Prism(_look, -_half, _half, 0f, _length, BedTop, 0f, DeckBottom, ramp);
+        SolidSlope(_solid, -_half, _half, 0f, _length, BedTop, 0f, DeckBottom);
+        SideWalls(DeckBottom, 0f, _length, pool ? ramp : Col("banks", "#7BC96F") * 0.55f);
         var slope = -BedTop / _length;
         if (Has("water-surface")) WaterPlane(0f, (WaterSurface - BedTop) / slope);
         var stripes = Col("stripes", pool ? Col("edge", "#2B7A9C") : Color.FromHex("#F2C230"));
@@ -322,10 +322,14 @@ internal sealed partial class PieceBuilder
         VergeSlope(0f, _length, 0f, 0f);
     }
 
-    private void BuildChasm(Color floor, Color walls)
+    /// <summary>A gap between side walls, closed at both ends so that whatever lies beyond a neighbour stays hidden.</summary>
+    private void BuildChasm(Color floor, Color walls, float top = 0f)
     {
-        Block(new Vector3(-_half, ChasmFloor - 1f, 0f), new Vector3(_half, ChasmFloor, _length), floor);
-        SideWalls(ChasmFloor - 1f, 0f, _length, walls);
+        const float end = 0.3f;
+        Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, ChasmFloor, _length), floor);
+        SideWalls(DeckBottom, 0f, _length, walls);
+        Block(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, top, end), walls);
+        Block(new Vector3(-_half, ChasmFloor, _length - end), new Vector3(_half, top, _length), walls);
     }
 
     private void SideWalls(float bottom, float top, float z1, Color color)
