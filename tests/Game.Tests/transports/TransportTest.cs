@@ -17,6 +17,9 @@ public abstract class TransportTest : GameTest
     {
         Runtime.RegisterScene("Track", _ => { });
         Runtime.LoadSceneNow("Track");
+        // The game's scene has renderers from the start; here the render system would first be asked for by a
+        // splash spawned inside a physics step, which the frame loop does not allow.
+        _ = Runtime.Graphics;
     }
 
     protected void Step(int steps = 1)
