@@ -13,7 +13,17 @@ public abstract class TransportTest : GameTest
 
     private readonly Dictionary<ETransportType, Transport> _templates = [];
 
-    protected TransportTest()
+    protected TransportTest() => Prepare();
+
+    /// <summary>A fresh runtime with an empty track scene, for the next trial in one test.</summary>
+    protected void Fresh()
+    {
+        Restart();
+        _templates.Clear();
+        Prepare();
+    }
+
+    private void Prepare()
     {
         Runtime.RegisterScene("Track", _ => { });
         Runtime.LoadSceneNow("Track");
