@@ -126,7 +126,9 @@ public class Kayak : Transport, ICanSwim
 
 /// <summary>
 /// Sits on a water volume (a trigger with a <see cref="Terrain"/> of type Water) and throws a splash where a
-/// floater touches it, at most one per <see cref="_time"/>. Attach it with <see cref="AddTo"/>.
+/// floater touches it, at most one per <see cref="_time"/>. Attach it with <see cref="AddTo"/>. Splashes are
+/// children of the volume that switch themselves off when played out; a spent one is played again before a new
+/// one is made, so a race in the water makes no garbage.
 /// </summary>
 public class WaterFloater : Behaviour
 {
@@ -138,6 +140,7 @@ public class WaterFloater : Behaviour
     [RuntimeState] private float _currentTime;
     [RuntimeState] private bool _canSpawn;
     [RuntimeState] private Vector3 _oldPos;
+    [RuntimeState] private List<ParticleEffect>? _splashes;
 
     /// <summary>Where the last splash was placed.</summary>
     public Vector3 LastSplash => _oldPos;
@@ -157,8 +160,29 @@ public class WaterFloater : Behaviour
         if (!_canSpawn) return;
         var at = myFloater.Transform.Position;
         _oldPos = new Vector3(at.X, Transform.Position.Y, at.Z);
-        if (_particlePrefab is not null) Instantiate(_particlePrefab, _oldPos, Quaternion.Identity, Transform).Play();
+        if (_particlePrefab is not null) Splash(_oldPos).Play();
         _canSpawn = false;
+    }
+
+    private ParticleEffect Splash(Vector3 at)
+    {
+        _splashes ??= [];
+        for (var i = _splashes.Count - 1; i >= 0; i--)
+        {
+            var spent = _splashes[i];
+            if (!spent.Alive())
+            {
+                _splashes.RemoveAt(i);
+                continue;
+            }
+            if (spent.GameObject.ActiveSelf) continue;
+            spent.Transform.Position = at;
+            spent.GameObject.SetActive(true);
+            return spent;
+        }
+        var splash = Instantiate(_particlePrefab!, at, Quaternion.Identity, Transform);
+        _splashes.Add(splash);
+        return splash;
     }
 
     /// <summary>
@@ -181,7 +205,7 @@ public class WaterFloater : Behaviour
         return floater;
     }
 
-    /// <summary>A white-and-blue burst that removes itself when it has played out.</summary>
+    /// <summary>A white-and-blue burst that switches itself off when it has played out.</summary>
     public static ParticleEffect CreateSplashTemplate(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
@@ -197,7 +221,7 @@ public class WaterFloater : Behaviour
             p.Gravity = 9.81f;
             p.Colors = [Color.FromHex("#FFFFFF"), Color.FromHex("#BFE9FF"), Color.FromHex("#7FD3F7")];
             p.PlayOnAwake = false;
-            p.StopAction = ParticleStopAction.Destroy;
+            p.StopAction = ParticleStopAction.Disable;
         });
     }
 }

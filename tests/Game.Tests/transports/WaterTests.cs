@@ -197,20 +197,24 @@ public sealed class WaterTests : TransportTest
         var splash = water.Transform.Children.Last().GetComponent<ParticleEffect>()!;
         Assert.Equal(new Vector3(2f, 1f, 7f), splash.Transform.Position);
         Assert.True(splash.IsPlaying);
-        Assert.Equal(ParticleStopAction.Destroy, splash.StopAction);
+        Assert.Equal(ParticleStopAction.Disable, splash.StopAction);
     }
 
     [Fact]
-    public void AFloaterInTheWaterKeepsSplashingAndTheSplashesClearThemselves()
+    public void AFloaterInTheWaterKeepsSplashingWithSpentSplashesPlayedAgain()
     {
         var water = WaterVolume(0f, 20f);
         Floater(0.5f, buoyancy: false);
-        int Splashes() => water.Transform.Children.Count(c => c.GetComponent<ParticleEffect>() is not null);
+        ParticleEffect[] Splashes() => [.. water.Transform.Children.Select(c => c.GetComponent<ParticleEffect>()).OfType<ParticleEffect>()];
         Step(30);
-        var early = Splashes();
-        Step(120);
-        Assert.InRange(early, 5, 30);
-        Assert.InRange(Splashes(), 5, 40); // the first ones are gone by now
+        Assert.InRange(Splashes().Length, 20, 30); // about one a frame
+        Step(90);
+        var made = Splashes();
+        Assert.Contains(made, s => !s.GameObject.ActiveSelf); // played out and switched off
+        Step(300);
+
+        Assert.Equal(made, Splashes()); // no new ones: the spent ones splash again
+        Assert.Contains(made, s => s.GameObject.ActiveSelf && s.IsPlaying);
         Assert.Same(WaterFloater.AddTo(water.GameObject), water.GetComponent<WaterFloater>()); // a second AddTo reuses it
     }
 
