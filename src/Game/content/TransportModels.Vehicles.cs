@@ -174,11 +174,11 @@ internal static partial class TransportModels
         var rear = V(0, r, -0.56f);
         var front = V(0, r, 0.56f);
         var body = new MeshBuilder()
-            .Tube(bb, head + V(0, -0.08f, 0), 0.07f, Color.White)
-            .Tube(seat + V(0, -0.06f, 0), head, 0.07f, Color.White)
-            .Tube(bb, seat, 0.07f, Color.White)
-            .Tube(bb, rear, 0.05f, Color.White)
-            .Tube(seat + V(0, -0.06f, 0), rear, 0.05f, Color.White);
+            .Tube(bb, head + V(0, -0.08f, 0), 0.09f, Color.White)
+            .Tube(seat + V(0, -0.06f, 0), head, 0.09f, Color.White)
+            .Tube(bb, seat, 0.09f, Color.White)
+            .Tube(bb, rear, 0.06f, Color.White)
+            .Tube(seat + V(0, -0.06f, 0), rear, 0.06f, Color.White);
         var details = new MeshBuilder()
             .Tube(head, front, 0.05f, Chrome)
             .Tube(head, head + V(0, 0.14f, -0.04f), 0.05f, Chrome)
@@ -295,11 +295,10 @@ internal static partial class TransportModels
             .AddBox(V(-0.81f, 1.48f, -0.45f), V(0.04f, 0.4f, 1.3f), Glass)
             .AddBox(V(0, 1.86f, -0.45f), V(1.76f, 0.1f, 1.9f), Hull)
             .AddBox(V(0, 0.75f, -2.1f), V(0.44f, 0.9f, 0.36f), Black)
-            .AddBox(V(0, 1.02f, 1.6f), V(0.06f, 0.2f, 1.6f), Chrome)
-            .TiltedBox(V(0.62f, 0.42f, 2.2f), V(0.22f, 0.14f, 1.1f), V(0, 32, 0), Foam)
-            .TiltedBox(V(-0.62f, 0.42f, 2.2f), V(0.22f, 0.14f, 1.1f), V(0, -32, 0), Foam)
-            .TiltedBox(V(1.25f, 0.4f, 0.9f), V(0.2f, 0.1f, 1.4f), V(0, 12, 0), Foam)
-            .TiltedBox(V(-1.25f, 0.4f, 0.9f), V(0.2f, 0.1f, 1.4f), V(0, -12, 0), Foam);
+            .TiltedBox(V(0.5f, 0.42f, 2.3f), V(0.16f, 0.07f, 0.7f), V(0, 36, 0), Foam)
+            .TiltedBox(V(-0.5f, 0.42f, 2.3f), V(0.16f, 0.07f, 0.7f), V(0, -36, 0), Foam)
+            .TiltedBox(V(1.16f, 0.4f, 1.3f), V(0.14f, 0.06f, 0.9f), V(0, 14, 0), Foam)
+            .TiltedBox(V(-1.16f, 0.4f, 1.3f), V(0.14f, 0.06f, 0.9f), V(0, -14, 0), Foam);
         return new TransportModel
         {
             Color = Color.FromHex("#1E88E5"),
@@ -319,10 +318,12 @@ internal static partial class TransportModels
     /// <summary>A one-seat kayak with its paddler and a double paddle. The origin is on the waterline.</summary>
     public static TransportModel Kayak()
     {
-        var body = new MeshBuilder().Extrude(s_kayakOutline, -0.16f, 0.16f, Color.White);
-        var deck = s_kayakOutline.Select(p => p * 0.96f).ToArray();
+        var deck = s_kayakOutline.Select(p => p * 0.94f).ToArray();
+        var body = new MeshBuilder()
+            .Extrude(s_kayakOutline, -0.16f, 0.14f, Color.White)
+            .Extrude(deck, 0.14f, 0.2f, Color.White);
         var details = new MeshBuilder()
-            .Extrude(deck, 0.16f, 0.2f, Color.FromHex("#F4F1EA"))
+            .Extrude(s_kayakOutline.Select(p => p * 1.01f).ToArray(), 0.02f, 0.07f, Color.FromHex("#F4F1EA"))
             .AddBox(V(0, 0.23f, -0.05f), V(0.5f, 0.06f, 0.8f), Black)
             .Tube(V(0, 0.2f, -0.12f), V(0, 0.78f, -0.02f), 0.36f, Vest)
             .Tube(V(0.18f, 0.7f, 0.0f), V(0.28f, 0.62f, 0.38f), 0.1f, SkinTone)
@@ -353,7 +354,7 @@ internal static partial class TransportModels
             .TiltedBox(V(0, 1.98f, -3.2f), V(0.08f, 0.62f, 0.42f), V(-15, 0, 0), Color.White)
             .AddBox(V(0, 1.72f, -3.05f), V(0.9f, 0.06f, 0.3f), Color.White);
         var details = new MeshBuilder()
-            .Ellipsoid(V(0, 1.45f, 0.62f), V(0.72f, 0.62f, 0.72f), Canopy)
+            .Ellipsoid(V(0, 1.5f, 0.78f), V(0.62f, 0.52f, 0.6f), Canopy)
             .Tube(V(0.62f, 0.06f, -0.9f), V(0.62f, 0.06f, 1.1f), 0.09f, Dark)
             .Tube(V(-0.62f, 0.06f, -0.9f), V(-0.62f, 0.06f, 1.1f), 0.09f, Dark)
             .Tube(V(0.62f, 0.06f, 1.1f), V(0.62f, 0.22f, 1.35f), 0.09f, Dark)
@@ -390,10 +391,11 @@ internal static partial class TransportModels
     /// <summary>A hang-glider: a triangular sail over a pilot on a small wheeled trike.</summary>
     public static TransportModel Deltaplan()
     {
-        var nose = V(0, 2.75f, 1.45f);
-        var left = V(-3.5f, 2.35f, -1.05f);
-        var right = V(3.5f, 2.35f, -1.05f);
-        var tail = V(0, 2.55f, -0.75f);
+        // Nose up and a little dihedral, so the sail shows from the side too.
+        var nose = V(0, 3.05f, 1.5f);
+        var left = V(-3.5f, 2.55f, -1.05f);
+        var right = V(3.5f, 2.55f, -1.05f);
+        var tail = V(0, 2.4f, -0.8f);
         var body = new MeshBuilder()
             .Triangle(nose, left, tail, Color.White)
             .Triangle(nose, tail, right, Color.White);
