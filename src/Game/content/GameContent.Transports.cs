@@ -33,6 +33,12 @@ public sealed partial class GameContent
 /// </summary>
 public static class TransportTemplates
 {
+    /// <summary>
+    /// The layer of every object of a vehicle template, wheels included. The scene makes the racers pass
+    /// through each other with <c>Physics.IgnoreLayerCollision(RacerLayer, RacerLayer)</c>.
+    /// </summary>
+    public const int RacerLayer = 8;
+
     /// <summary>Every transport type this builder makes, in enumeration order.</summary>
     public static readonly ETransportType[] Vehicles = [.. Enum.GetValues<ETransportType>().Where(t => t != ETransportType.Human)];
 
@@ -127,7 +133,14 @@ public static class TransportTemplates
                 break;
         }
         VehicleTuning.Apply(tuning, transport, faults);
+        SetLayer(root.Transform);
         return transport;
+    }
+
+    private static void SetLayer(Transform transform)
+    {
+        transform.GameObject.Layer = RacerLayer;
+        foreach (var child in transform.Children) SetLayer(child);
     }
 
     private static Transport AddTransport(GameObject root, ETransportType type) => type switch

@@ -27,6 +27,7 @@ public sealed class TransportTemplateTests : TransportTest
         var tuning = Tuning.Find(type)!;
 
         Assert.True(root.IsTemplate);
+        Assert.All(root.GetComponentsInChildren<Transform>(includeInactive: true), t => Assert.Equal(TransportTemplates.RacerLayer, t.GameObject.Layer));
         Assert.Equal(type, template.Type);
         Assert.Equal(type.ToString(), root.Name);
         Assert.Same(root.GetComponent<Rigidbody>(), template._rb);
@@ -191,5 +192,22 @@ public sealed class TransportTemplateTests : TransportTest
             Assert.Contains("_defaultSpeed", tuning!.Fields.Keys);
         }
         Assert.Null(Tuning.Find(ETransportType.Human)); // the runner's numbers live with the runner
+    }
+
+    [Fact]
+    public void RacersOnTheirLayerDriveThroughEachOther()
+    {
+        Runtime.Physics.IgnoreLayerCollision(TransportTemplates.RacerLayer, TransportTemplates.RacerLayer);
+        Floor();
+        Piece(EObstacleType.Road, -10f, 200f);
+        StartRace();
+        var slow = Spawn<Bur>(ETransportType.Bur, new Vector3(0f, 0f, 6f));
+        var fast = Spawn<Car>(ETransportType.Car, new Vector3(0f, 0f, -2f));
+        Step();
+        Body(fast).Velocity = new Vector3(0f, 0f, 14f);
+        Body(slow).Velocity = new Vector3(0f, 0f, 2f);
+        Assert.True(StepUntil(() => Body(fast).Position.Z > Body(slow).Position.Z + 6f, 200), "the car could not pass the drill");
+        Assert.True(Body(fast).Velocity.Z > 12f);
+        Assert.InRange(Body(fast).Position.Y, -0.1f, 0.1f); // through it, not over it
     }
 }
