@@ -23,9 +23,14 @@ public sealed partial class GameContent
     /// <summary>The runner's template.</summary>
     public Human? HumanTemplate { get; private set; }
 
+    /// <summary>The numbers the runner's record in data/tuning/transports.json must give under "Tuning".</summary>
+    public static readonly string[] HumanTuningFields = ["_defaultSpeed", "_swimSpeed", "_climbSpeed"];
+
     partial void BuildHumanTemplate()
     {
-        var tuning = TransportTuning.For(this, ETransportType.Human);
+        // The vehicle builder logs the faults of the table itself; here only what the runner misses.
+        var tuning = VehicleTuningTable.Load(Root).Find(ETransportType.Human);
+        var faults = new List<ContentFault>();
         var root = Runtime.CreateTemplate(Transports.Find(ETransportType.Human)?.Template ?? "Human");
         var body = root.AddComponent<Rigidbody>(b =>
         {
@@ -39,20 +44,30 @@ public sealed partial class GameContent
             c.Height = HumanHeight;
             c.Center = new Vector3(0f, HumanHeight / 2f, 0f);
         });
-        var upgrade = root.AddComponent<TransportUpgrade>();
-        tuning.ApplyUpgrades(upgrade);
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = HumanUpgrades(tuning, faults));
         var skin = BuildHumanSkin(root);
         HumanTemplate = root.AddComponent<Human>(h =>
         {
             h._rb = body;
             h._upgrade = upgrade;
             h._skin = skin;
-            h._defaultSpeed = tuning.Number("_defaultSpeed", min: 0f);
-            h._swimSpeed = tuning.Number("_swimSpeed", min: 0f);
-            h._climbSpeed = tuning.Number("_climbSpeed", min: 0.1f);
         });
-        tuning.ReportUnread();
+        VehicleTuning.Apply(tuning, HumanTemplate, faults);
+        if (tuning is not null)
+        {
+            foreach (var field in HumanTuningFields.Where(f => !tuning.Fields.ContainsKey(f)))
+                faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Tuning.{field}", "missing field (the runner needs it)"));
+        }
+        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
         AddTransport(ETransportType.Human, HumanTemplate);
+    }
+
+    private static TransportUpgrade.UpgradeSpeed[] HumanUpgrades(VehicleTuning? tuning, List<ContentFault> faults)
+    {
+        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
+        if (tuning is not null)
+            faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Upgrades", "missing field (the runner gets one level without a bonus)"));
+        return [new TransportUpgrade.UpgradeSpeed()];
     }
 
     /// <summary>A low-poly runner: tracksuit torso, arms and legs (they take the racer's material), a head with hair.</summary>

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace TerraRace.Game;
 
 /// <summary>Which vehicle module a transport belongs to.</summary>
@@ -20,26 +18,13 @@ public sealed record TransportRecord
 
     /// <summary>What the model looks like, for the template builder.</summary>
     public required string Look { get; init; }
-
-    /// <summary>Where the record sits in the file ("Transports[3]"), for messages.</summary>
-    public string Path { get; init; } = "";
-
-    /// <summary>The template's numbers by field name ("_defaultSpeed"); read through <see cref="TransportTuning"/>.</summary>
-    public IReadOnlyDictionary<string, float> Tuning { get; init; } = new Dictionary<string, float>();
-
-    /// <summary>The speed-upgrade table, row 0 unupgraded; empty when the file gives none.</summary>
-    public IReadOnlyList<UpgradeRow> Upgrades { get; init; } = [];
 }
-
-/// <summary>One row of a transport's upgrade table: the speed bonus in percent and the coin price of reaching it.</summary>
-public readonly record struct UpgradeRow(int Value, int Cost);
 
 /// <summary>The transport table, data/tuning/transports.json. Records with faults are left out.</summary>
 public sealed class TransportCatalog
 {
     private static readonly string[] s_rootFields = ["Transports"];
     private static readonly string[] s_recordFields = ["TransportType", "Template", "Family", "HomeGround", "Look", "Tuning", "Upgrades"];
-    private static readonly string[] s_upgradeFields = ["Value", "Cost"];
 
     private readonly Dictionary<ETransportType, TransportRecord> _byType = [];
 
@@ -83,8 +68,6 @@ public sealed class TransportCatalog
             var home = reader.EnumArray<EObstacleType>(value, path, "HomeGround", "obstacle type", unique: true);
             if (home is { Length: 0 }) reader.Fault(ContentReader.Join(path, "HomeGround"), "needs at least one obstacle type");
             var look = reader.Text(value, path, "Look");
-            var tuning = ReadTuning(reader, value, path);
-            var upgrades = ReadUpgrades(reader, value, path);
             if (type is { } t)
             {
                 if (typeAt.TryGetValue(t, out var other)) reader.Fault(ContentReader.Join(path, "TransportType"), $"transport \"{t}\" has a second record (the first is {other})");
@@ -96,58 +79,11 @@ public sealed class TransportCatalog
                 else templateAt[template] = path;
             }
             if (reader.FaultCount != before || type is null || template is null || family is null || home is null || look is null) continue;
-            var record = new TransportRecord
-            {
-                TransportType = type.Value,
-                Template = template,
-                Family = family.Value,
-                HomeGround = home,
-                Look = look,
-                Path = path,
-                Tuning = tuning,
-                Upgrades = upgrades,
-            };
+            var record = new TransportRecord { TransportType = type.Value, Template = template, Family = family.Value, HomeGround = home, Look = look };
             records.Add(record);
             catalog._byType[record.TransportType] = record;
         }
         catalog.Transports = records;
         return catalog;
-    }
-
-    // "Tuning": { "_defaultSpeed": 0.08, ... }: optional here; the template builder reports a number it needs and misses.
-    private static Dictionary<string, float> ReadTuning(ContentReader reader, JsonElement value, string path)
-    {
-        var numbers = new Dictionary<string, float>(StringComparer.Ordinal);
-        if (!value.TryGetProperty("Tuning", out var tuning)) return numbers;
-        var tuningPath = ContentReader.Join(path, "Tuning");
-        if (!reader.IsObject(tuning, tuningPath)) return numbers;
-        foreach (var property in tuning.EnumerateObject())
-        {
-            var field = ContentReader.Join(tuningPath, property.Name);
-            if (property.Name.Length == 0) reader.Fault(field, "a tuning number needs a field name");
-            else if (numbers.ContainsKey(property.Name)) reader.Fault(field, "field given twice");
-            else if (reader.NumberOf(property.Value, field) is { } number) numbers[property.Name] = number;
-        }
-        return numbers;
-    }
-
-    // "Upgrades": [ { "Value": 0, "Cost": 0 }, ... ]: optional here, at least one row when given.
-    private static UpgradeRow[] ReadUpgrades(ContentReader reader, JsonElement value, string path)
-    {
-        if (!value.TryGetProperty("Upgrades", out _)) return [];
-        var rows = new List<UpgradeRow>();
-        var items = reader.ArrayField(value, path, "Upgrades");
-        if (items is { Count: 0 }) reader.Fault(ContentReader.Join(path, "Upgrades"), "needs at least one row (row 0 is the unupgraded level)");
-        foreach (var (row, rowPath) in items ?? [])
-        {
-            if (!reader.IsObject(row, rowPath)) continue;
-            reader.CheckFields(row, rowPath, s_upgradeFields);
-            var bonus = reader.Int(row, rowPath, "Value");
-            var cost = reader.Int(row, rowPath, "Cost");
-            if (bonus is < 0) reader.Fault(ContentReader.Join(rowPath, "Value"), $"a speed bonus must not be negative, got {bonus}");
-            if (cost is < 0) reader.Fault(ContentReader.Join(rowPath, "Cost"), $"a price must not be negative, got {cost}");
-            if (bonus is >= 0 && cost is >= 0) rows.Add(new UpgradeRow(bonus.Value, cost.Value));
-        }
-        return rows.ToArray();
     }
 }

@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using TerraRace.Engine;
+namespace TerraRace.Game.Tests;
+
+// Inside the namespace, so the enum members win over the transport classes of the same names.
 using static TerraRace.Game.ETerrainType;
 using static TerraRace.Game.ETransportType;
-
-namespace TerraRace.Game.Tests;
 
 public sealed class ContentValidatorTests : IDisposable
 {

@@ -154,6 +154,36 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
+    public void TheRunnersNumbersAndUpgradesComeFromTheTuningTable()
+    {
+        var human = Content.HumanTemplate!;
+
+        Assert.Equal((0.08f, 0.03f, 3f), (human.RoadSpeed, human.SwimSpeed, human._climbSpeed));
+        Assert.Equal([(0, 0), (10, 100), (20, 250), (30, 500), (40, 900), (50, 1500)], human.Upgrade!._upgradeSpeeds.Select(u => (u.Value, u.Cost)));
+        Assert.Equal((60f, true), (human.GetComponent<Rigidbody>()!.Mass, human.GetComponent<Rigidbody>()!.FreezeRotation));
+        Assert.Equal(ETransportType.Human, human.Skin!.TransportType);
+        Assert.Equal(5, human.Skin._renderers.Length);
+        Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void AMissingOrMisspeltRunnerNumberIsLoggedWithItsField()
+    {
+        using var content = RepoContent.Copy();
+        var path = Path.Combine(content.Root, ContentPaths.Transports);
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"_swimSpeed\": 0.03", "\"_swimSpeeed\": 0.03", StringComparison.Ordinal));
+
+        var human = LoadContent(content.Root).HumanTemplate!;
+
+        Assert.Equal(0f, human.SwimSpeed);
+        Assert.Equal(
+        [
+            "data/tuning/transports.json: Transports[0].Tuning._swimSpeeed: Human has no number field of that name",
+            "data/tuning/transports.json: Transports[0].Tuning._swimSpeed: missing field (the runner needs it)",
+        ], Errors);
+    }
+
+    [Fact]
     public void TheReplacedTransportsVelocityIsDropped()
     {
         var human = SpawnHuman(Vector3.Zero);
