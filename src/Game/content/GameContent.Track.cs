@@ -1,10 +1,12 @@
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
 public sealed partial class GameContent
 {
     private readonly Dictionary<string, Location> _pieceTemplates = new(StringComparer.Ordinal);
+    private ParticleEffect? _splash;
 
     /// <summary>The materials every piece and the scenery share.</summary>
     public TrackMaterials TrackMaterials { get; } = new();
@@ -23,6 +25,7 @@ public sealed partial class GameContent
 
     partial void BuildTrackTemplates()
     {
+        _splash = WaterFloater.CreateSplashTemplate(Runtime);
         if (Pieces.Start is { } start)
         {
             StartTemplate = AddPiece(start, finish: false);
@@ -47,7 +50,7 @@ public sealed partial class GameContent
 
     private Location AddPiece(PieceVariant variant, bool finish)
     {
-        var template = PieceBuilder.Build(Runtime, variant, TrackMaterials, finish);
+        var template = PieceBuilder.Build(Runtime, variant, TrackMaterials, finish, _splash);
         _pieceTemplates[variant.Name] = template;
         return template;
     }

@@ -80,6 +80,7 @@ internal sealed partial class PieceBuilder
     private readonly PieceVariant _variant;
     private readonly TrackMaterials _materials;
     private readonly bool _finish;
+    private readonly ParticleEffect? _splash;
     private readonly HashSet<string> _shapes;
     private readonly MeshBuilder _look = new();
     private readonly MeshBuilder _solid = new();
@@ -92,9 +93,10 @@ internal sealed partial class PieceBuilder
     private readonly EGroundProfile _profile;
     private float _waterAlpha = 0.7f;
 
-    private PieceBuilder(Runtime runtime, PieceVariant variant, TrackMaterials materials, bool finish)
+    private PieceBuilder(Runtime runtime, PieceVariant variant, TrackMaterials materials, bool finish, ParticleEffect? splash)
     {
         _runtime = runtime;
+        _splash = splash;
         _variant = variant;
         _materials = materials;
         _finish = finish;
@@ -105,13 +107,16 @@ internal sealed partial class PieceBuilder
         _profile = ProfileOf(_shapes, _rise);
     }
 
-    /// <summary>Builds the template of <paramref name="variant"/>; with <paramref name="finish"/> it carries the finish line.</summary>
-    public static Location Build(Runtime runtime, PieceVariant variant, TrackMaterials materials, bool finish = false)
+    /// <summary>
+    /// Builds the template of <paramref name="variant"/>; with <paramref name="finish"/> it carries the finish line.
+    /// Water volumes splash with <paramref name="splash"/> (a template shared by the pieces; one of their own without).
+    /// </summary>
+    public static Location Build(Runtime runtime, PieceVariant variant, TrackMaterials materials, bool finish = false, ParticleEffect? splash = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(variant);
         ArgumentNullException.ThrowIfNull(materials);
-        return new PieceBuilder(runtime, variant, materials, finish).Build();
+        return new PieceBuilder(runtime, variant, materials, finish, splash).Build();
     }
 
     internal static EGroundProfile ProfileOf(IReadOnlySet<string> shapes, float rise)
@@ -419,6 +424,8 @@ internal sealed partial class PieceBuilder
             t.ObstacleType = volume.ObstacleType;
             t.TransportTypes = [.. volume.TransportTypes];
         });
+        // Floaters know water by this component and read the surface from the object's height.
+        if (water) WaterFloater.AddTo(obj, _splash);
     }
 
     // ---- mesh helpers ----

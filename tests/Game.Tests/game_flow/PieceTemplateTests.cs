@@ -56,7 +56,7 @@ public sealed class PieceTemplateTests : TrackTest
     }
 
     [Fact]
-    public void WaterVolumesHaveTheirOwnObjectAtTheWaterSurfaceUnderTheSeeThroughWater()
+    public void WaterVolumesHaveTheirOwnObjectAtTheWaterSurfaceWithAWaterFloaterUnderTheSeeThroughWater()
     {
         var water = Content.PieceTemplates.Values
             .SelectMany(p => p.GameObject.GetComponentsInChildren<Terrain>())
@@ -67,6 +67,7 @@ public sealed class PieceTemplateTests : TrackTest
         foreach (var terrain in water)
         {
             Assert.Equal("Water", terrain.GameObject.Name);
+            Assert.NotNull(terrain.GetComponent<WaterFloater>());
             Assert.Equal(PieceBuilder.WaterSurface, terrain.Transform.LocalPosition.Y);
             var box = terrain.GetComponent<BoxCollider>()!;
             Assert.True(box.Center.Y - box.Size.Y / 2f < PieceBuilder.BedTop - PieceBuilder.WaterSurface, "the volume reaches the bed");
