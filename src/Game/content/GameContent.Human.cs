@@ -52,6 +52,7 @@ public sealed partial class GameContent
             h._upgrade = upgrade;
             h._skin = skin;
         });
+        SetLayer(root.Transform, TransportTemplates.RacerLayer);
         VehicleTuning.Apply(tuning, HumanTemplate, faults);
         if (tuning is not null)
         {
@@ -60,6 +61,13 @@ public sealed partial class GameContent
         }
         foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
         AddTransport(ETransportType.Human, HumanTemplate);
+    }
+
+    /// <summary>Racers pass through each other: the runner sits on the vehicles' layer.</summary>
+    private static void SetLayer(Transform transform, int layer)
+    {
+        transform.GameObject.Layer = layer;
+        foreach (var child in transform.Children) SetLayer(child, layer);
     }
 
     private static TransportUpgrade.UpgradeSpeed[] HumanUpgrades(VehicleTuning? tuning, List<ContentFault> faults)

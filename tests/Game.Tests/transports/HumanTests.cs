@@ -163,6 +163,7 @@ public sealed class HumanTests : TrackTest
         Assert.Equal((60f, true), (human.GetComponent<Rigidbody>()!.Mass, human.GetComponent<Rigidbody>()!.FreezeRotation));
         Assert.Equal(ETransportType.Human, human.Skin!.TransportType);
         Assert.Equal(5, human.Skin._renderers.Length);
+        Assert.All(human.GetComponentsInChildren<Component>(), c => Assert.Equal(TransportTemplates.RacerLayer, c.GameObject.Layer));
         Assert.Empty(Errors);
     }
 
