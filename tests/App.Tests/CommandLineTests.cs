@@ -36,6 +36,41 @@ public class CommandLineTests
         Assert.Null(options.ScreenshotFile);
         Assert.Null(options.Frames);
     }
+
+    [Fact]
+    public void Headless_runs_take_a_frame_count_a_seed_and_a_data_folder()
+    {
+        var options = CommandLine.Parse(["--headless", "--frames", "30", "--seed", "-7", "--data-dir", "/tmp/tr"]);
+        Assert.Equal(AppMode.Headless, options.Mode);
+        Assert.Equal(30, options.Frames);
+        Assert.Equal(-7, options.Seed);
+        Assert.Equal("/tmp/tr", options.DataDirectory);
+        Assert.Equal(AppMode.Help, CommandLine.Parse(["--seed", "1", "--help"]).Mode);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--headless" }, "--headless needs --frames N")]
+    [InlineData(new[] { "--headless", "--frames", "-1" }, "at least 0")]
+    [InlineData(new[] { "--seed" }, "--seed needs a value")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number, got \"1.5\"")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--fast" }, "Unknown option \"--fast\"")]
+    [InlineData(new[] { "level1" }, "Unexpected argument \"level1\"")]
+    public void Bad_options_and_values_name_what_was_wrong(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void The_demo_flag_shows_the_demo_scene_in_the_window_only()
+    {
+        Assert.True(CommandLine.Parse(["--demo"]).Demo);
+        Assert.True(CommandLine.Parse(["--screenshot", "d.png", "--demo"]).Demo);
+        Assert.False(CommandLine.Parse(["--screenshot", "d.png"]).Demo);
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo", "--headless", "--frames", "2"]));
+        Assert.Contains("--demo", e.Message);
+    }
 }
 
 public class GameCommandLineTests
@@ -92,14 +127,5 @@ public class GameCommandLineTests
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.Contains(message, e.Message);
-    }
-
-    [Fact]
-    public void The_demo_flag_shows_the_demo_scene_in_the_window_only()
-    {
-        Assert.True(CommandLine.Parse(["--demo"]).Demo);
-        Assert.Equal(AppMode.Window, CommandLine.Parse(["--demo"]).Mode);
-        Assert.True(CommandLine.Parse(["--screenshot", "d.png", "--demo"]).Demo);
-        Assert.False(CommandLine.Parse(["--screenshot", "d.png"]).Demo);
     }
 }

@@ -96,6 +96,42 @@ public class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public void The_screenshot_of_a_race_shows_the_sky_the_track_with_its_kerbs_and_the_grass()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`, or leave this test out with --filter \"Category!=Window\".");
+
+        var dir = Path.Combine(Path.GetTempPath(), "terrarace-smoke-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            // The race view: the menu's title band would cover the sky.
+            var png = Path.Combine(dir, "game.png");
+            var result = AppProcess.Run(["--screenshot", png, "--state", "race", "--data-dir", Path.Combine(dir, "data")]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.DoesNotContain("[error]", result.Error);
+
+            var pixels = Pixels.Load(png);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+            Assert.True(pixels.DistinctColours() >= 200, $"only {pixels.DistinctColours()} distinct colours: the picture is nearly blank");
+            var top = pixels[640, 0];
+            Assert.True(Pixels.Near(top, TerraRace.Game.GameScene.SkyTop, 6), $"top of the sky is {top}");
+
+            // The asphalt: grey in the lower middle of the view, between the two transformation buttons.
+            var grey = pixels.Fraction(c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 14 && c.R is > 60 and < 140);
+            Assert.True(grey > 0.15, $"asphalt covers {grey:P2} of the screen");
+            Assert.True(Pixels.Brightness(pixels[640, 650]) < 360 && Math.Abs(pixels[640, 650].R - pixels[640, 650].B) < 20, $"the road is {pixels[640, 650]}");
+            var kerbRed = pixels.Fraction(c => c.R > 170 && c.G < 110 && c.B < 110);
+            Assert.True(kerbRed > 0.002, $"red kerbs cover {kerbRed:P3} of the screen");
+            var green = pixels.Fraction(c => c.G > c.R + 30 && c.G > c.B + 30);
+            Assert.True(green > 0.25, $"grass covers {green:P2} of the screen");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private sealed class Pixels
     {
         private readonly Color[] _data;

@@ -23,7 +23,7 @@ public sealed partial class Runtime
         }
 
         // 2. input and application events
-        foreach (var s in _systems) s.PollInput();
+        foreach (var s in Systems) s.PollInput();
         DeliverApplicationEvents();
 
         // 3. Start, then Update
@@ -40,12 +40,12 @@ public sealed partial class Runtime
         // 6.
         if (!Headless)
         {
-            foreach (var s in _systems) s.Draw();
+            foreach (var s in Systems) s.Draw();
         }
 
         // 7. end of frame
         ProcessDestroys();
-        foreach (var s in _systems) s.EndFrame();
+        foreach (var s in Systems) s.EndFrame();
         if (_pendingScene is { } next)
         {
             _pendingScene = null;
@@ -62,7 +62,7 @@ public sealed partial class Runtime
         {
             Lifecycle.RunStarts();
             CallEach(Lifecycle.FixedUpdates, static b => b.FixedUpdate(), "FixedUpdate");
-            foreach (var s in _systems) s.FixedStep(Time.FixedStep);
+            foreach (var s in Systems) s.FixedStep(Time.FixedStep);
             Routines.ResumeFixed();
         }
         finally

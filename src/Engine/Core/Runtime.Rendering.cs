@@ -19,6 +19,7 @@ public sealed partial class Runtime
                 ObjectDisposedException.ThrowIf(_disposed, this);
                 _graphics = new RenderSystem(this);
                 _systems.Insert(0, _graphics);
+                _systemSnapshot = null;
             }
             return _graphics;
         }

@@ -82,7 +82,7 @@ public sealed partial class Runtime
         {
             if (obj.Transform.Parent is null) Lifecycle.Activate(obj);
         }
-        foreach (var s in _systems) s.SceneLoaded(scene);
+        foreach (var s in Systems) s.SceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
         return scene;
     }

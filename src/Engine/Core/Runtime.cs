@@ -75,8 +75,18 @@ public sealed partial class Runtime : IDisposable
     public void AddSystem(IEngineSystem system)
     {
         ArgumentNullException.ThrowIfNull(system);
-        if (!_systems.Contains(system)) _systems.Add(system);
+        if (_systems.Contains(system)) return;
+        _systems.Add(system);
+        _systemSnapshot = null;
     }
+
+    /// <summary>
+    /// The systems as they were when this was read; a system added meanwhile (the renderer is created on first use,
+    /// possibly in a physics step) joins from the next phase on, and nothing runs twice.
+    /// </summary>
+    private IEngineSystem[] Systems => _systemSnapshot ??= [.. _systems];
+
+    private IEngineSystem[]? _systemSnapshot;
 
     public T? GetSystem<T>() where T : class, IEngineSystem
     {

@@ -56,6 +56,7 @@ public static class ContentValidator
         faults.AddRange(levels.Faults);
         faults.AddRange(pieces.Faults);
         faults.AddRange(transports.Faults);
+        faults.AddRange(ThemeTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
         return new ContentReport
         {

@@ -60,7 +60,11 @@ public static partial class GameScene
         });
 
         if (parts.Player is { } player) player._helpMenu = help;
-        WireProgressOfLevel(parts, progress, members);
+        if (parts.ProgressOfLevel is { } tracker)
+        {
+            tracker._members = members;
+            tracker._progressOfLevelUI = progress;
+        }
 
         screens.Menu = menu;
         screens.Game = race;
@@ -79,12 +83,6 @@ public static partial class GameScene
         screens.ContinueButton = continueButton;
         parts.Screens = screens;
     }
-
-    /// <summary>
-    /// Hands the progress bar and its markers to the scene's race-progress tracker, which moves the markers every
-    /// frame once the track is built. The track builder's side fills this in.
-    /// </summary>
-    static partial void WireProgressOfLevel(GameSceneParts parts, ProgressOfLevelUI progressOfLevelUI, Member[] members);
 
     private static (Button Start, Button Garage) BuildMenu(GameObject menu, MenuUI component, List<Text> levelLabels)
     {

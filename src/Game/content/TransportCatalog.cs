@@ -24,7 +24,7 @@ public sealed record TransportRecord
 public sealed class TransportCatalog
 {
     private static readonly string[] s_rootFields = ["Transports"];
-    private static readonly string[] s_recordFields = ["TransportType", "Template", "Family", "HomeGround", "Look"];
+    private static readonly string[] s_recordFields = ["TransportType", "Template", "Family", "HomeGround", "Look", "Tuning", "Upgrades"];
 
     private readonly Dictionary<ETransportType, TransportRecord> _byType = [];
 

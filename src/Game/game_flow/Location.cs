@@ -1,5 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
@@ -9,11 +10,11 @@ public class Location : Behaviour
     /// <summary>Marker whose world height is where the next piece starts. Set in the template.</summary>
     public GameObject? End;
 
-    // Stands in for the z size of the piece mesh's bounds until pieces carry meshes; set in the template.
-    internal float _length;
+    /// <summary>The piece's mesh; its bounds along z, in the mesh's own coordinates, are the piece's length. Set in the template.</summary>
+    public MeshFilter? MeshFilter;
 
-    /// <summary>The piece's length along the track (+z).</summary>
-    public float Length => _length;
+    /// <summary>The piece's length along the track (+z): the z size of its mesh's bounding box; 0 without a mesh.</summary>
+    public float Length => MeshFilter?.Mesh?.Bounds.Size.Z ?? 0f;
 
     /// <summary>
     /// Where the next piece goes: this piece's x, the world height of <see cref="End"/> (this piece's own height

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
@@ -35,6 +36,8 @@ public partial class Obstacle : Behaviour
         foreach (var detail in _details)
         {
             if (!detail.Alive()) continue;
+            // Intact, the obstacle may draw as one mesh (_gameObject); its fragments show from here on.
+            foreach (var renderer in detail.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = true;
             detail.IsKinematic = false;
             var x = Random.Range(-0.2f, 0.2f);
             var y = Random.Range(0.5f, 1f);

@@ -1,11 +1,98 @@
+using System.Numerics;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
 /// <summary>
-/// Buoyancy of the ship and the kayak. Declared so that <see cref="ICanSwim"/> can name it; the water
-/// reactions need physics bodies and arrive with the physics layer.
+/// Keeps the ship and the kayak on the water volumes (the ones carrying a <see cref="WaterFloater"/>): either by a
+/// buoyant push that grows with depth, or by holding the body on the floating line with gravity off.
 /// </summary>
-public partial class MyFloater : Behaviour
+public class MyFloater : Behaviour
 {
+    [RuntimeState] private Rigidbody? rigidbody;
+
+    /// <summary>Cap of the buoyant acceleration, in multiples of gravity.</summary>
+    internal float floatUpSpeedLimit = 1.15f;
+
+    /// <summary>Buoyant acceleration per unit of depth, in multiples of gravity.</summary>
+    public float floatUpSpeed = 1f;
+
+    /// <summary>How far the floating line lies below the water object's origin.</summary>
+    public float upOffsetOfWater = 0.3f;
+
+    /// <summary>True: buoyancy by force (<see cref="PushFromWater"/>); false: hold on the surface (<see cref="StayOnWater"/>).</summary>
+    public bool _physicsStayOnWater;
+
+    [RuntimeState] private float _drag;
+    [RuntimeState] private float _angularDrag;
+
+    /// <summary>Raised by the buoyancy reaction on every step of contact.</summary>
+    public event Action<GameObject>? InWater;
+
+    public event Action<GameObject>? ExitedWater;
+
+    /// <summary>The chosen water reaction, set on the first frame.</summary>
+    public Action<GameObject>? WaterAction;
+
+    protected override void Start()
+    {
+        rigidbody = GetComponent<Rigidbody>();
+        WaterAction = _physicsStayOnWater ? PushFromWater : StayOnWater;
+        if (rigidbody is null) return;
+        _drag = rigidbody.Drag;
+        _angularDrag = rigidbody.AngularDrag;
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Touch(other);
+
+    protected override void OnTriggerStay(Collider other) => Touch(other);
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.GetComponent<WaterFloater>() is not { } water) return;
+        ExitWater();
+        ExitedWater?.Invoke(water.GameObject);
+    }
+
+    private void Touch(Collider other)
+    {
+        if (other.GetComponent<WaterFloater>() is not { } water) return;
+        water.Touch(this);
+        WaterAction?.Invoke(water.GameObject);
+    }
+
+    /// <summary>The upward acceleration at this depth: balances gravity 0.7 below the water's origin, capped below that.</summary>
+    public float Lift(GameObject water)
+    {
+        var g = MathF.Abs(Runtime.Physics.Gravity.Y);
+        var depth = upOffsetOfWater + (water.Transform.Position.Y - Transform.Position.Y);
+        return Math.Clamp(floatUpSpeed * depth * g, 0f, floatUpSpeedLimit * g);
+    }
+
+    public void PushFromWater(GameObject water)
+    {
+        if (rigidbody is null) return;
+        rigidbody.AddForce(new Vector3(0f, Lift(water), 0f), ForceMode.Acceleration);
+        rigidbody.Drag = 0.99f;
+        rigidbody.AngularDrag = 0.8f;
+        InWater?.Invoke(water);
+    }
+
+    public void StayOnWater(GameObject water)
+    {
+        if (rigidbody is null) return;
+        rigidbody.UseGravity = false;
+        rigidbody.Velocity = rigidbody.Velocity with { Y = 0f };
+        var line = water.Transform.Position.Y - upOffsetOfWater;
+        var position = Transform.Position;
+        if (rigidbody.Position.Y < line) Transform.Position = position with { Y = line };
+    }
+
+    private void ExitWater()
+    {
+        if (rigidbody is null) return;
+        rigidbody.UseGravity = true;
+        rigidbody.Drag = _drag;
+        rigidbody.AngularDrag = _angularDrag;
+    }
 }

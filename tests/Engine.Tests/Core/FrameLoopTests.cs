@@ -211,4 +211,33 @@ public sealed class FrameLoopTests : EngineFixture
         Assert.False(Runtime.RunUntil(() => false, 3));
         Assert.Equal(8, Runtime.Time.FrameCount);
     }
+
+    private sealed class CountingSystem : IEngineSystem
+    {
+        public int Steps;
+        public void FixedStep(float dt) => Steps++;
+    }
+
+    private sealed class SystemAdder : Behaviour
+    {
+        public CountingSystem Added = new();
+        protected internal override void FixedUpdate()
+        {
+            Runtime.AddSystem(Added);
+            _ = Runtime.Graphics; // the renderer inserts itself first
+        }
+    }
+
+    [Fact]
+    public void A_system_added_during_a_physics_step_joins_without_breaking_the_loop_or_running_twice()
+    {
+        LoadScene(_ => { });
+        var counted = new CountingSystem();
+        Runtime.AddSystem(counted);
+        var adder = Runtime.CreateObject("adder").AddComponent<SystemAdder>();
+        for (var i = 0; i < 3; i++) Runtime.Tick(0.02f);
+        Assert.Equal(3, counted.Steps);
+        Assert.Equal(3, adder.Added.Steps);
+        Assert.Empty(Errors);
+    }
 }

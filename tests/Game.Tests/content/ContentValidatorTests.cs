@@ -1,9 +1,10 @@
 using System.Text.Json.Nodes;
 using TerraRace.Engine;
+namespace TerraRace.Game.Tests;
+
+// Inside the namespace, so the enum members win over the transport classes of the same names.
 using static TerraRace.Game.ETerrainType;
 using static TerraRace.Game.ETransportType;
-
-namespace TerraRace.Game.Tests;
 
 public sealed class ContentValidatorTests : IDisposable
 {
@@ -73,13 +74,13 @@ public sealed class ContentValidatorTests : IDisposable
         [
             "data/tuning/pieces.json: Pieces: no entry for terrain \"WaterEnd\", which every track needs",
             "data/levels/level07.json: TerrainTypes[1]: no piece for terrain \"Ladder\" in data/tuning/pieces.json",
-        ], Check(Level([Road, Ladder, Road], [Human, Car]), pieces));
+        ], Check(Level([Road, Ladder, Road], [ETransportType.Human, Car]), pieces));
     }
 
     [Fact]
     public void APieceThatNoOfferedTransportSuitsIsNamed() =>
         Assert.Equal(["data/levels/level07.json: TerrainTypes[2]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"],
-            Check(Level([Road, Stair, Box, Box], [Human, Car])));
+            Check(Level([Road, Stair, Box, Box], [ETransportType.Human, Car])));
 
     [Fact]
     public void TheClosingPieceAndTheRunOutMustBePassableToo() =>
@@ -117,7 +118,7 @@ public sealed class ContentValidatorTests : IDisposable
     [Fact]
     public void CanStartLogsTheSameLinesTheContentCheckPrints()
     {
-        var level = Level([Road, Box], [Human, Car]);
+        var level = Level([Road, Box], [ETransportType.Human, Car]);
         using var runtime = new Runtime(new RuntimeOptions
         {
             DataDirectory = Path.Combine(_content.Root, "prefs"),
@@ -126,7 +127,7 @@ public sealed class ContentValidatorTests : IDisposable
         });
 
         var allowed = ContentValidator.CanStart(level, _pieces, _transports, runtime.Log);
-        var good = ContentValidator.CanStart(Level([Road, Box], [Human, Car, Bur]), _pieces, _transports, runtime.Log);
+        var good = ContentValidator.CanStart(Level([Road, Box], [ETransportType.Human, Car, Bur]), _pieces, _transports, runtime.Log);
 
         Assert.False(allowed);
         Assert.True(good);

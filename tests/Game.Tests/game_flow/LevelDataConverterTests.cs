@@ -1,5 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game.Tests;
 
@@ -15,10 +16,10 @@ public sealed class LevelDataConverterTests : GameTest
         public override ETransportType Type => ETransportType.Ship;
     }
 
-    private Location Piece(string name, float length = 10f)
+    private Location Piece(string name)
     {
         var template = Runtime.CreateTemplate(name);
-        return template.AddComponent<Location>(l => l._length = length);
+        return template.AddComponent<Location>();
     }
 
     private LevelDataConverter Converter(LevelLocation[] locations, TransportTypes[]? transports = null) =>
@@ -114,6 +115,12 @@ public sealed class LevelDataConverterTests : GameTest
 
 public sealed class LocationTests : GameTest
 {
+    // A deck from z = 0 to the length, with a post that sticks up but not out along z.
+    private static Mesh Deck(float length) => new MeshBuilder()
+        .AddBox(new Vector3(0f, -0.25f, length / 2f), new Vector3(12f, 0.5f, length), Color.White)
+        .AddBox(new Vector3(5f, 2f, length / 2f), new Vector3(0.2f, 4f, 0.2f), Color.White)
+        .Build("Deck");
+
     private Location Placed(Vector3 position, float length, float? endHeight)
     {
         var obj = Runtime.CreateObject("Piece");
@@ -124,9 +131,10 @@ public sealed class LocationTests : GameTest
             end = obj.CreateChild("End");
             end.Transform.LocalPosition = new Vector3(0f, h, length);
         }
+        var mesh = obj.AddComponent<MeshFilter>(f => f.Mesh = Deck(length));
         return obj.AddComponent<Location>(l =>
         {
-            l._length = length;
+            l.MeshFilter = mesh;
             l.End = end;
         });
     }
@@ -152,14 +160,28 @@ public sealed class LocationTests : GameTest
     }
 
     [Fact]
+    public void TheLengthIsTheZSizeOfTheMeshBoundsInTheMeshsOwnCoordinates()
+    {
+        var obj = Runtime.CreateObject("Scaled");
+        obj.Transform.LocalScale = new Vector3(1f, 1f, 3f);
+        var mesh = obj.AddComponent<MeshFilter>(f => f.Mesh = new MeshBuilder().AddBox(new Vector3(0f, 0f, 4f), new Vector3(12f, 1f, 6f), Color.White).Build());
+        var piece = obj.AddComponent<Location>(l => l.MeshFilter = mesh);
+        var bare = Runtime.CreateObject("Bare").AddComponent<Location>();
+
+        Assert.Equal(6f, piece.Length, 4);
+        Assert.Equal(0f, bare.Length);
+    }
+
+    [Fact]
     public void TheLengthAndEndMarkerAreCopiedWithTheTemplate()
     {
         var template = Runtime.CreateTemplate("Stair");
         var end = template.CreateChild("End");
         end.Transform.LocalPosition = new Vector3(0f, 4f, 8f);
+        var mesh = template.AddComponent<MeshFilter>(f => f.Mesh = Deck(8f));
         template.AddComponent<Location>(l =>
         {
-            l._length = 8f;
+            l.MeshFilter = mesh;
             l.End = end;
         });
 

@@ -245,7 +245,7 @@ public sealed class ScreensTests : RaceTest
         var own = Engine.Rendering.IconRenderer.Render(kept.Skin!.GameObject, 64);
         kept.Skin._icon = own;
         LoadGame();
-        Content!.AddTransport(ETransportType.Train, kept);
+        Content!.SetTransport(ETransportType.Train, kept);
         Content.EnsureTransportIcons();
         Runtime.LoadSceneNow(GameScene.Name);
 

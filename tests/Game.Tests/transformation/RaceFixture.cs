@@ -201,7 +201,7 @@ public abstract class RaceTest : GameTest, IDisposable
         if (Content is null || Content.Runtime != Runtime)
         {
             Content = GameContent.Load(Runtime, _data.Root);
-            foreach (var type in RideTypes) Content.AddTransport(type, MakeRide(type));
+            foreach (var type in RideTypes) Content.SetTransport(type, MakeRide(type));
             Runtime.RegisterScene(GameScene.Name, scene =>
             {
                 var track = BuildTrack(scene);

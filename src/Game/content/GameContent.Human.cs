@@ -1,0 +1,176 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Animation;
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Game;
+
+public sealed partial class GameContent
+{
+    /// <summary>The runner's height; its origin is at its feet.</summary>
+    public const float HumanHeight = 1.8f;
+
+    public const float HumanRadius = 0.35f;
+
+    public const float HumanMass = 60f;
+
+    /// <summary>Its contacts slide while it moves, so drag stops it gathering speed down slopes.</summary>
+    public const float HumanDrag = 2f;
+
+    /// <summary>The tracksuit's colour until the racer's material replaces it.</summary>
+    public static readonly Color HumanSuit = Color.FromHex("#3D7DD8");
+
+    /// <summary>The runner's template.</summary>
+    public Human? HumanTemplate { get; private set; }
+
+    /// <summary>The numbers the runner's record in data/tuning/transports.json must give under "Tuning".</summary>
+    public static readonly string[] HumanTuningFields = ["_defaultSpeed", "_swimSpeed", "_climbSpeed"];
+
+    partial void BuildHumanTemplate()
+    {
+        // The vehicle builder logs the faults of the table itself; here only what the runner misses.
+        var tuning = VehicleTuningTable.Load(Root).Find(ETransportType.Human);
+        var faults = new List<ContentFault>();
+        var root = Runtime.CreateTemplate(Transports.Find(ETransportType.Human)?.Template ?? "Human");
+        var body = root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = HumanMass;
+            b.FreezeRotation = true;
+            b.Drag = HumanDrag;
+        });
+        root.AddComponent<CapsuleCollider>(c =>
+        {
+            c.Radius = HumanRadius;
+            c.Height = HumanHeight;
+            c.Center = new Vector3(0f, HumanHeight / 2f, 0f);
+        });
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = HumanUpgrades(tuning, faults));
+        var skin = BuildHumanSkin(root);
+        HumanTemplate = root.AddComponent<Human>(h =>
+        {
+            h._rb = body;
+            h._upgrade = upgrade;
+            h._skin = skin;
+        });
+        SetLayer(root.Transform, TransportTemplates.RacerLayer);
+        VehicleTuning.Apply(tuning, HumanTemplate, faults);
+        if (tuning is not null)
+        {
+            foreach (var field in HumanTuningFields.Where(f => !tuning.Fields.ContainsKey(f)))
+                faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Tuning.{field}", "missing field (the runner needs it)"));
+        }
+        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
+        AddTransport(ETransportType.Human, HumanTemplate);
+    }
+
+    /// <summary>Racers pass through each other: the runner sits on the vehicles' layer.</summary>
+    private static void SetLayer(Transform transform, int layer)
+    {
+        transform.GameObject.Layer = layer;
+        foreach (var child in transform.Children) SetLayer(child, layer);
+    }
+
+    private static TransportUpgrade.UpgradeSpeed[] HumanUpgrades(VehicleTuning? tuning, List<ContentFault> faults)
+    {
+        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
+        if (tuning is not null)
+            faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Upgrades", "missing field (the runner gets one level without a bonus)"));
+        return [new TransportUpgrade.UpgradeSpeed()];
+    }
+
+    /// <summary>A low-poly runner: tracksuit torso, arms and legs (they take the racer's material), a head with hair.</summary>
+    private static Skin BuildHumanSkin(GameObject root)
+    {
+        var suit = new Material("Tracksuit", HumanSuit);
+        var face = new Material("Runner skin", Color.White);
+        var skinObject = root.CreateChild("Skin");
+        var hips = skinObject.CreateChild("Hips");
+        hips.Transform.LocalPosition = new Vector3(0f, 0.86f, 0f);
+
+        var white = Color.White;
+        var stripe = Color.FromHex("#E8E8E8");
+        var torsoMesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.28f), white)
+            .AddBox(new Vector3(0f, 0.46f, -0.145f), new Vector3(0.3f, 0.06f, 0.02f), stripe * 0.6f)
+            .Build("Torso");
+        var torso = Part(hips, "Torso", torsoMesh, suit, Vector3.Zero);
+
+        var headMesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, 0.03f, 0f), new Vector3(0.12f, 0.08f, 0.12f), Color.FromHex("#E0AC69"))
+            .AddSphere(new Vector3(0f, 0.22f, 0f), 0.17f, 10, 6, Color.FromHex("#F1C27D"))
+            .AddSphere(new Vector3(0f, 0.28f, -0.03f), 0.165f, 10, 6, Color.FromHex("#4A3426"))
+            .AddBox(new Vector3(-0.06f, 0.24f, 0.16f), new Vector3(0.035f, 0.035f, 0.02f), Color.FromHex("#222222"))
+            .AddBox(new Vector3(0.06f, 0.24f, 0.16f), new Vector3(0.035f, 0.035f, 0.02f), Color.FromHex("#222222"))
+            .Build("Head");
+        Part(hips, "Head", headMesh, face, new Vector3(0f, 0.6f, 0f));
+
+        var armMesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.27f, 0f), new Vector3(0.13f, 0.54f, 0.13f), white)
+            .AddBox(new Vector3(0f, -0.58f, 0f), new Vector3(0.11f, 0.1f, 0.11f), Color.FromHex("#F1C27D"))
+            .Build("Arm");
+        var armL = Part(hips, "ArmL", armMesh, suit, new Vector3(-0.32f, 0.56f, 0f));
+        var armR = Part(hips, "ArmR", armMesh, suit, new Vector3(0.32f, 0.56f, 0f));
+
+        var legMesh = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.38f, 0f), new Vector3(0.17f, 0.76f, 0.19f), white)
+            .AddBox(new Vector3(0f, -0.8f, 0.05f), new Vector3(0.18f, 0.1f, 0.3f), Color.FromHex("#2B2B2B"))
+            .Build("Leg");
+        var legL = Part(skinObject, "LegL", legMesh, suit, new Vector3(-0.12f, 0.86f, 0f));
+        var legR = Part(skinObject, "LegR", legMesh, suit, new Vector3(0.12f, 0.86f, 0f));
+
+        var animator = skinObject.AddComponent<Animator>(a => a.Controller = HumanAnimator());
+        return skinObject.AddComponent<Skin>(s =>
+        {
+            s._transportType = ETransportType.Human;
+            s._anim = animator;
+            s._renderers = [torso, armL, armR, legL, legR];
+        });
+    }
+
+    private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
+    {
+        var part = parent.CreateChild(name);
+        part.Transform.LocalPosition = position;
+        part.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        return part.AddComponent<MeshRenderer>(r => r.Material = material);
+    }
+
+    /// <summary>Run by default; "Climbing" and "Ladder" switch to their climbing poses and back.</summary>
+    internal static AnimatorController HumanAnimator()
+    {
+        var run = Swing(new AnimationClip("Run", 0.6f, loop: true), arm: 40f, leg: 35f, armBase: 0f, 0.6f);
+        var climb = Swing(new AnimationClip("Climb", 0.8f, loop: true), arm: 25f, leg: 25f, armBase: -150f, 0.8f);
+        var ladder = Swing(new AnimationClip("LadderClimb", 0.7f, loop: true), arm: 15f, leg: 30f, armBase: -165f, 0.7f);
+        climb.AddEulerRotation("Hips", (0f, new Vector3(-8f, 0f, 0f)), (0.8f, new Vector3(-8f, 0f, 0f)));
+        var controller = new AnimatorController()
+            .AddBool(Human.CLIMBING)
+            .AddBool(Human.LADDER);
+        controller.AddState("Run", run);
+        controller.AddState("Climb", climb);
+        controller.AddState("Ladder", ladder);
+        controller.AddTransition("Run", "Climb").WhenBool(Human.CLIMBING, true);
+        controller.AddTransition("Climb", "Run").WhenBool(Human.CLIMBING, false);
+        controller.AddTransition("Run", "Ladder").WhenBool(Human.LADDER, true);
+        controller.AddTransition("Ladder", "Run").WhenBool(Human.LADDER, false);
+        return controller;
+    }
+
+    /// <summary>Arms and legs swinging in opposition about their joints.</summary>
+    private static AnimationClip Swing(AnimationClip clip, float arm, float leg, float armBase, float length)
+    {
+        var q = length / 4f;
+        (float, Vector3)[] Keys(float amplitude, float offset, float sign) =>
+        [
+            (0f, new Vector3(offset, 0f, 0f)),
+            (q, new Vector3(offset + sign * amplitude, 0f, 0f)),
+            (2f * q, new Vector3(offset, 0f, 0f)),
+            (3f * q, new Vector3(offset - sign * amplitude, 0f, 0f)),
+            (length, new Vector3(offset, 0f, 0f)),
+        ];
+        return clip
+            .AddEulerRotation("LegL", Keys(leg, 0f, 1f))
+            .AddEulerRotation("LegR", Keys(leg, 0f, -1f))
+            .AddEulerRotation("Hips/ArmL", Keys(arm, armBase, -1f))
+            .AddEulerRotation("Hips/ArmR", Keys(arm, armBase, 1f));
+    }
+}

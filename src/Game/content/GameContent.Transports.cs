@@ -1,0 +1,340 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+
+namespace TerraRace.Game;
+
+public sealed partial class GameContent
+{
+    private readonly Dictionary<ETransportType, Transport> _vehicleTemplates = [];
+
+    /// <summary>The vehicle templates by type (the runner is built apart).</summary>
+    public IReadOnlyDictionary<ETransportType, Transport> VehicleTemplates => _vehicleTemplates;
+
+    partial void BuildTransportTemplates()
+    {
+        var tuning = VehicleTuningTable.Load(Root);
+        var faults = new List<ContentFault>(tuning.Faults);
+        foreach (var type in TransportTemplates.Vehicles)
+        {
+            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults);
+            _vehicleTemplates[type] = template;
+            AddTransport(type, template);
+        }
+        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
+    }
+}
+
+/// <summary>
+/// Builds the template of each vehicle: its model with the skin, its body and colliders, its wheels, floater,
+/// particles and moving parts, its upgrade table and its tuning. Every template is a root object that never runs.
+/// </summary>
+public static class TransportTemplates
+{
+    /// <summary>
+    /// The layer of every object of a vehicle template, wheels included. The scene makes the racers pass
+    /// through each other with <c>Physics.IgnoreLayerCollision(RacerLayer, RacerLayer)</c>.
+    /// </summary>
+    public const int RacerLayer = 8;
+
+    /// <summary>Every transport type this builder makes, in enumeration order.</summary>
+    public static readonly ETransportType[] Vehicles = [.. Enum.GetValues<ETransportType>().Where(t => t != ETransportType.Human)];
+
+    /// <summary>
+    /// The physics of each vehicle that the tuning table does not hold: mass, drag, and the wheels' sag under the
+    /// vehicle's weight and grip. The motorbike's drag is what holds it to its road speed while its bridge torque
+    /// still pulls it to its top speed.
+    /// </summary>
+    private sealed record BodySetup(float Mass, float Drag = 0f, float AngularDrag = 0.05f, float Sag = 0.06f, float Suspension = 0.3f, float Grip = 1f);
+
+    private static BodySetup SetupOf(ETransportType type) => type switch
+    {
+        ETransportType.Car => new BodySetup(1000f),
+        ETransportType.Buggy => new BodySetup(700f, Sag: 0.09f, Suspension: 0.35f),
+        ETransportType.Bur => new BodySetup(1500f, Sag: 0.05f),
+        ETransportType.Bycicle => new BodySetup(90f, Sag: 0.03f, Suspension: 0.12f),
+        ETransportType.Byke => new BodySetup(200f, Drag: 0.6f, Sag: 0.05f, Suspension: 0.2f, Grip: 1.2f),
+        ETransportType.Train => new BodySetup(3000f),
+        ETransportType.Ship => new BodySetup(800f, AngularDrag: 0.5f),
+        ETransportType.Kayak => new BodySetup(120f, Drag: 0.5f, AngularDrag: 0.5f),
+        ETransportType.Helicopter => new BodySetup(600f, AngularDrag: 2f),
+        ETransportType.Deltaplan => new BodySetup(120f, AngularDrag: 1f),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart."),
+    };
+
+    private static readonly Material s_ownColours = new("Vehicle parts", Color.White);
+
+    /// <summary>
+    /// The template of <paramref name="type"/> with the numbers of <paramref name="tuning"/>; what is missing or
+    /// wrong there is added to <paramref name="faults"/> and the field keeps its default.
+    /// </summary>
+    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        faults ??= [];
+        var model = TransportModels.For(type);
+        var setup = SetupOf(type);
+        var root = runtime.CreateTemplate(type.ToString());
+
+        var rb = root.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = setup.Mass;
+            b.Drag = setup.Drag;
+            b.AngularDrag = setup.AngularDrag;
+            b.UseGravity = type != ETransportType.Helicopter;
+        });
+        root.AddComponent<BoxCollider>(c =>
+        {
+            c.Center = model.ColliderCenter;
+            c.Size = model.ColliderSize;
+        });
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = Upgrades(tuning, type, faults));
+
+        var skinObject = root.CreateChild("Skin");
+        var paint = new Material($"{type} paint", model.Color);
+        var body = AddRenderer(skinObject, "Body", model.Body, paint);
+        AddRenderer(skinObject, "Details", model.Details, s_ownColours);
+        foreach (var part in model.Parts)
+        {
+            var renderer = AddRenderer(skinObject, part.Name, part.Mesh, s_ownColours);
+            renderer.Transform.LocalPosition = part.Position;
+            renderer.GameObject.AddComponent<Spinner>(s =>
+            {
+                s._axis = part.Axis;
+                s._degreesPerSecond = part.DegreesPerSecond;
+                s._swingDegrees = part.SwingDegrees;
+            });
+        }
+        var skin = skinObject.AddComponent<Skin>(s =>
+        {
+            s._transportType = type;
+            s._renderers = [body];
+        });
+
+        var wheels = AddWheels(root, skinObject, model, setup);
+        var transport = AddTransport(root, type);
+        transport._rb = rb;
+        transport._skin = skin;
+        transport._upgrade = upgrade;
+        if (transport is TransportWithWheels wheeled) wheeled._wheels = wheels;
+
+        switch (transport)
+        {
+            case Ship or Kayak:
+                root.AddComponent<MyFloater>(f => f._physicsStayOnWater = type == ETransportType.Ship);
+                break;
+            case Buggy buggy:
+                buggy._sandParticles = [AddSand(root, model.Wheels[2]), AddSand(root, model.Wheels[3])];
+                break;
+            case Bycicle or Byke:
+                root.AddComponent<RiderBalance>(b => b._rb = rb);
+                break;
+        }
+        VehicleTuning.Apply(tuning, transport, faults);
+        SetLayer(root.Transform);
+        return transport;
+    }
+
+    private static void SetLayer(Transform transform)
+    {
+        transform.GameObject.Layer = RacerLayer;
+        foreach (var child in transform.Children) SetLayer(child);
+    }
+
+    private static Transport AddTransport(GameObject root, ETransportType type) => type switch
+    {
+        ETransportType.Car => root.AddComponent<Car>(),
+        ETransportType.Ship => root.AddComponent<Ship>(),
+        ETransportType.Helicopter => root.AddComponent<Helicopter>(),
+        ETransportType.Deltaplan => root.AddComponent<Deltaplan>(),
+        ETransportType.Bur => root.AddComponent<Bur>(),
+        ETransportType.Buggy => root.AddComponent<Buggy>(),
+        ETransportType.Train => root.AddComponent<Train>(),
+        ETransportType.Byke => root.AddComponent<Byke>(),
+        ETransportType.Bycicle => root.AddComponent<Bycicle>(),
+        ETransportType.Kayak => root.AddComponent<Kayak>(),
+        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart."),
+    };
+
+    private static MeshRenderer AddRenderer(GameObject parent, string name, Mesh mesh, Material material)
+    {
+        var obj = parent.CreateChild(name);
+        obj.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+        return obj.AddComponent<MeshRenderer>(r => r.Material = material);
+    }
+
+    /// <summary>
+    /// One wheel collider per wheel on a child of the body, hung so that the vehicle's weight compresses every
+    /// spring by the sag and the body's origin rests on the ground; the visible wheels sit under the skin.
+    /// </summary>
+    private static Wheel[] AddWheels(GameObject root, GameObject skin, TransportModel model, BodySetup setup)
+    {
+        if (model.Wheels.Length == 0 || model.WheelMesh is null) return [];
+        var count = model.Wheels.Length;
+        var spring = setup.Mass * 9.81f / (count * setup.Sag);
+        var damper = 2f * 0.6f * MathF.Sqrt(spring * setup.Mass / count);
+        var wheels = new Wheel[count];
+        for (var i = 0; i < count; i++)
+        {
+            var centre = model.Wheels[i];
+            var colliderObject = root.CreateChild($"Wheel collider {i}");
+            colliderObject.Transform.LocalPosition = centre + new Vector3(0f, setup.Suspension - setup.Sag, 0f);
+            var collider = colliderObject.AddComponent<WheelCollider>(w =>
+            {
+                w.Radius = model.WheelRadius;
+                w.SuspensionDistance = setup.Suspension;
+                w.Spring = spring;
+                w.Damper = damper;
+                w.ForwardGrip = setup.Grip;
+            });
+            var visual = AddRenderer(skin, $"Wheel {i}", model.WheelMesh, s_ownColours);
+            visual.Transform.LocalPosition = centre;
+            wheels[i] = new Wheel { Collider = collider, Visual = visual.Transform };
+        }
+        return wheels;
+    }
+
+    /// <summary>A stream of sand thrown up behind a rear wheel, off until the buggy reaches sand.</summary>
+    private static ParticleEffect AddSand(GameObject root, Vector3 wheel)
+    {
+        var obj = root.CreateChild("Sand");
+        obj.Transform.LocalPosition = new Vector3(wheel.X, 0.15f, wheel.Z - 0.45f);
+        var effect = obj.AddComponent<ParticleEffect>(p =>
+        {
+            p.Emission = ParticleEmission.Stream;
+            p.Loop = true;
+            p.Rate = 45f;
+            p.Lifetime = 0.6f;
+            p.Speed = 4f;
+            p.Spread = 25f;
+            p.Direction = new Vector3(0f, 0.7f, -1f);
+            p.Size = 0.17f;
+            p.Colors = [Color.FromHex("#E8C27A"), Color.FromHex("#D9A85B"), Color.FromHex("#F2D9A0")];
+            p.PlayOnAwake = true;
+        });
+        obj.SetActive(false);
+        return effect;
+    }
+
+    private static TransportUpgrade.UpgradeSpeed[] Upgrades(VehicleTuning? tuning, ETransportType type, List<ContentFault> faults)
+    {
+        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
+        faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), type.ToString(), "no upgrade table; the transport gets one level without a bonus"));
+        return [new TransportUpgrade.UpgradeSpeed()];
+    }
+}
+
+/// <summary>
+/// The numbers one transport template is made with: "Tuning" (template fields by name, such as "_defaultSpeed" or
+/// "_maxSpeed") and "Upgrades" (rows of "Value" and "Cost") of its record in data/tuning/transports.json.
+/// </summary>
+public sealed class VehicleTuning
+{
+    public required ETransportType TransportType { get; init; }
+
+    /// <summary>Where the record sits in the file ("Transports[1]"), for messages.</summary>
+    public required string Path { get; init; }
+
+    public required IReadOnlyDictionary<string, float> Fields { get; init; }
+
+    public required (int Value, int Cost)[] Upgrades { get; init; }
+
+    public float this[string field] => Fields[field];
+
+    /// <summary>Writes each tuned field into the transport component; a name the component lacks is a fault.</summary>
+    public static void Apply(VehicleTuning? tuning, Transport transport, List<ContentFault> faults)
+    {
+        ArgumentNullException.ThrowIfNull(transport);
+        ArgumentNullException.ThrowIfNull(faults);
+        var file = ContentPaths.Display(ContentPaths.Transports);
+        if (tuning is null)
+        {
+            faults.Add(new ContentFault(file, transport.Type.ToString(), "no tuning; the template keeps zero speeds"));
+            return;
+        }
+        foreach (var (name, value) in tuning.Fields)
+        {
+            var field = FindField(transport.GetType(), name);
+            if (field is null || field.FieldType != typeof(float))
+            {
+                faults.Add(new ContentFault(file, $"{tuning.Path}.Tuning.{name}", $"{transport.GetType().Name} has no number field of that name"));
+                continue;
+            }
+            field.SetValue(transport, value);
+        }
+    }
+
+    private static FieldInfo? FindField(Type type, string name)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+            if (field is not null && !field.IsDefined(typeof(RuntimeStateAttribute), inherit: false)) return field;
+        }
+        return null;
+    }
+}
+
+/// <summary>The tuning of every transport record of data/tuning/transports.json that has one.</summary>
+public sealed class VehicleTuningTable
+{
+    private readonly Dictionary<ETransportType, VehicleTuning> _byType = [];
+
+    private VehicleTuningTable() { }
+
+    public IReadOnlyList<ContentFault> Faults { get; private set; } = [];
+
+    public VehicleTuning? Find(ETransportType type) => _byType.GetValueOrDefault(type);
+
+    public static VehicleTuningTable Load(string root)
+    {
+        var full = System.IO.Path.Combine(root, ContentPaths.Transports);
+        if (File.Exists(full)) return Parse(File.ReadAllText(full));
+        return new VehicleTuningTable { Faults = [new ContentFault(ContentPaths.Display(ContentPaths.Transports), "", "file not found")] };
+    }
+
+    public static VehicleTuningTable Parse(string json)
+    {
+        var faults = new List<ContentFault>();
+        var table = new VehicleTuningTable { Faults = faults };
+        var reader = new ContentReader(ContentPaths.Display(ContentPaths.Transports), faults);
+        if (reader.Parse(json) is not { } doc || !reader.IsObject(doc, "")) return table;
+        foreach (var (record, path) in reader.ArrayField(doc, "", "Transports") ?? [])
+        {
+            if (record.ValueKind != JsonValueKind.Object) continue; // the catalog reports it
+            if (!record.TryGetProperty("TransportType", out var typeValue) || reader.EnumOf<ETransportType>(typeValue, ContentReader.Join(path, "TransportType"), "transport") is not { } type) continue;
+            var hasTuning = record.TryGetProperty("Tuning", out _);
+            if (type == ETransportType.Human && !hasTuning) continue;
+            var before = reader.FaultCount;
+            var fields = new Dictionary<string, float>(StringComparer.Ordinal);
+            if (reader.Field(record, path, "Tuning") is { } tuning && reader.IsObject(tuning, ContentReader.Join(path, "Tuning")))
+            {
+                foreach (var property in tuning.EnumerateObject())
+                {
+                    var at = ContentReader.Join(ContentReader.Join(path, "Tuning"), property.Name);
+                    if (reader.NumberOf(property.Value, at) is not { } number) continue;
+                    if (number < 0f) reader.Fault(at, "must not be negative");
+                    else fields[property.Name] = number;
+                }
+            }
+            var upgrades = new List<(int, int)>();
+            foreach (var (row, rowPath) in reader.ArrayField(record, path, "Upgrades") ?? [])
+            {
+                if (!reader.IsObject(row, rowPath)) continue;
+                reader.CheckFields(row, rowPath, "Value", "Cost");
+                var value = reader.Int(row, rowPath, "Value");
+                var cost = reader.Int(row, rowPath, "Cost");
+                if (value is null || cost is null) continue;
+                if (value < 0) reader.Fault(ContentReader.Join(rowPath, "Value"), "must not be negative");
+                if (cost < 0) reader.Fault(ContentReader.Join(rowPath, "Cost"), "must not be negative");
+                upgrades.Add((value.Value, cost.Value));
+            }
+            if (upgrades.Count == 0 && reader.FaultCount == before) reader.Fault(ContentReader.Join(path, "Upgrades"), "needs at least one row");
+            else if (upgrades.Count > 0 && upgrades[0].Item1 != 0) reader.Fault(ContentReader.Item(ContentReader.Join(path, "Upgrades"), 0) + ".Value", "row 0 is the unupgraded level and has no bonus");
+            table._byType[type] = new VehicleTuning { TransportType = type, Path = path, Fields = fields, Upgrades = [.. upgrades] };
+        }
+        return table;
+    }
+}

@@ -1,0 +1,155 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The hang-glider: rolls on road (slower on sand and rails, stopped elsewhere) and, once it has been outside every
+/// trigger volume for <see cref="_time"/>, glides at its fly speed with its sink rate capped.
+/// </summary>
+public class Deltaplan : Transport, ICanFly
+{
+    protected internal float _flySpeed;
+    protected internal float _speedOfFalling;
+    [RuntimeState] private bool _exited;
+
+    /// <summary>Seconds outside all triggers before gliding starts.</summary>
+    public float _time = 0.1f;
+
+    [RuntimeState] private float _currentTime;
+
+    public override ETransportType Type => ETransportType.Deltaplan;
+
+    public override float CurrentSpeed => _speed;
+
+    public float FlySpeed => _flySpeed;
+
+    public void SetFlySpeed() => _speed = _flySpeed;
+
+    /// <summary>A fresh hang-glider glides.</summary>
+    protected override void SetStartSpeed() => _speed = _flySpeed;
+
+    public override void SetStartVelocity(Vector3 velocity) { }
+
+    protected override void Start() => _currentTime = _time;
+
+    protected override void Update()
+    {
+        if (!_exited)
+        {
+            _currentTime = _time;
+            return;
+        }
+        if (_currentTime > 0f) _currentTime -= Time.DeltaTime;
+        if (_currentTime > 0f) return;
+        _exited = false;
+        _currentTime = _time;
+        SetFlySpeed();
+    }
+
+    protected override void OnTriggerStay(Collider other) => _exited = false;
+
+    protected override void OnTriggerExit(Collider other) => _exited = true;
+
+    protected override void Move()
+    {
+        base.Move();
+        var velocity = _rb!.Velocity;
+        if (velocity.Y < -_speedOfFalling) _rb.Velocity = velocity with { Y = -_speedOfFalling };
+    }
+
+    protected override void OnTerrainStay(Terrain terrain)
+    {
+        switch (terrain.ObstacleType)
+        {
+            case EObstacleType.Road: _speed = _defaultSpeed; break;
+            case EObstacleType.Sand:
+            case EObstacleType.Rails:
+                _speed = _defaultSpeed * 0.5f;
+                break;
+            default: Stop(0f); break;
+        }
+    }
+}
+
+/// <summary>
+/// The helicopter: no gravity, cruises forward (upgrades speed up only its climb), climbs to five units over every
+/// terrain volume it meets, ignores the ground types, and reports an empty terrain every <see cref="_time"/> seconds.
+/// </summary>
+public class Helicopter : Transport, ICanFly
+{
+    public const float Clearance = 5f;
+
+    /// <summary>Climbing speed, units per second.</summary>
+    protected internal float _speedOfFlying;
+    [RuntimeState] private bool _fly;
+    [RuntimeState] private bool _isFlying;
+    [RuntimeState] private float _newPos;
+
+    /// <summary>Period of the empty terrain report, seconds.</summary>
+    public float _time = 1f;
+
+    [RuntimeState] private float _currentTime;
+
+    public override ETransportType Type => ETransportType.Helicopter;
+
+    public override float CurrentSpeed => _speed + _speedOfFlying;
+
+    public float FlySpeed => GetUpgradedSpeed(_speedOfFlying);
+
+    /// <summary>The height the current climb aims at.</summary>
+    public float TargetHeight => _newPos;
+
+    public bool IsClimbing => _isFlying;
+
+    public void SetFlySpeed() => _speed = _defaultSpeed;
+
+    public override void SetStartVelocity(Vector3 velocity) { }
+
+    protected override void OnTerrainStay(Terrain terrain) { }
+
+    protected override void Start()
+    {
+        _rb!.UseGravity = false;
+        _currentTime = _time;
+    }
+
+    protected override void Update()
+    {
+        if (_currentTime > 0f) _currentTime -= Time.DeltaTime;
+        if (_currentTime <= 0f)
+        {
+            InvokeTerrainChanged(null);
+            _currentTime = _time;
+        }
+        if (_rb!.Velocity.Z < 0f) _rb.Velocity = Vector3.Zero;
+    }
+
+    protected override void FixedUpdate()
+    {
+        base.FixedUpdate();
+        if (!_fly) return;
+        if (_isFlying) Flying();
+        else _fly = false;
+    }
+
+    protected override void Move() => _rb!.MovePosition(_rb.Position + Direction * _speed);
+
+    private void Flying()
+    {
+        var position = _rb!.Position;
+        if (MathF.Abs(position.Y - _newPos) >= 1f) _rb.MovePosition(position + new Vector3(0f, FlySpeed * Time.FixedDeltaTime, 0f));
+        else _isFlying = false;
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_fly || other.GetComponent<Terrain>() is not { } terrain) return;
+        var h = other.Bounds.Size.Y;
+        var y = _rb!.Position.Y;
+        var y0 = terrain.Transform.Position.Y;
+        _newPos = h + Clearance + y - MathF.Abs(y - y0);
+        _fly = true;
+        _isFlying = true;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The locomotive: moved straight along the track by body moves, fast on rails, slow on road, slower on sand,
+/// and stopped anywhere else. It re-reads the ground on every physics step inside a terrain volume.
+/// </summary>
+public class Train : Transport, ICanRailsRoad
+{
+    protected internal float _railsSpeed;
+
+    public override ETransportType Type => ETransportType.Train;
+
+    public override float CurrentSpeed => _speed;
+
+    public float RailsSpeed => _railsSpeed;
+
+    public void SetReilsSpeed() => _speed = _railsSpeed;
+
+    public void SetRoadSpeed() => _speed = _defaultSpeed;
+
+    /// <summary>The carried velocity is dropped.</summary>
+    public override void SetStartVelocity(Vector3 velocity) { }
+
+    protected override void OnTerrainStay(Terrain terrain) => SwitchSpeed(terrain);
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.GetComponent<Terrain>() is { } terrain) SwitchSpeed(terrain);
+    }
+
+    private void SwitchSpeed(Terrain terrain)
+    {
+        switch (terrain.ObstacleType)
+        {
+            case EObstacleType.Road: SetRoadSpeed(); break;
+            case EObstacleType.Sand: _speed = _defaultSpeed * 0.5f; break;
+            case EObstacleType.Rails: SetReilsSpeed(); break;
+            default: Stop(0f); break;
+        }
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game.Tests;
+
+/// <summary>The vehicles on the real pieces: the water is found by the boats, the crates by the drill.</summary>
+public sealed class TrackRideTests : TrackTest
+{
+    private Transport Spawn(ETransportType type, Vector3 at)
+    {
+        Runtime.Physics.IgnoreLayerCollision(TransportTemplates.RacerLayer, TransportTemplates.RacerLayer);
+        return Runtime.Instantiate(Content.VehicleTemplates[type], at, Quaternion.Identity);
+    }
+
+    [Theory]
+    [InlineData(ETransportType.Ship)]
+    [InlineData(ETransportType.Kayak)]
+    public void BoatsFloatOnTheLakeAndRiverAndCrossThem(ETransportType type)
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        Place("Lake", Vector3.Zero);
+        Place("River", new Vector3(0f, 0f, 16f));
+        Place("WaterEnd", new Vector3(0f, 0f, 36f));
+        var boat = Spawn(type, new Vector3(1.5f, PieceBuilder.WaterSurface + 0.2f, 2f));
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(3f);
+
+        Assert.True(boat.Transform.Position.Z > 20f, $"the {type} is at {boat.Transform.Position}");
+        Assert.InRange(boat.Transform.Position.Y, PieceBuilder.WaterSurface - 1f, PieceBuilder.WaterSurface + 0.5f);
+    }
+
+    [Fact]
+    public void TheDrillSmashesTheCratesAndDrivesOnWhereTheCarIsStopped()
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        var box = Place("Box", Vector3.Zero);
+        Place("Road", new Vector3(0f, 0f, 8f));
+        Place("Road", new Vector3(0f, 0f, 18f));
+        var crates = box.GetComponentInChildren<Obstacle>()!;
+        var drill = Spawn(ETransportType.Bur, new Vector3(-1.5f, 0.3f, -8f));
+        var car = Spawn(ETransportType.Car, new Vector3(4.5f, 0.3f, -8f));
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(4f);
+
+        Assert.True(crates.IsDestroying || !crates.Alive(), "the crates were not smashed");
+        Assert.True(drill.Transform.Position.Z > 10f, $"the drill is at {drill.Transform.Position}");
+        Assert.True(car.Transform.Position.Z < crates.Transform.Position.Z, $"the car is at {car.Transform.Position}");
+    }
+}
