@@ -7,6 +7,7 @@ if [ -z "${DISPLAY:-}" ]; then
     echo "test.sh: xvfb-run is missing; install it with: sudo apt-get install -y xvfb xauth libgl1 libglx-mesa0" >&2
     exit 1
   fi
-  exec xvfb-run -a -s "-screen 0 1920x1080x24" dotnet test TerraRace.slnx -c Release "$@"
+  # A random first display number keeps parallel runs on one machine from sharing (and closing) a display.
+  exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1920x1080x24" dotnet test TerraRace.slnx -c Release "$@"
 fi
 exec dotnet test TerraRace.slnx -c Release "$@"
