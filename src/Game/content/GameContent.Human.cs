@@ -52,6 +52,7 @@ public sealed partial class GameContent
             h._upgrade = upgrade;
             h._skin = skin;
         });
+        TransformationContent.AddHumanClips(root, skin._anim!);
         SetLayer(root.Transform, TransportTemplates.RacerLayer);
         VehicleTuning.Apply(tuning, HumanTemplate, faults);
         if (tuning is not null)

@@ -118,6 +118,7 @@ public static class TransportTemplates
         transport._rb = rb;
         transport._skin = skin;
         transport._upgrade = upgrade;
+        TransformationContent.AddBlendShapeBox(root, skin);
         if (transport is TransportWithWheels wheeled) wheeled._wheels = wheels;
 
         switch (transport)

@@ -107,8 +107,9 @@ public sealed class LocationSpawnerTests : TrackTest
         var parts = BuildScene();
 
         Assert.True(parts.Spawner!.Pieces.Count > 40);
-        // One mesh per material for the track, one per material for the scenery, plus the obstacles and the sky.
-        Assert.InRange(Runtime.Graphics.CountDrawCalls(), 1, 20);
+        // One mesh per material for the track, one per material for the scenery, plus the obstacles, the sky and
+        // the four racers' parts: well inside the race view's budget of 150.
+        Assert.InRange(Runtime.Graphics.CountDrawCalls(), 1, 60);
     }
 
     /// <summary>A spawner over hand-made pieces: Road 10 long and flat, Stair 8 long rising 2, a flat finish 10 long.</summary>

@@ -56,6 +56,7 @@ public sealed class RaceWindowTests
             runtime.Prefs.SetInt(LevelController.CurrentLevelKey, 9); // level 10: Human, Car, Helicopter
             var content = GameContent.Load(runtime, RepoContent.Root);
             foreach (var type in Enum.GetValues<ETransportType>()) content.SetTransport(type, StandInContent.MakeRide(runtime, type, null));
+            content.BotCount = 0;
             GameSceneParts? parts = null;
             runtime.RegisterScene(GameScene.Name, scene =>
             {

@@ -175,7 +175,12 @@ public abstract class RaceTest : GameTest, IDisposable
     protected Action<GameSceneParts>? AfterBuild { get; set; }
 
     /// <summary>Writes a one-level list offering <paramref name="transports"/> (its pieces do not matter here: the test track is used).</summary>
-    protected void UseLevel(ETransportType[] transports, int levels = 1)
+    /// <summary>Bots in the scene; most tests race the player alone.</summary>
+    protected int BotCount { get; set; }
+
+    protected const string DefaultBotData = """{ "_minPause": 1.0, "_maxPause": 1.5, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 }""";
+
+    protected void UseLevel(ETransportType[] transports, int levels = 1, string botData = DefaultBotData)
     {
         var names = string.Join(", ", transports.Select(t => $"\"{t}\""));
         var files = new List<string>();
@@ -187,7 +192,7 @@ public abstract class RaceTest : GameTest, IDisposable
                 {
                   "TerrainTypes": ["Road", "Road"],
                   "TransportTypes": [{{names}}],
-                  "BotData": { "_minPause": 1.0, "_maxPause": 1.5, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 }
+                  "BotData": {{botData}}
                 }
                 """);
         }
@@ -202,6 +207,7 @@ public abstract class RaceTest : GameTest, IDisposable
         {
             Content = GameContent.Load(Runtime, _data.Root);
             foreach (var type in RideTypes) Content.SetTransport(type, MakeRide(type));
+            Content.BotCount = BotCount;
             Runtime.RegisterScene(GameScene.Name, scene =>
             {
                 var track = BuildTrack(scene);
