@@ -1,5 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. Window tests need an X display: without one we start a virtual one with xvfb-run.
+# The test projects run one after another (-m:1): several of them open windows, and GL windows of parallel
+# test hosts on one virtual display have crashed a host.
 set -euo pipefail
 cd "$(dirname "$0")"
 if [ -z "${DISPLAY:-}" ]; then
@@ -8,6 +10,6 @@ if [ -z "${DISPLAY:-}" ]; then
     exit 1
   fi
   # A random first display number keeps parallel runs on one machine from sharing (and closing) a display.
-  exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1920x1080x24" dotnet test TerraRace.slnx -c Release "$@"
+  exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1920x1080x24" dotnet test TerraRace.slnx -c Release -m:1 "$@"
 fi
-exec dotnet test TerraRace.slnx -c Release "$@"
+exec dotnet test TerraRace.slnx -c Release -m:1 "$@"

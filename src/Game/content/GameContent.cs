@@ -28,13 +28,20 @@ public sealed partial class GameContent
 
     public TransportCatalog Transports { get; }
 
+    /// <summary>The colour themes and, made once, their skies and scenery materials.</summary>
+    public ThemeTable Themes { get; private set; } = new();
+
+    public BGColorMatetial[] ThemeMaterials { get; private set; } = [];
+
     /// <summary>Reads the tables from <paramref name="root"/> (the data folder beside the program by default) and builds the templates.</summary>
     public static GameContent Load(Runtime runtime, string? root = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         root ??= ContentPaths.DefaultRoot;
         var content = new GameContent(runtime, root, LevelFiles.LoadAll(root), PieceCatalog.Load(root), TransportCatalog.Load(root));
-        foreach (var fault in content.Levels.Faults.Concat(content.Pieces.Faults).Concat(content.Transports.Faults))
+        content.Themes = ThemeTable.Load(root);
+        content.ThemeMaterials = content.Themes.BuildMaterials();
+        foreach (var fault in content.Levels.Faults.Concat(content.Pieces.Faults).Concat(content.Transports.Faults).Concat(content.Themes.Faults))
             runtime.Log.Error(fault.ToString());
         content.BuildTrackTemplates();
         content.BuildHumanTemplate();

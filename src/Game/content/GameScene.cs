@@ -35,6 +35,13 @@ public static partial class GameScene
         var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter };
         BuildWorld(parts);
         BuildTrack(parts);
+        // After the track builder, so the scenery it lays is there to recolour.
+        scene.CreateObject("BGColorController").AddComponent<BGColorController>(c =>
+        {
+            c._countOfLevel = content.Themes.CountOfLevel;
+            c._levelController = controller;
+            c._BGColorMatetials = content.ThemeMaterials;
+        });
         BuildRacers(parts);
         BuildScreens(parts);
         return parts;
