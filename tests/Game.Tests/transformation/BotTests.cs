@@ -87,16 +87,17 @@ public sealed class BotTests : RaceTest
     }
 
     [Fact]
-    public void An_empty_report_makes_a_free_bot_choose_a_random_open_transport()
+    public void A_bot_on_a_helicopter_takes_a_random_open_transport_on_the_empty_report()
     {
-        UseLevel([Car, Ship], botData: SureBots);
+        UseLevel([Helicopter, Car], botData: SureBots);
         LoadGame();
         StartRace();
         var bot = FirstBot;
-        // A random pick of the ridden car changes nothing; the next empty report draws again.
+        Assert.Equal(Helicopter, bot.Transport!.Type);
+        // A random pick of the helicopter itself changes nothing; the next empty report draws again.
         for (var i = 0; i < 30 && !bot.IsDeciding; i++) Ride(bot).Report(null);
         Assert.True(bot.IsDeciding);
-        Assert.True(Runtime.RunUntil(() => bot.Transport!.Type == Ship, 300), $"the bot rides {bot.Transport!.Type}");
+        Assert.True(Runtime.RunUntil(() => bot.Transport!.Type == Car, 300), $"the bot rides {bot.Transport!.Type}");
     }
 
     [Fact]
