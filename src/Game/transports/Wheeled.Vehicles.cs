@@ -145,14 +145,12 @@ public class Bur : TransportWithWheels, ICanRoad, ICanDestroyObstacles, ICanRoad
     }
 }
 
-/// <summary>The bicycle: road and narrow bridges, capped on sand and rails.</summary>
-public class Bycicle : TransportWithWheels, ICanRoad, ICanRoadBridge, ICanRoadSand, ICanRailsRoad
+/// <summary>The bicycle and the motorbike: road and bridges at full torque, capped on sand and rails.</summary>
+public abstract class TwoWheeler : TransportWithWheels, ICanRoad, ICanRoadBridge, ICanRoadSand, ICanRailsRoad
 {
     protected internal float _bridgeSpeed;
     protected internal float _sandSpeed;
     protected internal float _railsSpeed;
-
-    public override ETransportType Type => ETransportType.Bycicle;
 
     public float RoadSpeed => _defaultSpeed;
     public float BridgeSpeed => _bridgeSpeed;
@@ -184,41 +182,14 @@ public class Bycicle : TransportWithWheels, ICanRoad, ICanRoadBridge, ICanRoadSa
     }
 }
 
-/// <summary>The motorbike: the bicycle's grounds with its own torques and caps.</summary>
-public class Byke : TransportWithWheels, ICanRoad, ICanRoadBridge, ICanRoadSand, ICanRailsRoad
+/// <summary>The bicycle.</summary>
+public class Bycicle : TwoWheeler
 {
-    protected internal float _bridgeSpeed;
-    protected internal float _sandSpeed;
-    protected internal float _railsSpeed;
+    public override ETransportType Type => ETransportType.Bycicle;
+}
 
+/// <summary>The motorbike: the bicycle's grounds with its own torques and caps.</summary>
+public class Byke : TwoWheeler
+{
     public override ETransportType Type => ETransportType.Byke;
-
-    public float RoadSpeed => _defaultSpeed;
-    public float BridgeSpeed => _bridgeSpeed;
-    public float SandSpeed => _sandSpeed;
-    public float RailsSpeed => _railsSpeed;
-
-    public void SetRoadSpeed() => SetFullPower();
-
-    public void SetBridgeSpeed()
-    {
-        _speed = _bridgeSpeed;
-        SetDefaultMaxSpeed();
-    }
-
-    public void SetSandSpeed() => SetSpeedCap(_sandSpeed);
-
-    public void SetReilsSpeed() => SetSpeedCap(_railsSpeed);
-
-    protected override void OnTerrainStay(Terrain terrain)
-    {
-        switch (terrain.ObstacleType)
-        {
-            case EObstacleType.Road: SetRoadSpeed(); break;
-            case EObstacleType.Bridge: SetBridgeSpeed(); break;
-            case EObstacleType.Sand: SetSandSpeed(); break;
-            case EObstacleType.Rails: SetReilsSpeed(); break;
-            default: Stop(0f); break;
-        }
-    }
 }
