@@ -120,7 +120,10 @@ public class WindowSmokeTests
             // The asphalt: grey in the lower middle of the view, between the two transformation buttons.
             var grey = pixels.Fraction(c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 14 && c.R is > 60 and < 140);
             Assert.True(grey > 0.08, $"asphalt covers {grey:P2} of the screen");
-            Assert.True(Pixels.Brightness(pixels[640, 650]) < 360 && Math.Abs(pixels[640, 650].R - pixels[640, 650].B) < 20, $"the road is {pixels[640, 650]}");
+            // Low in the view the road runs under the button bar (lane dashes and buttons may cover any one pixel).
+            var row = Enumerable.Range(150, 980).Select(x => pixels[x, 700]).ToArray();
+            var roadPixels = row.Count(c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 14 && c.R is > 60 and < 140);
+            Assert.True(roadPixels > row.Length / 5, $"only {roadPixels} of {row.Length} pixels low in the view are asphalt");
             var kerbRed = pixels.Fraction(c => c.R > 170 && c.G < 110 && c.B < 110);
             Assert.True(kerbRed > 0.002, $"red kerbs cover {kerbRed:P3} of the screen");
             var green = pixels.Fraction(c => c.G > c.R + 30 && c.G > c.B + 30);
