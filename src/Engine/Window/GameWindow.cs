@@ -32,7 +32,16 @@ public sealed class GameWindow : IDisposable
     private volatile bool _closeRequested;
     private bool _closed;
 
-    private GameWindow() { }
+    // Ctrl+C and a polite kill close the window like its close button, so the runtime shuts down cleanly.
+    // Registered once per window, not per Run call (tests call Run once per frame).
+    private readonly PosixSignalRegistration _interrupt;
+    private readonly PosixSignalRegistration _terminate;
+
+    private GameWindow()
+    {
+        _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+    }
 
     public static GameWindow Open(WindowSettings? settings = null)
     {
@@ -108,9 +117,6 @@ public sealed class GameWindow : IDisposable
         _ = runtime.Graphics; // the 3D world draws first, before systems added later
         UI.UiSystem.For(runtime); // then the UI on top
         runtime.Application.SettingsChanged += OnSettingsChanged;
-        // Ctrl+C and a polite kill close the window like its close button, so the runtime shuts down cleanly.
-        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
-        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         try
         {
             var frames = 0;
@@ -203,6 +209,8 @@ public sealed class GameWindow : IDisposable
     {
         if (_closed) return;
         _closed = true;
+        _interrupt.Dispose();
+        _terminate.Dispose();
         _runtime?.Dispose();
         _runtime = null;
         Raylib.CloseWindow();
