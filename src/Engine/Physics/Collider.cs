@@ -9,13 +9,11 @@ namespace TerraRace.Engine;
 /// with one, it belongs to the nearest such body (several colliders make a compound body).
 /// A trigger collider pushes nothing and reports overlaps instead.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : PhysicsComponent
 {
     private bool _enabled = true;
     private bool _isTrigger;
 
-    [RuntimeState] private bool _active;
-    [RuntimeState] private bool _destroyed;
 
     /// <summary>Set while the collider takes part in a physics world.</summary>
     [RuntimeState] internal PhysicsWorld? World;
@@ -76,7 +74,7 @@ public abstract class Collider : Component
     /// <summary>Whether the shapes count for the body's inertia (triggers never do).</summary>
     internal virtual bool HasVolume => true;
 
-    internal bool ShouldBeInWorld => _active && _enabled && !_destroyed;
+    internal bool ShouldBeInWorld => IsActiveAndAlive && _enabled;
 
     /// <summary>Builds the Jitter shapes at their final size in the frame of the body that will carry them.</summary>
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
@@ -84,19 +82,7 @@ public abstract class Collider : Component
     /// <summary>A size or flag changed: the shapes are rebuilt before the next query or step.</summary>
     internal void ShapeChanged() => World?.MarkPending(this);
 
-    internal override void OnActiveChangedInternal(bool active)
-    {
-        _active = active;
-        Refresh();
-    }
-
-    internal override void OnDestroyedInternal()
-    {
-        _destroyed = true;
-        Refresh();
-    }
-
-    private void Refresh()
+    private protected override void Refresh()
     {
         if (ShouldBeInWorld)
         {

@@ -8,7 +8,7 @@ namespace TerraRace.Engine;
 /// their own. After each physics step the body's pose is written to the object's transform; writing that
 /// transform from game code teleports the body at the next step. Bodies never sleep.
 /// </summary>
-public sealed class Rigidbody : Component
+public sealed class Rigidbody : PhysicsComponent
 {
     private float _mass = 1f;
     private float _drag;
@@ -17,8 +17,6 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private bool _freezeRotation;
 
-    [RuntimeState] private bool _active;
-    [RuntimeState] private bool _destroyed;
 
     [RuntimeState] internal PhysicsWorld? World;
     [RuntimeState] internal RigidBody? Body;
@@ -213,21 +211,9 @@ public sealed class Rigidbody : Component
         PendingVelocityChange += change;
     }
 
-    internal override void OnActiveChangedInternal(bool active)
+    private protected override void Refresh()
     {
-        _active = active;
-        Refresh();
-    }
-
-    internal override void OnDestroyedInternal()
-    {
-        _destroyed = true;
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (_active && !_destroyed)
+        if (IsActiveAndAlive)
         {
             if (World is null) Runtime.Physics.AddBody(this);
         }

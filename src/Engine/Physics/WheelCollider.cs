@@ -9,7 +9,7 @@ namespace TerraRace.Engine;
 /// a spring and damper, drives it along the ground with <see cref="MotorTorque"/> up to the grip the load allows,
 /// and cancels sideways sliding up to its sideways grip. A wheel on an inactive object neither touches nor drives.
 /// </summary>
-public sealed class WheelCollider : Component
+public sealed class WheelCollider : PhysicsComponent
 {
     private float _radius = 0.5f;
     private float _suspensionDistance = 0.3f;
@@ -21,8 +21,6 @@ public sealed class WheelCollider : Component
     private float _brakeTorque;
     private float _steerAngle;
 
-    [RuntimeState] private bool _active;
-    [RuntimeState] private bool _destroyed;
     [RuntimeState] internal PhysicsWorld? World;
     [RuntimeState] internal Rigidbody? Body;
     [RuntimeState] internal bool Pending;
@@ -175,21 +173,9 @@ public sealed class WheelCollider : Component
         rotation = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _steerAngle * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SpinAngle);
     }
 
-    internal override void OnActiveChangedInternal(bool active)
+    private protected override void Refresh()
     {
-        _active = active;
-        Refresh();
-    }
-
-    internal override void OnDestroyedInternal()
-    {
-        _destroyed = true;
-        Refresh();
-    }
-
-    private void Refresh()
-    {
-        if (_active && !_destroyed)
+        if (IsActiveAndAlive)
         {
             if (World is null) Runtime.Physics.AddWheel(this);
         }

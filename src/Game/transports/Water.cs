@@ -5,17 +5,13 @@ using TerraRace.Engine.Rendering;
 namespace TerraRace.Game;
 
 /// <summary>
-/// The motor boat: floats by buoyancy, sails nose-up with its rotation held while in the water, and kicks itself
-/// forward up to its speed (a forward velocity). Off the water it stops and switches itself off.
+/// What the ship and the kayak share: a floater whose water events they hear, the swim regime on water pieces and a
+/// stop elsewhere, and kicks forward (velocity changes) up to their speed.
 /// </summary>
-public class Ship : Transport, ICanSwim
+public abstract class Boat : Transport, ICanSwim
 {
-    public const float Pitch = -11f;
-
     protected internal float _acceleration;
     [RuntimeState] private MyFloater? _myFloater;
-
-    public override ETransportType Type => ETransportType.Ship;
 
     public float SwimSpeed => _defaultSpeed;
 
@@ -42,12 +38,33 @@ public class Ship : Transport, ICanSwim
         _myFloater.ExitedWater -= OnExitedWater;
     }
 
-    public override void SetStartVelocity(Vector3 velocity) => _rb!.Velocity = Direction * MathF.Min(velocity.Z, _upgradedSpeed);
-
     protected override void Move()
     {
         if (_rb!.Velocity.Z < _upgradedSpeed) _rb.AddForce(Direction * _acceleration, ForceMode.VelocityChange);
     }
+
+    protected override void OnTerrainStay(Terrain terrain)
+    {
+        if (terrain.ObstacleType == EObstacleType.Water) SetSwimSpeed();
+        else Stop(0f);
+    }
+
+    protected virtual void OnInWater(GameObject water) => SetSwimSpeed();
+
+    protected virtual void OnExitedWater(GameObject water) { }
+}
+
+/// <summary>
+/// The motor boat: floats by buoyancy, sails nose-up with its rotation held while in the water, and kicks itself
+/// forward up to its speed (a forward velocity). Off the water it stops and switches itself off.
+/// </summary>
+public class Ship : Boat
+{
+    public const float Pitch = -11f;
+
+    public override ETransportType Type => ETransportType.Ship;
+
+    public override void SetStartVelocity(Vector3 velocity) => _rb!.Velocity = Direction * MathF.Min(velocity.Z, _upgradedSpeed);
 
     protected override void Stop(float procent)
     {
@@ -55,73 +72,24 @@ public class Ship : Transport, ICanSwim
         base.Stop(procent);
     }
 
-    protected override void OnTerrainStay(Terrain terrain)
-    {
-        if (terrain.ObstacleType == EObstacleType.Water) SetSwimSpeed();
-        else Stop(0f);
-    }
-
-    private void OnInWater(GameObject water)
+    protected override void OnInWater(GameObject water)
     {
         SetSwimSpeed();
         _rb!.FreezeRotation = true;
         _rb.Rotation = MathUtil.Euler(Pitch, 0f, 0f);
     }
 
-    private void OnExitedWater(GameObject water) => _rb!.FreezeRotation = false;
+    protected override void OnExitedWater(GameObject water) => _rb!.FreezeRotation = false;
 }
 
 /// <summary>The kayak: held on the surface, paddled forward by kicks; on land its speed drops to 0.</summary>
-public class Kayak : Transport, ICanSwim
+public class Kayak : Boat
 {
-    protected internal float _acceleration;
-    [RuntimeState] private MyFloater? _myFloater;
-
     public override ETransportType Type => ETransportType.Kayak;
 
     public override float CurrentSpeed => _speed;
 
-    public float SwimSpeed => _defaultSpeed;
-
-    public MyFloater MyFloater => _myFloater!;
-
-    public void SetSwimSpeed()
-    {
-        On = true;
-        _speed = _defaultSpeed;
-    }
-
-    protected override void Start()
-    {
-        _myFloater = GetComponent<MyFloater>();
-        if (_myFloater is null) return;
-        _myFloater.InWater += OnInWater;
-        _myFloater.ExitedWater += OnExitedWater;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (_myFloater is null) return;
-        _myFloater.InWater -= OnInWater;
-        _myFloater.ExitedWater -= OnExitedWater;
-    }
-
     public override void SetStartVelocity(Vector3 velocity) => _rb!.Velocity = velocity with { Z = MathF.Min(velocity.Z, _upgradedSpeed) };
-
-    protected override void Move()
-    {
-        if (_rb!.Velocity.Z < _upgradedSpeed) _rb.AddForce(Direction * _acceleration, ForceMode.VelocityChange);
-    }
-
-    protected override void OnTerrainStay(Terrain terrain)
-    {
-        if (terrain.ObstacleType == EObstacleType.Water) SetSwimSpeed();
-        else Stop(0f);
-    }
-
-    private void OnInWater(GameObject water) => SetSwimSpeed();
-
-    private void OnExitedWater(GameObject water) { }
 }
 
 /// <summary>
