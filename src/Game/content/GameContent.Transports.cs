@@ -34,10 +34,21 @@ public sealed partial class GameContent
 public static class TransportTemplates
 {
     /// <summary>
-    /// The layer of every object of a vehicle template, wheels included. The scene makes the racers pass
-    /// through each other with <c>Physics.IgnoreLayerCollision(RacerLayer, RacerLayer)</c>.
+    /// The layer of every object of a vehicle template, wheels included. The game scene makes the racers pass
+    /// through each other and through the debris of smashed obstacles (<see cref="DebrisLayer"/>).
     /// </summary>
     public const int RacerLayer = 8;
+
+    /// <summary>The fragments of breakable obstacles: they tumble on the track but never push a racer aside.</summary>
+    public const int DebrisLayer = 9;
+
+    /// <summary>The collision rules of a race: racers ignore each other and the debris.</summary>
+    public static void SetRaceCollisions(PhysicsWorld physics)
+    {
+        ArgumentNullException.ThrowIfNull(physics);
+        physics.IgnoreLayerCollision(RacerLayer, RacerLayer);
+        physics.IgnoreLayerCollision(RacerLayer, DebrisLayer);
+    }
 
     /// <summary>Every transport type this builder makes, in enumeration order.</summary>
     public static readonly ETransportType[] Vehicles = [.. Enum.GetValues<ETransportType>().Where(t => t != ETransportType.Human)];

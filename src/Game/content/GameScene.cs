@@ -32,6 +32,7 @@ public static partial class GameScene
         controller.LevelsData = [.. content.Levels.Levels];
         controller._levelDataConverter = converter;
 
+        TransportTemplates.SetRaceCollisions(scene.Runtime.Physics);
         var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter };
         BuildWorld(parts);
         BuildTrack(parts);

@@ -53,6 +53,7 @@ internal sealed partial class PieceBuilder
         {
             var f = fragments[i];
             var piece = obstacle.CreateChild($"{name} {i + 1}");
+            piece.Layer = TransportTemplates.DebrisLayer;
             piece.Transform.LocalPosition = f.Position;
             piece.AddComponent<MeshFilter>(m => m.Mesh = f.Mesh);
             piece.AddComponent<MeshRenderer>(r =>

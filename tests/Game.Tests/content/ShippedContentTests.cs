@@ -48,8 +48,8 @@ public sealed class ShippedContentTests
         Assert.Equal(Enum.GetValues<ETerrainType>(), Enum.GetValues<ETerrainType>().Where(used.Contains));
     }
 
-    [Fact]
-    public void EveryPiecesFavouriteTransportIsOfferedWhereThePieceIsPlaced()
+    /// <summary>Per level and placed piece volume: the transport a racer who knows the way picks there among those the level offers.</summary>
+    private static IEnumerable<(LevelData Level, TrackPiece Piece, PieceVolume Volume, ETransportType? Choice)> Choices()
     {
         foreach (var level in s_levels.Levels)
         {
@@ -58,11 +58,29 @@ public sealed class ShippedContentTests
                 var variants = piece.Role == ETrackPieceRole.Finish ? [s_pieces.Finish!] : s_pieces.Find(piece.TerrainType)!.Variants;
                 foreach (var volume in variants.SelectMany(v => v.Volumes))
                 {
-                    Assert.True(level.TransportTypes.Contains(volume.TransportTypes[0]),
-                        $"{level.Name}: {piece} wants {volume.TransportTypes[0]}, offered {string.Join(", ", level.TransportTypes)}");
+                    var choice = volume.TransportTypes.Where(level.TransportTypes.Contains).Cast<ETransportType?>().FirstOrDefault();
+                    yield return (level, piece, volume, choice);
                 }
             }
         }
+    }
+
+    [Fact]
+    public void EveryPlacedPieceListsATransportItsLevelOffers()
+    {
+        foreach (var (level, piece, volume, choice) in Choices())
+        {
+            Assert.True(choice is not null,
+                $"{level.Name}: {piece} wants one of {string.Join(", ", volume.TransportTypes)}, offered {string.Join(", ", level.TransportTypes)}");
+        }
+    }
+
+    [Fact]
+    public void EachTransportIsTheBestChoiceOfSomePieceInALevelThatOffersIt()
+    {
+        var chosen = Choices().Select(c => c.Choice).OfType<ETransportType>().ToHashSet();
+
+        Assert.Equal(Enum.GetValues<ETransportType>(), Enum.GetValues<ETransportType>().Where(chosen.Contains));
     }
 
     [Fact]
@@ -74,13 +92,5 @@ public sealed class ShippedContentTests
         Assert.True(last.ChanceTrue > first.ChanceTrue);
         Assert.True(last.MaxPause < first.MaxPause);
         Assert.All(s_levels.Levels, l => Assert.InRange(l.BotData.ChanceTrue, 0f, 100f));
-    }
-
-    [Fact]
-    public void EachTransportIsTheFavouriteOfSomePiece()
-    {
-        var favourites = s_pieces.Pieces.SelectMany(k => k.Variants).SelectMany(v => v.Volumes).Select(v => v.TransportTypes[0]).ToHashSet();
-
-        Assert.Equal(Enum.GetValues<ETransportType>(), Enum.GetValues<ETransportType>().Where(favourites.Contains));
     }
 }

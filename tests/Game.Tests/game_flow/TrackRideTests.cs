@@ -48,4 +48,49 @@ public sealed class TrackRideTests : TrackTest
         Assert.True(drill.Transform.Position.Z > 10f, $"the drill is at {drill.Transform.Position}");
         Assert.True(car.Transform.Position.Z < crates.Transform.Position.Z, $"the car is at {car.Transform.Position}");
     }
+
+    [Fact]
+    public void TheHangGliderCrossesTheTrampolineGapClearlyQuickerThanTheHelicopter()
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        Place("Trampoline", Vector3.Zero);
+        Place("Road", new Vector3(0f, 0f, 24f));
+        Place("Road", new Vector3(0f, 0f, 34f));
+        var glider = Spawn(ETransportType.Deltaplan, new Vector3(-1.5f, 0.3f, 0.5f));
+        var helicopter = Spawn(ETransportType.Helicopter, new Vector3(1.5f, 0.3f, 0.5f));
+        GameStatus.Set(EGameStatus.Game);
+        const float across = 25f;
+        double? gliderAt = null, helicopterAt = null;
+
+        var crossed = RunUntil(() =>
+        {
+            if (gliderAt is null && glider.Transform.Position.Z > across) gliderAt = Runtime.Time.Now;
+            if (helicopterAt is null && helicopter.Transform.Position.Z > across) helicopterAt = Runtime.Time.Now;
+            return gliderAt is not null && helicopterAt is not null;
+        }, 20f);
+
+        Assert.True(crossed, $"glider at {glider.Transform.Position}, helicopter at {helicopter.Transform.Position}");
+        Assert.True(glider.Transform.Position.Y > -1f, $"the glider fell into the chasm: {glider.Transform.Position}");
+        Assert.True(helicopterAt >= 1.5f * gliderAt, $"glider {gliderAt:0.00} s, helicopter {helicopterAt:0.00} s");
+    }
+
+    [Fact]
+    public void InTheGameSceneRacersInOneLanePassThroughEachOtherAndTheDebris()
+    {
+        BuildScene(Level([ETerrainType.Road, ETerrainType.Rocks, ETerrainType.Road, ETerrainType.Road], ETransportType.Human, ETransportType.Bur));
+        var rocks = Runtime.FindObjectsOfType<Obstacle>().Single();
+        var at = new Vector3(4.5f, 0.3f, rocks.Transform.Position.Z - 8f);
+        var first = Runtime.Instantiate(Content.VehicleTemplates[ETransportType.Bur], at, Quaternion.Identity);
+        var second = Runtime.Instantiate(Content.VehicleTemplates[ETransportType.Bur], at + new Vector3(0f, 0f, -1f), Quaternion.Identity);
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(4f);
+
+        Assert.True(rocks.IsDestroying || !rocks.Alive(), "the rocks were not smashed");
+        foreach (var drill in new[] { first, second })
+        {
+            Assert.True(drill.Transform.Position.Z > rocks.Transform.Position.Z + 4f, $"a drill is at {drill.Transform.Position}");
+            Assert.InRange(drill.Transform.Position.X, 4.2f, 4.8f);
+        }
+    }
 }

@@ -65,22 +65,17 @@ public sealed class SpeedTableTests(ITestOutputHelper output) : TransportTest
             .SelectMany(v => v.Volumes.Select(volume => (Piece: v.Name, Volume: volume)))
             .Where(p => p.Volume.TransportTypes[0] != ETransportType.Human)
             .ToList();
+        // A springboard's way across is the glide over the gap behind it, measured on the real piece elsewhere.
+        var rated = volumes.Where(p => p.Volume.TransportTypes[0] != ETransportType.Deltaplan).ToList();
         Assert.NotEmpty(volumes);
         var problems = new List<string>();
-        foreach (var (piece, volume) in volumes)
+        foreach (var (piece, volume) in rated)
         {
             var ground = volume.ObstacleType;
             var listed = volume.TransportTypes.Where(t => t != ETransportType.Human).ToArray();
             var first = speeds[(listed[0], ground)];
             var next = listed.Skip(1).Select(t => (Type: t, Speed: speeds[(t, ground)])).DefaultIfEmpty().MaxBy(p => p.Speed);
-            if (first >= Margin * next.Speed) continue;
-            // Only a contradiction in the data excuses it: another piece of the same ground prefers a transport
-            // that is at least as quick, so no tuning can satisfy both.
-            var rival = volumes.Where(p => p.Volume.ObstacleType == ground && p.Volume.TransportTypes[0] != listed[0])
-                .FirstOrDefault(p => speeds[(p.Volume.TransportTypes[0], ground)] >= first);
-            var note = $"{piece} ({ground}): {listed[0]} {first:0.0} vs {next.Type} {next.Speed:0.0}";
-            if (rival.Piece is null) problems.Add(note);
-            else output.WriteLine($"data conflict, {note}; {rival.Piece} lists {rival.Volume.TransportTypes[0]} first");
+            if (first < Margin * next.Speed) problems.Add($"{piece} ({ground}): {listed[0]} {first:0.0} vs {next.Type} {next.Speed:0.0}");
         }
 
         // Where nothing lists it, a vehicle stops or crawls. The helicopter flies over everything: it is the slow

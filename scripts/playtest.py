@@ -1,0 +1,152 @@
+#!/usr/bin/env python3
+"""Plays every level headless with each policy and seed and writes docs/playtest.md.
+
+Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build]
+"""
+import argparse
+import json
+import os
+import platform
+import statistics
+import subprocess
+import sys
+from concurrent.futures import ThreadPoolExecutor
+from datetime import datetime, timezone
+
+ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
+APP = os.path.join(ROOT, "src", "App", "bin", "Release", "net10.0", "TerraRace")
+POLICIES = ["perfect", "first", "random"]
+
+
+def load(path):
+    with open(os.path.join(ROOT, path), encoding="utf-8") as f:
+        return json.load(f)
+
+
+def levels():
+    """The level list in campaign order, each with its file name and data."""
+    listing = load("data/levels/levels.json")
+    files = listing["Levels"] if isinstance(listing, dict) else listing
+    return [(name, load(os.path.join("data/levels", name))) for name in files]
+
+
+def human_pieces():
+    """Terrain kinds whose every variant lets the runner across (it is listed on each of their volumes)."""
+    catalog = load("data/tuning/pieces.json")
+    kinds = set()
+    for kind in catalog["Pieces"]:
+        if all("Human" in vol["TransportTypes"] for var in kind["Variants"] for vol in var["Volumes"]):
+            kinds.add(kind["TerrainType"])
+    return kinds
+
+
+def needs_switch(level, walkable):
+    """A level needs a switch when some piece of it is no ground for the runner, the first ride."""
+    first = level["TransportTypes"][0]
+    return first != "Human" or any(t not in walkable for t in level["TerrainTypes"])
+
+
+def run(level, policy, seed):
+    out = subprocess.run([APP, "--simulate", "--level", str(level), "--policy", policy, "--seed", str(seed)],
+                         capture_output=True, text=True, timeout=600)
+    lines = [l for l in out.stdout.splitlines() if l.startswith("{")]
+    if out.returncode != 0 or not lines:
+        return {"level": level, "result": "Error", "seconds": 0, "switches": 0, "finishOrder": [],
+                "error": (out.stderr or out.stdout).strip().splitlines()[-1:]}
+    result = json.loads(lines[-1])
+    result["errors"] = sum(1 for l in out.stderr.splitlines() if "] [error] " in l or "Exception" in l)
+    return result
+
+
+def median(values):
+    return statistics.median(values) if values else 0.0
+
+
+def main():
+    parser = argparse.ArgumentParser(description=__doc__.splitlines()[0])
+    parser.add_argument("--seeds", type=int, default=5)
+    parser.add_argument("--jobs", type=int, default=max(1, (os.cpu_count() or 2) - 1))
+    parser.add_argument("--out", default=os.path.join(ROOT, "docs", "playtest.md"))
+    parser.add_argument("--no-build", action="store_true")
+    args = parser.parse_args()
+
+    if not args.no_build:
+        subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "App"), "-c", "Release", "-v", "q", "-nologo"], check=True)
+
+    campaign = levels()
+    walkable = human_pieces()
+    runs = [(k, p, s) for k in range(1, len(campaign) + 1) for p in POLICIES for s in range(1, args.seeds + 1)]
+    with ThreadPoolExecutor(max_workers=args.jobs) as pool:
+        results = list(pool.map(lambda r: (r, run(*r)), runs))
+    by = {}
+    for (k, p, s), r in results:
+        by.setdefault((k, p), []).append(r)
+
+    problems = []
+    rows = []
+    medians = []
+    for k, (name, level) in enumerate(campaign, start=1):
+        need = needs_switch(level, walkable)
+        cells = []
+        for p in POLICIES:
+            rs = by[(k, p)]
+            wins = sum(1 for r in rs if r["result"] == "Win")
+            timeouts = sum(1 for r in rs if r["result"] == "Timeout")
+            errors = sum(1 for r in rs if r["result"] == "Error" or r.get("errors", 0) > 0)
+            secs = median([r["seconds"] for r in rs if r["result"] != "Error"])
+            switches = median([r["switches"] for r in rs if r["result"] != "Error"])
+            cells.append(f"{wins}/{len(rs)} won, {secs:.1f} s, {switches:g} sw"
+                         + (f", {timeouts} timeout" if timeouts else "") + (f", {errors} error" if errors else ""))
+            if errors:
+                problems.append(f"level {k}: {errors} {p} run(s) failed or logged errors")
+            if p == "perfect":
+                medians.append(secs)
+                if wins < len(rs):
+                    problems.append(f"level {k}: perfect won {wins} of {len(rs)}")
+                if timeouts:
+                    problems.append(f"level {k}: perfect timed out {timeouts} time(s)")
+                if not 20 <= secs <= 60:
+                    problems.append(f"level {k}: perfect median {secs:.1f} s is outside 20 to 60 s")
+            if p == "first" and need and wins:
+                problems.append(f"level {k}: never switching won {wins} of {len(rs)} though the level needs a switch")
+        rows.append(f"| {k} | {len(level['TerrainTypes'])} | {', '.join(level['TransportTypes'])} | {'yes' if need else 'no'} | "
+                    + " | ".join(cells) + " |")
+
+    dips = [f"{k} to {k + 1} ({a:.1f} to {b:.1f} s)" for k, (a, b) in enumerate(zip(medians, medians[1:]), start=1) if b < a - 5]
+    now = datetime.now(timezone.utc).strftime("%Y-%m-%d %H:%M UTC")
+    text = [
+        "# Playtest: every level, autoplayed",
+        "",
+        f"Generated by `scripts/playtest.py` on {now} ({platform.node() or 'this machine'}, {os.cpu_count()} cores); "
+        "do not edit by hand, run the script again.",
+        "",
+        f"Each level was played headless with `--simulate --level K --policy P --seed S` for the policies "
+        f"`perfect` (taps the right button shortly before each piece), `first` (never switches) and `random` "
+        f"(a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
+        "time in game seconds and the median number of switches. \"Needs a switch\": some piece of the level is "
+        "no ground for the runner the race starts with.",
+        "",
+        "| Level | Pieces | Transports | Needs a switch | perfect | first | random |",
+        "|---|---|---|---|---|---|---|",
+        *rows,
+        "",
+        "## Targets",
+        "",
+        "- `perfect` wins every level on every seed, never by timeout; its median race lasts 20 to 60 s.",
+        "- `first` wins none of the levels that need a switch.",
+        "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
+        "",
+    ]
+    if dips:
+        problems.append("median drops: " + "; ".join(dips))
+    text.append("Result: all targets met." if not problems else "Result: targets missed:\n\n" + "\n".join(f"- {p}" for p in problems))
+    text.append("")
+    with open(args.out, "w", encoding="utf-8") as f:
+        f.write("\n".join(text))
+    print("\n".join(problems) if problems else "all targets met")
+    print(f"wrote {os.path.relpath(args.out, ROOT)}")
+    return 1 if problems else 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
