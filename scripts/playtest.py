@@ -68,6 +68,7 @@ def main():
     parser.add_argument("--jobs", type=int, default=max(1, (os.cpu_count() or 2) - 1))
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "playtest.md"))
     parser.add_argument("--no-build", action="store_true")
+    parser.add_argument("--policies", default=",".join(POLICIES), help="comma-separated subset, for a quick look")
     args = parser.parse_args()
 
     if not args.no_build:
@@ -75,7 +76,8 @@ def main():
 
     campaign = levels()
     walkable = human_pieces()
-    runs = [(k, p, s) for k in range(1, len(campaign) + 1) for p in POLICIES for s in range(1, args.seeds + 1)]
+    policies = [p for p in args.policies.split(",") if p]
+    runs = [(k, p, s) for k in range(1, len(campaign) + 1) for p in policies for s in range(1, args.seeds + 1)]
     with ThreadPoolExecutor(max_workers=args.jobs) as pool:
         results = list(pool.map(lambda r: (r, run(*r)), runs))
     by = {}
@@ -89,7 +91,10 @@ def main():
         need = needs_switch(level, walkable)
         cells = []
         for p in POLICIES:
-            rs = by[(k, p)]
+            rs = by.get((k, p))
+            if rs is None:
+                cells.append("not run")
+                continue
             wins = sum(1 for r in rs if r["result"] == "Win")
             timeouts = sum(1 for r in rs if r["result"] == "Timeout")
             errors = sum(1 for r in rs if r["result"] == "Error" or r.get("errors", 0) > 0)

@@ -24,7 +24,9 @@ public sealed class ShippedContentTests
         Assert.True(counts.Length >= 20, $"{counts.Length} levels");
         Assert.All(counts, c => Assert.InRange(c, 8, 25));
         Assert.True(counts[0] < counts[^1]);
-        for (var i = 1; i < counts.Length; i++) Assert.True(counts[i] >= counts[i - 1] - 2, $"level {i + 1} is much shorter than level {i}");
+        // Race times, not piece counts, set the pace (scripts/playtest.py); a level may be shorter than the one
+        // before when its pieces are slower, but never by a third.
+        for (var i = 1; i < counts.Length; i++) Assert.True(counts[i] * 3 >= counts[i - 1] * 2, $"level {i + 1} is much shorter than level {i}");
     }
 
     [Fact]
