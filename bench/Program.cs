@@ -1,3 +1,8 @@
 using BenchmarkDotNet.Running;
+using TerraRace.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(TerraRace.Bench.FrameLoopBenchmarks).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "soak")
+    return SoakRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
+
+BenchmarkSwitcher.FromAssembly(typeof(FrameLoopBenchmarks).Assembly).Run(args);
+return 0;

@@ -109,6 +109,9 @@ public sealed class RaceDriver
 
     public int Switches { get; private set; }
 
+    /// <summary>While set, the player taps no transformation button (the frozen lesson is still answered).</summary>
+    public bool Holding { get; set; }
+
     public IReadOnlyList<string> FinishOrder => _finishOrder;
 
     /// <summary>Taps the start button on the next frame.</summary>
@@ -153,7 +156,7 @@ public sealed class RaceDriver
             if (help.Hand?.RectTransform is { } hand && !_runtime.IsSceneLoadPending) Tap(hand);
             return;
         }
-        if (screens?.Buttons is not { } bar) return;
+        if (screens?.Buttons is not { } bar || Holding) return;
         switch (_policy)
         {
             case SimulationPolicy.Perfect:

@@ -4,6 +4,7 @@ using TerraRace.Game.Tests;
 namespace TerraRace.App.Tests;
 
 /// <summary>Whole races on the game scene with stand-in rides, played by the simulated player through the UI.</summary>
+[Collection(GameStateCollection.Name)]
 public sealed class RaceDriverTests : RaceTest
 {
     public RaceDriverTests()

@@ -91,6 +91,11 @@ public static partial class GameScene
             c._transport = transport;
             init?.Invoke(c);
         });
+        racer.AddComponent<FallRescue>(r =>
+        {
+            r._racer = controller;
+            r._laneX = position.X;
+        });
         parts.Racers.Add(controller);
         return controller;
     }

@@ -11,6 +11,9 @@ public static class GameStatus
     /// <summary>Raised by every <see cref="Set"/>, with the new status, after it is stored; handlers run in the order they were added.</summary>
     public static event Action<EGameStatus>? Changed;
 
+    /// <summary>How many handlers <see cref="Changed"/> holds; a number that grows from one level to the next is a leak.</summary>
+    public static int ListenerCount => Changed?.GetInvocationList().Length ?? 0;
+
     /// <summary>Stores the status, then notifies. The old value is not compared: setting the same status twice notifies twice.</summary>
     public static void Set(EGameStatus status)
     {

@@ -93,4 +93,32 @@ public sealed class TrackRideTests : TrackTest
             Assert.InRange(drill.Transform.Position.X, 4.2f, 4.8f);
         }
     }
+
+    [Fact]
+    public void ARunnerWhoWalksOffTheSpringboardIsPutBackAtItsStartInItsLane()
+    {
+        // The hang-glider lesson (which stops the game) has been seen.
+        Prefs.SetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 1);
+        var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.Trampoline, ETerrainType.Road], ETransportType.Human, ETransportType.Deltaplan));
+        var player = parts.Player!;
+        var rescue = player.GetComponent<FallRescue>()!;
+        var trampoline = Runtime.FindObjectsOfType<Location>().Single(l => l.Name == "Trampoline");
+        var lane = player.Transport!.Transform.Position.X;
+        GameStatus.Set(EGameStatus.Game);
+        var lowest = float.PositiveInfinity;
+
+        var rescued = RunUntil(() =>
+        {
+            lowest = MathF.Min(lowest, player.Transport!.Transform.Position.Y);
+            return rescue.Rescues > 0;
+        }, 15f);
+
+        Assert.True(rescued, $"the runner is at {player.Transport!.Transform.Position}");
+        Assert.True(lowest < PieceBuilder.ChasmFloor + 1f, $"it never fell into the chasm (lowest {lowest})");
+        var back = player.Transport!.Transform.Position;
+        Assert.Equal(lane, back.X, 2);
+        Assert.InRange(back.Z, trampoline.Transform.Position.Z, trampoline.Transform.Position.Z + 1f);
+        Assert.InRange(back.Y, trampoline.Transform.Position.Y - 0.2f, trampoline.Transform.Position.Y + 0.5f);
+        Assert.Empty(Errors);
+    }
 }

@@ -1,0 +1,77 @@
+using System.Numerics;
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// Puts a racer who fell off the track (into a chasm, over the side) back at the start of the last piece it stood
+/// on, in its own lane, on the transport it rides, so no fall ends the race.
+/// </summary>
+public class FallRescue : Behaviour
+{
+    /// <summary>How far below the deck of its last piece a racer counts as fallen, and for how long before the rescue.</summary>
+    public const float FallDepth = 4f;
+    public const float FallSeconds = 1f;
+
+    /// <summary>How far into the piece and how high above its deck the racer is put back.</summary>
+    public const float BackInto = 0.5f;
+    public const float BackAbove = 0.3f;
+
+    // Set in the scene.
+    internal TransformationControl? _racer;
+    internal float _laneX;
+
+    [RuntimeState] private Location[] _pieces = [];
+    [RuntimeState] private Location? _lastPiece;
+    [RuntimeState] private float _fallenFor;
+
+    /// <summary>How many times this racer was put back.</summary>
+    public int Rescues { get; private set; }
+
+    protected override void FixedUpdate()
+    {
+        if (GameStatus.Status != EGameStatus.Game || _racer?.Transport is not { } transport) return;
+        var position = transport.Transform.Position;
+        var under = PieceAt(position.Z);
+        if (under is not null && position.Y >= under.Transform.Position.Y - 1f)
+        {
+            _lastPiece = under;
+            _fallenFor = 0f;
+            return;
+        }
+        if (_lastPiece is null || !_lastPiece.Alive() || position.Y >= _lastPiece.Transform.Position.Y - FallDepth)
+        {
+            _fallenFor = 0f;
+            return;
+        }
+        _fallenFor += Time.FixedDeltaTime;
+        if (_fallenFor < FallSeconds) return;
+        _fallenFor = 0f;
+        var start = _lastPiece.Transform.Position;
+        var back = new Vector3(_laneX, start.Y + BackAbove, start.Z + BackInto);
+        if (transport._rb is { } rb)
+        {
+            rb.Position = back;
+            rb.Rotation = Quaternion.Identity;
+            rb.Velocity = Vector3.Zero;
+        }
+        transport.Transform.Position = back;
+        transport.Transform.Rotation = Quaternion.Identity;
+        Rescues++;
+    }
+
+    private Location? PieceAt(float z)
+    {
+        // The track is laid on the builder's first frame; look it up once it is there.
+        if (_pieces.Length == 0) _pieces = [.. Runtime.FindObjectsOfType<Location>().OrderBy(l => l.Transform.Position.Z)];
+        Location? found = null;
+        foreach (var piece in _pieces)
+        {
+            if (!piece.Alive()) continue;
+            var z0 = piece.Transform.Position.Z;
+            if (z0 > z) break;
+            if (z <= z0 + piece.Length) found = piece;
+        }
+        return found;
+    }
+}
