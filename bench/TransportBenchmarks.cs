@@ -37,7 +37,7 @@ public class TransportBenchmarks
 
     private void Build()
     {
-        var tuning = VehicleTuningTable.Load(Path.Combine(FindRepository(), "data"));
+        var tuning = VehicleTuningTable.Load(BenchGame.ContentRoot);
         var lane = 0;
         Transport Add(ETransportType type, EObstacleType ground, float y = 0f)
         {
@@ -102,15 +102,6 @@ public class TransportBenchmarks
             body.Position = start;
             body.Velocity = Vector3.Zero;
         }
-    }
-
-    private static string FindRepository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "TerraRace.slnx"))) return dir.FullName;
-        }
-        throw new DirectoryNotFoundException($"No TerraRace.slnx above {AppContext.BaseDirectory}.");
     }
 
     [GlobalCleanup]

@@ -56,14 +56,23 @@ public sealed partial class PhysicsWorld
     /// <summary>Every trigger overlap that involves a body: the bodies' shapes look for triggers (or, when they are triggers, for anything).</summary>
     private void FindTriggerPairs()
     {
+        // A resting kinematic body has not moved, and triggers do not move: its pairs stay as they were.
+        for (var i = 0; i < _triggersBefore.Count; i++)
+        {
+            ref readonly var p = ref _triggersBefore[i];
+            if ((Resting(p.Key.First) || Resting(p.Key.Second)) && p.Key.First.ShouldBeInWorld && p.Key.Second.ShouldBeInWorld) _triggers.Add(p);
+        }
         foreach (var rb in _bodies)
         {
+            if (rb.IsKinematic && !rb.Body!.IsActive) continue;
             foreach (var collider in rb.Colliders)
             {
                 foreach (var shape in collider.Shapes) FindTriggerPairs(rb, collider, shape);
             }
         }
     }
+
+    private static bool Resting(Collider collider) => collider.Body is { IsKinematic: true, Body.IsActive: false };
 
     private void FindTriggerPairs(Rigidbody rb, Collider collider, RigidBodyShape shape)
     {

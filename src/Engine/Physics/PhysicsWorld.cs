@@ -79,6 +79,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         PrepareBodies(dt);
         _world.Step(dt, multiThread: false);
         FinishMoves();
+        RestIdleKinematics();
         WritePoses();
         Notify();
     }
@@ -419,6 +420,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.PendingMove = Vector3.Zero;
             rb.HasPendingMove = false;
             if (move == Vector3.Zero) continue;
+            // A resting kinematic body is not integrated: wake it to carry out the move.
+            if (rb.IsKinematic && !body.IsActive) body.SetActivationState(true);
             rb.MoveVelocity = move;
             rb.OwnVelocity = velocity;
             body.Velocity = velocity + move;
@@ -447,6 +450,21 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             body.Velocity = kept;
         }
         _movers.Clear();
+    }
+
+    /// <summary>
+    /// Kinematic bodies that did not move this step (an obstacle's fragments waiting to be smashed) leave the
+    /// world's active set, so the broad phase no longer pairs them with each other and the ground; a dynamic body
+    /// that runs into one still collides with it, and a move, a teleport or a switch to dynamic wakes it.
+    /// </summary>
+    private void RestIdleKinematics()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (!rb.IsKinematic) continue;
+            var body = rb.Body!;
+            if (body.IsActive && body.Velocity == JVector.Zero && body.AngularVelocity == JVector.Zero) body.SetActivationState(false);
+        }
     }
 
     private static float NotBackwards(float kept, float move, float own)

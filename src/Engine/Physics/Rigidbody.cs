@@ -93,6 +93,9 @@ public sealed class Rigidbody : PhysicsComponent
     }
 
     /// <summary>A kinematic body ignores forces, gravity and contacts; it moves only by MovePosition and pose writes, and pushes dynamic bodies.</summary>
+    /// <summary>Out of the world's active set: a kinematic body that did not move in the last step.</summary>
+    public bool IsSleeping => Body is { IsActive: false };
+
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -102,6 +105,7 @@ public sealed class Rigidbody : PhysicsComponent
             _isKinematic = value;
             if (Body is null) return;
             Body.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
+            if (!value) Body.SetActivationState(true);
             if (value)
             {
                 Body.Velocity = default;

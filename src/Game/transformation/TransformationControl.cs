@@ -118,18 +118,19 @@ public abstract class TransformationControl : Behaviour
         if (openTransports.Count == 0) return null;
         if (terrain is null) return openTransports[0];
         var types = terrain.TransportTypes ?? [];
+        // Index loops: a foreach over the list interface would allocate an enumerator on every terrain a racer enters.
         foreach (var type in types)
         {
-            foreach (var open in openTransports)
+            for (var i = 0; i < openTransports.Count; i++)
             {
-                if (open.Type == type) return open;
+                if (openTransports[i].Type == type) return openTransports[i];
             }
         }
         if (types.Length > 0)
         {
-            foreach (var open in openTransports)
+            for (var i = 0; i < openTransports.Count; i++)
             {
-                if (terrain.CanIRoad(open)) return open;
+                if (terrain.CanIRoad(openTransports[i])) return openTransports[i];
             }
         }
         return openTransports[0];

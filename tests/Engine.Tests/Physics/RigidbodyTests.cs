@@ -169,6 +169,43 @@ public sealed class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AKinematicBodyAtRestStillStopsBodiesKeepsItsTriggersAndWakesWhenMovedOrFreed()
+    {
+        Floor();
+        TriggerBox("Zone", new Vector3(0f, 1f, 10f), new Vector3(6f, 2f, 6f));
+        var wall = BoxBody("Wall", new Vector3(0f, 1f, 10f), new Vector3(4f, 2f, 1f));
+        wall.IsKinematic = true;
+        var probe = wall.GameObject.AddComponent<PhysicsProbe>();
+        var crate = BoxBody("Crate", new Vector3(0f, 0.5f, 0f));
+        Step(30);
+        Assert.True(wall.IsSleeping);
+        Assert.False(crate.IsSleeping);
+        crate.Velocity = new Vector3(0f, 0f, 8f);
+
+        Step(150);
+        Assert.InRange(crate.Position.Z, 8f, 9.1f);
+        Assert.Equal(10f, wall.Position.Z, 4);
+        Assert.Equal("TriggerEnter:Zone", probe.Calls.First(c => c.StartsWith("Trigger", StringComparison.Ordinal)));
+        Assert.DoesNotContain("TriggerExit:Zone", probe.Calls);
+        probe.Calls.Clear();
+        Step();
+        Assert.Contains("TriggerStay:Zone", probe.Calls);
+
+        wall.Transform.Position = new Vector3(0f, 1f, 30f);
+        Step(2);
+        Assert.Contains("TriggerExit:Zone", probe.Calls);
+        Assert.Equal(30f, wall.Position.Z, 3);
+        wall.MovePosition(new Vector3(0f, 3f, 31f));
+        Step(5);
+        Assert.Equal(new Vector3(0f, 3f, 31f), wall.Position);
+        Assert.True(wall.IsSleeping);
+
+        wall.IsKinematic = false;
+        Step(60);
+        Assert.InRange(wall.Position.Y, 0.9f, 1.1f);
+    }
+
+    [Fact]
     public void TransformWritesTeleportTheBodyAndStepsWriteTheTransform()
     {
         var box = BoxBody("Box", new Vector3(0f, 10f, 0f), gravity: false);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.UI;
 
 namespace TerraRace.Game.Tests;
 
@@ -120,5 +122,29 @@ public sealed class TrackRideTests : TrackTest
         Assert.InRange(back.Z, trampoline.Transform.Position.Z, trampoline.Transform.Position.Z + 1f);
         Assert.InRange(back.Y, trampoline.Transform.Position.Y - 0.2f, trampoline.Transform.Position.Y + 0.5f);
         Assert.Empty(Errors);
+    }
+
+    [Fact]
+    public void ARaceOnTheRealTrackAllocatesNothingPerFrameOnceSettled()
+    {
+        // Four racers on cars down a road of real pieces: every piece they enter is a new terrain for each of them.
+        BuildScene(Level([.. Enumerable.Repeat(ETerrainType.Road, 60)], ETransportType.Car));
+        var start = Runtime.FindObjectOfType<GameScreens>()!.StartButton!.GetComponent<RectTransform>()!;
+        UiSystem.For(Runtime).ForceUpdateCanvases();
+        InputSystem.For(Runtime).Script.ClickElement(start);
+        Assert.True(RunUntil(() => GameStatus.Status == EGameStatus.Game, 5f), "the race did not start");
+        RunSeconds(2f);
+
+        // First calls may still allocate (the JIT, one-time set-ups); anything a frame or a piece allocates shows in
+        // every window.
+        var windows = new List<long>();
+        for (var i = 0; i < 6 && (windows.Count == 0 || windows[^1] > 0); i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            RunSeconds(2f);
+            windows.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.True(windows[^1] == 0, $"bytes allocated in each 2 s of racing: {string.Join(", ", windows)}");
     }
 }
