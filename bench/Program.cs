@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 using TerraRace.Bench;
 
 if (args.Length > 0 && args[0] == "alloc") return AllocProbe.Run();
+if (args.Length > 0 && args[0] == "render") return RenderRun.Run();
 if (args.Length > 0 && args[0] == "soak")
     return SoakRun.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 200);
 

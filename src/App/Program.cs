@@ -70,14 +70,17 @@ static int Simulate(AppOptions options)
 
 static int RunWindow(AppOptions options)
 {
+    var clock = new StartupClock();
     var screenshot = options.Mode == AppMode.Screenshot;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
+    clock.Mark("runtime");
     GameWindow window;
     try
     {
         // A screenshot is always 1280x720.
         window = GameWindow.Open(new WindowSettings { Resizable = !screenshot });
+        clock.Mark("window");
     }
     catch (WindowException e)
     {
@@ -89,9 +92,14 @@ static int RunWindow(AppOptions options)
         DemoScene.Register(runtime);
         // Loaded with the window open, so the transport icons are rendered on the GPU.
         var content = GameContent.Load(runtime);
+        clock.Mark("content");
         GameScene.Register(runtime, content);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
+        clock.Mark("scene");
+        window.Run(runtime, 1);
+        clock.Mark("first frame");
+        runtime.Log.Info(clock.Report(options.Demo ? "the first demo frame" : "the first menu frame"));
         if (!screenshot)
         {
             window.Run(runtime);
@@ -100,7 +108,7 @@ static int RunWindow(AppOptions options)
         var file = Path.GetFullPath(options.ScreenshotFile!);
         try
         {
-            if (!options.Demo && !ScreenshotStates.Reach(window, runtime, options.State, options.Seed ?? 0, out var reached))
+            if (!options.Demo && !ScreenshotStates.Reach(window, runtime, options.State, options.Seed ?? 0, options.Ride, out var reached))
             {
                 Console.Error.WriteLine($"TerraRace: the game did not reach the {options.State.ToString().ToLowerInvariant()} state ({reached}).");
                 return 1;

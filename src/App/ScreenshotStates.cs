@@ -18,7 +18,14 @@ internal static class ScreenshotStates
     /// the start button, driven by the perfect player; a win or a fail when the race ends that way, or by setting
     /// the status after a few seconds of racing. <paramref name="reached"/> says where it got to.
     /// </summary>
-    public static bool Reach(GameWindow window, Runtime runtime, ScreenState state, int seed, out string reached)
+    public static bool Reach(GameWindow window, Runtime runtime, ScreenState state, int seed, out string reached) =>
+        Reach(window, runtime, state, seed, ride: null, out reached);
+
+    /// <summary>Game seconds the player has ridden the transport asked for before a race screenshot.</summary>
+    public const double RideSeconds = 0.8;
+
+    /// <summary>Like the other overload; for a race with <paramref name="ride"/>, until the player has ridden that transport for a moment.</summary>
+    public static bool Reach(GameWindow window, Runtime runtime, ScreenState state, int seed, ETransportType? ride, out string reached)
     {
         ArgumentNullException.ThrowIfNull(window);
         ArgumentNullException.ThrowIfNull(runtime);
@@ -27,6 +34,7 @@ internal static class ScreenshotStates
         var driver = new RaceDriver(runtime, SimulationPolicy.Perfect, seed);
         var forced = false;
         double? shownAt = null;
+        double? ridingSince = null;
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             window.Run(runtime, 1);
@@ -40,7 +48,20 @@ internal static class ScreenshotStates
             var want = state switch { ScreenState.Win => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
             if (state == ScreenState.Race)
             {
-                if (driver.Started && driver.RaceSeconds >= RaceSeconds) return true;
+                if (ride is null)
+                {
+                    if (driver.Started && driver.RaceSeconds >= RaceSeconds) return true;
+                    continue;
+                }
+                var riding = runtime.FindObjectOfType<PlayerTransformationControl>()?.Transport?.Type == ride;
+                ridingSince = riding ? ridingSince ?? driver.RaceSeconds : null;
+                if (riding) reached = $"riding the {ride} for {driver.RaceSeconds - ridingSince:0.#} s";
+                if (driver.Started && ridingSince is { } since && driver.RaceSeconds - since >= RideSeconds) return true;
+                if (driver.Decided)
+                {
+                    reached = $"the race ended before the player rode the {ride}";
+                    return false;
+                }
                 continue;
             }
             if (driver.Decided && GameStatus.Status == want)

@@ -99,6 +99,18 @@ public class GameCommandLineTests
         Assert.Equal(AppMode.Screenshot, options.Mode);
         Assert.Equal(state, options.State);
         Assert.Equal(level, options.Level);
+        Assert.Null(options.Ride);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--screenshot", "a.png", "--level", "11", "--ride", "kayak" }, TerraRace.Game.ETransportType.Kayak)]
+    [InlineData(new[] { "--ride", "deltaplan", "--state", "race", "--screenshot", "a.png" }, TerraRace.Game.ETransportType.Deltaplan)]
+    public void A_race_screenshot_can_wait_for_a_transport(string[] args, TerraRace.Game.ETransportType ride)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(AppMode.Screenshot, options.Mode);
+        Assert.Equal(ScreenState.Race, options.State);
+        Assert.Equal(ride, options.Ride);
     }
 
     [Theory]
@@ -123,6 +135,10 @@ public class GameCommandLineTests
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "garage" }, "garage scene, which is not in the game yet")]
     [InlineData(new[] { "--screenshot", "a.png", "--state" }, "--state needs a value")]
+    [InlineData(new[] { "--ride", "car" }, "--ride goes with --screenshot of a race")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "win", "--ride", "car" }, "--ride goes with --screenshot of a race")]
+    [InlineData(new[] { "--screenshot", "a.png", "--ride", "boat" }, "--ride is one of human, car, ship")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--ride", "car" }, "--simulate runs on its own")]
     public void Bad_game_options_are_explained(string[] args, string message)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));

@@ -22,7 +22,12 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private static readonly ConcurrentDictionary<(Type, string, int), MethodInfo?> s_methods = new();
+    /// <summary>An animation event's handler on a component type, with the type its one parameter takes (if any).</summary>
+    private sealed record EventReceiver(MethodInfo Method, Type? Parameter);
+
+    private static readonly ConcurrentDictionary<(Type, string, int), EventReceiver?> s_methods = new();
+
+    [RuntimeState] private object?[]? _eventArgument;
 
     [RuntimeState] private bool[] _bools = [];
     [RuntimeState] private bool[] _triggers = [];
@@ -360,28 +365,38 @@ public sealed class Animator : Behaviour
 
     private void Fire(AnimationEvent e)
     {
-        var args = e.Argument is null ? null : new[] { e.Argument };
+        // The argument goes through one reused array: events fire every few frames on every runner.
+        object?[]? args = null;
+        if (e.Argument is not null)
+        {
+            args = _eventArgument ??= new object?[1];
+            args[0] = e.Argument;
+        }
         var received = false;
         var comps = GameObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.Dead) continue;
-            var method = s_methods.GetOrAdd((c.GetType(), e.FunctionName, args?.Length ?? 0), static key => FindMethod(key.Item1, key.Item2, key.Item3));
-            if (method is null) continue;
-            if (args is not null && !method.GetParameters()[0].ParameterType.IsInstanceOfType(args[0])) continue;
+            var receiver = s_methods.GetOrAdd((c.GetType(), e.FunctionName, args?.Length ?? 0), static key => FindReceiver(key.Item1, key.Item2, key.Item3));
+            if (receiver is null) continue;
+            if (args is not null && !receiver.Parameter!.IsInstanceOfType(args[0])) continue;
             received = true;
             try
             {
-                method.Invoke(c, args);
+                receiver.Method.Invoke(c, args);
             }
             catch (TargetInvocationException x) when (x.InnerException is not null)
             {
                 Log.Exception(x.InnerException, $"animation event {e.FunctionName} on '{Name}'");
             }
         }
+        if (args is not null) args[0] = null;
         if (!received) WarnOnce(Warning.NoReceiver, e.FunctionName, 0, static (a, n, _) => $"Animation event '{n}' on '{a.Name}' has no receiver.");
     }
+
+    private static EventReceiver? FindReceiver(Type type, string name, int parameterCount) =>
+        FindMethod(type, name, parameterCount) is { } method ? new EventReceiver(method, parameterCount == 0 ? null : method.GetParameters()[0].ParameterType) : null;
 
     private static MethodInfo? FindMethod(Type type, string name, int parameterCount)
     {
