@@ -108,7 +108,8 @@ public static partial class GameScene
     private static (Button Home, TransformationButtons Bar, ProgressOfLevelUI Progress, Member[] Members) BuildRace(
         GameSceneParts parts, GameObject race, GameUI component, HelpMenu help, List<Text> levelLabels)
     {
-        var home = Button(race, "Home button", ScreenTexts.Home, 64f, Panel, Ink,
+        // Dark like the band beside it, so it stands out on snow as well as on grass.
+        var home = Button(race, "Home button", ScreenTexts.Home, 64f, Shade, Paper,
             r => r.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(104f, 104f)),
             component.OnHomeButtonClicked, KeyCode.Escape, ScreenTexts.HomeKey);
 
