@@ -65,6 +65,8 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     [RuntimeState] private Mesh? _morphed;
     [RuntimeState] private Mesh? _morphedFrom;
     [RuntimeState] private float _morphedWeight = float.NaN;
+    [RuntimeState] private Vector3[]? _scratchVertices;
+    [RuntimeState] private Vector3[] _scratchNormals = [];
     [RuntimeState] private int _morphedVersion;
 
     public Mesh? SharedMesh
@@ -115,8 +117,14 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             }
             else if (_morphedWeight != _blendShapeWeight)
             {
-                Span<Vector3> vertices = mesh.VertexCount <= 256 ? stackalloc Vector3[mesh.VertexCount] : new Vector3[mesh.VertexCount];
-                Span<Vector3> normals = mesh.VertexCount <= 256 ? stackalloc Vector3[mesh.VertexCount] : new Vector3[mesh.VertexCount];
+                // Scratch kept between frames: a morph runs every frame of a transformation.
+                if (_scratchVertices is null || _scratchVertices.Length < mesh.VertexCount)
+                {
+                    _scratchVertices = new Vector3[mesh.VertexCount];
+                    _scratchNormals = new Vector3[mesh.VertexCount];
+                }
+                var vertices = _scratchVertices.AsSpan(0, mesh.VertexCount);
+                var normals = _scratchNormals.AsSpan(0, mesh.VertexCount);
                 mesh.Blend(_blendShapeWeight, vertices, normals);
                 _morphed.OverwriteVertices(vertices, normals);
                 _morphedWeight = _blendShapeWeight;
