@@ -1,5 +1,3 @@
-using TerraRace.Game;
-
 namespace TerraRace.Bench;
 
 /// <summary>
@@ -12,7 +10,7 @@ internal static class AllocProbe
 
     public static int Run()
     {
-        using var game = new BenchGame { Level = BenchGame.MakeLevel(Enumerable.Repeat(ETerrainType.Road, 2000), ETransportType.Car) };
+        using var game = new BenchGame { Level = BenchGame.SteadyLevel(2000) };
         game.StartRace(seconds: 3);
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < Frames; i++) game.Runtime.Tick();

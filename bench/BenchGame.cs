@@ -47,6 +47,9 @@ internal sealed class BenchGame : IDisposable
         Source = "bench",
     };
 
+    /// <summary>A settled race: a straight road of <paramref name="roads"/> pieces where everybody starts on a car and stays on it.</summary>
+    public static LevelData SteadyLevel(int roads) => MakeLevel(Enumerable.Repeat(ETerrainType.Road, roads), ETransportType.Car);
+
     /// <summary>Loads the game scene, presses start and races <paramref name="seconds"/> of game time with the perfect player.</summary>
     public void StartRace(double seconds)
     {

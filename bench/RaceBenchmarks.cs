@@ -18,7 +18,7 @@ public class SteadyRaceBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _game = new BenchGame { Level = BenchGame.MakeLevel(Enumerable.Repeat(ETerrainType.Road, 400), ETransportType.Car) };
+        _game = new BenchGame { Level = BenchGame.SteadyLevel(400) };
         _game.StartRace(seconds: 3);
     }
 

@@ -289,10 +289,13 @@ public sealed class RaceDriver
         _lastTap = now;
     }
 
-    private void Tap(RectTransform element)
+    private void Tap(RectTransform element) => Tap(_runtime, element);
+
+    /// <summary>A click on <paramref name="element"/> through the UI's input path, as a player's tap.</summary>
+    internal static void Tap(Runtime runtime, RectTransform element)
     {
-        UiSystem.For(_runtime).ForceUpdateCanvases();
-        InputSystem.For(_runtime).Script.ClickElement(element);
+        UiSystem.For(runtime).ForceUpdateCanvases();
+        InputSystem.For(runtime).Script.ClickElement(element);
     }
 
     private void WatchFinishLines()

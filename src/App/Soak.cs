@@ -1,5 +1,4 @@
 using TerraRace.Engine;
-using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Game;
 
@@ -166,7 +165,6 @@ public static class Soak
     private static void Tap(Runtime runtime, Button? button, string what)
     {
         if (button?.GetComponent<RectTransform>() is not { } rect) throw new InvalidOperationException($"The game scene has no {what} button.");
-        UiSystem.For(runtime).ForceUpdateCanvases();
-        InputSystem.For(runtime).Script.ClickElement(rect);
+        RaceDriver.Tap(runtime, rect);
     }
 }

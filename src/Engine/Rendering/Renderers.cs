@@ -65,7 +65,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     [RuntimeState] private Mesh? _morphed;
     [RuntimeState] private Mesh? _morphedFrom;
     [RuntimeState] private float _morphedWeight = float.NaN;
-    [RuntimeState] private Vector3[]? _scratchVertices;
+    [RuntimeState] private Vector3[] _scratchVertices = [];
     [RuntimeState] private Vector3[] _scratchNormals = [];
     [RuntimeState] private int _morphedVersion;
 
@@ -118,7 +118,7 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             else if (_morphedWeight != _blendShapeWeight)
             {
                 // Scratch kept between frames: a morph runs every frame of a transformation.
-                if (_scratchVertices is null || _scratchVertices.Length < mesh.VertexCount)
+                if (_scratchVertices.Length < mesh.VertexCount)
                 {
                     _scratchVertices = new Vector3[mesh.VertexCount];
                     _scratchNormals = new Vector3[mesh.VertexCount];

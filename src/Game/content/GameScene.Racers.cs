@@ -94,6 +94,7 @@ public static partial class GameScene
         racer.AddComponent<FallRescue>(r =>
         {
             r._racer = controller;
+            r._track = parts.Spawner;
             r._laneX = position.X;
         });
         parts.Racers.Add(controller);

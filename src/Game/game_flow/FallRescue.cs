@@ -19,9 +19,9 @@ public class FallRescue : Behaviour
 
     // Set in the scene.
     internal TransformationControl? _racer;
+    internal LocationSpawner? _track;
     internal float _laneX;
 
-    [RuntimeState] private Location[] _pieces = [];
     [RuntimeState] private Location? _lastPiece;
     [RuntimeState] private float _fallenFor;
 
@@ -51,27 +51,32 @@ public class FallRescue : Behaviour
         var back = new Vector3(_laneX, start.Y + BackAbove, start.Z + BackInto);
         if (transport._rb is { } rb)
         {
+            // The body's pose writes carry the transform along.
             rb.Position = back;
             rb.Rotation = Quaternion.Identity;
             rb.Velocity = Vector3.Zero;
         }
-        transport.Transform.Position = back;
-        transport.Transform.Rotation = Quaternion.Identity;
+        else
+        {
+            transport.Transform.Position = back;
+            transport.Transform.Rotation = Quaternion.Identity;
+        }
         Rescues++;
     }
 
+    /// <summary>The placed piece (the start piece included) under <paramref name="z"/>; the later one where two meet.</summary>
     private Location? PieceAt(float z)
     {
-        // The track is laid on the builder's first frame; look it up once it is there.
-        if (_pieces.Length == 0) _pieces = [.. Runtime.FindObjectsOfType<Location>().OrderBy(l => l.Transform.Position.Z)];
-        Location? found = null;
-        foreach (var piece in _pieces)
+        if (_track is null) return null;
+        var found = Covers(_track.StartLocation, z) ? _track.StartLocation : null;
+        var pieces = _track.Pieces;
+        for (var i = 0; i < pieces.Count && pieces[i].Transform.Position.Z <= z; i++)
         {
-            if (!piece.Alive()) continue;
-            var z0 = piece.Transform.Position.Z;
-            if (z0 > z) break;
-            if (z <= z0 + piece.Length) found = piece;
+            if (Covers(pieces[i], z)) found = pieces[i];
         }
         return found;
     }
+
+    private static bool Covers(Location? piece, float z) =>
+        piece is not null && piece.Alive() && z >= piece.Transform.Position.Z && z <= piece.Transform.Position.Z + piece.Length;
 }
