@@ -57,7 +57,7 @@ public sealed class RaceDriverTests : RaceTest
     {
         AfterBuild = parts =>
         {
-            var rival = GameScene.CreateRacer<Rival>(parts, 1)!;
+            var rival = GameRacersBuilder.CreateRacer<Rival>(parts, 1)!;
             rival.Transport!.Transform.Position += new System.Numerics.Vector3(0f, 0f, 75f);
         };
         LoadGame();

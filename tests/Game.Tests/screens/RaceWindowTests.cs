@@ -83,7 +83,7 @@ public sealed class RaceWindowTests
                     Assert.True(colours >= 12, $"the {button.Transport!.Type} button shows {colours} colours: no rendered model on it");
                 }
                 var marker = screens.Members[0].Icon!.ScreenRect;
-                Assert.True(shot.Near(marker.Center, GameScene.RacerSlots[0].Color, 40), $"the player's marker is {shot.At(marker.Center)}");
+                Assert.True(shot.Near(marker.Center, GameRacersBuilder.RacerSlots[0].Color, 40), $"the player's marker is {shot.At(marker.Center)}");
             }
 
             Assert.True(RunUntil(window, runtime, () => screens.Help!.IsShown, 1200), "the stuck runner got no help");

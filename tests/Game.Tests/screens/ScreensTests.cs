@@ -185,7 +185,7 @@ public sealed class ScreensTests : RaceTest
         StartRace();
         var member = Assert.Single(Screens.Members);
         Assert.Same(Player, member.TransformationControl);
-        Assert.Equal(-GameScene.ProgressBarWidth / 2f, member.Icon!.AnchoredPosition.X);
+        Assert.Equal(-GameScreensBuilder.ProgressBarWidth / 2f, member.Icon!.AnchoredPosition.X);
         var colour = member.Icon.GetComponentsInChildren<Image>().Select(i => i.Color);
         Assert.Contains(Player._material!.Color, colour);
     }
@@ -206,8 +206,8 @@ public sealed class ScreensTests : RaceTest
 
         progress.UpdatePosition(member, (z - 0f) / (200f - 0f));
 
-        Assert.Equal(GameScene.ProgressBarWidth, progress.ProgressWidth);
-        Assert.Equal(expectedFraction * GameScene.ProgressBarWidth, member.Icon.AnchoredPosition.X, 3);
+        Assert.Equal(GameScreensBuilder.ProgressBarWidth, progress.ProgressWidth);
+        Assert.Equal(expectedFraction * GameScreensBuilder.ProgressBarWidth, member.Icon.AnchoredPosition.X, 3);
         Assert.Equal(7f, member.Icon.AnchoredPosition.Y);
     }
 

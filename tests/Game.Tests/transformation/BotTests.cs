@@ -80,7 +80,7 @@ public sealed class BotTests : RaceTest
         StartRace();
         var bot = FirstBot;
         Ride(bot).Speed = 0f;
-        var frames = (int)((GameScene.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime);
+        var frames = (int)((GameBotsBuilder.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime);
         Assert.True(Runtime.RunUntil(() => bot.IsDeciding, frames), "the stuck bot made no choice");
         RunSeconds(3f);
         Assert.Contains(bot.Transport!.Type, new[] { Car, Ship });

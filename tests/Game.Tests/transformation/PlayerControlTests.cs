@@ -73,7 +73,7 @@ public sealed class PlayerControlTests : RaceTest
         var stuckAt = Runtime.Time.Now;
 
         Assert.True(Runtime.RunUntil(() => help.IsShown, 600));
-        Assert.InRange(Runtime.Time.Now - stuckAt, GameScene.PlayerTimeOfStoping, GameScene.PlayerTimeOfStoping + 0.1);
+        Assert.InRange(Runtime.Time.Now - stuckAt, GameRacersBuilder.PlayerTimeOfStoping, GameRacersBuilder.PlayerTimeOfStoping + 0.1);
         Assert.Equal(1f, Runtime.Time.TimeScale);
         Assert.Equal(ETransportType.Car, help.PointedButton!.Transport!.Type); // the road lists the car first
         var button = help.PointedButton.RectTransform!.CanvasRect;

@@ -6,13 +6,14 @@ using static TerraRace.Game.ScreenWidgets;
 
 namespace TerraRace.Game;
 
-public static partial class GameScene
+/// <summary>The screens of the "Game" scene: menu, race screen with the button bar and progress bar, level-end screens and the help overlay.</summary>
+public static class GameScreensBuilder
 {
     /// <summary>Width of the race progress bar and the size of a racer's marker on it, canvas units.</summary>
     public const float ProgressBarWidth = 640f;
     public const float MarkerSize = 28f;
 
-    static partial void BuildScreens(GameSceneParts parts)
+    public static void Build(GameSceneParts parts)
     {
         parts.Content.EnsureTransportIcons();
 

@@ -2,17 +2,8 @@ using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
-/// <summary>References the parts of the "Game" scene hand to each other while it is built.</summary>
-public sealed partial class GameSceneParts
-{
-    public required Scene Scene { get; init; }
-    public required GameContent Content { get; init; }
-    public required LevelController LevelController { get; init; }
-    public required LevelDataConverter Converter { get; init; }
-}
-
 /// <summary>The race scene: main menu, track, racers and screens. Built anew for every level, retry and return from the garage.</summary>
-public static partial class GameScene
+public static class GameScene
 {
     public const string Name = "Game";
 
@@ -34,8 +25,8 @@ public static partial class GameScene
 
         TransportTemplates.SetRaceCollisions(scene.Runtime.Physics);
         var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter };
-        BuildWorld(parts);
-        BuildTrack(parts);
+        GameWorldBuilder.Build(parts);
+        GameTrackBuilder.Build(parts);
         // After the track builder, so the scenery it lays is there to recolour.
         scene.CreateObject("BGColorController").AddComponent<BGColorController>(c =>
         {
@@ -43,20 +34,9 @@ public static partial class GameScene
             c._levelController = controller;
             c._BGColorMatetials = content.ThemeMaterials;
         });
-        BuildRacers(parts);
-        BuildScreens(parts);
+        GameRacersBuilder.Build(parts);
+        GameBotsBuilder.Build(parts);
+        GameScreensBuilder.Build(parts);
         return parts;
     }
-
-    /// <summary>Camera, light, sky and scenery.</summary>
-    static partial void BuildWorld(GameSceneParts parts);
-
-    /// <summary>The start piece and the track builder.</summary>
-    static partial void BuildTrack(GameSceneParts parts);
-
-    /// <summary>The player's and the bots' controllers with their first transports.</summary>
-    static partial void BuildRacers(GameSceneParts parts);
-
-    /// <summary>Menus, the in-race screen, the button bar, the progress bar and the level-end screens.</summary>
-    static partial void BuildScreens(GameSceneParts parts);
 }

@@ -3,23 +3,10 @@ using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameSceneParts
+/// <summary>The track of the "Game" scene: the approach, the start piece, the track builder and the progress tracker.</summary>
+public static class GameTrackBuilder
 {
-    /// <summary>The object the pieces are placed under; it carries the track builder.</summary>
-    public GameObject? Track { get; set; }
-
-    /// <summary>The start piece, placed at the origin.</summary>
-    public Location? StartLocation { get; set; }
-
-    public LocationSpawner? Spawner { get; set; }
-
-    /// <summary>The race progress tracker; the progress bar and the coin reward hook into it.</summary>
-    public ProgressOfLevel? ProgressOfLevel { get; set; }
-}
-
-public static partial class GameScene
-{
-    static partial void BuildTrack(GameSceneParts parts)
+    public static void Build(GameSceneParts parts)
     {
         var scene = parts.Scene;
         var content = parts.Content;

@@ -4,16 +4,8 @@ using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameSceneParts
-{
-    /// <summary>The main camera, behind and above the start looking down the track.</summary>
-    public Camera? Camera { get; set; }
-
-    /// <summary>Lays trees and hills along the track once it is built.</summary>
-    public TrackScenery? Scenery { get; set; }
-}
-
-public static partial class GameScene
+/// <summary>The world of the "Game" scene: sky, light, the camera and the scenery.</summary>
+public static class GameWorldBuilder
 {
     /// <summary>Where the camera starts relative to the start piece's origin, and how far it looks down.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 7.5f, -9f);
@@ -23,7 +15,7 @@ public static partial class GameScene
     public static readonly Color SkyTop = Color.FromHex("#3E8EE8");
     public static readonly Color SkyBottom = Color.FromHex("#CDEBFF");
 
-    static partial void BuildWorld(GameSceneParts parts)
+    public static void Build(GameSceneParts parts)
     {
         var scene = parts.Scene;
         var graphics = scene.Runtime.Graphics;

@@ -1,10 +1,34 @@
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameSceneParts
+/// <summary>References the parts of the "Game" scene hand to each other while it is built, in the order they are built.</summary>
+public sealed class GameSceneParts
 {
+    public required Scene Scene { get; init; }
+    public required GameContent Content { get; init; }
+    public required LevelController LevelController { get; init; }
+    public required LevelDataConverter Converter { get; init; }
+
+    /// <summary>The main camera, behind and above the start looking down the track.</summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Lays trees and hills along the track once it is built.</summary>
+    public TrackScenery? Scenery { get; set; }
+
+    /// <summary>The object the pieces are placed under; it carries the track builder.</summary>
+    public GameObject? Track { get; set; }
+
+    /// <summary>The start piece, placed at the origin.</summary>
+    public Location? StartLocation { get; set; }
+
+    public LocationSpawner? Spawner { get; set; }
+
+    /// <summary>The race progress tracker; the progress bar and the coin reward hook into it.</summary>
+    public ProgressOfLevel? ProgressOfLevel { get; set; }
+
     /// <summary>Every racer's controller in the scene, the player first; the bots add theirs when they are built.</summary>
     public List<TransformationControl> Racers { get; } = [];
 

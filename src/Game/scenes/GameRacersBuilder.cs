@@ -7,7 +7,8 @@ namespace TerraRace.Game;
 /// <summary>One place on the start line: the racer's name, lane and colour.</summary>
 public readonly record struct RacerSlot(string Name, float LaneX, Color Color);
 
-public static partial class GameScene
+/// <summary>The racers of the "Game" scene: the player's controller with its first transport, and the camera that follows it.</summary>
+public static class GameRacersBuilder
 {
     /// <summary>
     /// The four places on the start line, across the 12-wide track: the player in the second lane, the bots in
@@ -43,7 +44,7 @@ public static partial class GameScene
         return new Vector3(RacerSlots[slot].LaneX, DropHeight, StartDepth);
     }
 
-    static partial void BuildRacers(GameSceneParts parts)
+    public static void Build(GameSceneParts parts)
     {
         var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
         parts.Player = player;
@@ -52,11 +53,7 @@ public static partial class GameScene
             parts.CameraFollow = PlaceCamera(parts, first);
             player._cameraMovement = parts.CameraFollow;
         }
-        BuildBots(parts);
     }
-
-    /// <summary>The bots' controllers, one per remaining slot (<see cref="CreateRacer"/> with slots 1 to 3).</summary>
-    static partial void BuildBots(GameSceneParts parts);
 
     /// <summary>
     /// A racer of a slot: a controller object named after the slot, standing in its lane on the start piece, with
