@@ -98,14 +98,14 @@ public static class RemoteConfig
     }
 }
 
-/// <summary>Looks at remote-config.json twice a second (real time) and reads it again when it has changed.</summary>
+/// <summary>Looks at the write time of remote-config.json twice a second (real time) and reads the file again when it has changed.</summary>
 public sealed class RemoteConfigWatcher : Behaviour
 {
     public const string ObjectName = "PelkoGames_RemoteConfig";
     public const float CheckSeconds = 0.5f;
 
     private string _path = "";
-    private (DateTime Written, long Length) _seen;
+    private DateTime _seen;
     private double _nextCheck;
 
     /// <summary>Reads the file once and leaves a watcher, kept across scene loads, in the run.</summary>
@@ -131,9 +131,6 @@ public sealed class RemoteConfigWatcher : Behaviour
         RemoteConfig.Load(_path, notify: true);
     }
 
-    private static (DateTime, long) Stamp(string path)
-    {
-        var info = new FileInfo(path);
-        return info.Exists ? (info.LastWriteTimeUtc, info.Length) : (DateTime.MinValue, -1);
-    }
+    // Reads the write time alone (a missing file gives a fixed early time): nothing is allocated in a race frame.
+    private static DateTime Stamp(string path) => File.GetLastWriteTimeUtc(path);
 }
