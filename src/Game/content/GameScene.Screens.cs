@@ -27,6 +27,7 @@ public static partial class GameScene
         var winObject = Layer(ui, "Win", active: false);
         var failObject = Layer(ui, "Fail", active: false);
         var helpObject = Layer(ui, "Help", active: false);
+        ui.AddComponent<BannerSpace>(b => b._layers = [.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]);
 
         var menu = menuObject.AddComponent<MenuUI>();
         var race = raceObject.AddComponent<GameUI>();
