@@ -86,6 +86,10 @@ public sealed class AdsScreens : Behaviour
 
     public bool IsBannerShown => _banner is { ActiveSelf: true };
 
+    internal GameObject? ConsentLayer => _consent;
+    internal EditorAdsScreen? FullScreen => _fullScreen;
+    internal GameObject? Banner => _banner;
+
     internal static AdsScreens For(Runtime runtime)
     {
         if (Current is { } current && current.Runtime == runtime) return current;

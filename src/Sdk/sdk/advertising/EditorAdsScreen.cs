@@ -26,6 +26,8 @@ public sealed class EditorAdsScreen : Behaviour
 
     internal bool IsShown => GameObject.ActiveSelf;
 
+    internal Text? AdTypeText => adTypeText;
+
     internal void SetData(Data dataToSet)
     {
         data = dataToSet ?? throw new ArgumentNullException(nameof(dataToSet));

@@ -58,7 +58,11 @@ public static class PelkoSDK
     /// Starts the SDK; only the first call of a run acts. A store build without a backend entry raises its
     /// configuration error here and leaves the SDK uninitialised, so the next call starts afresh.
     /// </summary>
-    public static void Initialize(InitialData? initialData = null)
+    public static void Initialize(InitialData? initialData = null) =>
+        Initialize(initialData, SDKSelector.CreateCurrentAdsImplementation, SDKSelector.CreateCurrentAnalyticsImplementation);
+
+    /// <summary>The same steps with the backends made by the given factories.</summary>
+    internal static void Initialize(InitialData? initialData, Func<IAdsImplementation> createAds, Func<IAnalyticsImplementation> createAnalytics)
     {
         if (IsInitialized) return;
         // What a failed attempt had started is stopped before it is built again.
@@ -66,12 +70,12 @@ public static class PelkoSDK
         initialData ??= new InitialData();
 
         s_adsManager = new AdsManager();
-        var adsImplementation = SDKSelector.CreateCurrentAdsImplementation();
+        var adsImplementation = createAds();
         s_adsManager.SetData(initialData, adsImplementation);
         s_adsManager.Initialize();
 
         s_analyticsManager = new AnalyticsManager();
-        var analyticsImplementation = SDKSelector.CreateCurrentAnalyticsImplementation();
+        var analyticsImplementation = createAnalytics();
         s_analyticsManager.Initialize(initialData, analyticsImplementation);
 
         IsInitialized = true;
