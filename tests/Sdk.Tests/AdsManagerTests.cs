@@ -204,3 +204,32 @@ public sealed class AdsManagerTests : SdkTest
         Assert.Equal(0, Count("[PelkoGames] Show Ad. AdType = Interstitial."));
     }
 }
+
+public sealed class AdsManagerLifetimeTests : SdkTest
+{
+    private sealed class Screen : TerraRace.Engine.Behaviour;
+
+    [Fact]
+    public void Requests_of_destroyed_screens_are_not_kept_for_the_run_but_the_rewarded_requester_keeps_its_own()
+    {
+        var backend = new FakeAdsBackend();
+        PelkoSDK.Initialize(new PelkoSDK.InitialData { adsLimiter = new AdsLimiter(() => 5) }, () => backend, () => new DummyAnalyticsImplementation());
+        var ads = PelkoSDK.AdsManager!;
+        var router = Runtime.CreateObject("Router").AddComponent<Screen>();
+        var win = Runtime.CreateObject("Win").AddComponent<Screen>();
+        var rewarded = 0;
+        ads.AttemptShowAd(AdType.Interstitial, router, AdPlacement.BeforeLevelResult);
+        ads.AttemptShowAd(AdType.RewardedVideo, win, "WinMenu", () => rewarded++);
+        var pending = ads.PendingCallbacks;
+
+        Runtime.Destroy(router.GameObject);
+        Runtime.Destroy(win.GameObject);
+        Runtime.Tick();
+        Clock.Advance(60);
+        ads.AttemptShowAd(AdType.Interstitial, new Requester("next level's router"), AdPlacement.AfterLevelResult);
+
+        Assert.Equal(pending, ads.PendingCallbacks);
+        backend.Reward("");
+        Assert.Equal(1, rewarded);
+    }
+}

@@ -86,6 +86,7 @@ public sealed class AdsManager
                 throw new NotImplementedException($"adType = {adType}");
         }
         SdkHost.Log.Info($"[PelkoGames] Show Ad. AdType = {adType}.");
+        DropDestroyedRequesters();
         callbacks.Add((handler, rewardedVideoCallback));
         Backend.ShowMediatorAds(adType, placement);
     }
@@ -206,6 +207,13 @@ public sealed class AdsManager
         callbacks.RemoveAll(entry => ReferenceEquals(entry.Handler, requester));
         OnShouldGiveReward?.Invoke(requestedRewardedVideoHandler, requestedRewardedVideoPlacement);
     }
+
+    /// <summary>
+    /// Entries of requesters destroyed since (screens of scenes loaded over) can never be rewarded, and they would keep
+    /// their whole scene alive for the run; the rewarded video's own requester keeps its entries.
+    /// </summary>
+    private void DropDestroyedRequesters() =>
+        callbacks.RemoveAll(entry => entry.Handler is EngineObject { IsAlive: false } && !ReferenceEquals(entry.Handler, requestedRewardedVideoHandler));
 
     private static void ClearEvents()
     {
