@@ -39,6 +39,9 @@ public sealed record AppOptions
 
     /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The store build whose ad and analytics backends the SDK picks; null keeps the settings asset's (Editor).</summary>
+    public Module.GeneralSDK.BuildStoreType? Store { get; init; }
 }
 
 public static class CommandLine
@@ -66,6 +69,9 @@ public static class CommandLine
                                 (first), or a random one every 1 to 3 seconds (random); print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
                                 S is the race time allowed, in game seconds (default 180)
+          --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
+                                no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
+                                window, after a consent dialog), AmazonStore, AppStore
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -134,6 +140,12 @@ public static class CommandLine
                     break;
                 case "--ride":
                     ride = Choice<TerraRace.Game.ETransportType>(args, ref i, arg);
+                    break;
+                case "--store":
+                    var store = Value(args, ref i, arg);
+                    if (!Enum.TryParse<Module.GeneralSDK.BuildStoreType>(store, ignoreCase: false, out var storeType) || !Enum.IsDefined(storeType) || store != storeType.ToString() || storeType == Module.GeneralSDK.BuildStoreType.None)
+                        throw new CommandLineException($"--store is one of Editor, GooglePlay, AmazonStore, AppStore; got \"{store}\".");
+                    options = options with { Store = storeType };
                     break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);

@@ -13,6 +13,8 @@ catch (CommandLineException e)
     return BadUsage(e.Message);
 }
 
+Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
+
 switch (options.Mode)
 {
     case AppMode.Help:

@@ -38,6 +38,11 @@ internal static class ScreenshotStates
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             window.Run(runtime, 1);
+            if (!driver.StartPressed && driver.Ads.Covered)
+            {
+                driver.Ads.Step();
+                continue;
+            }
             if (!driver.StartPressed)
             {
                 driver.PressStart();

@@ -91,9 +91,13 @@ public sealed class RaceDriver
         _runtime = runtime;
         _policy = policy;
         _random = new RandomSource(seed);
+        Ads = new SimulatedAds(runtime);
     }
 
     public GameScreens? Screens => _runtime.FindObjectOfType<GameScreens>();
+
+    /// <summary>Answers the consent dialog and closes the ads the stand-in of the Google Play build draws.</summary>
+    public SimulatedAds Ads { get; }
 
     public bool StartPressed { get; private set; }
 
@@ -126,6 +130,7 @@ public sealed class RaceDriver
     public void Step()
     {
         var now = _runtime.Time.Now;
+        Ads.Step();
         WatchFinishLines();
         var player = _runtime.FindObjectOfType<PlayerTransformationControl>();
         if (player?.Transport is { } ridden)
@@ -332,6 +337,9 @@ public static class Simulation
     /// <summary>Real seconds beyond the allowed race time after which a frozen or never-starting game gives up.</summary>
     public const float Grace = 10f;
 
+    /// <summary>Frames the player is given to answer what covers the menu before pressing start.</summary>
+    public const int MaxAdFrames = 600;
+
     /// <summary>Loads the game scene on level <paramref name="level"/> (1-based), plays it and reports the result.</summary>
     public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed)
     {
@@ -353,6 +361,12 @@ public static class Simulation
         ArgumentNullException.ThrowIfNull(runtime);
         var driver = new RaceDriver(runtime, policy, seed);
         runtime.Tick();
+        // A consent dialog over the menu is answered first.
+        for (var frame = 0; frame < MaxAdFrames && driver.Ads.Covered; frame++)
+        {
+            driver.Ads.Step();
+            runtime.Tick();
+        }
         driver.PressStart();
         var pressedAt = runtime.Time.UnscaledNow;
         var racers = runtime.FindObjectsOfType<TransformationControl>().Length;

@@ -34,14 +34,20 @@ public abstract class GameTest : IDisposable
 
     protected IEnumerable<string> Errors => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    private Runtime NewRuntime() => new(new RuntimeOptions
+    /// <summary>A runtime with the SDK's start-up steps, so each test starts the SDK afresh, as an application start does.</summary>
+    private Runtime NewRuntime()
     {
-        DataDirectory = _dataDir,
-        Seed = 1,
-        Headless = true,
-        LogToStandardError = false,
-        CaptureLog = true,
-    });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = _dataDir,
+            Seed = 1,
+            Headless = true,
+            LogToStandardError = false,
+            CaptureLog = true,
+        });
+        Module.GeneralSDK.SdkStartup.Register(runtime);
+        return runtime;
+    }
 
     private static void ResetProcessState()
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -91,6 +92,9 @@ public sealed class LevelController : Behaviour
         ReportSetupProblems();
     }
 
+    /// <summary>The first frame: the SDK starts (only the first start of a run acts).</summary>
+    protected override void Start() => InitializePelkoSDK();
+
     /// <summary>When the component goes: the next controller takes over.</summary>
     protected override void OnDestroy()
     {
@@ -142,6 +146,18 @@ public sealed class LevelController : Behaviour
             return () => index;
         }
         return () => prefs.GetInt(CurrentLevelKey, 0);
+    }
+
+    /// <summary>Starts the SDK with a limiter that reads the stored level counter, valid after this scene is gone.</summary>
+    internal void InitializePelkoSDK()
+    {
+        var initialData = new PelkoSDK.InitialData
+        {
+            adsLimiter = new AdsLimiter(CurrentLevelReader()),
+            adsInitializeCallback = static () => { },
+            isAutoRateUsShowOnLevelFinish = true,
+        };
+        PelkoSDK.Initialize(initialData);
     }
 
     /// <summary>Clears <see cref="Instance"/>. For tests and for a process that runs one runtime after another.</summary>

@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -12,6 +13,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
         runtime.RegisterScene(Name, scene => Build(scene, content));
+        SdkStartup.Register(runtime);
     }
 
     public static GameSceneParts Build(Scene scene, GameContent content)

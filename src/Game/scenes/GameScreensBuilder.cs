@@ -28,6 +28,7 @@ public static class GameScreensBuilder
         var winObject = Layer(ui, "Win", active: false);
         var failObject = Layer(ui, "Fail", active: false);
         var helpObject = Layer(ui, "Help", active: false);
+        ui.AddComponent<BannerSpace>(b => b._layers = [.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]);
 
         var menu = menuObject.AddComponent<MenuUI>();
         var race = raceObject.AddComponent<GameUI>();

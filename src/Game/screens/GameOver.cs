@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -26,6 +27,7 @@ public class GameOver : Behaviour
         switch (status)
         {
             case EGameStatus.Win:
+                PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.BeforeLevelResult);
                 _gameUI?.GameObject.SetActive(false);
                 _winMenu?.SetActive(true);
                 _overed = true;

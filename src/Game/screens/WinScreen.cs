@@ -1,4 +1,5 @@
 using System.Globalization;
+using Module.GeneralSDK;
 using TerraRace.Engine;
 using TerraRace.Engine.UI;
 
@@ -24,6 +25,7 @@ public class WinScreen : Behaviour
     public void Continue()
     {
         LevelController.Instance?.LevelComplete();
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.AfterLevelResult);
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
 }

@@ -58,6 +58,7 @@ public sealed class RaceWindowTests
             foreach (var type in Enum.GetValues<ETransportType>()) content.SetTransport(type, StandInContent.MakeRide(runtime, type, null));
             content.BotCount = 0;
             GameSceneParts? parts = null;
+            Module.GeneralSDK.SdkStartup.Register(runtime);
             runtime.RegisterScene(GameScene.Name, scene =>
             {
                 var (terrains, finish, start) = StandInContent.BuildTrack(scene, Track, 90f);
