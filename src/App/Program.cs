@@ -27,6 +27,10 @@ switch (options.Mode)
             Console.WriteLine($"Ran {options.Frames} headless frames ({runtime.Time.Now:0.###} s of game time).");
         }
         return 0;
+    case AppMode.SaveInfo:
+        // Only looks: the data folder is neither created nor logged into.
+        Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
+        return 0;
     case AppMode.ValidateContent:
         {
             var root = options.ContentDirectory ?? ContentPaths.DefaultRoot;

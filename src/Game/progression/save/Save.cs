@@ -12,21 +12,22 @@ public class Save
     public const string DefaultFileName = "data.gamesave";
 
     private readonly string _filePath;
-    private readonly Log _log;
+    private readonly Log? _log;
     private bool _toldUnreadable;
 
-    public Save(DataFolder folder, Log log)
-        : this(folder, log, DefaultFileName)
+    /// <param name="dataFolderPath">The data folder's path (<see cref="DataFolder.Path"/>).</param>
+    /// <param name="log">Where failures are told; none for a quiet look at the file.</param>
+    public Save(string dataFolderPath, Log? log)
+        : this(dataFolderPath, log, DefaultFileName)
     {
     }
 
-    public Save(DataFolder folder, Log log, string fileName)
+    public Save(string dataFolderPath, Log? log, string fileName)
     {
-        ArgumentNullException.ThrowIfNull(folder);
-        ArgumentNullException.ThrowIfNull(log);
+        ArgumentException.ThrowIfNullOrEmpty(dataFolderPath);
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         // A folder given with a trailing separator still has its save beside it, not inside.
-        _filePath = Path.TrimEndingDirectorySeparator(folder.Path) + fileName;
+        _filePath = Path.TrimEndingDirectorySeparator(dataFolderPath) + fileName;
         _log = log;
     }
 
@@ -58,7 +59,7 @@ public class Save
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not write the save file {_filePath}: {e.Message}; the last saved details are kept.");
+            _log?.Error($"Could not write the save file {_filePath}: {e.Message}; the last saved details are kept.");
             TryDelete(temp);
         }
     }
@@ -121,7 +122,7 @@ public class Save
         if (!_toldUnreadable)
         {
             _toldUnreadable = true;
-            _log.Warning($"The save file {_filePath} is unreadable ({reason}); nothing is restored from it.");
+            _log?.Warning($"The save file {_filePath} is unreadable ({reason}); nothing is restored from it.");
         }
         return new SaveFileContent(null, reason);
     }

@@ -17,9 +17,8 @@ public static class SaveFileTemps
     }
 
     /// <summary>Deletes the temporary files of <paramref name="filePath"/> whose process is no longer running.</summary>
-    public static void RemoveStale(string filePath, Log log)
+    public static void RemoveStale(string filePath, Log? log)
     {
-        ArgumentNullException.ThrowIfNull(log);
         var full = Path.GetFullPath(filePath);
         var dir = Path.GetDirectoryName(full)!;
         var prefix = $".{Path.GetFileName(full)}.";
@@ -31,12 +30,12 @@ public static class SaveFileTemps
                 var pidText = Path.GetFileName(temp)[prefix.Length..^".tmp".Length];
                 if (!int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || IsRunning(pid)) continue;
                 File.Delete(temp);
-                log.Info($"Removed {temp}, left by an unfinished write of the save file.");
+                log?.Info($"Removed {temp}, left by an unfinished write of the save file.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Could not remove stale temporary files of the save file {full}: {e.Message}");
+            log?.Warning($"Could not remove stale temporary files of the save file {full}: {e.Message}");
         }
     }
 

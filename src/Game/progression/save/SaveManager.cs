@@ -17,7 +17,7 @@ public class SaveManager : Behaviour
     /// <summary>Binds the save file of the data folder; clears temporary files a crashed write left.</summary>
     public void Init()
     {
-        _save = new Save(Runtime.DataFolder, Log);
+        _save = new Save(Runtime.DataFolder.Path, Log);
         _save.RemoveStaleTemporaryFiles();
         if (ResetData) _save.SaveGame(_ => { });
     }
