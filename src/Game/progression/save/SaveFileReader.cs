@@ -51,7 +51,7 @@ public static class SaveFileReader
             return Read(saved, file.Length, out problem);
         }
         catch (Exception e) when (e is SerializationException or NotSupportedException or InvalidCastException
-                                      or IOException or DecoderFallbackException or ArgumentException or KeyNotFoundException or OverflowException
+                                      or IOException or InvalidDataException or DecoderFallbackException or ArgumentException or KeyNotFoundException or OverflowException
                                       or FormatException or InvalidOperationException)
         {
             problem = e.Message;
