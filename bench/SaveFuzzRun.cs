@@ -94,10 +94,43 @@ internal static class SaveFuzzRun
         Console.WriteLine($"decoded {decoded}, refused {refused}, crashes {crashes}");
         Console.WriteLine($"decode time: mean {Micro(totalTicks / Math.Max(1, files)):0.0} µs, slowest {Micro(slowestTicks):0.0} µs ({slowest.Length} bytes, kept as {slowestPath}; decoded again: {Micro(again):0.0} µs)");
         Console.WriteLine($"allocated: at most {mostAllocated} bytes for one file; at most {worstRatio:0.0} bytes per file byte (a {worstRatioSize}-byte file)");
+        LargestSaves();
         Console.WriteLine("most common reasons for refusing:");
         foreach (var (reason, count) in reasons.OrderByDescending(p => p.Value).Take(8)) Console.WriteLine($"  {count,7}  {reason}");
         return crashes == 0 ? 0 : 1;
     }
+
+    /// <summary>
+    /// Saves near the size cap, where the decoder's cost per record shows: the most elements a file can hold
+    /// (absent arrays), and elements with a hundred details each.
+    /// </summary>
+    private static void LargestSaves()
+    {
+        foreach (var (what, details) in new[] { ("absent arrays", -1), ("100 details each", 100) })
+        {
+            var perElement = SaveFileWriter.Encode(Many(2, details)).Length - SaveFileWriter.Encode(Many(1, details)).Length;
+            var count = (SaveFileReader.MaxFileBytes - 1024) / perElement;
+            var file = SaveFileWriter.Encode(Many(count, details));
+            SaveFileReader.Decode(file, out _);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            var data = SaveFileReader.Decode(file, out var problem);
+            var ticks = Stopwatch.GetTimestamp() - start;
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            Console.WriteLine($"a {file.Length}-byte save of {count} skins, {what}: {(data is null ? "refused: " + problem : "decoded")} in {Micro(ticks) / 1000:0.0} ms, " +
+                $"{allocated} bytes allocated ({(double)allocated / file.Length:0.0} per file byte)");
+        }
+    }
+
+    private static SavedData Many(int count, int details) => new()
+    {
+        SkinsData = [.. Enumerable.Range(0, count).Select(i => new SavedData.SkinData
+        {
+            TransportType = (ETransportType)(i % 11),
+            additionalDetailActives = details < 0 ? null : new bool[details],
+            additionalDetailBoughts = details < 0 ? null : new bool[details],
+        })],
+    };
 
     private static double Micro(long ticks) => ticks * 1_000_000.0 / Stopwatch.Frequency;
 

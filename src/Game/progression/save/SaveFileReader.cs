@@ -11,8 +11,11 @@ namespace TerraRace.Game;
 /// </summary>
 public static class SaveFileReader
 {
-    /// <summary>The largest file read at all: a real save is a few kilobytes.</summary>
-    public const int MaxFileBytes = 1 << 20;
+    /// <summary>
+    /// The largest file read at all. A save of every transport with five details is about 1.2 KB; the decoder
+    /// allocates up to about 25 bytes per file byte on the densest files, so this keeps a hostile file under 2 MB.
+    /// </summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     /// <summary>The fewest bytes one element of the skin array takes in a file (a class record by id).</summary>
     private const int MinElementBytes = 9;
