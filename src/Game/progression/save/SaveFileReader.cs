@@ -1,6 +1,5 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
-using System.Text;
 
 namespace TerraRace.Game;
 
@@ -53,8 +52,9 @@ public static class SaveFileReader
                 return Refuse(out problem, $"its root is not a {SaveFileWriter.RootClass}");
             return Read(saved, file.Length, out problem);
         }
-        catch (Exception e) when (e is SerializationException or NotSupportedException or InvalidCastException
-                                      or IOException or InvalidDataException or DecoderFallbackException or ArgumentException or KeyNotFoundException or OverflowException
+        // What the decoder and the member getters throw on a bad payload (end of stream, bad text, wrong member type).
+        catch (Exception e) when (e is SerializationException or NotSupportedException or InvalidCastException or IOException
+                                      or InvalidDataException or ArgumentException or KeyNotFoundException or OverflowException
                                       or FormatException or InvalidOperationException)
         {
             problem = e.Message;

@@ -22,7 +22,12 @@ public class SaveManager : Behaviour
         if (ResetData) _save.SaveGame(_ => { });
     }
 
-    public void Save() => _save?.SaveGame(SaveData);
+    /// <summary>Writes the state of every carousel skin; without its record filler it writes nothing rather than an empty save.</summary>
+    public void Save()
+    {
+        if (_toSaveData is null) return;
+        _save?.SaveGame(SaveData);
+    }
 
     public void Load() => _save?.LoadGame(LoadData);
 
@@ -33,7 +38,7 @@ public class SaveManager : Behaviour
         _save?.LoadGame(data => _toSaveData?.GetSkinDetails(data, skin));
     }
 
-    private void SaveData(SavedData data) => _toSaveData?.SaveData(data);
+    private void SaveData(SavedData data) => _toSaveData!.SaveData(data);
 
     private void LoadData(SavedData? data)
     {
