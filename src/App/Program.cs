@@ -66,6 +66,7 @@ static int Simulate(AppOptions options)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
     Console.WriteLine(result.ToJson());
@@ -78,6 +79,7 @@ static int RunWindow(AppOptions options)
     var screenshot = options.Mode == AppMode.Screenshot;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     clock.Mark("runtime");
     GameWindow window;
     try

@@ -61,3 +61,25 @@ public class SaveInfoTests : IDisposable
         GC.SuppressFinalize(this);
     }
 }
+
+public class SaveStartupTests
+{
+    [Fact]
+    public void A_start_removes_the_temporary_file_a_crashed_write_of_the_save_left()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "terrarace-savestart-" + Guid.NewGuid().ToString("N"));
+        var stale = SaveFileTemps.PathFor(data + Save.DefaultFileName, 999_999_999);
+        File.WriteAllText(stale, "half a save");
+        try
+        {
+            var result = AppProcess.Run(["--simulate", "--level", "1", "--policy", "first", "--max-seconds", "1", "--data-dir", data]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            Assert.False(File.Exists(stale));
+        }
+        finally
+        {
+            File.Delete(stale);
+            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        }
+    }
+}

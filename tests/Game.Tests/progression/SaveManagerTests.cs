@@ -150,7 +150,7 @@ public class SaveManagerTests : GameTest
     }
 
     [Fact]
-    public void A_write_cut_off_by_a_crash_leaves_the_old_file_and_the_next_start_removes_the_left_temporary_file()
+    public void A_write_cut_off_by_a_crash_leaves_the_old_file_and_only_temporary_files_of_dead_processes_are_removed()
     {
         var save = new Save(Runtime.DataFolder.Path, Runtime.Log);
         save.SaveGame(d => d.SkinsData = [new() { TransportType = ETransportType.Ship, additionalDetailActives = [false], additionalDetailBoughts = [true] }]);
@@ -168,7 +168,7 @@ public class SaveManagerTests : GameTest
         File.WriteAllText(unrelated, "not ours");
         try
         {
-            MakeManager();
+            new Save(Runtime.DataFolder.Path, Runtime.Log).RemoveStaleTemporaryFiles();
             Assert.False(File.Exists(stale));
             Assert.True(File.Exists(ours));
             Assert.True(File.Exists(unrelated));

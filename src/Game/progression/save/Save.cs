@@ -114,7 +114,10 @@ public class Save
         return data is null ? Unreadable(problem ?? "it could not be decoded") : new SaveFileContent(data, null);
     }
 
-    /// <summary>Removes temporary files of this save that a write of a process no longer running left behind.</summary>
+    /// <summary>
+    /// Removes temporary files of this save that a write of a process no longer running left behind; the game
+    /// calls it once at start-up.
+    /// </summary>
     public void RemoveStaleTemporaryFiles() => SaveFileTemps.RemoveStale(_filePath, _log);
 
     private SaveFileContent Unreadable(string reason)

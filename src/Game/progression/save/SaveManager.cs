@@ -14,11 +14,10 @@ public class SaveManager : Behaviour
     /// <summary>A development switch: the first frame writes an empty save, so every detail is for sale again.</summary>
     public bool Reset => ResetData;
 
-    /// <summary>Binds the save file of the data folder; clears temporary files a crashed write left.</summary>
+    /// <summary>Binds the save file of the data folder.</summary>
     public void Init()
     {
         _save = new Save(Runtime.DataFolder.Path, Log);
-        _save.RemoveStaleTemporaryFiles();
         if (ResetData) _save.SaveGame(_ => { });
     }
 
