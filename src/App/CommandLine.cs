@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, SaveInfo, Help }
 
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
@@ -72,6 +72,7 @@ public static class CommandLine
           --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
                                 no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
                                 window, after a consent dialog), AmazonStore, AppStore
+          --save-info           print the save file of the data folder, decoded, as one JSON line; exit 0
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -87,6 +88,7 @@ public static class CommandLine
         var headless = false;
         var validate = false;
         var simulate = false;
+        var saveInfo = false;
         SimulationPolicy? policy = null;
         float? maxSeconds = null;
         ScreenState? state = null;
@@ -126,6 +128,9 @@ public static class CommandLine
                 case "--simulate":
                     simulate = true;
                     break;
+                case "--save-info":
+                    saveInfo = true;
+                    break;
                 case "--level":
                     options = options with { Level = Int(args, ref i, arg, min: 1) };
                     break;
@@ -156,6 +161,13 @@ public static class CommandLine
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
+        }
+        if (saveInfo)
+        {
+            if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
+                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null)
+                throw new CommandLineException("--save-info goes with --data-dir alone.");
+            return options with { Mode = AppMode.SaveInfo };
         }
         if (simulate)
         {

@@ -29,6 +29,10 @@ switch (options.Mode)
             Console.WriteLine($"Ran {options.Frames} headless frames ({runtime.Time.Now:0.###} s of game time).");
         }
         return 0;
+    case AppMode.SaveInfo:
+        // Only looks: the data folder is neither created nor logged into.
+        Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
+        return 0;
     case AppMode.ValidateContent:
         {
             var root = options.ContentDirectory ?? ContentPaths.DefaultRoot;
@@ -64,6 +68,7 @@ static int Simulate(AppOptions options)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
     Console.WriteLine(result.ToJson());
@@ -76,6 +81,7 @@ static int RunWindow(AppOptions options)
     var screenshot = options.Mode == AppMode.Screenshot;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     clock.Mark("runtime");
     GameWindow window;
     try

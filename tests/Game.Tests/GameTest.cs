@@ -66,6 +66,8 @@ public abstract class GameTest : IDisposable
         catch (IOException)
         {
         }
+        // The save file stands beside the data folder.
+        File.Delete(_dataDir + Save.DefaultFileName);
         GC.SuppressFinalize(this);
     }
 }

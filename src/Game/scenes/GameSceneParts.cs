@@ -32,6 +32,9 @@ public sealed class GameSceneParts
     /// <summary>Every racer's controller in the scene, the player first; the bots add theirs when they are built.</summary>
     public List<TransformationControl> Racers { get; } = [];
 
+    /// <summary>The save file's manager; in this scene it only reads the file.</summary>
+    public SaveManager? SaveManager { get; set; }
+
     /// <summary>The player's racer, when the level's first transport could be made.</summary>
     public PlayerTransformationControl? Player { get; set; }
 

@@ -4,7 +4,8 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// The player's racer: the camera follows its transport, the help hand points at the right button when it is
-/// stuck, the hang-glider is taught once, and its finish decides the race.
+/// stuck, the hang-glider is taught once, every transport it takes wears the saved skin details, and its finish decides
+/// the race.
 /// </summary>
 public class PlayerTransformationControl : TransformationControl
 {
@@ -17,6 +18,7 @@ public class PlayerTransformationControl : TransformationControl
     // Set in the scene.
     internal FollowMovement? _cameraMovement;
     protected internal HelpMenu? _helpMenu;
+    protected internal SaveManager? _saveManager;
 
     [RuntimeState] private Terrain? _terrain;
 
@@ -25,6 +27,13 @@ public class PlayerTransformationControl : TransformationControl
 
     /// <summary>Whether the hang-glider lesson has been shown on this installation.</summary>
     public bool DeltaplanLessonDone => Prefs.GetInt(InvokeDeltaplanAchieveKey, 0) == 1;
+
+    /// <summary>The save file is bound before the first transport is dressed.</summary>
+    protected override void Start()
+    {
+        _saveManager?.Init();
+        base.Start();
+    }
 
     public override void ChangeTransport(Transport transport)
     {
@@ -38,6 +47,7 @@ public class PlayerTransformationControl : TransformationControl
         if (!_transport.Alive()) return;
         _cameraMovement?.SetNewTarger(_transport.Transform);
         SetUpgradeLevel();
+        if (_transport.Skin is { } skin) _saveManager?.GetSkinDetails(skin);
         _transport.TerrainChanged += Transport_TerrainChanged;
         _transport.Finished = Transport_Finished;
     }
