@@ -19,7 +19,7 @@ public sealed partial class GameContent
         var faults = new List<ContentFault>(tuning.Faults);
         foreach (var type in TransportTemplates.Vehicles)
         {
-            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults);
+            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults, Details.Find(type));
             _vehicleTemplates[type] = template;
             AddTransport(type, template);
         }
@@ -81,7 +81,8 @@ public static class TransportTemplates
     /// The template of <paramref name="type"/> with the numbers of <paramref name="tuning"/>; what is missing or
     /// wrong there is added to <paramref name="faults"/> and the field keeps its default.
     /// </summary>
-    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null)
+    /// <remarks><paramref name="details"/> are the details its skin sells; without them it has only its stock parts.</remarks>
+    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null, TransportDetails? details = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         faults ??= [];
@@ -123,6 +124,7 @@ public static class TransportTemplates
             s._transportType = type;
             s._renderers = [body];
         });
+        SkinDetailsBuilder.Build(skin, details, paint);
 
         var wheels = AddWheels(root, skinObject, model, setup);
         var transport = AddTransport(root, type);

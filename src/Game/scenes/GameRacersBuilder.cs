@@ -46,7 +46,11 @@ public static class GameRacersBuilder
 
     public static void Build(GameSceneParts parts)
     {
-        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
+        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c =>
+        {
+            c._timeOfStoping = PlayerTimeOfStoping;
+            c._saveManager = parts.PlayerDetails;
+        });
         parts.Player = player;
         if (player?.Transport is { } first)
         {
