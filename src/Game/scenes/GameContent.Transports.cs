@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using TerraRace.Engine;
+using TerraRace.Engine.Animation;
 using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
@@ -77,6 +78,16 @@ public static class TransportTemplates
 
     private static readonly Material s_ownColours = new("Vehicle parts", Color.White);
 
+    /// <summary>A vehicle's skin stands as it is built; its moving parts turn by themselves.</summary>
+    private static readonly AnimatorController s_skinController = BuildSkinController();
+
+    private static AnimatorController BuildSkinController()
+    {
+        var controller = new AnimatorController();
+        controller.AddState(TransformationContent.IdleState);
+        return controller;
+    }
+
     /// <summary>
     /// The template of <paramref name="type"/> with the numbers of <paramref name="tuning"/>; what is missing or
     /// wrong there is added to <paramref name="faults"/> and the field keeps its default.
@@ -119,9 +130,11 @@ public static class TransportTemplates
                 s._swingDegrees = part.SwingDegrees;
             });
         }
+        var animator = skinObject.AddComponent<Animator>(a => a.Controller = s_skinController);
         var skin = skinObject.AddComponent<Skin>(s =>
         {
             s._transportType = type;
+            s._anim = animator;
             s._renderers = [body];
         });
         SkinDetailsBuilder.Build(skin, details, paint);
