@@ -24,6 +24,32 @@ internal static class DetailModels
 {
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
+    /// <summary>
+    /// A triangular pennant on a pole, flying back and out to one side (<paramref name="outwards"/> degrees from
+    /// straight back), so it shows from behind as well as from the side.
+    /// </summary>
+    private static MeshBuilder Pennant(this MeshBuilder b, Vector3 top, float height, float length, float outwards, Color color)
+    {
+        var a = outwards * MathF.PI / 180f;
+        var along = V(MathF.Sin(a), 0f, -MathF.Cos(a));
+        return b.Triangle(top, top - V(0, height, 0), top + along * length - V(0, height * 0.45f, 0), color);
+    }
+
+    /// <summary>A ring of tubes about <paramref name="centre"/> in the plane of <paramref name="u"/> and <paramref name="w"/>, in two colours.</summary>
+    private static MeshBuilder Ring(this MeshBuilder b, Vector3 centre, Vector3 u, Vector3 w, float radius, float thickness, Color color, Color stripe)
+    {
+        const int segments = 10;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            var p0 = centre + (u * MathF.Cos(a0) + w * MathF.Sin(a0)) * radius;
+            var p1 = centre + (u * MathF.Cos(a1) + w * MathF.Sin(a1)) * radius;
+            b.Tube(p0, p1, thickness, i % 5 < 2 ? stripe : color);
+        }
+        return b;
+    }
+
     private static readonly Color Wicker = Color.FromHex("#C89B5C");
     private static readonly Color Straw = Color.FromHex("#E9C46A");
     private static readonly Color Signal = Color.FromHex("#FF5A1F");
@@ -132,8 +158,8 @@ internal static class DetailModels
         return
         [
             new("Whip flag", new MeshBuilder()
-                .Tube(V(0.5f, 1.0f, -1.42f), V(0.5f, 3.5f, -1.5f), 0.04f, Dark)
-                .Triangle(V(0.5f, 3.48f, -1.5f), V(0.5f, 3.0f, -1.5f), V(0.5f, 3.26f, -2.25f), Signal)
+                .Tube(V(0.5f, 1.0f, -1.42f), V(0.5f, 3.5f, -1.5f), 0.05f, Dark)
+                .Pennant(V(0.5f, 3.48f, -1.5f), 0.5f, 0.8f, 55f, Signal)
                 .Build("Whip flag")),
             new("Spare tyre", tyre.Build("Spare tyre")),
             new("Light bar", lights.Build("Light bar")),
@@ -187,8 +213,8 @@ internal static class DetailModels
                 .Tube(V(0.1f, 1.1f, 0.66f), V(0.02f, 1.45f, 0.6f), 0.07f, Color.FromHex("#E3B778"))
                 .Build("Basket")),
             new("Safety flag", new MeshBuilder()
-                .Tube(V(0.12f, 0.4f, -0.62f), V(0.12f, 2.4f, -0.9f), 0.03f, Dark)
-                .Triangle(V(0.12f, 2.38f, -0.9f), V(0.12f, 1.98f, -0.85f), V(0.12f, 2.22f, -1.45f), Signal)
+                .Tube(V(0.12f, 0.4f, -0.62f), V(0.3f, 2.4f, -0.9f), 0.045f, Dark)
+                .Pennant(V(0.3f, 2.38f, -0.9f), 0.42f, 0.62f, 60f, Signal)
                 .Build("Safety flag")),
             new("Rear crate", crate.Build("Rear crate")),
         ];
@@ -237,6 +263,20 @@ internal static class DetailModels
             .AddBox(V(0, 2.86f, 1.05f), V(0.5f, 0.06f, 0.06f), Black)
             .AddCone(V(0, 2.7f, 1.05f), 0.2f, 0.3f, 12, Gold)
             .Ball(V(0, 2.55f, 1.05f), 0.06f, Gold);
+        var tender = new MeshBuilder()
+            .AddBox(V(0, 0.66f, -3.45f), V(2.1f, 0.4f, 1.8f), Dark)
+            .AddBox(V(0, 1.35f, -3.45f), V(2.0f, 1.0f, 1.7f), Color.FromHex("#2D4A3E"))
+            .AddBox(V(0, 1.88f, -3.45f), V(2.06f, 0.08f, 1.76f), Gold)
+            .Ellipsoid(V(0, 1.95f, -3.4f), V(0.85f, 0.32f, 0.7f), Black)
+            .AddBox(V(0, 0.75f, -2.55f), V(0.3f, 0.16f, 0.3f), Black);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            foreach (var z in new[] { -3.0f, -3.9f })
+            {
+                tender.CylinderX(V(side * 0.98f, 0.4f, z), 0.4f, 0.16f, Black, 14)
+                    .CylinderX(V(side * 1.0f, 0.4f, z), 0.26f, 0.18f, TailLamp, 10);
+            }
+        }
         var deflectors = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f }) deflectors.AddBox(V(side * 0.92f, 1.85f, 1.85f), V(0.05f, 1.2f, 0.95f), Black);
         return
@@ -247,34 +287,30 @@ internal static class DetailModels
             new("Snow plough", plough.Build("Snow plough")),
             new("Smoke deflectors", deflectors.Build("Smoke deflectors")),
             new("Bell", bell.Build("Bell")),
+            new("Coal tender", tender.Build("Coal tender")),
         ];
     }
+
+    /// <summary>The ship's flag flies back and out to starboard.</summary>
+    private const float FlagYaw = 130f;
+
+    private static Vector3 FlagOffset(float height) =>
+        V(MathF.Sin(FlagYaw * MathF.PI / 180f), 0f, MathF.Cos(FlagYaw * MathF.PI / 180f)) * 0.36f + V(0, height, 0);
 
     private static DetailLook[] Ship()
     {
         var rings = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
-        {
-            const int segments = 10;
-            var centre = V(side * 0.84f, 1.3f, -0.45f);
-            for (var i = 0; i < segments; i++)
-            {
-                var a0 = i * MathF.Tau / segments;
-                var a1 = (i + 1) * MathF.Tau / segments;
-                var p0 = centre + V(0, MathF.Sin(a0), MathF.Cos(a0)) * 0.26f;
-                var p1 = centre + V(0, MathF.Sin(a1), MathF.Cos(a1)) * 0.26f;
-                rings.Tube(p0, p1, 0.1f, i % 5 < 2 ? Color.White : Signal);
-            }
-        }
+            rings.Ring(V(side * 0.45f, 1.32f, -1.34f), Vector3.UnitX, Vector3.UnitY, 0.24f, 0.1f, Signal, Color.White);
         var radarBar = new MeshBuilder()
             .AddBox(Vector3.Zero, V(1.0f, 0.1f, 0.14f), Color.White)
             .AddBox(V(0, 0, 0.08f), V(0.96f, 0.06f, 0.02f), Dark);
         return
         [
             new("Flag", new MeshBuilder()
-                .Tube(V(0.75f, 0.9f, -1.75f), V(0.75f, 2.6f, -1.75f), 0.05f, Dark)
-                .AddBox(V(0.75f, 2.38f, -2.1f), V(0.03f, 0.22f, 0.66f), Crimson)
-                .AddBox(V(0.75f, 2.16f, -2.1f), V(0.03f, 0.22f, 0.66f), Color.White)
+                .Tube(V(0.75f, 0.9f, -1.75f), V(0.75f, 2.6f, -1.75f), 0.06f, Dark)
+                .TiltedBox(V(0.75f, 0.0f, -1.75f) + FlagOffset(2.38f), V(0.03f, 0.24f, 0.7f), V(0, FlagYaw, 0), Crimson)
+                .TiltedBox(V(0.75f, 0.0f, -1.75f) + FlagOffset(2.14f), V(0.03f, 0.24f, 0.7f), V(0, FlagYaw, 0), Color.White)
                 .Build("Flag")),
             new("Radar mast", new MeshBuilder()
                 .Tube(V(0, 1.9f, -0.7f), V(0, 2.8f, -0.7f), 0.1f, Color.White)
@@ -303,8 +339,8 @@ internal static class DetailModels
             new("Outriggers", floats.Build("Outriggers")),
             new("Sail", new MeshBuilder()
                 .Tube(V(0, 0.18f, 1.15f), V(0, 1.95f, 1.15f), 0.04f, Dark)
-                .Tube(V(0, 0.45f, 1.15f), V(0, 0.45f, 0.55f), 0.03f, Dark)
-                .Triangle(V(0, 1.92f, 1.13f), V(0, 0.48f, 1.13f), V(0, 0.48f, 0.57f), Color.FromHex("#FF5E5B"))
+                .Tube(V(0, 0.45f, 1.15f), V(0.34f, 0.45f, 0.66f), 0.03f, Dark)
+                .Triangle(V(0, 1.92f, 1.13f), V(0, 0.48f, 1.13f), V(0.33f, 0.48f, 0.68f), Color.FromHex("#FF5E5B"))
                 .Build("Sail")),
             new("Sun hat", new MeshBuilder()
                 .AddCylinder(V(0, 1.1f, 0.01f), 0.32f, 0.025f, 16, Straw)
