@@ -408,13 +408,10 @@ internal static class DetailModels
             .AddBox(V(0.56f, 0, 0.005f), V(0.14f, 0.135f, 0.045f), Gold)
             .AddBox(V(-0.56f, 0, 0.005f), V(0.14f, 0.135f, 0.045f), Gold)
             .CylinderZ(Vector3.Zero, 0.07f, 0.12f, Chrome, 8);
-        var ribbons = new MeshBuilder();
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var tip = V(side * 3.5f, 2.55f, -1.05f);
-            ribbons.TiltedBox(tip + V(0, -0.12f, -0.95f), V(0.02f, 0.2f, 1.9f), V(8, 0, 0), Crimson)
-                .TiltedBox(tip + V(0, -0.3f, -0.8f), V(0.02f, 0.16f, 1.6f), V(14, 0, 0), Vest);
-        }
+        // A striped windsock under the keel's tail, tapering back.
+        var sock = new MeshBuilder().Tube(V(0, 2.4f, -0.95f), V(0, 1.86f, -1.2f), 0.04f, Dark);
+        var rings = new[] { (0.2f, Crimson), (0.17f, Color.White), (0.14f, Crimson), (0.11f, Color.White), (0.08f, Crimson) };
+        for (var i = 0; i < rings.Length; i++) sock.CylinderZ(V(0, 1.86f - i * 0.02f, -1.32f - i * 0.24f), rings[i].Item1, 0.25f, rings[i].Item2, 12);
         return
         [
             new("Motor", new MeshBuilder()
@@ -427,7 +424,7 @@ internal static class DetailModels
                 Parts = [new MovingPart("Propeller", propeller.Build("Propeller"), hub, Vector3.UnitZ, 1500f)],
             },
             new("Propeller guard", guard.Build("Propeller guard")),
-            new("Wingtip ribbons", ribbons.Build("Wingtip ribbons")),
+            new("Windsock", sock.Build("Windsock")),
         ];
     }
 }
