@@ -19,21 +19,7 @@ public sealed class DetailIconWindowTests
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                Check();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
+        WindowThread.Run(Check);
     }
 
     private static void Check()
