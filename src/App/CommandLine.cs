@@ -37,12 +37,18 @@ public sealed record AppOptions
     /// <summary>With a race screenshot: the transport the player should be riding (on a piece that suits it) in the picture.</summary>
     public TerraRace.Game.ETransportType? Ride { get; init; }
 
+    /// <summary>With a screenshot: every detail of the player's transports bought and switched on.</summary>
+    public bool AllDetails { get; init; }
+
     /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
     public bool Demo { get; init; }
 
     /// <summary>The store build whose ad and analytics backends the SDK picks; null keeps the settings asset's (Editor).</summary>
     public Module.GeneralSDK.BuildStoreType? Store { get; init; }
 }
+
+/// <summary>Which skin details a screenshot shows on the player's transports.</summary>
+public enum DetailChoice { None, All }
 
 public static class CommandLine
 {
@@ -57,11 +63,12 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K] [--ride T]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
                                 transport T, e.g. kayak, for a moment; win, fail: the race ended that way), draw N
-                                frames (default 5), save the last as a PNG, exit
+                                frames (default 5), save the last as a PNG, exit. --details all dresses every
+                                transport the player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
           --simulate --level K --policy perfect|first|random [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
@@ -93,6 +100,7 @@ public static class CommandLine
         float? maxSeconds = null;
         ScreenState? state = null;
         TerraRace.Game.ETransportType? ride = null;
+        bool? allDetails = null;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -152,6 +160,9 @@ public static class CommandLine
                         throw new CommandLineException($"--store is one of Editor, GooglePlay, AmazonStore, AppStore; got \"{store}\".");
                     options = options with { Store = storeType };
                     break;
+                case "--details":
+                    allDetails = Choice<DetailChoice>(args, ref i, arg) == DetailChoice.All;
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -165,14 +176,14 @@ public static class CommandLine
         if (saveInfo)
         {
             if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
-                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null)
+                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null)
                 throw new CommandLineException("--save-info goes with --data-dir alone.");
             return options with { Mode = AppMode.SaveInfo };
         }
         if (simulate)
         {
-            if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null)
-                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state and --ride.");
+            if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null || allDetails is not null)
+                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state, --ride and --details.");
             if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
             return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
@@ -183,6 +194,8 @@ public static class CommandLine
         if (state is not null && options.ScreenshotFile is null) throw new CommandLineException("--state goes with --screenshot.");
         if (ride is not null && (options.ScreenshotFile is null || state is not (null or ScreenState.Race) || options.Demo))
             throw new CommandLineException("--ride goes with --screenshot of a race (--state race).");
+        if (allDetails is not null && (options.ScreenshotFile is null || options.Demo))
+            throw new CommandLineException("--details goes with --screenshot of the game.");
         if (validate)
         {
             if (headless || options.Frames is not null || options.ScreenshotFile is not null)
@@ -201,7 +214,14 @@ public static class CommandLine
         if (options.ScreenshotFile is not null)
         {
             if (options.Frames is 0) throw new CommandLineException("--screenshot needs at least one frame drawn; --frames must be at least 1.");
-            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames, State = state ?? (ride is null ? ScreenState.Menu : ScreenState.Race), Ride = ride };
+            return options with
+            {
+                Mode = AppMode.Screenshot,
+                Frames = options.Frames ?? DefaultScreenshotFrames,
+                State = state ?? (ride is null ? ScreenState.Menu : ScreenState.Race),
+                Ride = ride,
+                AllDetails = allDetails ?? false,
+            };
         }
         if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;

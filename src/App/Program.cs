@@ -101,7 +101,7 @@ static int RunWindow(AppOptions options)
         // Loaded with the window open, so the transport icons are rendered on the GPU.
         var content = GameContent.Load(runtime);
         clock.Mark("content");
-        GameScene.Register(runtime, content);
+        GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
         clock.Mark("scene");

@@ -57,6 +57,7 @@ public static class ContentValidator
         faults.AddRange(pieces.Faults);
         faults.AddRange(transports.Faults);
         faults.AddRange(ThemeTable.Load(root).Faults);
+        faults.AddRange(DetailTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
         return new ContentReport
         {

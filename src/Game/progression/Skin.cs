@@ -22,6 +22,13 @@ public class Skin : Behaviour
     /// <summary>The details in their fixed order: the save file's index and the garage's button order.</summary>
     public IReadOnlyList<SkinDetail> SkinDetails => _skinDetails;
 
+    /// <summary>Asks <paramref name="saveManager"/> to apply the saved state of the details to this skin.</summary>
+    public void Load(ISkinDetailsSource saveManager)
+    {
+        ArgumentNullException.ThrowIfNull(saveManager);
+        saveManager.GetSkinDetails(this);
+    }
+
     /// <summary>Every renderer of the skin takes the racer's material.</summary>
     public void SetMaterial(Material material)
     {

@@ -30,7 +30,7 @@ public class SkinDetail : Behaviour
 
     [RuntimeState] public Renderer? _renderer;
     [RuntimeState] private Material? _ownMaterial;
-    [RuntimeState] private bool _flashing;
+    [RuntimeState] private Routine? _flash;
 
     public Sprite? Icon => _icon;
     public int Cost => _cost;
@@ -49,7 +49,7 @@ public class SkinDetail : Behaviour
     [field: RuntimeState] public Action? Bought { get; private set; }
 
     /// <summary>The gold flash is running on this detail.</summary>
-    public bool IsFlashing => _flashing;
+    public bool IsFlashing => _flash is { IsRunning: true };
 
     public void Init(Action<bool>? selected, Action? opened)
     {
@@ -83,38 +83,52 @@ public class SkinDetail : Behaviour
         Bought?.Invoke();
     }
 
+    /// <summary>
+    /// Starts the gold flash with <paramref name="material"/>, here and on the details this one switches on. A flash
+    /// already running on a detail starts over, so its own material is never taken for gold. A hidden detail does
+    /// not flash.
+    /// </summary>
     public void StartMaterialAnimating(Material material)
     {
         ArgumentNullException.ThrowIfNull(material);
         if (!GameObject.ActiveInHierarchy) return;
-        StartRoutine(MaterialAnimating(material));
+        if (_flash is { IsRunning: true })
+        {
+            StopRoutine(_flash);
+            if (_renderer.Alive()) _renderer!.Material = _ownMaterial;
+        }
+        _flash = StartRoutine(MaterialAnimating(material));
     }
 
+    /// <summary>
+    /// Three flashes of half a second, each followed by half a second of the detail's own material; 3 s in all. The
+    /// waits aim at fixed times from the start, so late frames do not stretch the flash.
+    /// </summary>
     private IEnumerator MaterialAnimating(Material material)
     {
         _renderer = GetComponent<Renderer>();
         foreach (var linked in _activeIfIActiveDetail)
         {
-            if (linked.Alive()) linked.StartMaterialAnimating(material);
+            if (linked.Alive() && linked != this) linked.StartMaterialAnimating(material);
         }
         if (_renderer is null) yield break;
-        if (!_flashing) _ownMaterial = _renderer.Material;
-        _flashing = true;
+        _ownMaterial = _renderer.Material;
+        var start = Time.Now;
+        var step = 0;
         for (var t = FlashDuration; t > 0f; t -= 1f)
         {
             _renderer.Material = material;
-            yield return new WaitForSeconds(FlashHalfPeriod);
+            yield return new WaitForSeconds((float)(start + ++step * FlashHalfPeriod - Time.Now));
             _renderer.Material = _ownMaterial;
-            yield return new WaitForSeconds(FlashHalfPeriod);
+            yield return new WaitForSeconds((float)(start + ++step * FlashHalfPeriod - Time.Now));
         }
-        _flashing = false;
     }
 
     /// <summary>A flash cut short by hiding the detail leaves it in its own material, not gold.</summary>
     protected override void OnDisable()
     {
-        if (!_flashing) return;
-        _flashing = false;
+        if (_flash is not { IsRunning: true }) return;
+        StopRoutine(_flash);
         if (_renderer.Alive()) _renderer!.Material = _ownMaterial;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using TerraRace.Engine;
+using TerraRace.Engine.Animation;
 using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
@@ -19,7 +20,7 @@ public sealed partial class GameContent
         var faults = new List<ContentFault>(tuning.Faults);
         foreach (var type in TransportTemplates.Vehicles)
         {
-            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults);
+            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults, Details.Find(type));
             _vehicleTemplates[type] = template;
             AddTransport(type, template);
         }
@@ -77,11 +78,22 @@ public static class TransportTemplates
 
     private static readonly Material s_ownColours = new("Vehicle parts", Color.White);
 
+    /// <summary>A vehicle's skin stands as it is built; its moving parts turn by themselves.</summary>
+    private static readonly AnimatorController s_skinController = BuildSkinController();
+
+    private static AnimatorController BuildSkinController()
+    {
+        var controller = new AnimatorController();
+        controller.AddState(TransformationContent.IdleState);
+        return controller;
+    }
+
     /// <summary>
     /// The template of <paramref name="type"/> with the numbers of <paramref name="tuning"/>; what is missing or
     /// wrong there is added to <paramref name="faults"/> and the field keeps its default.
     /// </summary>
-    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null)
+    /// <remarks><paramref name="details"/> are the details its skin sells; without them it has only its stock parts.</remarks>
+    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null, TransportDetails? details = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         faults ??= [];
@@ -118,11 +130,14 @@ public static class TransportTemplates
                 s._swingDegrees = part.SwingDegrees;
             });
         }
+        var animator = skinObject.AddComponent<Animator>(a => a.Controller = s_skinController);
         var skin = skinObject.AddComponent<Skin>(s =>
         {
             s._transportType = type;
+            s._anim = animator;
             s._renderers = [body];
         });
+        SkinDetailsBuilder.Build(skin, details, paint);
 
         var wheels = AddWheels(root, skinObject, model, setup);
         var transport = AddTransport(root, type);

@@ -56,7 +56,7 @@ public static class GameRacersBuilder
         var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c =>
         {
             c._timeOfStoping = PlayerTimeOfStoping;
-            c._saveManager = parts.SaveManager;
+            c._saveManager = parts.PlayerDetails ?? parts.SaveManager;
         });
         parts.Player = player;
         if (player?.Transport is { } first)

@@ -12,6 +12,9 @@ public sealed class GameSceneParts
     public required LevelController LevelController { get; init; }
     public required LevelDataConverter Converter { get; init; }
 
+    /// <summary>Where the player's racer gets its skin details from, when anything dresses it.</summary>
+    public ISkinDetailsSource? PlayerDetails { get; init; }
+
     /// <summary>The main camera, behind and above the start looking down the track.</summary>
     public Camera? Camera { get; set; }
 

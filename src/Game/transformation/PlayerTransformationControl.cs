@@ -18,7 +18,8 @@ public class PlayerTransformationControl : TransformationControl
     // Set in the scene.
     internal FollowMovement? _cameraMovement;
     protected internal HelpMenu? _helpMenu;
-    protected internal SaveManager? _saveManager;
+    /// <summary>The player's bought and switched-on skin details: the save file's manager.</summary>
+    protected internal ISkinDetailsSource? _saveManager;
 
     [RuntimeState] private Terrain? _terrain;
 
@@ -28,7 +29,7 @@ public class PlayerTransformationControl : TransformationControl
     /// <summary>Whether the hang-glider lesson has been shown on this installation.</summary>
     public bool DeltaplanLessonDone => Prefs.GetInt(InvokeDeltaplanAchieveKey, 0) == 1;
 
-    /// <summary>The save file is bound before the first transport is dressed.</summary>
+    /// <summary>The first-frame step: the saved details are read, then the base step dresses the first transport.</summary>
     protected override void Start()
     {
         _saveManager?.Init();
@@ -47,7 +48,7 @@ public class PlayerTransformationControl : TransformationControl
         if (!_transport.Alive()) return;
         _cameraMovement?.SetNewTarger(_transport.Transform);
         SetUpgradeLevel();
-        if (_transport.Skin is { } skin) _saveManager?.GetSkinDetails(skin);
+        LoadSkinDetails();
         _transport.TerrainChanged += Transport_TerrainChanged;
         _transport.Finished = Transport_Finished;
     }
@@ -68,6 +69,12 @@ public class PlayerTransformationControl : TransformationControl
 
     // Bought speed levels arrive with the upgrade shop; until then the player rides every transport at level 0.
     private void SetUpgradeLevel() => _transport!.SetLevel(0);
+
+    /// <summary>The player's details on the skin of the transport just taken.</summary>
+    private void LoadSkinDetails()
+    {
+        if (_saveManager is not null && _transport!.Skin is { } skin) skin.Load(_saveManager);
+    }
 
     private void Transport_TerrainChanged(Terrain? terrain)
     {

@@ -34,7 +34,7 @@ public sealed class RaceWindowTests
         Directory.CreateDirectory(dir);
         try
         {
-            OnWindowThread(() => Play(dir));
+            WindowThread.Run(() => Play(dir));
         }
         finally
         {
@@ -119,25 +119,6 @@ public sealed class RaceWindowTests
     }
 
     private static Rect Pixels(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
-
-    private static void OnWindowThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
-    }
 
     private sealed class Shot : IDisposable
     {

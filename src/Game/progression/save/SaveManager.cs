@@ -3,7 +3,7 @@ using TerraRace.Engine;
 namespace TerraRace.Game;
 
 /// <summary>The save file as the rest of the game sees it: written from the garage, read whenever a skin is set up.</summary>
-public class SaveManager : Behaviour
+public class SaveManager : Behaviour, ISkinDetailsSource
 {
     // Set in the scene.
     public bool ResetData;
