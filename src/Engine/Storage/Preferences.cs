@@ -185,10 +185,10 @@ public sealed class Preferences
             }
             catch (Exception io) when (io is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Preferences file {_path} is unreadable ({e.Message}) and could not be moved aside: {io.Message}");
+                _log.Error($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}) and could not be moved aside: {io.Message}");
                 return;
             }
-            _log.Warning($"Preferences file {_path} is unreadable ({e.Message}); kept it as {aside} and started from defaults.");
+            _log.Warning($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}); kept it as {aside} and started from defaults.");
         }
     }
 
@@ -245,8 +245,8 @@ public sealed class Preferences
         }
     }
 
-    /// <summary>A key as messages quote it: at most 40 characters.</summary>
-    private static string Short(string text) => text.Length <= 40 ? text : string.Concat(text.AsSpan(0, 40), "...");
+    /// <summary>A key or a reason as messages quote it: cut short, since the file may hold anything.</summary>
+    private static string Short(string text, int most = 40) => text.Length <= most ? text : string.Concat(text.AsSpan(0, most), "...");
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"Preferences({_entries.Count} keys, {_path})");
 }

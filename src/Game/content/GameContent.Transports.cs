@@ -161,7 +161,7 @@ public static class TransportTemplates
             ? component.Add(root)
             : throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart.");
 
-    /// <summary>The component class of every transport type (the runner's included) and how a template gets it.</summary>
+    /// <summary>The component class of every transport type, the runner's included.</summary>
     public static Type ComponentType(ETransportType type) => s_components[type].Type;
 
     private static readonly Dictionary<ETransportType, (Type Type, Func<GameObject, Transport> Add)> s_components = new()
