@@ -13,13 +13,25 @@ catch (CommandLineException e)
     return BadUsage(e.Message);
 }
 
+if (options.Mode == AppMode.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+// The data folder must be usable before anything opens (--save-info only reads, and creates nothing): a file, a path under a file or a place that cannot be
+// written is told at once.
+if (options.Mode != AppMode.SaveInfo && options.DataDirectory is { } dataDir && DataFolder.Check(dataDir) is { } dataProblem)
+    return BadUsage($"--data-dir \"{dataDir}\" {dataProblem}.");
+if (options.DataDirectory is null && options.Mode is AppMode.Window or AppMode.Headless && DataFolder.Check(DataFolder.DefaultPath()) is { } defaultProblem)
+{
+    Console.Error.WriteLine($"TerraRace: the data folder \"{DataFolder.DefaultPath()}\" {defaultProblem}; pick another with --data-dir DIR.");
+    return 2;
+}
 Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
 
 switch (options.Mode)
 {
-    case AppMode.Help:
-        Console.WriteLine(CommandLine.Usage);
-        return 0;
     case AppMode.Headless:
         using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed }))
         {

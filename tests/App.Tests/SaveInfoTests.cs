@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TerraRace.Engine;
 using TerraRace.Game;
 
 namespace TerraRace.App.Tests;
@@ -68,7 +69,7 @@ public class SaveStartupTests
     public void A_start_removes_the_temporary_file_a_crashed_write_of_the_save_left()
     {
         var data = Path.Combine(Path.GetTempPath(), "terrarace-savestart-" + Guid.NewGuid().ToString("N"));
-        var stale = SaveFileTemps.PathFor(data + Save.DefaultFileName, 999_999_999);
+        var stale = AtomicFile.TempPathFor(data + Save.DefaultFileName, 999_999_999);
         File.WriteAllText(stale, "half a save");
         try
         {

@@ -40,8 +40,8 @@ public sealed class ContentReport
 }
 
 /// <summary>
-/// Checks the content: the level list and every level, the piece and transport tables, and whether each level
-/// can be built from the tables. The game runs <see cref="CheckLevel"/> before it starts a level.
+/// Checks the content: the level list and every level, the piece, transport, tuning and theme tables (read by the
+/// same code the game loads them with), and whether each level can be built from the tables. The game runs <see cref="CheckLevel"/> before it starts a level.
 /// </summary>
 public static class ContentValidator
 {
@@ -56,6 +56,7 @@ public static class ContentValidator
         faults.AddRange(levels.Faults);
         faults.AddRange(pieces.Faults);
         faults.AddRange(transports.Faults);
+        faults.AddRange(VehicleTuningTable.Load(root).AllFaults());
         faults.AddRange(ThemeTable.Load(root).Faults);
         faults.AddRange(DetailTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));

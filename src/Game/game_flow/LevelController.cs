@@ -29,12 +29,12 @@ public sealed class LevelController : Behaviour
     internal LevelDataConverter? _levelDataConverter;
 
     /// <summary>
-    /// Levels completed so far; never wraps. In testing mode it reads the test level's place in the list (0 when
+    /// Levels completed so far; never wraps. A stored value outside 0..1,000,000 is logged and read as 0. In testing mode it reads the test level's place in the list (0 when
     /// it is not there); writes always go to the store.
     /// </summary>
     public int CurrentLevel
     {
-        get => IsTesting ? FindIndexOfLevel(TestLevel) : Prefs.GetInt(CurrentLevelKey, 0);
+        get => IsTesting ? FindIndexOfLevel(TestLevel) : Prefs.GetCount(CurrentLevelKey);
         set => Prefs.SetInt(CurrentLevelKey, value);
     }
 
@@ -145,7 +145,7 @@ public sealed class LevelController : Behaviour
             var index = FindIndexOfLevel(TestLevel);
             return () => index;
         }
-        return () => prefs.GetInt(CurrentLevelKey, 0);
+        return () => prefs.GetCount(CurrentLevelKey);
     }
 
     /// <summary>Starts the SDK with a limiter that reads the stored level counter, valid after this scene is gone.</summary>
@@ -170,7 +170,7 @@ public sealed class LevelController : Behaviour
         LevelReported?.Invoke(report);
     }
 
-    // A stored counter below zero (edited by hand) still lands inside the list.
+    // CurrentLevel is never negative; the modulo stays safe for any value all the same.
     private int PlaceInList(int level)
     {
         var n = LevelsData.Length;

@@ -30,7 +30,6 @@ public sealed partial class GameContent
     {
         // The vehicle builder logs the faults of the table itself; here only what the runner misses.
         var tuning = VehicleTuningTable.Load(Root).Find(ETransportType.Human);
-        var faults = new List<ContentFault>();
         var root = Runtime.CreateTemplate(Transports.Find(ETransportType.Human)?.Template ?? "Human");
         var body = root.AddComponent<Rigidbody>(b =>
         {
@@ -44,7 +43,7 @@ public sealed partial class GameContent
             c.Height = HumanHeight;
             c.Center = new Vector3(0f, HumanHeight / 2f, 0f);
         });
-        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = HumanUpgrades(tuning, faults));
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = TransportTemplates.Upgrades(tuning));
         var skin = BuildHumanSkin(root, Details.Find(ETransportType.Human));
         HumanTemplate = root.AddComponent<Human>(h =>
         {
@@ -54,13 +53,8 @@ public sealed partial class GameContent
         });
         TransformationContent.AddHumanClips(root, skin._anim!);
         SetLayer(root.Transform, TransportTemplates.RacerLayer);
-        VehicleTuning.Apply(tuning, HumanTemplate, faults);
-        if (tuning is not null)
-        {
-            foreach (var field in HumanTuningFields.Where(f => !tuning.Fields.ContainsKey(f)))
-                faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Tuning.{field}", "missing field (the runner needs it)"));
-        }
-        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
+        VehicleTuning.Apply(tuning, HumanTemplate);
+        foreach (var fault in VehicleTuning.Check(tuning, ETransportType.Human)) Runtime.Log.Error(fault.ToString());
         AddTransport(ETransportType.Human, HumanTemplate);
     }
 
@@ -69,14 +63,6 @@ public sealed partial class GameContent
     {
         transform.GameObject.Layer = layer;
         foreach (var child in transform.Children) SetLayer(child, layer);
-    }
-
-    private static TransportUpgrade.UpgradeSpeed[] HumanUpgrades(VehicleTuning? tuning, List<ContentFault> faults)
-    {
-        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
-        if (tuning is not null)
-            faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Upgrades", "missing field (the runner gets one level without a bonus)"));
-        return [new TransportUpgrade.UpgradeSpeed()];
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public sealed class LevelFilesTests
         { Level(bots: "[]"), ["data/levels/level07.json: BotData: expected an object, got an array"] },
         { """{ "TerrainTypes": [], "TransportTypes": ["Car"] }""", ["data/levels/level07.json: BotData: missing field"] },
         { Level(extra: """, "Terrains": [], "TerrainTypes": []"""),
-            ["data/levels/level07.json: Terrains: unknown field", "data/levels/level07.json: TerrainTypes: field given twice"] },
+            ["data/levels/level07.json: TerrainTypes: field given twice", "data/levels/level07.json: Terrains: unknown field"] },
         { "[]", ["data/levels/level07.json: expected an object, got an array"] },
     };
 

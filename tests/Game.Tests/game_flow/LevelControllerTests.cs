@@ -34,7 +34,8 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(20, 20, 0, 21, 1)]
     [InlineData(20, 45, 5, 46, 6)]
     [InlineData(1, 7, 0, 8, 1)]
-    [InlineData(20, -1, 19, 0, 20)] // a hand-edited counter still lands inside the list
+    [InlineData(20, -1, 0, 1, 1)] // a hand-edited counter out of range counts as 0
+    [InlineData(20, 1_000_001, 0, 1, 1)]
     public void TheLevelCycleWrapsTheListButNotTheCounter(int count, int completed, int entryIndex, int playerSees, int analyticsNumber)
     {
         var levels = MakeLevels(count);

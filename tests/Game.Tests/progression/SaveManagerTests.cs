@@ -156,27 +156,28 @@ public class SaveManagerTests : GameTest
         save.SaveGame(d => d.SkinsData = [new() { TransportType = ETransportType.Ship, additionalDetailActives = [false], additionalDetailBoughts = [true] }]);
         save.BeforeReplace = _ => throw new OperationCanceledException("the process stops here");
         Assert.Throws<OperationCanceledException>(() => save.SaveGame(_ => { }));
-        var ours = SaveFileTemps.PathFor(SavePath, Environment.ProcessId);
+        var ours = AtomicFile.TempPathFor(SavePath, Environment.ProcessId);
         Assert.True(File.Exists(ours));
         Assert.Equal("Ship a=[False] b=[True]", SaveFileFormatTests.Describe(save.Read().Data!));
 
         // As if the crashed process had another id, which no process has now.
-        var stale = SaveFileTemps.PathFor(SavePath, 999_999_999);
+        var stale = AtomicFile.TempPathFor(SavePath, 999_999_999);
         File.Move(ours, stale);
-        File.WriteAllText(ours, "a write of this process under way");
+        var running = AtomicFile.TempPathFor(SavePath, 1); // init: a write of a process still running
+        File.WriteAllText(running, "a write under way");
         var unrelated = Path.Combine(Path.GetDirectoryName(SavePath)!, $".{Path.GetFileName(SavePath)}.x.tmp");
         File.WriteAllText(unrelated, "not ours");
         try
         {
             new Save(Runtime.DataFolder.Path, Runtime.Log).RemoveStaleTemporaryFiles();
             Assert.False(File.Exists(stale));
-            Assert.True(File.Exists(ours));
+            Assert.True(File.Exists(running));
             Assert.True(File.Exists(unrelated));
             Assert.Equal("Ship a=[False] b=[True]", SaveFileFormatTests.Describe(save.Read().Data!));
         }
         finally
         {
-            File.Delete(ours);
+            File.Delete(running);
             File.Delete(unrelated);
         }
     }

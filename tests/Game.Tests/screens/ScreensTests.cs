@@ -59,6 +59,21 @@ public sealed class ScreensTests : RaceTest
         Assert.All(labels, l => Assert.Equal("1000", l.Value));
     }
 
+    [Theory]
+    [InlineData(-7)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_level_counter_out_of_range_is_logged_and_the_game_shows_level_1(int stored)
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car], levels: 20);
+        Prefs.SetInt(LevelController.CurrentLevelKey, stored);
+        LoadGame();
+        Runtime.Tick();
+
+        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("1", l.Value));
+        Assert.Equal(1, LevelController.Instance!.CurrentLevelWithOutCicle);
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"CurrentLevel\""));
+    }
+
     [Fact]
     public void A_win_opens_the_win_screen_once_and_a_later_fail_is_ignored()
     {

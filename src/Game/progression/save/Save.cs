@@ -46,7 +46,7 @@ public class Save
         var data = new SavedData();
         saving(data);
         var bytes = SaveFileWriter.Encode(data);
-        var temp = SaveFileTemps.PathFor(_filePath, Environment.ProcessId);
+        var temp = AtomicFile.TempPathFor(_filePath, Environment.ProcessId);
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -118,7 +118,11 @@ public class Save
     /// Removes temporary files of this save that a write of a process no longer running left behind; the game
     /// calls it once at start-up.
     /// </summary>
-    public void RemoveStaleTemporaryFiles() => SaveFileTemps.RemoveStale(_filePath, _log);
+    public void RemoveStaleTemporaryFiles()
+    {
+        foreach (var removed in AtomicFile.RemoveStaleTempFiles(_filePath))
+            _log?.Info($"Removed {removed}, left by an unfinished write of the save file.");
+    }
 
     private SaveFileContent Unreadable(string reason)
     {
