@@ -10,12 +10,11 @@ namespace TerraRace.Game.Tests;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    private readonly string _dataDir;
+    private readonly TempFolder _dataDir = new("game-tests");
 
     protected GameTest()
     {
         ResetProcessState();
-        _dataDir = Path.Combine(Path.GetTempPath(), "terrarace-game-tests", Guid.NewGuid().ToString("N"));
         Runtime = NewRuntime();
     }
 
@@ -36,7 +35,7 @@ public abstract class GameTest : IDisposable
 
     private Runtime NewRuntime() => new(new RuntimeOptions
     {
-        DataDirectory = _dataDir,
+        DataDirectory = _dataDir.Path,
         Seed = 1,
         Headless = true,
         LogToStandardError = false,
@@ -53,13 +52,7 @@ public abstract class GameTest : IDisposable
     {
         Runtime.Dispose();
         ResetProcessState();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataDir.Dispose();
         GC.SuppressFinalize(this);
     }
 }
