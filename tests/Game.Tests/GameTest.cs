@@ -10,12 +10,11 @@ namespace TerraRace.Game.Tests;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    private readonly string _dataDir;
+    private readonly TempFolder _dataDir = new("game-tests");
 
     protected GameTest()
     {
         ResetProcessState();
-        _dataDir = Path.Combine(Path.GetTempPath(), "terrarace-game-tests", Guid.NewGuid().ToString("N"));
         Runtime = NewRuntime();
     }
 
@@ -39,7 +38,7 @@ public abstract class GameTest : IDisposable
     {
         var runtime = new Runtime(new RuntimeOptions
         {
-            DataDirectory = _dataDir,
+            DataDirectory = _dataDir.Path,
             Seed = 1,
             Headless = true,
             LogToStandardError = false,
@@ -59,15 +58,9 @@ public abstract class GameTest : IDisposable
     {
         Runtime.Dispose();
         ResetProcessState();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataDir.Dispose();
         // The save file stands beside the data folder.
-        File.Delete(_dataDir + Save.DefaultFileName);
+        File.Delete(_dataDir.Path + Save.DefaultFileName);
         GC.SuppressFinalize(this);
     }
 }

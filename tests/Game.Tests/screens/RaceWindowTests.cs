@@ -27,8 +27,7 @@ public sealed class RaceWindowTests
     [Fact]
     public void The_race_screen_shows_each_transport_model_on_its_button_the_player_marker_and_the_hand_when_stuck()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         var keep = Environment.GetEnvironmentVariable("TERRARACE_SHOTS");
         var dir = keep ?? Path.Combine(Path.GetTempPath(), "terrarace-race-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
