@@ -58,6 +58,9 @@ public static class ContentValidator
         faults.AddRange(transports.Faults);
         faults.AddRange(ThemeTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
+        var economy = EconomyTable.Load(root);
+        faults.AddRange(economy.Faults);
+        faults.AddRange(EconomyRules.Check(economy, levels, transports));
         return new ContentReport
         {
             Root = Path.GetFullPath(root),

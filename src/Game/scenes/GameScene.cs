@@ -36,6 +36,7 @@ public static class GameScene
         });
         GameRacersBuilder.Build(parts);
         GameBotsBuilder.Build(parts);
+        GameEconomyBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
         return parts;
     }

@@ -76,7 +76,7 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         Assert.DoesNotContain(ELevelEvent.Fail, _reports);
         Runtime.Tick();
-        Assert.Equal("Level 1 complete", Screens.Win!._result!.Value);
+        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!._text!.Value);
     }
 
     [Fact]
