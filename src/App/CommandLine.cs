@@ -9,8 +9,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, H
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen.</summary>
-public enum ScreenState { Menu, Race, Win, Fail }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, or the win screen's get-transport offer.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Offer }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -39,6 +39,12 @@ public sealed record AppOptions
 
     /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>How a simulated player leaves the win screen (--reward).</summary>
+    public RewardChoice Reward { get; init; } = RewardChoice.Plain;
+
+    /// <summary>Preferences set before the game starts (--set-pref KEY=VALUE), in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Preferences { get; init; } = [];
 }
 
 public static class CommandLine
@@ -54,11 +60,12 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K] [--ride T]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer] [--level K] [--ride T]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
-                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way), draw N
-                                frames (default 5), save the last as a PNG, exit
+                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
+                                plain reward taken on a win screen whose unlock reached 100 %), draw N frames
+                                (default 5), save the last as a PNG, exit
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
           --simulate --level K --policy perfect|first|random [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
@@ -66,6 +73,12 @@ public static class CommandLine
                                 (first), or a random one every 1 to 3 seconds (random); print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
                                 S is the race time allowed, in game seconds (default 180)
+          --reward video|plain|none
+                                with --simulate: after a win, leave the win screen through the video for the
+                                multiplied reward, the plain reward (default) or no thanks; the JSON line then
+                                also gives the wallet, coins
+          --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
+                                as an int, another number as a float, anything else as text)
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -85,6 +98,8 @@ public static class CommandLine
         float? maxSeconds = null;
         ScreenState? state = null;
         TerraRace.Game.ETransportType? ride = null;
+        RewardChoice? reward = null;
+        var preferences = new List<KeyValuePair<string, string>>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -135,6 +150,12 @@ public static class CommandLine
                 case "--ride":
                     ride = Choice<TerraRace.Game.ETransportType>(args, ref i, arg);
                     break;
+                case "--reward":
+                    reward = Choice<RewardChoice>(args, ref i, arg);
+                    break;
+                case "--set-pref":
+                    preferences.Add(Preference(Value(args, ref i, arg)));
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -145,14 +166,16 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
+        options = options with { Preferences = preferences };
         if (simulate)
         {
             if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null)
                 throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state and --ride.");
             if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
-            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
+            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds, Reward = reward ?? RewardChoice.Plain };
         }
+        if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
         if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
         if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");
         if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate or --screenshot.");
@@ -161,6 +184,7 @@ public static class CommandLine
             throw new CommandLineException("--ride goes with --screenshot of a race (--state race).");
         if (validate)
         {
+            if (preferences.Count > 0) throw new CommandLineException("--set-pref goes with the game (the window, --screenshot or --simulate).");
             if (headless || options.Frames is not null || options.ScreenshotFile is not null)
                 throw new CommandLineException("--validate-content runs on its own; leave out --headless, --frames and --screenshot.");
             return options with { Mode = AppMode.ValidateContent };
@@ -181,6 +205,14 @@ public static class CommandLine
         }
         if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
+    }
+
+    /// <summary>KEY=VALUE; the key must not be empty, the value may be.</summary>
+    private static KeyValuePair<string, string> Preference(string text)
+    {
+        var at = text.IndexOf('=', StringComparison.Ordinal);
+        if (at <= 0 || text[..at].Trim().Length == 0) throw new CommandLineException($"--set-pref needs KEY=VALUE, got \"{text}\".");
+        return new KeyValuePair<string, string>(text[..at], text[(at + 1)..]);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -63,7 +63,8 @@ static int Simulate(AppOptions options)
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     var content = GameContent.Load(runtime);
-    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
+    PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());
     return 0;
 }
@@ -94,6 +95,7 @@ static int RunWindow(AppOptions options)
         var content = GameContent.Load(runtime);
         clock.Mark("content");
         GameScene.Register(runtime, content);
+        PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
         clock.Mark("scene");

@@ -71,7 +71,7 @@ internal static class GameEconomyScreens
     {
         var economy = parts.Economy;
         Fill(win, Shade, catchesPointer: true);
-        var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -12f), new Vector2(1000f, 600f)));
+        var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(1000f, 590f)));
         Fill(panel, Panel, catchesPointer: true);
         Label(panel, "Title", ScreenTexts.WinTitle, 76f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(900f, 86f), new Vector2(0.5f, 1f)));
         var result = Label(panel, "Result", "", 32f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)));
