@@ -140,3 +140,34 @@ public sealed class UpgradeMenuTests : RaceTest
         Assert.Equal(25, Ridden.Upgrade!.Value);
     }
 }
+
+public sealed class EconomyLayoutTests : RaceTest
+{
+    public static TheoryData<int, int> ScreenSizes => new() { { 1280, 720 }, { 1024, 768 }, { 800, 600 }, { 960, 540 }, { 2560, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(ScreenSizes))]
+    public void The_menu_cards_and_the_win_screen_buttons_stay_on_screen_and_apart_at_any_window_size(int width, int height)
+    {
+        UiSystem.For(Runtime).ScreenSize = new System.Numerics.Vector2(width, height);
+        AfterBuild = parts => parts.Economy!.OpeningTansport._openingTransports = [];
+        LoadGame();
+        foreach (var template in Parts.Converter.GetAllTransports())
+            template!.Upgrade!._upgradeSpeeds = [new TransportUpgrade.UpgradeSpeed(), new TransportUpgrade.UpgradeSpeed { Value = 10, Cost = 100 }];
+        Runtime.Tick();
+        Runtime.Tick();
+        var screen = new Rect(0f, 0f, width, height);
+        var cards = Screens.Upgrades!.Cards.Select(c => c!.CantUpgradeButton!).ToArray();
+        Assert.Equal(3, cards.Length);
+        ScreensTests.AssertApart(screen, [Screens.StartButton!, Screens.GarageButton!, .. cards]);
+        var wallet = Screens.Wallet!.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(ScreensTests.Inside(screen, wallet), $"wallet {wallet} off screen {screen}");
+
+        StartRace();
+        GameStatus.Set(EGameStatus.Win);
+        Runtime.Tick();
+        ScreensTests.AssertApart(screen, Screens.VideoButton!, Screens.ContinueButton!, Screens.NoThanksButton!);
+        Screens.Win!._getTransportButton!.GameObject.SetActive(true);
+        ScreensTests.AssertApart(screen, Screens.GetTransportVideoButton!, Screens.OfferContinueButton!);
+    }
+}

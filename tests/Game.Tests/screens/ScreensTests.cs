@@ -90,6 +90,8 @@ public sealed class ScreensTests : RaceTest
         var load = Runtime.ActiveScene!.LoadIndex;
 
         Tap(Screens.ContinueButton!);
+        // The reward's coins fly into the wallet first.
+        Assert.True(Runtime.RunUntil(() => Runtime.ActiveScene!.LoadIndex != load, 300));
 
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Complete], _reports);
         Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
@@ -271,7 +273,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static void AssertApart(Rect screen, params Button[] buttons)
+    internal static void AssertApart(Rect screen, params Button[] buttons)
     {
         var rects = buttons.Select(b => (b.Name, b.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
         foreach (var (name, rect) in rects) Assert.True(Inside(screen, rect), $"{name} at {rect} is not inside the screen {screen}");
@@ -281,7 +283,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static bool Inside(Rect outer, Rect inner) =>
+    internal static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
