@@ -38,7 +38,9 @@ public sealed partial class GameContent
     {
         var root = Runtime.CreateTemplate("Upgrade card");
         root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, UpgradeCardSize);
-        Fill(root, Panel);
+        // A dark rim, so the card stands out on snow as well as on grass.
+        Fill(root, Ink.WithAlpha(0.85f));
+        Fill(Node(root, "Face", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(4f, 4f), new Vector2(-4f, -4f))), Panel);
         root.AddComponent<Animator>(a => a.Controller = s_cardController.Value);
 
         var level = Label(root, "Level", "", 28f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(220f, 34f), new Vector2(0.5f, 1f)));
