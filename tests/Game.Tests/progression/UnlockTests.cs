@@ -130,3 +130,17 @@ public sealed class AchieveTests : GameTest
         Assert.Equal(PlayerTransformationControl.InvokeDeltaplanAchieveKey, new InvokeDeltaplanAchieve(Prefs).Name);
     }
 }
+
+public sealed class EconomyTextTests
+{
+    [Fact]
+    public void Every_screen_text_has_a_glyph_with_ink_in_the_shipped_fonts()
+    {
+        using var atlas = new TerraRace.Engine.Fonts.FontAtlas([.. TerraRace.Engine.UI.UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))]);
+        foreach (var text in ScreenTexts.All) atlas.RequireText(text);
+        atlas.Build(uploadTexture: false);
+
+        Assert.Empty(atlas.MissingCodepoints);
+        foreach (var rune in "●×▶%等级最大速度".EnumerateRunes()) Assert.True(atlas.InkPixels(rune.Value) > 0, $"{rune} draws nothing");
+    }
+}
