@@ -19,8 +19,9 @@ POLICIES = ["perfect", "first", "random"]
 
 
 def load(path):
+    """A data file; whole-line // comments, which the game's reader allows, are left out."""
     with open(os.path.join(ROOT, path), encoding="utf-8") as f:
-        return json.load(f)
+        return json.loads("".join(l for l in f if not l.lstrip().startswith("//")))
 
 
 def levels():
