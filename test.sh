@@ -9,7 +9,7 @@ if [ -z "${DISPLAY:-}" ]; then
     exit 1
   fi
   # A random first display number keeps parallel runs on one machine from sharing (and closing) a display.
-  exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1920x1080x24" "$0" "$@"
+  exec xvfb-run -a -n $((200 + RANDOM % 700)) -s "-screen 0 1920x1080x24 -noreset" "$0" "$@"
 fi
 
 # A test host that crashes (rather than a test that fails) is run once more and reported loudly: a rare native
