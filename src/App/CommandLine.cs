@@ -9,8 +9,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, S
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen.</summary>
-public enum ScreenState { Menu, Race, Win, Fail }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, or the win screen's get-transport offer.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Offer }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -45,6 +45,12 @@ public sealed record AppOptions
 
     /// <summary>The store build whose ad and analytics backends the SDK picks; null keeps the settings asset's (Editor).</summary>
     public Module.GeneralSDK.BuildStoreType? Store { get; init; }
+
+    /// <summary>How a simulated player leaves the win screen (--reward).</summary>
+    public RewardChoice Reward { get; init; } = RewardChoice.Plain;
+
+    /// <summary>Preferences set before the game starts (--set-pref KEY=VALUE), in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Preferences { get; init; } = [];
 }
 
 /// <summary>Which skin details a screenshot shows on the player's transports.</summary>
@@ -63,12 +69,13 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K] [--ride T] [--details all|none]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
-                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way), draw N
-                                frames (default 5), save the last as a PNG, exit. --details all dresses every
-                                transport the player takes in all its skin details (default none: as saved)
+                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
+                                plain reward taken on a win screen whose unlock reached 100 %), draw N frames
+                                (default 5), save the last as a PNG, exit. --details all dresses every transport the
+                                player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
           --simulate --level K --policy perfect|first|random [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
@@ -80,6 +87,12 @@ public static class CommandLine
                                 no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
                                 window, after a consent dialog), AmazonStore, AppStore
           --save-info           print the save file of the data folder, decoded, as one JSON line; exit 0
+          --reward video|plain|none
+                                with --simulate: after a win, leave the win screen through the video for the
+                                multiplied reward, the plain reward (default) or no thanks; the JSON line then
+                                also gives the wallet, coins
+          --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
+                                as an int, another number as a float, anything else as text)
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -101,6 +114,8 @@ public static class CommandLine
         ScreenState? state = null;
         TerraRace.Game.ETransportType? ride = null;
         bool? allDetails = null;
+        RewardChoice? reward = null;
+        var preferences = new List<KeyValuePair<string, string>>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -163,6 +178,12 @@ public static class CommandLine
                 case "--details":
                     allDetails = Choice<DetailChoice>(args, ref i, arg) == DetailChoice.All;
                     break;
+                case "--reward":
+                    reward = Choice<RewardChoice>(args, ref i, arg);
+                    break;
+                case "--set-pref":
+                    preferences.Add(Preference(Value(args, ref i, arg)));
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -173,10 +194,12 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
+        options = options with { Preferences = preferences };
         if (saveInfo)
         {
             if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
-                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null)
+                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null
+                || reward is not null || preferences.Count > 0)
                 throw new CommandLineException("--save-info goes with --data-dir alone.");
             return options with { Mode = AppMode.SaveInfo };
         }
@@ -186,8 +209,9 @@ public static class CommandLine
                 throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state, --ride and --details.");
             if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
-            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
+            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds, Reward = reward ?? RewardChoice.Plain };
         }
+        if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
         if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
         if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");
         if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate or --screenshot.");
@@ -198,6 +222,7 @@ public static class CommandLine
             throw new CommandLineException("--details goes with --screenshot of the game.");
         if (validate)
         {
+            if (preferences.Count > 0) throw new CommandLineException("--set-pref goes with the game (the window, --screenshot or --simulate).");
             if (headless || options.Frames is not null || options.ScreenshotFile is not null)
                 throw new CommandLineException("--validate-content runs on its own; leave out --headless, --frames and --screenshot.");
             return options with { Mode = AppMode.ValidateContent };
@@ -225,6 +250,14 @@ public static class CommandLine
         }
         if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
+    }
+
+    /// <summary>KEY=VALUE; the key must not be empty, the value may be.</summary>
+    private static KeyValuePair<string, string> Preference(string text)
+    {
+        var at = text.IndexOf('=', StringComparison.Ordinal);
+        if (at <= 0 || text[..at].Trim().Length == 0) throw new CommandLineException($"--set-pref needs KEY=VALUE, got \"{text}\".");
+        return new KeyValuePair<string, string>(text[..at], text[(at + 1)..]);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -82,7 +82,8 @@ static int Simulate(AppOptions options)
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime);
-    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
+    PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());
     return 0;
 }
@@ -114,6 +115,7 @@ static int RunWindow(AppOptions options)
         var content = GameContent.Load(runtime);
         clock.Mark("content");
         GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
+        PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
         clock.Mark("scene");

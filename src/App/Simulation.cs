@@ -10,6 +10,9 @@ namespace TerraRace.App;
 /// <summary>What a simulated race came to.</summary>
 public sealed record SimulationResult(int Level, string Result, double Seconds, int Switches, IReadOnlyList<string> FinishOrder)
 {
+    /// <summary>The wallet once the win screen was left (with a reward choice); none otherwise.</summary>
+    public int? Coins { get; init; }
+
     public const string Win = "Win";
     public const string Fail = "Fail";
     public const string Timeout = "Timeout";
@@ -28,6 +31,7 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
             json.WriteStartArray("finishOrder");
             foreach (var name in FinishOrder) json.WriteStringValue(name);
             json.WriteEndArray();
+            if (Coins is { } coins) json.WriteNumber("coins", coins);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -341,7 +345,11 @@ public static class Simulation
     public const int MaxAdFrames = 600;
 
     /// <summary>Loads the game scene on level <paramref name="level"/> (1-based), plays it and reports the result.</summary>
-    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed)
+    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed) =>
+        Run(runtime, content, level, policy, maxSeconds, seed, reward: null);
+
+    /// <summary>As the other overload; after a win the player leaves the win screen per <paramref name="reward"/> and the wallet is reported.</summary>
+    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed, RewardChoice? reward)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
@@ -352,7 +360,10 @@ public static class Simulation
         runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         GameScene.Register(runtime, content);
         runtime.LoadSceneNow(GameScene.Name);
-        return Play(runtime, level, policy, maxSeconds, seed);
+        var result = Play(runtime, level, policy, maxSeconds, seed);
+        if (reward is not { } choice || result.Result != SimulationResult.Win) return result;
+        if (!WinScreenExit.Leave(runtime, choice)) runtime.Log.Error("The win screen did not let the simulated player out.");
+        return result with { Coins = runtime.Prefs.GetInt(Coins.CoinsKey, 0) };
     }
 
     /// <summary>Plays the game scene already loaded: start button, race, result.</summary>

@@ -144,7 +144,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
     [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
     [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]

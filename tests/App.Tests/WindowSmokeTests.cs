@@ -73,7 +73,7 @@ public class WindowSmokeTests
     {
         { "menu", 370, 30, 910, 112, 7 },   // "TERRARACE", white on the title band
         { "race", 540, 26, 640, 64, 4 },    // "LEVEL", white on the top band
-        { "win", 450, 190, 830, 260, 5 },   // "YOU WIN!", green on the panel
+        { "win", 450, 100, 830, 170, 5 },   // "YOU WIN!", green at the top of the panel
         { "fail", 450, 190, 830, 260, 6 },  // "YOU LOST", red on the panel
     };
 

@@ -52,6 +52,7 @@ public abstract class GameTest : IDisposable
     {
         GameStatus.Reset();
         LevelController.ClearInstance();
+        GameAds.Reset();
     }
 
     public void Dispose()

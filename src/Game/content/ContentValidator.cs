@@ -60,6 +60,9 @@ public static class ContentValidator
         faults.AddRange(ThemeTable.Load(root).Faults);
         faults.AddRange(DetailTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
+        var economy = EconomyTable.Load(root);
+        faults.AddRange(economy.Faults);
+        faults.AddRange(EconomyRules.Check(economy, levels, transports));
         return new ContentReport
         {
             Root = Path.GetFullPath(root),

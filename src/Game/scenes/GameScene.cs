@@ -39,6 +39,7 @@ public static class GameScene
         });
         GameRacersBuilder.Build(parts);
         GameBotsBuilder.Build(parts);
+        GameEconomyBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
         return parts;
     }

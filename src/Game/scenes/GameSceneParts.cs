@@ -44,6 +44,9 @@ public sealed class GameSceneParts
     /// <summary>The camera's follower, aimed at the player's first transport.</summary>
     public FollowMovement? CameraFollow { get; set; }
 
+    /// <summary>The wallet, the level's reward, the unlock schedule and the player's speed levels.</summary>
+    public GameEconomy? Economy { get; set; }
+
     /// <summary>The screens, once built.</summary>
     public GameScreens? Screens { get; set; }
 }
@@ -60,7 +63,10 @@ public sealed class GameScreens : Component
     public HelpMenu? Help { get; internal set; }
     public GameOver? Router { get; internal set; }
     public FailMenu? Fail { get; internal set; }
-    public WinScreen? Win { get; internal set; }
+    public WinMenu? Win { get; internal set; }
+    public GetTransportButton? GetTransport { get; internal set; }
+    public CoinsUI? Wallet { get; internal set; }
+    public UpgradeMenu? Upgrades { get; internal set; }
     public TransformationButtons? Buttons { get; internal set; }
     public ProgressOfLevelUI? Progress { get; internal set; }
 
@@ -71,5 +77,14 @@ public sealed class GameScreens : Component
     public Button? GarageButton { get; internal set; }
     public Button? HomeButton { get; internal set; }
     public Button? RetryButton { get; internal set; }
+    /// <summary>The win screen's plain reward.</summary>
     public Button? ContinueButton { get; internal set; }
+
+    /// <summary>The win screen's video for the multiplied reward, and its way out without coins.</summary>
+    public Button? VideoButton { get; internal set; }
+    public Button? NoThanksButton { get; internal set; }
+
+    /// <summary>The get-transport offer's video, and its way on without it.</summary>
+    public Button? GetTransportVideoButton { get; internal set; }
+    public Button? OfferContinueButton { get; internal set; }
 }

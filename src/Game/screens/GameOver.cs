@@ -12,6 +12,9 @@ public class GameOver : Behaviour
     internal GameUI? _gameUI;
     internal LevelController? _levelController;
 
+    /// <summary>The help overlay, closed when a result is routed so its hand cannot be tapped over the result. Set in the scene.</summary>
+    internal HelpMenu? _helpMenu;
+
     [RuntimeState] private bool _overed;
 
     /// <summary>A result has been routed in this load.</summary>
@@ -24,6 +27,7 @@ public class GameOver : Behaviour
     private void GameStatus_Changed(EGameStatus status)
     {
         if (_overed) return;
+        if (status is EGameStatus.Win or EGameStatus.Fail) _helpMenu?.Close();
         switch (status)
         {
             case EGameStatus.Win:

@@ -31,7 +31,7 @@ public sealed class AdRequestTests : RaceTest
     }
 
     [Fact]
-    public void At_the_first_win_the_router_is_refused_and_the_win_screens_continue_after_the_counter_advanced_is_shown()
+    public void At_the_first_win_the_router_is_refused_and_the_win_screens_plain_reward_closes_with_the_after_result_interstitial()
     {
         LoadGame();
         StartRace();
@@ -39,7 +39,9 @@ public sealed class AdRequestTests : RaceTest
         Assert.Equal(1, Runtime.Log.Entries.Count(e => e.Message == "### IsPlacementEnabled placement=bef_result. result=True"));
         Assert.Equal(0, Shown);
 
+        var load = Runtime.ActiveScene!.LoadIndex;
         Tap(Screens.ContinueButton!);
+        Assert.True(Runtime.RunUntil(() => Runtime.ActiveScene!.LoadIndex != load, 600), "the win screen never closed");
 
         Assert.Equal(1, Requests(AdPlacement.AfterLevelResult));
         Assert.Equal(1, Shown);

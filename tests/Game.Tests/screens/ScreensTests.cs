@@ -91,7 +91,7 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         Assert.DoesNotContain(ELevelEvent.Fail, _reports);
         Runtime.Tick();
-        Assert.Equal("Level 1 complete", Screens.Win!._result!.Value);
+        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!._text!.Value);
     }
 
     [Fact]
@@ -105,6 +105,8 @@ public sealed class ScreensTests : RaceTest
         var load = Runtime.ActiveScene!.LoadIndex;
 
         Tap(Screens.ContinueButton!);
+        // The reward's coins fly into the wallet first.
+        Assert.True(Runtime.RunUntil(() => Runtime.ActiveScene!.LoadIndex != load, 300));
 
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Complete], _reports);
         Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
@@ -286,7 +288,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static void AssertApart(Rect screen, params Button[] buttons)
+    internal static void AssertApart(Rect screen, params Button[] buttons)
     {
         var rects = buttons.Select(b => (b.Name, b.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
         foreach (var (name, rect) in rects) Assert.True(Inside(screen, rect), $"{name} at {rect} is not inside the screen {screen}");
@@ -296,7 +298,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static bool Inside(Rect outer, Rect inner) =>
+    internal static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
