@@ -39,6 +39,7 @@ public static class GameScene
         GameRacersBuilder.Build(parts);
         GameBotsBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
+        scene.CreateObject("AdsViewer").AddComponent<AdsViewer>();
         return parts;
     }
 }
