@@ -31,7 +31,14 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Every entry since the start, when capture is on; empty otherwise.</summary>
-    public IReadOnlyList<LogEntry> Entries => (IReadOnlyList<LogEntry>?)_captured ?? [];
+    /// <summary>A copy, so a line written meanwhile from another thread cannot upset whoever reads it.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return _captured is null ? [] : _captured.ToArray();
+        }
+    }
 
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }

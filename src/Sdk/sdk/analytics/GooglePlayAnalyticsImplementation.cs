@@ -99,19 +99,20 @@ public sealed class GooglePlayAnalyticsImplementation : BaseAnalyticsImplementat
     }
 
     /// <summary>Asks for the check and returns at once; the answer comes on a worker thread.</summary>
-    internal void FirebaseConnect() => FirebaseReady = FirebaseAnswer();
+    internal void FirebaseConnect() => FirebaseReady = FirebaseAnswer(SdkHost.Log);
 
-    private async Task FirebaseAnswer()
+    // The log of this run is taken along: the answer may come after another run has started.
+    private async Task FirebaseAnswer(TerraRace.Engine.Log log)
     {
         var status = await FirebaseApp.CheckAndFixDependenciesAsync().ConfigureAwait(false);
         if (status == DependencyStatus.Available)
         {
             app = FirebaseApp.DefaultInstance;
-            SdkHost.Log.Info("[PelkoGames][SDK] Firebase initialization success!");
+            log.Info("[PelkoGames][SDK] Firebase initialization success!");
         }
         else
         {
-            SdkHost.Log.Error(string.Format(CultureInfo.InvariantCulture, "[PelkoGames][SDK] Could not resolve all Firebase dependencies: {0}", status));
+            log.Error(string.Format(CultureInfo.InvariantCulture, "[PelkoGames][SDK] Could not resolve all Firebase dependencies: {0}", status));
         }
     }
 
