@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, AnalyticsReport, Help }
 
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
@@ -72,6 +72,9 @@ public static class CommandLine
           --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
                                 no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
                                 window, after a consent dialog), AmazonStore, AppStore
+          --analytics-report    print a summary of analytics/events.jsonl in the data folder (with --data-dir
+                                for another folder): per level starts, completions, failures and the median
+                                level_seconds; the ad events by placement
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -87,6 +90,7 @@ public static class CommandLine
         var headless = false;
         var validate = false;
         var simulate = false;
+        var report = false;
         SimulationPolicy? policy = null;
         float? maxSeconds = null;
         ScreenState? state = null;
@@ -126,6 +130,9 @@ public static class CommandLine
                 case "--simulate":
                     simulate = true;
                     break;
+                case "--analytics-report":
+                    report = true;
+                    break;
                 case "--level":
                     options = options with { Level = Int(args, ref i, arg, min: 1) };
                     break;
@@ -156,6 +163,12 @@ public static class CommandLine
                 default:
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
+        }
+        if (report)
+        {
+            if (simulate || validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || options.Level is not null || policy is not null)
+                throw new CommandLineException("--analytics-report runs on its own (with --data-dir at most).");
+            return options with { Mode = AppMode.AnalyticsReport };
         }
         if (simulate)
         {

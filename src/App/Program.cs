@@ -29,6 +29,9 @@ switch (options.Mode)
             Console.WriteLine($"Ran {options.Frames} headless frames ({runtime.Time.Now:0.###} s of game time).");
         }
         return 0;
+    case AppMode.AnalyticsReport:
+        Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        return 0;
     case AppMode.ValidateContent:
         {
             var root = options.ContentDirectory ?? ContentPaths.DefaultRoot;
@@ -66,6 +69,9 @@ static int Simulate(AppOptions options)
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     var content = GameContent.Load(runtime);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
+    // A won level is closed from the win screen, so its completion is reported and the counter advances.
+    if (result.Result == SimulationResult.Win && !WinScreenExit.Continue(runtime))
+        runtime.Log.Warning("Simulated player could not leave the win screen.");
     Console.WriteLine(result.ToJson());
     return 0;
 }
