@@ -23,8 +23,10 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
         }));
     }
 
-    private GooglePlayAnalyticsImplementation Start()
+    /// <summary>Starts the SDK with the fake ads and the store backend; by default with all three keys supplied.</summary>
+    private GooglePlayAnalyticsImplementation Start(bool withKeys = true)
     {
+        if (withKeys) WriteKeys();
         var backend = new GooglePlayAnalyticsImplementation();
         PelkoSDK.Initialize(null, () => Ads, () => backend);
         return backend;
@@ -44,7 +46,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void After_two_completed_levels_the_third_is_the_progression_World_3_Phase_for_start_and_completion()
     {
-        WriteKeys();
         Start();
         var manager = PelkoSDK.AnalyticsManager!;
         for (var level = 1; level <= 3; level++)
@@ -68,7 +69,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void A_failure_is_the_progression_Fail_of_the_same_position()
     {
-        WriteKeys();
         Start();
         var manager = PelkoSDK.AnalyticsManager!;
         manager.SendLevelStartEvent(5, "5", AnalyticKeys.LevelType.Common);
@@ -82,7 +82,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void Design_events_reach_both_services_and_attribution_keeps_only_text_values()
     {
-        WriteKeys();
         Start();
         var manager = PelkoSDK.AnalyticsManager!;
 
@@ -106,7 +105,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [InlineData("Showed", AdType.RewardedVideo, "reward", "Show", "RewardedVideo")]
     public void Each_ad_event_is_an_ad_event_of_CAS_then_a_debug_line(string happening, AdType adType, string placement, string action, string gaType)
     {
-        WriteKeys();
         Start();
         PelkoSDK.AdsManager!.AttemptShowAd(adType, new Requester("screen"), placement);
         var before = Events().Count;
@@ -120,13 +118,14 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
 
         var ad = Assert.Single(Events().Skip(before));
         Assert.Equal($$"""{"service":"game-analytics","kind":"ad","action":"{{action}}","adType":"{{gaType}}","network":"CAS","placement":"{{placement}}"}""", Without(ad, "time"));
-        Assert.Equal($"[PelkoGames][Analytics] Send event name = {action}. adType={adType}; placement={placement}; ad_SDK_name=CAS; ", Lines.Last());
+        // The last line of the analytics; Firebase's answer may be logged at any moment from its worker thread.
+        Assert.Equal($"[PelkoGames][Analytics] Send event name = {action}. adType={adType}; placement={placement}; ad_SDK_name=CAS; ",
+            Lines.Last(l => l.StartsWith("[PelkoGames][Analytics] Send", StringComparison.Ordinal)));
     }
 
     [Fact]
     public void A_watched_rewarded_video_is_RewardReceived_of_a_rewarded_video_whatever_the_placement()
     {
-        WriteKeys();
         Start();
         PelkoSDK.AdsManager!.AttemptShowAd(AdType.RewardedVideo, new Requester("win screen"), "x2_coins");
         var before = Events().Count;
@@ -155,7 +154,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void Once_unhooked_the_backend_reports_no_more_ads()
     {
-        WriteKeys();
         Start();
         PelkoSDK.AdsManager!.AttemptShowAd(AdType.Interstitial, new Requester("screen"), "bef_result");
         PelkoSDK.Deinitialize();
@@ -169,7 +167,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void The_secret_key_reaches_no_log_line_and_no_file_we_write()
     {
-        WriteKeys();
         Start();
         var manager = PelkoSDK.AnalyticsManager!;
         manager.SendLevelStartEvent(1, "1", AnalyticKeys.LevelType.Common);
@@ -196,7 +193,7 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     public void Without_a_key_the_service_is_not_started_and_says_so(string gameKey, string secretKey, string attributionKey, bool noAnalytics, bool noAttribution)
     {
         WriteKeys(gameKey, secretKey, attributionKey);
-        Start();
+        Start(withKeys: false);
         PelkoSDK.AnalyticsManager!.SendDesignEvent("inters_watched_15");
         PelkoSDK.AnalyticsManager!.SendDesignEvent("inters_watched_7");
 
@@ -212,7 +209,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public async Task Firebase_answers_on_a_worker_thread_and_the_backend_keeps_its_instance()
     {
-        WriteKeys();
         var backend = Start();
 
         await backend.FirebaseReady;
@@ -224,7 +220,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public async Task Firebase_unavailable_logs_the_status_and_leaves_no_instance()
     {
-        WriteKeys();
         FirebaseApp.CheckResult = DependencyStatus.UnavailableUpdaterequired;
         var backend = Start();
 
@@ -237,7 +232,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void Rate_us_is_not_there_and_says_so()
     {
-        WriteKeys();
         Start();
         PelkoSDK.AnalyticsManager!.ShowRateUs();
         Assert.Equal(1, Count("[PelkoGames][RateUs] ShowRateUs isn't implemented in Module.GeneralSDK.GooglePlayAnalyticsImplementation"));
@@ -246,7 +240,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void A_full_file_becomes_the_one_old_file_and_a_new_one_starts()
     {
-        WriteKeys();
         Start();
         AnalyticsEvents.RotateAt = 400;
         var manager = PelkoSDK.AnalyticsManager!;
@@ -267,7 +260,6 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     [Fact]
     public void A_line_that_cannot_be_written_is_logged_and_dropped_and_the_next_one_is_written()
     {
-        WriteKeys();
         Start();
         var path = Runtime.DataFolder.Combine(AnalyticsEvents.RelativePath);
         Directory.CreateDirectory(path); // a folder where the file should be

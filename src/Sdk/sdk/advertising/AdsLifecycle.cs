@@ -25,9 +25,7 @@ public sealed class AdsLifecycle : Behaviour
     internal static void Initialize()
     {
         if (isInitialized) return;
-        var obj = SdkHost.Runtime.CreateObject(ObjectName);
-        obj.AddComponent<AdsLifecycle>();
-        SdkHost.Runtime.DontDestroyOnLoad(obj);
+        SdkHost.CreatePersistent<AdsLifecycle>(ObjectName);
         isInitialized = true;
     }
 

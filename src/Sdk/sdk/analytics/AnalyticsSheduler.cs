@@ -23,9 +23,7 @@ public sealed class AnalyticsSheduler : Behaviour
     internal static void Initialize()
     {
         if (isInitialized) return;
-        var obj = SdkHost.Runtime.CreateObject(ObjectName);
-        obj.AddComponent<AnalyticsSheduler>();
-        SdkHost.Runtime.DontDestroyOnLoad(obj);
+        SdkHost.CreatePersistent<AnalyticsSheduler>(ObjectName);
         isInitialized = true;
     }
 
