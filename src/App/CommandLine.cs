@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, SaveInfo, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, SaveInfo, AnalyticsReport, Help }
 
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
@@ -93,6 +93,9 @@ public static class CommandLine
                                 also gives the wallet, coins
           --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
                                 as an int, another number as a float, anything else as text)
+          --analytics-report    print a summary of analytics/events.jsonl in the data folder (with --data-dir
+                                for another folder): per level starts, completions, failures and the median
+                                level_seconds; the ad events by placement
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -109,6 +112,7 @@ public static class CommandLine
         var validate = false;
         var simulate = false;
         var saveInfo = false;
+        var report = false;
         SimulationPolicy? policy = null;
         float? maxSeconds = null;
         ScreenState? state = null;
@@ -153,6 +157,9 @@ public static class CommandLine
                     break;
                 case "--save-info":
                     saveInfo = true;
+                    break;
+                case "--analytics-report":
+                    report = true;
                     break;
                 case "--level":
                     options = options with { Level = Int(args, ref i, arg, min: 1) };
@@ -199,9 +206,16 @@ public static class CommandLine
         {
             if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
                 || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null
-                || reward is not null || preferences.Count > 0)
+                || reward is not null || preferences.Count > 0 || report)
                 throw new CommandLineException("--save-info goes with --data-dir alone.");
             return options with { Mode = AppMode.SaveInfo };
+        }
+        if (report)
+        {
+            if (simulate || validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || options.Level is not null || policy is not null
+                || saveInfo || reward is not null || preferences.Count > 0)
+                throw new CommandLineException("--analytics-report runs on its own (with --data-dir at most).");
+            return options with { Mode = AppMode.AnalyticsReport };
         }
         if (simulate)
         {

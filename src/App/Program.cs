@@ -45,6 +45,9 @@ switch (options.Mode)
         // Only looks: the data folder is neither created nor logged into.
         Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
         return 0;
+    case AppMode.AnalyticsReport:
+        Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        return 0;
     case AppMode.ValidateContent:
         {
             var root = options.ContentDirectory ?? ContentPaths.DefaultRoot;

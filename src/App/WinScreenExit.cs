@@ -35,19 +35,22 @@ public static class WinScreenExit
     }
 
     /// <summary>
-    /// Runs frames from the win screen until the next level's scene is loaded, tapping per <paramref name="choice"/>.
+    /// Runs frames from the win screen until the next level's scene is loaded, tapping per <paramref name="choice"/>
+    /// and closing the ads that cover it.
     /// False when the screen never let the player out.
     /// </summary>
     public static bool Leave(Runtime runtime, RewardChoice choice)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var scene = runtime.ActiveScene;
+        var ads = new SimulatedAds(runtime);
         Button? tapped = null;
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             if (runtime.ActiveScene != scene) return true;
+            ads.Step();
             var screens = runtime.FindObjectOfType<GameScreens>();
-            if (screens is not null && !runtime.IsSceneLoadPending && NextTap(screens, choice) is { } button && button != tapped
+            if (screens is not null && !ads.Covered && !runtime.IsSceneLoadPending && NextTap(screens, choice) is { } button && button != tapped
                 && button.GetComponent<RectTransform>() is { } rect)
             {
                 RaceDriver.Tap(runtime, rect);

@@ -96,23 +96,27 @@ public sealed class PelkoSDKTests : SdkTest
     }
 
     [Theory]
-    [InlineData(BuildStoreType.Editor, typeof(DummyAdsImplementation), 0)]
-    [InlineData(BuildStoreType.GooglePlay, typeof(CASAdsImplementation), 1)]
-    [InlineData(BuildStoreType.AmazonStore, typeof(DummyAdsImplementation), 2)]
-    [InlineData(BuildStoreType.AppStore, typeof(DummyAdsImplementation), 0)]
-    public void The_store_build_picks_the_backends(BuildStoreType store, Type ads, int notImplementedLines)
+    [InlineData(BuildStoreType.Editor, typeof(DummyAdsImplementation), typeof(DummyAnalyticsImplementation), 0)]
+    [InlineData(BuildStoreType.GooglePlay, typeof(CASAdsImplementation), typeof(GooglePlayAnalyticsImplementation), 0)]
+    [InlineData(BuildStoreType.AmazonStore, typeof(DummyAdsImplementation), typeof(DummyAnalyticsImplementation), 2)]
+    [InlineData(BuildStoreType.AppStore, typeof(DummyAdsImplementation), typeof(DummyAnalyticsImplementation), 0)]
+    public void The_store_build_picks_the_backends(BuildStoreType store, Type ads, Type analytics, int notImplementedLines)
     {
         SDKSelector.StoreOverride = store;
         PelkoSDK.Initialize();
         Assert.IsType(ads, PelkoSDK.AdsManager!.Implementation);
-        Assert.IsType<DummyAnalyticsImplementation>(PelkoSDK.AnalyticsManager!.Implementation);
+        Assert.IsType(analytics, PelkoSDK.AnalyticsManager!.Implementation);
         Assert.Equal(notImplementedLines, Lines.Count(l => l.StartsWith("[PelkoGames] Not implemented SDK", StringComparison.Ordinal)));
         if (store == BuildStoreType.AmazonStore)
         {
             Assert.Contains("[PelkoGames] Not implemented SDK adsSdkType=DornalSDK. Returned None", Lines);
             Assert.Contains("[PelkoGames] Not implemented SDK SdkType=DornalSDK. Returned None", Lines);
         }
-        Assert.Empty(Errors);
+        // The shipped settings hold no keys, so the store backend says it cannot reach its services.
+        string[] expectedErrors = store == BuildStoreType.GooglePlay
+            ? ["[PelkoGames][SDK] Can't connect to GameAnalytics. Key is empty. Check the initial data.", "[PelkoGames][SDK] Can't connect to AppsFlyer. Key is empty. Check the initial data"]
+            : [];
+        Assert.Equal(expectedErrors, Errors);
     }
 
     [Fact]

@@ -151,7 +151,8 @@ public sealed class GameWindow : IDisposable
             while (!_closeRequested && !Raylib.WindowShouldClose())
             {
                 if (_settingsChanged) ApplySettings(runtime.Application);
-                runtime.Application.SetFocus(Raylib.IsWindowFocused());
+                // A minimised window has lost the player as much as an unfocused one.
+                runtime.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime.Log);
                 var userShot = Raylib.IsKeyPressed(KeyboardKey.F2);
 

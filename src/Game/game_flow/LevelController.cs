@@ -4,11 +4,6 @@ using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
-public enum ELevelEvent { Start, Complete, Fail }
-
-/// <summary>What a level start, completion or failure reports: the level's place in the list (1 to N) and its id.</summary>
-public readonly record struct LevelReport(ELevelEvent Event, int Number, string Id);
-
 /// <summary>
 /// The game scene's singleton: owns the persistent level counter and serves the level to play. Every property
 /// reads or writes the preferences store at each access; nothing is cached.
@@ -77,9 +72,6 @@ public sealed class LevelController : Behaviour
 
     public LevelDataConverter? DataConverter => _levelDataConverter;
 
-    /// <summary>Raised with every start, completion and failure, before any counter changes. Analytics reports from here.</summary>
-    internal event Action<LevelReport>? LevelReported;
-
     /// <summary>When the component is created: become the scene's controller, or remove this duplicate.</summary>
     protected override void Awake()
     {
@@ -101,12 +93,18 @@ public sealed class LevelController : Behaviour
         if (Instance == this) Instance = null;
     }
 
-    public void StartLevel() => Report(ELevelEvent.Start);
+    /// <summary>Reports the start of the level: its place in the list (1 to N) with that number as its id.</summary>
+    public void StartLevel()
+    {
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelStartEvent(number, id, AnalyticKeys.LevelType.Common);
+    }
 
     /// <summary>Reports the level just played, then advances the counter and clears the progress.</summary>
     public void LevelComplete()
     {
-        Report(ELevelEvent.Complete);
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelCompleteEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Win);
         CurrentLevel = CurrentLevel + 1;
         ProgressOfLevel = 0f;
     }
@@ -114,7 +112,8 @@ public sealed class LevelController : Behaviour
     /// <summary>Reports the failure and clears the progress; the same level is played again.</summary>
     public void LevelLose()
     {
-        Report(ELevelEvent.Fail);
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelFailedEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Lose);
         ProgressOfLevel = 0f;
     }
 
@@ -163,11 +162,10 @@ public sealed class LevelController : Behaviour
     /// <summary>Clears <see cref="Instance"/>. For tests and for a process that runs one runtime after another.</summary>
     internal static void ClearInstance() => Instance = null;
 
-    private void Report(ELevelEvent levelEvent)
+    private (int Number, string Id) Reported()
     {
         var number = CurrentLevelWithOutCicle;
-        var report = new LevelReport(levelEvent, number, number.ToString(CultureInfo.InvariantCulture));
-        LevelReported?.Invoke(report);
+        return (number, number.ToString(CultureInfo.InvariantCulture));
     }
 
     // CurrentLevel is never negative; the modulo stays safe for any value all the same.

@@ -41,6 +41,7 @@ public static class GameScene
         GameBotsBuilder.Build(parts);
         GameEconomyBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
+        scene.CreateObject("AdsViewer").AddComponent<AdsViewer>();
         return parts;
     }
 }

@@ -23,11 +23,14 @@ internal sealed class HeldAds : IGameAds
 public sealed class WinMenuTests : RaceTest
 {
     private readonly HeldAds _ads = new() { Grant = true };
-    private readonly List<ELevelEvent> _reports = [];
+    private RecordingAnalytics? _analytics;
 
     public WinMenuTests() => GameAds.Current = _ads;
 
     private WinMenu Win => Screens.Win!;
+
+    /// <summary>The level events the analytics backend has received so far.</summary>
+    private List<ELevelEvent> _reports => _analytics?.Reports.Select(r => r.Event).ToList() ?? [];
 
     private int Reward => Parts.Economy!.CoinsForLevel.Count;
 
@@ -39,8 +42,8 @@ public sealed class WinMenuTests : RaceTest
     /// <summary>Plays to the win screen and lets its first frame run.</summary>
     private void WinRace()
     {
+        _analytics = RecordingAnalytics.Start();
         LoadGame();
-        LevelController.Instance!.LevelReported += r => _reports.Add(r.Event);
         StartRace();
         GameStatus.Set(EGameStatus.Win);
         Runtime.Tick();

@@ -7,9 +7,13 @@ namespace TerraRace.Game.Tests;
 
 public sealed class ScreensTests : RaceTest
 {
-    private readonly List<ELevelEvent> _reports = [];
+    private RecordingAnalytics? _analytics;
 
-    private void Listen() => LevelController.Instance!.LevelReported += r => _reports.Add(r.Event);
+    /// <summary>The level events the analytics backend has received so far.</summary>
+    private List<ELevelEvent> _reports => _analytics?.Reports.Select(r => r.Event).ToList() ?? [];
+
+    /// <summary>Starts the SDK with a recording analytics backend (before the controller's first frame would).</summary>
+    private void Listen() => _analytics = RecordingAnalytics.Start();
 
     private bool Shown(Behaviour? screen) => screen is not null && screen.GameObject.ActiveInHierarchy;
 

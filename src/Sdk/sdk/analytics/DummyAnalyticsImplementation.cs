@@ -1,23 +1,20 @@
 namespace Module.GeneralSDK;
 
-/// <summary>The do-nothing analytics backend of the development build and of stores without analytics.</summary>
-public sealed class DummyAnalyticsImplementation : IAnalyticsImplementation
+/// <summary>
+/// The do-nothing analytics backend of the development build and of stores without analytics: level reports still
+/// keep the level position and timer and write their log lines; nothing goes anywhere.
+/// </summary>
+public sealed class DummyAnalyticsImplementation : BaseAnalyticsImplementation
 {
-    public SDKAdsType SDKAdsType => SDKAdsType.None;
+    public override SDKAdsType SDKAdsType => SDKAdsType.None;
 
-    public void Initialize(PelkoSDK.InitialData initialData) => ArgumentNullException.ThrowIfNull(initialData);
+    public override void ShowRateUs() { }
 
-    public void Deinitialize() { }
+    protected override void SendLevelStartEventImplementation(int level, string levelId, AnalyticKeys.LevelType levelType, IReadOnlyList<KeyValuePair<string, object?>> eventParams) { }
 
-    public void Connect() { }
+    protected override void SendLevelCompleteEventImplementation(int level, string levelId, AnalyticKeys.LevelType levelType, AnalyticKeys.LevelResult levelResult, int levelProgress,
+        IReadOnlyList<KeyValuePair<string, object?>> eventParams) { }
 
-    public void ShowRateUs() { }
-
-    public void SendDesignEvent(string eventName, IReadOnlyList<KeyValuePair<string, object?>>? eventParams) { }
-
-    public void SendLevelStartEvent(int level, string? levelId, AnalyticKeys.LevelType levelType) { }
-
-    public void SendLevelCompleteEvent(int level, string? levelId, AnalyticKeys.LevelType levelType, AnalyticKeys.LevelResult levelResult, int levelProgress) { }
-
-    public void SendLevelFailedEvent(int level, string? levelId, AnalyticKeys.LevelType levelType, AnalyticKeys.LevelResult levelResult, int levelProgress) { }
+    protected override void SendLevelFailedEventImplementation(int level, string levelId, AnalyticKeys.LevelType levelType, AnalyticKeys.LevelResult levelResult, int levelProgress,
+        IReadOnlyList<KeyValuePair<string, object?>> eventParams) { }
 }

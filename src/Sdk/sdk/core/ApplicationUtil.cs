@@ -24,9 +24,7 @@ public sealed class ApplicationUtil : Behaviour
     internal static void Initialize()
     {
         if (isInitialized) return;
-        var obj = SdkHost.Runtime.CreateObject(ObjectName);
-        obj.AddComponent<ApplicationUtil>();
-        SdkHost.Runtime.DontDestroyOnLoad(obj);
+        SdkHost.CreatePersistent<ApplicationUtil>(ObjectName);
         isInitialized = true;
     }
 

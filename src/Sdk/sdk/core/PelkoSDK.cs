@@ -54,6 +54,9 @@ public static class PelkoSDK
         }
     }
 
+    /// <summary>The analytics manager when there is one, without the not-initialised complaint.</summary>
+    internal static AnalyticsManager? ExistingAnalyticsManager => s_analyticsManager;
+
     /// <summary>
     /// Starts the SDK; only the first call of a run acts. A store build without a backend entry raises its
     /// configuration error here and leaves the SDK uninitialised, so the next call starts afresh.

@@ -90,10 +90,11 @@ public sealed class SDKSelector : ILoadedAsset
     {
         switch (analyticType)
         {
+            case SDKAdsType.GooglePlay_CAS_GA_FB_AppsFlyer:
+                return new GooglePlayAnalyticsImplementation();
             case SDKAdsType.None:
                 return new DummyAnalyticsImplementation();
             default:
-                // The store analytics backend is not part of the game yet; until it is, the store build reports here too.
                 SdkHost.Log.Info($"[PelkoGames] Not implemented SDK SdkType={analyticType}. Returned None");
                 return new DummyAnalyticsImplementation();
         }

@@ -32,6 +32,15 @@ public static class SdkHost
     /// </summary>
     internal static RandomSource Random => s_random ??= Runtime.Options.Seed is { } seed ? new RandomSource(unchecked(seed * 31 + 7)) : new RandomSource();
 
+    /// <summary>A new object of the run with one component, kept across scene loads (the SDK's start-up objects).</summary>
+    internal static T CreatePersistent<T>(string name) where T : Behaviour, new()
+    {
+        var obj = Runtime.CreateObject(name);
+        var component = obj.AddComponent<T>();
+        Runtime.DontDestroyOnLoad(obj);
+        return component;
+    }
+
     /// <summary>
     /// Binds the SDK to <paramref name="runtime"/>; a different run than before drops the SDK state of the old one.
     /// False when the SDK was bound to this run already.

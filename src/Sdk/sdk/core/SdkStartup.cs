@@ -21,6 +21,8 @@ public static class SdkStartup
         SdkHost.Attach(runtime);
         if (ApplicationUtil.IsCreated) return;
         ApplicationUtil.Initialize();
+        AdsLifecycle.Initialize();
+        AnalyticsSheduler.Initialize();
         Platform.RemoteConfigWatcher.Create(runtime);
     }
 }
