@@ -14,6 +14,9 @@ public sealed class Transform : Component
     /// <summary>Grows whenever this transform's own values are written (not a parent's).</summary>
     public int Version { get; private set; }
 
+    /// <summary>Static colliders in the world on this transform and below it: while there are any, a write here tells the physics.</summary>
+    internal int StaticColliders { get; private set; }
+
     public Transform? Parent => _parent;
 
     public IReadOnlyList<Transform> Children => ChildList;
@@ -39,7 +42,7 @@ public sealed class Transform : Component
         {
             Guard.Finite(value, nameof(LocalPosition));
             _localPosition = value;
-            Version++;
+            Written();
         }
     }
 
@@ -50,7 +53,7 @@ public sealed class Transform : Component
         {
             Guard.Finite(value, nameof(LocalRotation));
             _localRotation = Quaternion.Normalize(value);
-            Version++;
+            Written();
         }
     }
 
@@ -61,7 +64,7 @@ public sealed class Transform : Component
         {
             Guard.Finite(value, nameof(LocalScale));
             _localScale = value;
-            Version++;
+            Written();
         }
     }
 
@@ -142,8 +145,10 @@ public sealed class Transform : Component
         var wasActive = GameObject.ActiveInHierarchy;
 
         _parent?.ChildList.Remove(this);
+        _parent?.CountStaticColliders(-StaticColliders);
         _parent = parent;
         parent?.ChildList.Add(this);
+        parent?.CountStaticColliders(StaticColliders);
 
         if (worldPositionStays)
         {
@@ -162,7 +167,7 @@ public sealed class Transform : Component
                 LocalScale = worldScale;
             }
         }
-        Version++;
+        Written();
         var owner = GameObject;
         if (!owner.IsTemplate && !owner.Dead)
         {
@@ -174,6 +179,7 @@ public sealed class Transform : Component
     internal void DetachFromParentRaw()
     {
         _parent?.ChildList.Remove(this);
+        _parent?.CountStaticColliders(-StaticColliders);
         _parent = null;
     }
 
@@ -182,12 +188,26 @@ public sealed class Transform : Component
         _localPosition = position;
         _localRotation = rotation;
         _localScale = scale;
-        Version++;
+        Written();
     }
 
     internal void AttachChildRaw(Transform child)
     {
         child._parent = this;
         ChildList.Add(child);
+        CountStaticColliders(child.StaticColliders);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> static colliders to this transform and every parent.</summary>
+    internal void CountStaticColliders(int delta)
+    {
+        if (delta == 0) return;
+        for (var t = this; t is not null; t = t._parent) t.StaticColliders += delta;
+    }
+
+    private void Written()
+    {
+        Version++;
+        if (StaticColliders != 0) GameObject.Runtime.Physics.StaticsMoved();
     }
 }

@@ -36,6 +36,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = [];
     private Vector3 _gravity = new(0f, -9.81f, 0f);
     private int _substep;
+    private bool _staticsMoved;
     private bool _disposed;
 
     internal PhysicsWorld(Runtime runtime)
@@ -274,6 +275,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             frame = new ShapeFrame(Vector3.Zero, Quaternion.Identity, t.LossyScale, isStatic: true);
             c.StaticBody = body;
             _staticColliders.Add(c);
+            t.CountStaticColliders(1);
             c.BuiltVersion = ChainVersion(t, null);
         }
         c.BuiltScale = frame.Scale;
@@ -304,6 +306,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         {
             if (!_disposed) _world.Remove(staticBody);
             _staticColliders.Remove(c);
+            c.Transform.CountStaticColliders(-1);
             c.StaticBody = null;
         }
         c.Shapes.Clear();
@@ -383,20 +386,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
                 if (ct != t && ChainVersion(ct, t) != c.BuiltVersion) MarkPending(c);
             }
         }
-        foreach (var c in _staticColliders)
-        {
-            var t = c.Transform;
-            var version = ChainVersion(t, null);
-            if (version == c.BuiltVersion) continue;
-            if (t.LossyScale != c.BuiltScale)
-            {
-                MarkPending(c);
-                continue;
-            }
-            c.StaticBody!.Position = t.Position;
-            c.StaticBody.Orientation = t.Rotation;
-            c.BuiltVersion = version;
-        }
+        // Static colliders are looked at only after a write to one of their transforms or a parent's.
+        if (_staticsMoved) SyncStatics();
         foreach (var w in _wheels)
         {
             if (w.Body is { } rb && ChainVersion(w.Transform, rb.Transform) != w.BuiltVersion) MarkPending(w);
@@ -419,6 +410,28 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var rb in _bodies)
         {
             if (rb.MassDirty) UpdateMass(rb);
+        }
+    }
+
+    /// <summary>A transform with static colliders on it or below it was written.</summary>
+    internal void StaticsMoved() => _staticsMoved = true;
+
+    private void SyncStatics()
+    {
+        _staticsMoved = false;
+        foreach (var c in _staticColliders)
+        {
+            var t = c.Transform;
+            var version = ChainVersion(t, null);
+            if (version == c.BuiltVersion) continue;
+            if (t.LossyScale != c.BuiltScale)
+            {
+                MarkPending(c);
+                continue;
+            }
+            c.StaticBody!.Position = t.Position;
+            c.StaticBody.Orientation = t.Rotation;
+            c.BuiltVersion = version;
         }
     }
 

@@ -24,6 +24,9 @@ public class FallRescue : Behaviour
 
     [RuntimeState] private Location? _lastPiece;
     [RuntimeState] private float _fallenFor;
+    [RuntimeState] private int _cursor;
+    [RuntimeState] private int _measured;
+    [RuntimeState] private float _longest;
 
     /// <summary>How many times this racer was put back.</summary>
     public int Rescues { get; private set; }
@@ -65,16 +68,26 @@ public class FallRescue : Behaviour
     }
 
     /// <summary>The placed piece (the start piece included) under <paramref name="z"/>; the later one where two meet.</summary>
+    /// <remarks>
+    /// The pieces run along z in track order, so a cursor kept at the first piece that starts past the racer moves a
+    /// piece or two per step, and only the pieces that could still reach back to <paramref name="z"/> are looked at:
+    /// the cost stays the same however long the track.
+    /// </remarks>
     private Location? PieceAt(float z)
     {
         if (_track is null) return null;
-        var found = Covers(_track.StartLocation, z) ? _track.StartLocation : null;
         var pieces = _track.Pieces;
-        for (var i = 0; i < pieces.Count && pieces[i].Transform.Position.Z <= z; i++)
+        for (; _measured < pieces.Count; _measured++) _longest = MathF.Max(_longest, pieces[_measured].Length);
+        if (_cursor > pieces.Count) _cursor = pieces.Count;
+        while (_cursor < pieces.Count && pieces[_cursor].Transform.Position.Z <= z) _cursor++;
+        while (_cursor > 0 && pieces[_cursor - 1].Transform.Position.Z > z) _cursor--;
+        for (var i = _cursor - 1; i >= 0; i--)
         {
-            if (Covers(pieces[i], z)) found = pieces[i];
+            var piece = pieces[i];
+            if (Covers(piece, z)) return piece;
+            if (piece.Transform.Position.Z + _longest < z) break;
         }
-        return found;
+        return Covers(_track.StartLocation, z) ? _track.StartLocation : null;
     }
 
     private static bool Covers(Location? piece, float z) =>

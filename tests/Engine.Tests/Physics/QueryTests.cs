@@ -66,6 +66,41 @@ public sealed class QueryTests : PhysicsTestBase
     }
 
     [Fact]
+    public void StaticCollidersFollowWritesToTheirParentsAndNewParents()
+    {
+        var grandparent = Runtime.CreateObject("Track");
+        var parent = Runtime.CreateObject("Piece");
+        parent.Transform.SetParent(grandparent.Transform);
+        var box = StaticBox("Box", new Vector3(0f, 0f, 5f), Vector3.One);
+        box.Transform.SetParent(parent.Transform);
+        Step();
+
+        float Distance() => Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit) ? hit.Distance : float.NaN;
+        Assert.Equal(4.5f, Distance(), 4);
+        parent.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        Assert.Equal(5.5f, Distance(), 4);
+        grandparent.Transform.LocalPosition = new Vector3(0f, 0f, 2f);
+        Step();
+        Assert.Equal(7.5f, Distance(), 4);
+
+        // Moved under another parent, it answers to that parent's writes and no longer to the old one's.
+        var other = Runtime.CreateObject("Other");
+        other.Transform.Position = new Vector3(0f, 0f, 10f);
+        box.Transform.SetParent(other.Transform);
+        Assert.Equal(7.5f, Distance(), 4);
+        other.Transform.Position = new Vector3(0f, 0f, 12f);
+        Assert.Equal(9.5f, Distance(), 4);
+        grandparent.Transform.LocalPosition = Vector3.Zero;
+        Assert.Equal(9.5f, Distance(), 4);
+        Assert.Equal(1, other.Transform.StaticColliders);
+        Assert.Equal(0, grandparent.Transform.StaticColliders);
+
+        box.Enabled = false;
+        Assert.Equal(0, other.Transform.StaticColliders);
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _));
+    }
+
+    [Fact]
     public void BadQueriesAreRefused()
     {
         Assert.Equal("direction", Assert.ThrowsAny<ArgumentException>(() => Physics.Raycast(Vector3.Zero, Vector3.Zero, out _)).ParamName);
