@@ -22,7 +22,7 @@ internal static class FiguresRun
     {
         if (args.Length > 1 && args[1] == "build")
         {
-            SceneBuild();
+            SceneBuild(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30);
             return 0;
         }
         if (args.Length > 2)
@@ -80,15 +80,14 @@ internal static class FiguresRun
         return (Median(micros), Median(speeds), (double)bytes / (Blocks * FramesPerBlock));
     }
 
-    private static void SceneBuild()
+    private static void SceneBuild(int runs = 30)
     {
         using var game = new BenchGame { Level = BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.ETransportType>()) };
         for (var i = 0; i < 5; i++) Build(game);
-        const int Runs = 30;
-        var millis = new double[Runs];
-        var allocated = new double[Runs];
+        var millis = new double[runs];
+        var allocated = new double[runs];
         var gen2 = GC.CollectionCount(2);
-        for (var i = 0; i < Runs; i++)
+        for (var i = 0; i < runs; i++)
         {
             var bytes = GC.GetAllocatedBytesForCurrentThread();
             var clock = Stopwatch.StartNew();
@@ -99,7 +98,7 @@ internal static class FiguresRun
         gen2 = GC.CollectionCount(2) - gen2;
         Report("\"Game\" scene build, 30 pieces", $"{Median(millis):0.00} ms", "<= 5 ms");
         Report("\"Game\" scene build, bytes", $"{Median(allocated) / 1e6:0.00} MB", "<= 2 MB");
-        Report("full collections in 30 builds", $"{gen2}", "0");
+        Report($"full collections in {runs} builds", $"{gen2}", "0");
     }
 
     private static void Build(BenchGame game)

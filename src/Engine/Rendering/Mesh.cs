@@ -15,6 +15,10 @@ public sealed class Mesh
     private Vector2[] _uvs = [];
     private Color[] _colors = [];
     private int[] _triangles = [];
+    private Bounds _bounds;
+    private int _version;
+    private int _layoutVersion;
+    private Action<Mesh>? _fill;
 
     public Mesh(string name = "Mesh")
     {
@@ -23,23 +27,46 @@ public sealed class Mesh
 
     public string Name { get; set; }
 
-    public ReadOnlySpan<Vector3> Vertices => _vertices;
+    /// <summary>
+    /// A mesh whose data <paramref name="fill"/> makes the first time anything reads it (merged scenery: a headless
+    /// run never draws it, so never pays for it).
+    /// </summary>
+    internal static Mesh Deferred(string name, Action<Mesh> fill) => new(name) { _fill = fill };
 
-    public ReadOnlySpan<Vector3> Normals => _normals;
+    private Mesh Ready
+    {
+        get
+        {
+            if (_fill is { } fill)
+            {
+                _fill = null;
+                fill(this);
+            }
+            return this;
+        }
+    }
 
-    public ReadOnlySpan<Vector2> Uvs => _uvs;
+    public ReadOnlySpan<Vector3> Vertices => Ready._vertices;
 
-    public ReadOnlySpan<Color> Colors => _colors;
+    public ReadOnlySpan<Vector3> Normals => Ready._normals;
+
+    public ReadOnlySpan<Vector2> Uvs => Ready._uvs;
+
+    public ReadOnlySpan<Color> Colors => Ready._colors;
 
     /// <summary>Three vertex indices per triangle.</summary>
-    public ReadOnlySpan<int> Triangles => _triangles;
+    public ReadOnlySpan<int> Triangles => Ready._triangles;
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => Ready._vertices.Length;
 
-    public int TriangleCount => _triangles.Length / 3;
+    public int TriangleCount => Ready._triangles.Length / 3;
 
     /// <summary>The local axis-aligned bounding box of the vertices.</summary>
-    public Bounds Bounds { get; private set; }
+    public Bounds Bounds
+    {
+        get => Ready._bounds;
+        private set => _bounds = value;
+    }
 
     /// <summary>The blend shape at index 0, if any.</summary>
     public BlendShape? BlendShape { get; private set; }
@@ -47,10 +74,18 @@ public sealed class Mesh
     public int BlendShapeCount => BlendShape is null ? 0 : 1;
 
     /// <summary>Grows on every change; the GPU copy is refreshed when it differs.</summary>
-    internal int Version { get; private set; }
+    internal int Version
+    {
+        get => Ready._version;
+        private set => _version = value;
+    }
 
     /// <summary>Grows when the vertex or triangle count changes (a plain vertex update keeps the GPU buffers).</summary>
-    internal int LayoutVersion { get; private set; }
+    internal int LayoutVersion
+    {
+        get => Ready._layoutVersion;
+        private set => _layoutVersion = value;
+    }
 
     private int _chunkCountLayout = -1;
     private int _chunkCount;
@@ -78,6 +113,8 @@ public sealed class Mesh
     /// </summary>
     public void SetData(Vector3[] vertices, Vector3[] normals, int[] triangles, Vector2[]? uvs = null, Color[]? colors = null)
     {
+        // Data set by hand replaces what a deferred mesh would have made.
+        _fill = null;
         ArgumentNullException.ThrowIfNull(vertices);
         ArgumentNullException.ThrowIfNull(normals);
         ArgumentNullException.ThrowIfNull(triangles);
@@ -112,6 +149,7 @@ public sealed class Mesh
     /// </summary>
     public void SetBlendShape(string name, Vector3[] targetVertices, Vector3[] targetNormals)
     {
+        _ = Ready;
         ArgumentNullException.ThrowIfNull(targetVertices);
         ArgumentNullException.ThrowIfNull(targetNormals);
         if (targetVertices.Length != _vertices.Length || targetNormals.Length != _vertices.Length)
@@ -122,6 +160,7 @@ public sealed class Mesh
 
     public void ClearBlendShape()
     {
+        _ = Ready;
         BlendShape = null;
         Version++;
     }
@@ -132,6 +171,7 @@ public sealed class Mesh
     /// </summary>
     public void Blend(float weight, Span<Vector3> vertices, Span<Vector3> normals)
     {
+        _ = Ready;
         if (vertices.Length < _vertices.Length || normals.Length < _vertices.Length)
             throw new ArgumentException($"Mesh '{Name}': the buffers must hold {_vertices.Length} vertices.");
         var t = Math.Clamp(weight, 0f, 100f) / 100f;
@@ -154,6 +194,7 @@ public sealed class Mesh
     /// <summary>A new mesh holding this mesh at blend-shape <paramref name="weight"/>, without a blend shape.</summary>
     public Mesh Baked(float weight)
     {
+        _ = Ready;
         var v = new Vector3[_vertices.Length];
         var n = new Vector3[_vertices.Length];
         Blend(weight, v, n);
@@ -165,6 +206,7 @@ public sealed class Mesh
     /// <summary>Overwrites positions and normals in place, keeping the layout (blend-shape playback).</summary>
     internal void OverwriteVertices(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals)
     {
+        _ = Ready;
         vertices.CopyTo(_vertices);
         normals.CopyTo(_normals);
         Bounds = Bounds.FromPoints(_vertices);
@@ -174,6 +216,7 @@ public sealed class Mesh
     /// <summary>Normals from the triangles: each vertex gets the normalised sum of the faces it belongs to.</summary>
     public void RecalculateNormals()
     {
+        _ = Ready;
         var normals = new Vector3[_vertices.Length];
         for (var i = 0; i + 2 < _triangles.Length; i += 3)
         {

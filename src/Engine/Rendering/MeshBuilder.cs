@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace TerraRace.Engine.Rendering;
 
@@ -222,10 +223,28 @@ public sealed class MeshBuilder
     public MeshBuilder AddMesh(Mesh mesh, Matrix4x4 transform, Color? tint = null)
     {
         ArgumentNullException.ThrowIfNull(mesh);
+        var first = _vertices.Count;
+        var firstIndex = _triangles.Count;
+        var count = mesh.VertexCount;
+        CollectionsMarshal.SetCount(_vertices, first + count);
+        CollectionsMarshal.SetCount(_normals, first + count);
+        CollectionsMarshal.SetCount(_uvs, first + count);
+        CollectionsMarshal.SetCount(_colors, first + count);
+        CollectionsMarshal.SetCount(_triangles, firstIndex + mesh.Triangles.Length);
+        CopyTransformed(mesh, transform, tint ?? Color.White, CollectionsMarshal.AsSpan(_vertices)[first..], CollectionsMarshal.AsSpan(_normals)[first..],
+            CollectionsMarshal.AsSpan(_uvs)[first..], CollectionsMarshal.AsSpan(_colors)[first..], CollectionsMarshal.AsSpan(_triangles)[firstIndex..], first);
+        return this;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="mesh"/> moved by <paramref name="transform"/> and tinted into the spans, which start at its
+    /// first vertex and first index; its indices are offset by <paramref name="first"/>.
+    /// </summary>
+    internal static void CopyTransformed(Mesh mesh, Matrix4x4 transform, Color tint, Span<Vector3> vertices, Span<Vector3> normals, Span<Vector2> uvs,
+        Span<Color> colors, Span<int> triangles, int first)
+    {
         var normalMatrix = Matrix4x4.Invert(transform, out var inv) ? Matrix4x4.Transpose(inv) : transform;
         var mirrored = transform.GetDeterminant() < 0f;
-        var t = tint ?? Color.White;
-        var first = _vertices.Count;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var uv = mesh.Uvs;
@@ -234,16 +253,18 @@ public sealed class MeshBuilder
         {
             var normal = Vector3.TransformNormal(n[i], normalMatrix);
             var len = normal.Length();
-            Add(Vector3.Transform(v[i], transform), len > 1e-9f ? normal / len : n[i], uv[i], c[i] * t);
+            vertices[i] = Vector3.Transform(v[i], transform);
+            normals[i] = len > 1e-9f ? normal / len : n[i];
+            uvs[i] = uv[i];
+            colors[i] = c[i] * tint;
         }
         var tris = mesh.Triangles;
         for (var i = 0; i + 2 < tris.Length; i += 3)
         {
-            _triangles.Add(first + tris[i]);
-            _triangles.Add(first + (mirrored ? tris[i + 2] : tris[i + 1]));
-            _triangles.Add(first + (mirrored ? tris[i + 1] : tris[i + 2]));
+            triangles[i] = first + tris[i];
+            triangles[i + 1] = first + (mirrored ? tris[i + 2] : tris[i + 1]);
+            triangles[i + 2] = first + (mirrored ? tris[i + 1] : tris[i + 2]);
         }
-        return this;
     }
 
     public MeshBuilder AddMesh(Mesh mesh, Vector3 offset, Color? tint = null) => AddMesh(mesh, Matrix4x4.CreateTranslation(offset), tint);

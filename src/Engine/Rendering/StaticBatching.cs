@@ -6,6 +6,7 @@ namespace TerraRace.Engine.Rendering;
 /// Merges static scenery into one mesh per material, so a whole track draws in a few calls. Only for geometry
 /// that neither moves relative to the root nor switches on and off: the originals stop drawing (their renderers
 /// are disabled; their mesh filters stay for the colliders), and the merged copies are children of the root.
+/// The merged meshes are made when first read (drawn), from the source meshes and poses taken at the merge.
 /// </summary>
 public static class StaticBatching
 {
@@ -36,9 +37,9 @@ public static class StaticBatching
         {
             var list = groups[material];
             if (list.Count < 2) continue;
-            var builder = new MeshBuilder();
-            foreach (var (r, mesh) in list) builder.AddMesh(mesh, r.Transform.LocalToWorldMatrix * toRoot);
-            var merged = builder.Build($"{root.Name} static ({material.Name})");
+            var parts = new (Mesh Mesh, Matrix4x4 Transform)[list.Count];
+            for (var i = 0; i < parts.Length; i++) parts[i] = (list[i].Mesh, list[i].Renderer.Transform.LocalToWorldMatrix * toRoot);
+            var merged = Mesh.Deferred($"{root.Name} static ({material.Name})", m => Merge(m, parts));
             foreach (var (r, _) in list) r.Enabled = false;
             var holder = root.CreateChild(merged.Name);
             holder.Layer = root.Layer;
@@ -46,5 +47,33 @@ public static class StaticBatching
             created.Add(holder.AddComponent<MeshRenderer>(r => r.Material = material));
         }
         return created;
+    }
+
+    /// <summary>The parts in one mesh, written straight into arrays of the final size.</summary>
+    private static void Merge(Mesh target, (Mesh Mesh, Matrix4x4 Transform)[] parts)
+    {
+        var vertexCount = 0;
+        var indexCount = 0;
+        foreach (var (mesh, _) in parts)
+        {
+            vertexCount += mesh.VertexCount;
+            indexCount += mesh.Triangles.Length;
+        }
+        var vertices = new Vector3[vertexCount];
+        var normals = new Vector3[vertexCount];
+        var uvs = new Vector2[vertexCount];
+        var colors = new Color[vertexCount];
+        var triangles = new int[indexCount];
+        var first = 0;
+        var firstIndex = 0;
+        foreach (var (mesh, transform) in parts)
+        {
+            var count = mesh.VertexCount;
+            MeshBuilder.CopyTransformed(mesh, transform, Color.White, vertices.AsSpan(first, count), normals.AsSpan(first, count), uvs.AsSpan(first, count),
+                colors.AsSpan(first, count), triangles.AsSpan(firstIndex, mesh.Triangles.Length), first);
+            first += count;
+            firstIndex += mesh.Triangles.Length;
+        }
+        target.SetData(vertices, normals, triangles, uvs, colors);
     }
 }

@@ -66,6 +66,42 @@ public class MergeTests : RenderFixture
     }
 
     [Fact]
+    public void A_batch_is_merged_when_first_read_from_the_poses_at_the_merge_and_matches_the_builders_merge()
+    {
+        var root = Runtime.CreateObject("Track");
+        var road = new Material("Road", Color.Gray);
+        var ball = MeshBuilder.Sphere(1f, 48, 24);
+        var a = AddShape("Road 1", new Vector3(0f, 0f, 2f), ball, road, root.Transform);
+        var b = AddShape("Road 2", new Vector3(1f, 0f, 4f), ball, road, root.Transform);
+        b.Transform.LocalScale = new Vector3(-1f, 1f, 1f);
+        var expected = new MeshBuilder()
+            .AddMesh(a.CurrentMesh!, a.Transform.LocalToWorldMatrix)
+            .AddMesh(b.CurrentMesh!, b.Transform.LocalToWorldMatrix)
+            .Build();
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var batch = StaticBatching.Combine(root).Single();
+        var merging = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Moved after the merge: the batch keeps the poses it was merged with.
+        a.Transform.Position += new Vector3(0f, 5f, 0f);
+
+        // Not even the positions of the merged mesh are made before it is read.
+        Assert.True(merging < expected.VertexCount * 12, $"the merge allocated {merging} bytes before anything read it");
+        var merged = batch.CurrentMesh!;
+        Assert.Equal(expected.Vertices.ToArray(), merged.Vertices.ToArray());
+        Assert.Equal(expected.Normals.ToArray(), merged.Normals.ToArray());
+        Assert.Equal(expected.Triangles.ToArray(), merged.Triangles.ToArray());
+        Assert.Equal(expected.Colors.ToArray(), merged.Colors.ToArray());
+
+        // Data set by hand replaces the merge that was to come.
+        var other = StaticBatching.Combine(root).Count;
+        Assert.Equal(0, other);
+        var replaced = Mesh.Deferred("Later", m => throw new InvalidOperationException("made after all"));
+        replaced.SetData([Vector3.Zero, Vector3.UnitX, Vector3.UnitY], [Vector3.UnitZ, Vector3.UnitZ, Vector3.UnitZ], [0, 1, 2]);
+        Assert.Equal(3, replaced.VertexCount);
+    }
+
+    [Fact]
     public void Static_batching_skips_what_the_filter_rejects()
     {
         var root = Runtime.CreateObject("Track");
