@@ -14,10 +14,11 @@ namespace TerraRace.Bench;
 /// </summary>
 internal static class RenderRun
 {
-    public const int Frames = 300;
+    public const int DefaultFrames = 300;
     public const int LevelNumber = 13;
 
-    public static int Run()
+    /// <summary><c>render [FRAMES]</c>: FRAMES frames of racing measured (300 by default).</summary>
+    public static int Run(int frames = DefaultFrames)
     {
         var data = Path.Combine(Path.GetTempPath(), "terrarace-render-" + Guid.NewGuid().ToString("N"));
         try
@@ -43,17 +44,20 @@ internal static class RenderRun
                 driver.Step();
             }
 
-            var times = new double[Frames];
-            var draws = new int[Frames];
+            var times = new double[frames];
+            var draws = new int[frames];
             var watch = new Stopwatch();
             long allocated = 0;
-            for (var i = 0; i < Frames; i++)
+            var allocating = 0;
+            for (var i = 0; i < frames; i++)
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 watch.Restart();
                 window.Run(runtime, 1);
                 times[i] = watch.Elapsed.TotalMilliseconds;
-                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                allocated += bytes;
+                if (bytes > 0) allocating++;
                 draws[i] = runtime.Graphics.DrawCallsLastFrame;
                 driver.Step();
             }
@@ -61,12 +65,12 @@ internal static class RenderRun
 
             var empty = Median([.. emptyBefore, .. emptyAfter]);
             var race = Median(times);
-            Console.WriteLine($"window {window.Width}x{window.Height}, level {LevelNumber}, {Frames} frames of racing from {driver.RaceSeconds - Frames / 60.0:0}s on");
+            Console.WriteLine($"window {window.Width}x{window.Height}, level {LevelNumber}, {frames} frames of racing from {driver.RaceSeconds - frames / 60.0:0}s on");
             Console.WriteLine($"draw calls per frame: median {Median([.. draws.Select(d => (double)d)]):0}, max {draws.Max()}");
             Console.WriteLine($"race frame: median {race:0.00} ms, 95th percentile {Percentile(times, 0.95):0.00} ms");
             Console.WriteLine($"empty frame: median {empty:0.00} ms");
             Console.WriteLine($"ratio race / empty: {race / empty:0.0}");
-            Console.WriteLine($"allocated per race frame (the game's frame, not the simulated player): {(double)allocated / Frames:0} B");
+            Console.WriteLine($"allocated per race frame (the game's frame, not the simulated player): {(double)allocated / frames:0} B; {allocating} of the {frames} frames allocated");
             return 0;
         }
         finally
@@ -77,9 +81,9 @@ internal static class RenderRun
 
     private static double[] EmptyFrames()
     {
-        var times = new double[Frames];
+        var times = new double[DefaultFrames];
         var watch = new Stopwatch();
-        for (var i = 0; i < Frames; i++)
+        for (var i = 0; i < times.Length; i++)
         {
             watch.Restart();
             Raylib.BeginDrawing();

@@ -22,12 +22,10 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>An animation event's handler on a component type, with the type its one parameter takes (if any).</summary>
-    private sealed record EventReceiver(MethodInfo Method, Type? Parameter);
+    /// <summary>An animation event's handler on a component type, called through a delegate made once, with the type its one parameter takes (if any).</summary>
+    private sealed record EventReceiver(Action<Component, object?> Call, Type? Parameter);
 
     private static readonly ConcurrentDictionary<(Type, string, int), EventReceiver?> s_methods = new();
-
-    [RuntimeState] private object?[]? _eventArgument;
 
     [RuntimeState] private bool[] _bools = [];
     [RuntimeState] private bool[] _triggers = [];
@@ -111,6 +109,13 @@ public sealed class Animator : Behaviour
 
     protected internal override void OnEnable()
     {
+        // Enabled again with the controller it had: start over in place, keeping the arrays and bindings.
+        if (Controller is { } controller && ReferenceEquals(_initialisedFor, controller) && _initialisedVersion == controller.Version)
+        {
+            Restart(controller);
+            DropStaleBindings();
+            return;
+        }
         _initialisedFor = null;
         Ready();
     }
@@ -213,14 +218,48 @@ public sealed class Animator : Behaviour
             return false;
         }
         var n = controller.Parameters.Count;
-        _bools = new bool[n];
-        _triggers = new bool[n];
-        for (var i = 0; i < n; i++) _bools[i] = controller.Parameters[i].DefaultBool;
+        if (_bools.Length != n) _bools = new bool[n];
+        if (_triggers.Length != n) _triggers = new bool[n];
         _bindings = new Binding[]?[controller.States.Count];
         _initialisedFor = controller;
         _initialisedVersion = controller.Version;
-        Enter(controller.StateIndex(controller.DefaultState!));
+        Restart(controller);
         return true;
+    }
+
+    /// <summary>Default parameters, no trigger set, the default state from its start.</summary>
+    private void Restart(AnimatorController controller)
+    {
+        for (var i = 0; i < _bools.Length; i++) _bools[i] = controller.Parameters[i].DefaultBool;
+        Array.Clear(_triggers);
+        Enter(controller.StateIndex(controller.DefaultState!));
+    }
+
+    /// <summary>A state's bindings are made again if any of its targets went away, moved out from under this object or was missing.</summary>
+    private void DropStaleBindings()
+    {
+        for (var s = 0; s < _bindings.Length; s++)
+        {
+            if (_bindings[s] is not { } bindings) continue;
+            foreach (ref readonly var b in bindings.AsSpan())
+            {
+                if (b.Target is { Dead: false } target && IsUnder(target))
+                {
+                    continue;
+                }
+                _bindings[s] = null;
+                break;
+            }
+        }
+    }
+
+    private bool IsUnder(Transform target)
+    {
+        for (var t = target; t is not null; t = t.Parent)
+        {
+            if (t == Transform) return true;
+        }
+        return false;
     }
 
     private int Parameter(string name, AnimatorParameterType type)
@@ -316,12 +355,15 @@ public sealed class Animator : Behaviour
     {
         if (path.Length == 0) return root;
         var t = root;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            var slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var child in t.ChildList)
             {
-                if (child.GameObject.Name == part)
+                if (part.SequenceEqual(child.GameObject.Name))
                 {
                     next = child;
                     break;
@@ -329,8 +371,9 @@ public sealed class Animator : Behaviour
             }
             if (next is null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     // ---- events ----
@@ -365,38 +408,52 @@ public sealed class Animator : Behaviour
 
     private void Fire(AnimationEvent e)
     {
-        // The argument goes through one reused array: events fire every few frames on every runner.
-        object?[]? args = null;
-        if (e.Argument is not null)
-        {
-            args = _eventArgument ??= new object?[1];
-            args[0] = e.Argument;
-        }
+        var argumentCount = e.Argument is null ? 0 : 1;
         var received = false;
         var comps = GameObject.ComponentList;
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (c.Dead) continue;
-            var receiver = s_methods.GetOrAdd((c.GetType(), e.FunctionName, args?.Length ?? 0), static key => FindReceiver(key.Item1, key.Item2, key.Item3));
+            var receiver = s_methods.GetOrAdd((c.GetType(), e.FunctionName, argumentCount), static key => FindReceiver(key.Item1, key.Item2, key.Item3));
             if (receiver is null) continue;
-            if (args is not null && !receiver.Parameter!.IsInstanceOfType(args[0])) continue;
+            if (e.Argument is not null && !receiver.Parameter!.IsInstanceOfType(e.Argument)) continue;
             received = true;
             try
             {
-                receiver.Method.Invoke(c, args);
+                receiver.Call(c, e.Argument);
             }
-            catch (TargetInvocationException x) when (x.InnerException is not null)
+            catch (Exception x)
             {
-                Log.Exception(x.InnerException, $"animation event {e.FunctionName} on '{Name}'");
+                Log.Exception(x, $"animation event {e.FunctionName} on '{Name}'");
             }
         }
-        if (args is not null) args[0] = null;
         if (!received) WarnOnce(Warning.NoReceiver, e.FunctionName, 0, static (a, n, _) => $"Animation event '{n}' on '{a.Name}' has no receiver.");
     }
 
-    private static EventReceiver? FindReceiver(Type type, string name, int parameterCount) =>
-        FindMethod(type, name, parameterCount) is { } method ? new EventReceiver(method, parameterCount == 0 ? null : method.GetParameters()[0].ParameterType) : null;
+    private static EventReceiver? FindReceiver(Type type, string name, int parameterCount)
+    {
+        if (FindMethod(type, name, parameterCount) is not { } method) return null;
+        if (parameterCount == 0)
+            return new EventReceiver((Action<Component, object?>)s_withoutArgument.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!, null);
+        var parameter = method.GetParameters()[0].ParameterType;
+        return new EventReceiver((Action<Component, object?>)s_withArgument.MakeGenericMethod(method.DeclaringType!, parameter).Invoke(null, [method])!, parameter);
+    }
+
+    private static readonly MethodInfo s_withoutArgument = typeof(Animator).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo s_withArgument = typeof(Animator).GetMethod(nameof(WithArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action<Component, object?> WithoutArgument<T>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T>>();
+        return (c, _) => call((T)c);
+    }
+
+    private static Action<Component, object?> WithArgument<T, TArgument>(MethodInfo method) where T : Component
+    {
+        var call = method.CreateDelegate<Action<T, TArgument>>();
+        return (c, argument) => call((T)c, (TArgument)argument!);
+    }
 
     private static MethodInfo? FindMethod(Type type, string name, int parameterCount)
     {

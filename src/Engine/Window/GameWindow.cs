@@ -37,8 +37,12 @@ public sealed class GameWindow : IDisposable
     private readonly PosixSignalRegistration _interrupt;
     private readonly PosixSignalRegistration _terminate;
 
+    // Made once: Run subscribes it on every call.
+    private readonly Action _onSettingsChanged;
+
     private GameWindow()
     {
+        _onSettingsChanged = OnSettingsChanged;
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
     }
@@ -144,7 +148,7 @@ public sealed class GameWindow : IDisposable
         _runtime = runtime;
         _ = runtime.Graphics; // the 3D world draws first, before systems added later
         UI.UiSystem.For(runtime); // then the UI on top
-        runtime.Application.SettingsChanged += OnSettingsChanged;
+        runtime.Application.SettingsChanged += _onSettingsChanged;
         try
         {
             var frames = 0;
@@ -169,7 +173,7 @@ public sealed class GameWindow : IDisposable
         }
         finally
         {
-            runtime.Application.SettingsChanged -= OnSettingsChanged;
+            runtime.Application.SettingsChanged -= _onSettingsChanged;
         }
     }
 

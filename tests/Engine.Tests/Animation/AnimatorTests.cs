@@ -101,6 +101,69 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void Enabled_again_it_starts_over_without_allocating_and_binds_anew_a_target_that_was_replaced()
+    {
+        var (animator, box, lid) = Make();
+        animator.SetBool("Open", true);
+        animator.SetTrigger("Box");
+        _runtime.RunFrames(3);
+        Assert.Equal("Box", animator.CurrentStateName);
+
+        // A pooled ride switched off and on again: default state and parameters, nothing allocated.
+        for (var warm = 0; warm < 2; warm++)
+        {
+            animator.Enabled = false;
+            animator.Enabled = true;
+        }
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Enabled = false;
+        animator.Enabled = true;
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("Idle", animator.CurrentStateName);
+        Assert.False(animator.GetBool("Open"));
+        Assert.False(animator.GetTrigger("Box"));
+
+        // The lid is replaced while the animator is off: on again, the clip moves the new lid.
+        animator.Enabled = false;
+        _runtime.Destroy(lid);
+        _runtime.Tick();
+        var newLid = animator.GameObject.CreateChild("Lid");
+        animator.Enabled = true;
+        animator.SetTrigger("Box");
+        _runtime.RunFrames(20);
+        Assert.Equal(2f, newLid.Transform.LocalPosition.Y, 4);
+        Assert.Contains("End@", box.Calls[^1]);
+    }
+
+    /// <summary>Receives the clip events without allocating anything itself.</summary>
+    private sealed class Counter : Behaviour
+    {
+        public int Ends;
+        public int Halves;
+        public void EndAnimation() => Ends++;
+        public void Halfway(string tag) => Halves += tag.Length > 0 ? 1 : 0;
+    }
+
+    [Fact]
+    public void Playing_a_clip_with_its_events_allocates_nothing_after_the_first_play()
+    {
+        var obj = _runtime.CreateObject("Crate");
+        obj.CreateChild("Lid");
+        obj.AddComponent<Morph>();
+        var counter = obj.AddComponent<Counter>();
+        var animator = obj.AddComponent<Animator>(a => a.Controller = Controller(out _));
+        // The first play finds the receivers.
+        animator.SetTrigger("Box");
+        _runtime.RunFrames(12);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.SetTrigger("Box");
+        _runtime.RunFrames(12);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal((2, 2), (counter.Ends, counter.Halves));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_second_trigger_during_the_clip_restarts_it()
     {
         var (animator, box, _) = Make();
