@@ -27,6 +27,9 @@ public sealed record AppOptions
     /// <summary>The level to play, its 1-based place in the level list (--simulate, --screenshot).</summary>
     public int? Level { get; init; }
 
+    /// <summary>--simulate --level all: every level of the list, one after another in one process.</summary>
+    public bool AllLevels { get; init; }
+
     public SimulationPolicy Policy { get; init; }
 
     /// <summary>Game seconds of race before a simulation gives up.</summary>
@@ -82,7 +85,10 @@ public static class CommandLine
                                 result; the player taps the right button shortly before each piece (perfect), never
                                 (first), or a random one every 1 to 3 seconds (random); print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
-                                S is the race time allowed, in game seconds (default 180)
+                                S is the race time allowed, in game seconds (default 180). With --level all, every
+                                level of the list in one process: a line per level, then a summary line with levels,
+                                wins, fails, timeouts, raceSeconds, gameSeconds, wallSeconds and speed (game seconds
+                                per wall second)
           --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
                                 no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
                                 window, after a consent dialog), AmazonStore, AppStore
@@ -162,7 +168,13 @@ public static class CommandLine
                     report = true;
                     break;
                 case "--level":
-                    options = options with { Level = Int(args, ref i, arg, min: 1) };
+                    if (i + 1 < args.Count && args[i + 1] == "all")
+                    {
+                        i++;
+                        options = options with { AllLevels = true, Level = null };
+                        break;
+                    }
+                    options = options with { Level = Int(args, ref i, arg, min: 1), AllLevels = false };
                     break;
                 case "--policy":
                     policy = Choice<SimulationPolicy>(args, ref i, arg);
@@ -221,10 +233,11 @@ public static class CommandLine
         {
             if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null || allDetails is not null)
                 throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state, --ride and --details.");
-            if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
+            if (options.Level is null && !options.AllLevels) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list, or --level all.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
             return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds, Reward = reward ?? RewardChoice.Plain };
         }
+        if (options.AllLevels) throw new CommandLineException("--level all goes with --simulate.");
         if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
         if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
         if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");

@@ -85,6 +85,11 @@ static int Simulate(AppOptions options)
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime);
+    if (options.AllLevels)
+    {
+        SimulationAllLevels.Run(runtime, content, options, Console.Out);
+        return 0;
+    }
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());

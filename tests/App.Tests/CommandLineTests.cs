@@ -86,6 +86,18 @@ public class GameCommandLineTests
         Assert.Equal(level, options.Level);
         Assert.Equal(policy, options.Policy);
         Assert.Equal(maxSeconds, options.MaxSeconds);
+        Assert.False(options.AllLevels);
+    }
+
+    [Theory]
+    [InlineData("--simulate", "--level", "all", "--policy", "first")]
+    [InlineData("--policy", "random", "--level", "all", "--simulate", "--seed", "3")]
+    public void Simulate_takes_every_level_with_level_all(params string[] args)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(AppMode.Simulate, options.Mode);
+        Assert.True(options.AllLevels);
+        Assert.Null(options.Level);
     }
 
     [Theory]
@@ -143,6 +155,8 @@ public class GameCommandLineTests
     [InlineData(new[] { "--policy", "first" }, "--policy goes with --simulate")]
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
     [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
+    [InlineData(new[] { "--level", "all" }, "--level all goes with --simulate")]
+    [InlineData(new[] { "--screenshot", "a.png", "--level", "all" }, "--level all goes with --simulate")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]

@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+using TerraRace.Engine;
+using TerraRace.Game;
+
+namespace TerraRace.App;
+
+/// <summary>
+/// <c>--simulate --level all</c>: every level of the list played in one process, one after another in one headless
+/// runtime with the content loaded once. Before each level the preferences start afresh (the --set-pref ones applied
+/// again) and the random source takes the seed again, so each level plays as it would in a process of its own.
+/// </summary>
+public static class SimulationAllLevels
+{
+    /// <summary>Plays every level; writes one JSON line per level and then the summary line.</summary>
+    public static void Run(Runtime runtime, GameContent content, AppOptions options, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(content);
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentNullException.ThrowIfNull(output);
+        var summary = new Summary();
+        var clock = Stopwatch.StartNew();
+        var gameStart = runtime.Time.Now;
+        for (var level = 1; level <= content.Levels.Levels.Count; level++)
+        {
+            runtime.Prefs.DeleteAll();
+            PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+            if (options.Seed is { } seed) runtime.Random.Reseed(seed);
+            var result = Simulation.Run(runtime, content, level, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
+            output.WriteLine(result.ToJson());
+            summary.Add(result);
+        }
+        output.WriteLine(summary.ToJson(runtime.Time.Now - gameStart, clock.Elapsed.TotalSeconds));
+    }
+
+    private sealed class Summary
+    {
+        private int _levels;
+        private int _wins;
+        private int _fails;
+        private int _timeouts;
+        private double _raceSeconds;
+
+        public void Add(SimulationResult result)
+        {
+            _levels++;
+            _raceSeconds += result.Seconds;
+            switch (result.Result)
+            {
+                case SimulationResult.Win: _wins++; break;
+                case SimulationResult.Fail: _fails++; break;
+                default: _timeouts++; break;
+            }
+        }
+
+        /// <summary>{"levels","wins","fails","timeouts","raceSeconds","gameSeconds","wallSeconds","speed"}: game seconds include menus and run-outs, speed is game seconds per wall second.</summary>
+        public string ToJson(double gameSeconds, double wallSeconds)
+        {
+            using var stream = new MemoryStream();
+            using (var json = new Utf8JsonWriter(stream))
+            {
+                json.WriteStartObject();
+                json.WriteNumber("levels", _levels);
+                json.WriteNumber("wins", _wins);
+                json.WriteNumber("fails", _fails);
+                json.WriteNumber("timeouts", _timeouts);
+                json.WriteNumber("raceSeconds", Math.Round(_raceSeconds, 2));
+                json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 2));
+                json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+                json.WriteNumber("speed", wallSeconds > 0 ? Math.Round(gameSeconds / wallSeconds, 1) : 0);
+                json.WriteEndObject();
+            }
+            return Encoding.UTF8.GetString(stream.ToArray());
+        }
+    }
+}
