@@ -9,8 +9,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, S
 /// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
 public enum SimulationPolicy { Perfect, First, Random }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, or the win screen's get-transport offer.</summary>
-public enum ScreenState { Menu, Race, Win, Fail, Offer }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, the win screen's get-transport offer, or the garage.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Offer, Garage }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -69,11 +69,12 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program (with --validate-content)
-          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer] [--level K] [--ride T] [--details all|none]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer|garage] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
                                 transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
-                                plain reward taken on a win screen whose unlock reached 100 %), draw N frames
+                                plain reward taken on a win screen whose unlock reached 100 %; garage: the garage button
+                                tapped and the first skin centred), draw N frames
                                 (default 5), save the last as a PNG, exit. --details all dresses every transport the
                                 player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
@@ -171,7 +172,7 @@ public static class CommandLine
                     maxSeconds = Seconds(args, ref i, arg);
                     break;
                 case "--state":
-                    state = Choice<ScreenState>(args, ref i, arg, "garage", "--state garage needs the garage scene, which is not in the game yet.");
+                    state = Choice<ScreenState>(args, ref i, arg);
                     break;
                 case "--ride":
                     ride = Choice<TerraRace.Game.ETransportType>(args, ref i, arg);
@@ -281,10 +282,9 @@ public static class CommandLine
     }
 
     /// <summary>One of an enumeration's names, written in lower case on the command line.</summary>
-    private static T Choice<T>(IReadOnlyList<string> args, ref int i, string option, string? unavailable = null, string? unavailableMessage = null) where T : struct, Enum
+    private static T Choice<T>(IReadOnlyList<string> args, ref int i, string option) where T : struct, Enum
     {
         var text = Value(args, ref i, option);
-        if (unavailable is not null && text == unavailable) throw new CommandLineException(unavailableMessage!);
         foreach (var value in Enum.GetValues<T>())
         {
             if (string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase) && text == text.ToLowerInvariant()) return value;

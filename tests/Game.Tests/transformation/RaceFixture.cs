@@ -215,6 +215,7 @@ public abstract class RaceTest : GameTest, IDisposable
                 StandInContent.SetAsideOtherTracks(Runtime, track);
                 AfterBuild?.Invoke(Parts);
             });
+            MetaScene.Register(Runtime, Content);
         }
         Runtime.LoadSceneNow(GameScene.Name);
         return Parts;
