@@ -142,7 +142,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--headless", "--frames", "3" }, "--simulate runs on its own")]
     [InlineData(new[] { "--policy", "first" }, "--policy goes with --simulate")]
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
-    [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
+    [InlineData(new[] { "--level", "3" }, "--level goes with --simulate, --screenshot or --script")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]

@@ -19,6 +19,9 @@ public class SkinDetailButton : Behaviour
     internal Text? _cost;
     internal Text? _title;
 
+    /// <summary>"ON" or "OFF" in the place of the buy button; set in the template.</summary>
+    internal Text? _state;
+
     [RuntimeState] private ISpriteSource? _originIcon;
     [RuntimeState] private SkinDetail? _skinDetail;
 
@@ -88,11 +91,13 @@ public class SkinDetailButton : Behaviour
     private void Select()
     {
         if (_bg is not null) _bg.Sprite = _selected;
+        if (_state is not null) _state.Value = ScreenTexts.DetailOn;
     }
 
     private void UnSelect()
     {
         if (_bg is not null) _bg.Sprite = _originIcon;
+        if (_state is not null) _state.Value = ScreenTexts.DetailOff;
     }
 
     private void SetIcon(ISpriteSource? icon)

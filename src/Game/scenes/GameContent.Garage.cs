@@ -95,6 +95,9 @@ public sealed partial class GameContent
         Label(price, "Coin", ScreenTexts.Coin, 30f, GameEconomyScreens.Gold, TextAnchor.MiddleLeft, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(10f, 0f), Vector2.Zero));
         var cost = Label(price, "Cost", "", 28f, Paper, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-12f, 0f)));
 
+        // Where the buy button was, once bought: whether the detail rides along.
+        var state = Label(root, "State", ScreenTexts.DetailOff, 24f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
+
         var buyObject = Node(root, "Buy button", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
         var buyBack = Fill(buyObject, Go, catchesPointer: true);
         var buy = buyObject.AddComponent<Button>(b => b.TargetGraphic = buyBack);
@@ -109,6 +112,7 @@ public sealed partial class GameContent
             b._closePanel = closedImage;
             b._cost = cost;
             b._title = title;
+            b._state = state;
         });
     }
 }

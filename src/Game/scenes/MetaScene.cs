@@ -21,6 +21,9 @@ public static class MetaScene
     /// <summary>Follow rate of the centring motion, per second.</summary>
     public const float Harshness = 7f;
 
+    /// <summary>Where the carousel's container starts along its x, units from the centre.</summary>
+    public const float OpeningOffset = 4f;
+
     /// <summary>The carousel's camera, in the carousel's own frame: behind, a little above, looking slightly down.</summary>
     public static readonly Vector3 CameraOffset = new(0f, 1.0f, -9.5f);
 
@@ -69,6 +72,8 @@ public static class MetaScene
         var coins = scene.CreateObject("Economy").AddComponent<Coins>();
 
         var containerObject = root.CreateChild("Transports");
+        // Off centre at first, so the first skin slides in as the garage opens.
+        containerObject.Transform.LocalPosition = new Vector3(OpeningOffset, 0f, 0f);
         var carousel = containerObject.AddComponent<TransitionTransports>(t =>
         {
             t._harshness = Harshness;
