@@ -207,8 +207,8 @@ public static class MetaScene
     }
 
     private static Button Arrow(GameObject screen, string name, string glyph, string key, float side, KeyCode shortcut, Action onClick) =>
-        Button(screen, name, glyph, 72f, Accent, AccentInk,
-            r => r.Place(new Vector2(side, 0.5f), new Vector2(side == 0f ? 28f : -28f, 60f), new Vector2(104f, 150f), new Vector2(side, 0.5f)),
+        Button(screen, name, glyph, 64f, Accent, AccentInk,
+            r => r.Place(new Vector2(side, 0.5f), new Vector2(side == 0f ? 16f : -16f, 60f), new Vector2(84f, 132f), new Vector2(side, 0.5f)),
             onClick, shortcut, key);
 }
 
