@@ -331,10 +331,13 @@ public sealed class GarageTests : GameTest
         Assert.Equal(GameScene.Name, Runtime.ActiveScene!.Name);
         Assert.Single(Runtime.Log.Entries, e => e.Message == $"### IsPlacementEnabled placement={AdPlacement.ReturnToMenu}. result=True");
 
+        var listeners = GameStatus.ListenerCount;
         OpenGarage();
         Script.PressKey(KeyCode.Escape);
         Runtime.Tick();
         Assert.Equal(GameScene.Name, Runtime.ActiveScene!.Name);
+        // The garage's runner skin follows the status while it lives, and lets go with the scene.
+        Assert.Equal(listeners, GameStatus.ListenerCount);
         Assert.Empty(Errors);
     }
 
