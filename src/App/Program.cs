@@ -166,7 +166,23 @@ static int RunWindow(AppOptions options, IReadOnlyList<ScriptStep> steps)
             return 0;
         }
         if (options.Mode == AppMode.Script)
-            return PlayScript(new ScriptedPlay(runtime, n => window.Run(runtime, n), file => window.Run(runtime, 1, file), Console.Out), steps, options.ListButtons);
+        {
+            // A window closed by the player ends the script at the step it was on.
+            void Frames(int n, string? file = null)
+            {
+                var before = window.FramesDrawn;
+                try
+                {
+                    window.Run(runtime, n, file);
+                }
+                catch (IOException e)
+                {
+                    throw new ScriptException(e.Message);
+                }
+                if (window.FramesDrawn == before) throw new ScriptException("the window was closed");
+            }
+            return PlayScript(new ScriptedPlay(runtime, n => Frames(n), file => Frames(1, file), Console.Out), steps, options.ListButtons);
+        }
         var file = Path.GetFullPath(options.ScreenshotFile!);
         try
         {

@@ -92,7 +92,15 @@ public sealed class ScriptedPlay
         ArgumentNullException.ThrowIfNull(errors);
         foreach (var step in steps)
         {
-            var problem = Perform(step);
+            string? problem;
+            try
+            {
+                problem = Perform(step);
+            }
+            catch (ScriptException e)
+            {
+                problem = e.Message;
+            }
             if (problem is not null)
             {
                 errors.WriteLine($"TerraRace: step {step.Number} {step.Text} failed: {problem}.");
