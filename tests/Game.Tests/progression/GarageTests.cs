@@ -283,6 +283,9 @@ public sealed class GarageTests : GameTest
         Assert.False(Garage.Help.IsShown);
         Assert.True(first.SkinDetail!.IsBought);
         Assert.Equal(coins - first.SkinDetail.Cost, Prefs.GetInt(Coins.CoinsKey));
+        // A bought detail is not sold again, whoever asks.
+        Garage.Hint.OpenDetail(first);
+        Assert.Equal(coins - first.SkinDetail.Cost, Prefs.GetInt(Coins.CoinsKey));
 
         // Never again: not on the next visit, nor in a later run.
         Prefs.SetInt(Coins.CoinsKey, 9000);
