@@ -67,14 +67,13 @@ internal static class FiguresRun
         for (var b = 0; b < Blocks; b++)
         {
             var gameStart = game.Runtime.Time.Now;
-            var clock = Stopwatch.StartNew();
+            var start = Stopwatch.GetTimestamp();
             for (var i = 0; i < FramesPerBlock; i++) game.Runtime.Tick();
-            var wall = clock.Elapsed.TotalSeconds;
+            var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             micros[b] = wall * 1e6 / FramesPerBlock;
             speeds[b] = (game.Runtime.Time.Now - gameStart) / wall;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        if (Environment.GetEnvironmentVariable("FIGURES_BLOCKS") is not null) Console.WriteLine(string.Join(" ", micros.Select(m => m.ToString("0"))));
         if (TerraRace.Game.GameStatus.Status != TerraRace.Game.EGameStatus.Game)
             Console.WriteLine($"({pieces} pieces: the race ended before {game.Driver!.RaceSeconds:0.0} s, the figure is not of a race)");
         return (Median(micros), Median(speeds), (double)bytes / (Blocks * FramesPerBlock));
