@@ -9,7 +9,8 @@ namespace TerraRace.App;
 /// <summary>
 /// <c>--simulate --level all</c>: every level of the list played in one process, one after another in one headless
 /// runtime with the content loaded once. Before each level the preferences start afresh (the --set-pref ones applied
-/// again) and the random source takes the seed again, so each level plays as it would in a process of its own.
+/// again), the random source takes the seed again and the physics starts from a fresh world, so each level plays
+/// close to the way it plays in a process of its own (within 2 % of its race time).
 /// </summary>
 public static class SimulationAllLevels
 {
@@ -20,6 +21,7 @@ public static class SimulationAllLevels
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
+        runtime.Physics.FreshWorldPerScene = true;
         var summary = new Summary();
         var clock = Stopwatch.StartNew();
         var gameStart = runtime.Time.Now;

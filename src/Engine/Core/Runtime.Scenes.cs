@@ -80,11 +80,13 @@ public sealed partial class Runtime
     {
         RunStartupSteps();
         // Everything not kept goes first, with its OnDisable and OnDestroy.
+        _physics?.BeforeSceneUnload();
         foreach (var obj in _objects.ToArray())
         {
             if (obj.Transform.Parent is null && !obj.KeepAcrossLoads && !obj.Dead) Destroy(obj);
         }
         ProcessDestroys();
+        _physics?.AfterSceneUnload();
         if (ActiveScene is not null) ActiveScene.IsLoaded = false;
 
         var scene = new Scene(this, name, ++_loadCount);

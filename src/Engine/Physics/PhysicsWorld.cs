@@ -25,7 +25,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private const int Substeps = 4;
 
     private readonly Runtime _runtime;
-    private readonly World _world;
+    private World _world;
+    private World? _dropped;
     private readonly List<Rigidbody> _bodies = [];
     private readonly List<Collider> _staticColliders = [];
     private readonly List<Collider> _pendingColliders = [];
@@ -42,7 +43,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     internal PhysicsWorld(Runtime runtime)
     {
         _runtime = runtime;
-        _world = new World
+        _world = CreateWorld();
+        Array.Fill(_layerMasks, AllLayers);
+        _rayPreFilter = RayPreFilter;
+    }
+
+    private World CreateWorld()
+    {
+        var world = new World
         {
             SubstepCount = Substeps,
             // Our bodies never sleep (see Rigidbody.Configure); deactivation is what takes static bodies out of the updates.
@@ -52,15 +60,56 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             // Gravity is ours, applied with the forces at the start of each step: Jitter's own lags a step behind them.
             Gravity = JVector.Zero,
         };
-        _world.DynamicTree.Filter = PairFilter;
-        _world.BroadPhaseFilter = new LayerFilter(this);
-        _world.PreStep += OnPreStep;
-        _world.PreSubStep += OnPreSubStep;
-        _world.PostSubStep += OnPostSubStep;
-        Array.Fill(_layerMasks, AllLayers);
-        _rayPreFilter = RayPreFilter;
-        SizeArbiterTable(_world);
+        world.DynamicTree.Filter = PairFilter;
+        world.BroadPhaseFilter = new LayerFilter(this);
+        world.PreStep += OnPreStep;
+        world.PreSubStep += OnPreSubStep;
+        world.PostSubStep += OnPostSubStep;
+        SizeArbiterTable(world);
+        return world;
     }
+
+    /// <summary>
+    /// Start every scene in a fresh Jitter world (off by default). Jitter numbers the nodes of its tree from what
+    /// earlier scenes left, which changes the order of contact pairs and so, slightly, a race; a fresh world makes a
+    /// scene play closer to the way it plays first in a process, and drops the old track at once instead of
+    /// triangle by triangle. It costs a new world per load (about 1.4 MB), so only the whole-list simulation uses it.
+    /// Nothing happens while a body or static collider is kept across the load.
+    /// </summary>
+    public bool FreshWorldPerScene { get; set; }
+
+    /// <summary>Before a scene load takes the old scene's objects away (see <see cref="FreshWorldPerScene"/>).</summary>
+    internal void BeforeSceneUnload()
+    {
+        if (_disposed || !FreshWorldPerScene) return;
+        foreach (var rb in _bodies)
+        {
+            if (Kept(rb)) return;
+        }
+        foreach (var c in _staticColliders)
+        {
+            if (Kept(c)) return;
+        }
+        // The objects going away still find their bodies in the old world, and leave them there.
+        _dropped = _world;
+        _world = CreateWorld();
+    }
+
+    /// <summary>Once the old scene's objects are gone: disposes the world <see cref="BeforeSceneUnload"/> dropped.</summary>
+    internal void AfterSceneUnload()
+    {
+        _dropped?.Dispose();
+        _dropped = null;
+    }
+
+    private static bool Kept(Component c)
+    {
+        var root = c.Transform.Root.GameObject;
+        return root.KeepAcrossLoads && !root.Dead;
+    }
+
+    /// <summary>Whether <paramref name="body"/> is in the current Jitter world (not one dropped at a scene load).</summary>
+    private bool InWorld(RigidBody body) => !_disposed && ReferenceEquals(body.World, _world);
 
     // Jitter fills two of its contact tables lazily: each body's set of contacts, and the shards of the world's
     // contact table (picked by a hash seeded per process, so which step pays for a new shard changes from run to
@@ -119,6 +168,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        AfterSceneUnload();
         _world.Dispose();
     }
 
@@ -157,7 +207,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.Wheels.Clear();
         _bodies.Remove(rb);
         _movers.Remove(rb);
-        if (rb.Body is { } body && !_disposed) _world.Remove(body);
+        if (rb.Body is { } body && InWorld(body)) _world.Remove(body);
         rb.Released();
     }
 
@@ -294,7 +344,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
         if (c.Body is { } rb)
         {
-            if (rb.Body is { } body && !_disposed)
+            if (rb.Body is { } body && InWorld(body))
             {
                 foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             }
@@ -304,7 +354,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         if (c.StaticBody is { } staticBody)
         {
-            if (!_disposed) _world.Remove(staticBody);
+            if (InWorld(staticBody)) _world.Remove(staticBody);
             _staticColliders.Remove(c);
             c.Transform.CountStaticColliders(-1);
             c.StaticBody = null;
