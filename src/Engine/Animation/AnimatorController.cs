@@ -161,8 +161,10 @@ public sealed class AnimatorController
         {
             if (t.From is not null && StateIndex(t.From) < 0) throw new InvalidOperationException($"Transition from unknown state '{t.From}'.");
             if (StateIndex(t.To) < 0) throw new InvalidOperationException($"Transition to unknown state '{t.To}'.");
-            foreach (var c in t.Conditions)
+            // Indexed: a foreach over the list interface would allocate an enumerator for every new animator.
+            for (var k = 0; k < t.Conditions.Count; k++)
             {
+                var c = t.Conditions[k];
                 var i = ParameterIndex(c.Parameter);
                 if (i < 0) throw new InvalidOperationException($"Transition to '{t.To}' uses unknown parameter '{c.Parameter}'.");
                 var wanted = c.Mode == AnimatorConditionMode.Trigger ? AnimatorParameterType.Trigger : AnimatorParameterType.Bool;

@@ -43,7 +43,14 @@ internal sealed class InvokeScheduler(Runtime runtime)
 
     public bool IsScheduled(Behaviour owner, string methodName) => _entries.Exists(e => e.Owner == owner && e.Name == methodName);
 
-    public void CancelAllOf(GameObject obj) => _entries.RemoveAll(e => e.Owner.Owner == obj);
+    /// <summary>Drops every call scheduled on a component of <paramref name="obj"/> (without a closure: it runs for every object destroyed).</summary>
+    public void CancelAllOf(GameObject obj)
+    {
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            if (_entries[i].Owner.Owner == obj) _entries.RemoveAt(i);
+        }
+    }
 
     /// <summary>Step 4 of the frame, after routines: run the calls that are due, in order of scheduling.</summary>
     public void RunDue()
