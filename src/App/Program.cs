@@ -42,13 +42,19 @@ switch (options.Mode)
         }
 }
 
+var contentRoot = options.ContentDirectory ?? ContentPaths.DefaultRoot;
+if (options.ContentDirectory is not null && !Directory.Exists(contentRoot))
+{
+    Console.Error.WriteLine($"TerraRace: content folder \"{contentRoot}\" not found.");
+    return 1;
+}
 // A level past the end of the list is a bad value, told before anything opens.
 if (options.Level is { } wanted)
 {
-    var count = LevelFiles.LoadAll(ContentPaths.DefaultRoot).Levels.Count;
+    var count = LevelFiles.LoadAll(contentRoot).Levels.Count;
     if (wanted > count) return BadUsage($"--level {wanted} is past the end of the level list, which holds {count} level(s).");
 }
-return options.Mode == AppMode.Simulate ? Simulate(options) : RunWindow(options);
+return options.Mode == AppMode.Simulate ? Simulate(options, contentRoot) : RunWindow(options, contentRoot);
 
 static int BadUsage(string message)
 {
@@ -58,17 +64,17 @@ static int BadUsage(string message)
     return 2;
 }
 
-static int Simulate(AppOptions options)
+static int Simulate(AppOptions options, string contentRoot)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
-    var content = GameContent.Load(runtime);
+    var content = GameContent.Load(runtime, contentRoot);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
     Console.WriteLine(result.ToJson());
     return 0;
 }
 
-static int RunWindow(AppOptions options)
+static int RunWindow(AppOptions options, string contentRoot)
 {
     var clock = new StartupClock();
     var screenshot = options.Mode == AppMode.Screenshot;
@@ -91,7 +97,7 @@ static int RunWindow(AppOptions options)
     {
         DemoScene.Register(runtime);
         // Loaded with the window open, so the transport icons are rendered on the GPU.
-        var content = GameContent.Load(runtime);
+        var content = GameContent.Load(runtime, contentRoot);
         clock.Mark("content");
         GameScene.Register(runtime, content);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);

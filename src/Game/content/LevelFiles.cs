@@ -45,7 +45,7 @@ public static class LevelFiles
             if (reader.TextOf(value, field) is not { } fileName) continue;
             if (!IsPlainFileName(fileName))
             {
-                reader.Fault(field, $"\"{fileName}\" must be the name of a .json file in data/levels/");
+                reader.Fault(field, $"\"{fileName}\" must be the name of a .json file in levels/");
                 continue;
             }
             if (firstAt.TryGetValue(fileName, out var first))
@@ -89,7 +89,7 @@ public static class LevelFiles
         var relative = $"{ContentPaths.LevelsFolder}/{fileName}";
         var full = Path.Combine(root, ContentPaths.LevelsFolder, fileName);
         if (File.Exists(full)) return Parse(File.ReadAllText(full), relative);
-        var missing = new ContentFault(list.File, listField, $"file \"{fileName}\" not found in data/levels/");
+        var missing = new ContentFault(list.File, listField, $"file \"{fileName}\" not found in levels/");
         return new LevelData { Name = Path.GetFileNameWithoutExtension(fileName), Source = ContentPaths.Display(relative), LoadFaults = [missing] };
     }
 

@@ -178,7 +178,7 @@ public sealed class TransportTemplateTests : TransportTest
         var faults = new List<ContentFault>(table.Faults);
         TransportTemplates.Build(Runtime, ETransportType.Car, table.Find(ETransportType.Car), faults);
 
-        Assert.Contains($"data/tuning/transports.json: {fault}", faults.Select(f => f.ToString()));
+        Assert.Contains($"tuning/transports.json: {fault}", faults.Select(f => f.ToString()));
     }
 
     [Fact]
