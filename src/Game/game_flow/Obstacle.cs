@@ -33,6 +33,7 @@ public partial class Obstacle : Behaviour
         if (_collider is not null) _collider.Enabled = false; // racers pass from the next physics step on
         Destroy(_collider);
         if (_gameObject.Alive()) Destroy(_gameObject);
+        ClearWay();
         foreach (var detail in _details)
         {
             if (!detail.Alive()) continue;
@@ -46,5 +47,18 @@ public partial class Obstacle : Behaviour
         }
         yield return new WaitForSeconds(BreakUpSeconds);
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The piece's drill-only volumes go with the obstacle: what is left is the bare deck, and the rides that come
+    /// after the drill (the one that replaces it, spawned half a unit back, included) drive on over it.
+    /// </summary>
+    private void ClearWay()
+    {
+        if (Transform.Parent is not { } piece) return;
+        foreach (var terrain in piece.GetComponentsInChildren<Terrain>())
+        {
+            if (terrain.ObstacleType == EObstacleType.Burr) terrain.GameObject.SetActive(false);
+        }
     }
 }
