@@ -63,8 +63,18 @@ public class PlayerTransformationControl : TransformationControl
     {
         _terrain = terrain;
         _helpMenu?.Disable();
-        if (!DeltaplanLessonDone && terrain is not null && terrain.TransportTypes is [ETransportType.Deltaplan, ..])
+        // The lesson teaches the hang-glider's button: only on a level that has it.
+        if (!DeltaplanLessonDone && terrain is not null && terrain.TransportTypes is [ETransportType.Deltaplan, ..] && Offers(ETransportType.Deltaplan))
             Invoke(nameof(StayInPlaneActive), LessonDelay);
+    }
+
+    private bool Offers(ETransportType type)
+    {
+        foreach (var open in _openTransports)
+        {
+            if (open.Type == type) return true;
+        }
+        return false;
     }
 
     private void Transport_Finished(Finish finish)
