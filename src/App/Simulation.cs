@@ -39,7 +39,7 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
 /// (and the help hand) through the UI's input path, never by calling the racers. Call <see cref="Step"/> after
 /// every frame. It also notes the switches, the race time and the order in which racers cross the finish.
 /// </summary>
-public sealed class RaceDriver
+public sealed partial class RaceDriver
 {
     /// <summary>
     /// Seconds of driving before a piece at which the perfect player taps, on top of the time a tap takes to become
@@ -157,10 +157,14 @@ public sealed class RaceDriver
             return;
         }
         if (screens?.Buttons is not { } bar || Holding) return;
+        if (_policy == SimulationPolicy.Reactive && screens.Help is { IsShown: true } hint && AnswerHint(hint, now)) return;
         switch (_policy)
         {
             case SimulationPolicy.Perfect:
                 TapRightButton(player, bar, now);
+                break;
+            case SimulationPolicy.Reactive:
+                React(player, bar, now);
                 break;
             case SimulationPolicy.Random:
                 if (now < _nextRandomTap) return;
