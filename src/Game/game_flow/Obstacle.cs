@@ -13,6 +13,9 @@ public partial class Obstacle : Behaviour
     public float _force;
     public Rigidbody[] _details = [];
     public GameObject? _gameObject;
+
+    /// <summary>Trigger volumes of the piece, from the obstacle's front on, cleared when it is smashed. Set in the template.</summary>
+    public GameObject[] _clearOnSmash = [];
     [RuntimeState] private BoxCollider? _collider;
     [RuntimeState] private bool _destroying;
 
@@ -50,15 +53,14 @@ public partial class Obstacle : Behaviour
     }
 
     /// <summary>
-    /// The piece's drill-only volumes go with the obstacle: what is left is the bare deck, and the rides that come
-    /// after the drill (the one that replaces it, spawned half a unit back, included) drive on over it.
+    /// The stretch of drill-only ground from the obstacle on goes with it: the ride that replaces the drill beyond
+    /// the debris (spawned half a unit back) drives on over the bare deck.
     /// </summary>
     private void ClearWay()
     {
-        if (Transform.Parent is not { } piece) return;
-        foreach (var terrain in piece.GetComponentsInChildren<Terrain>())
+        foreach (var volume in _clearOnSmash)
         {
-            if (terrain.ObstacleType == EObstacleType.Burr) terrain.GameObject.SetActive(false);
+            if (volume.Alive()) volume.SetActive(false);
         }
     }
 }
