@@ -1,7 +1,11 @@
 #!/usr/bin/env python3
 """Plays every level headless with each policy and seed and writes docs/playtest.md.
 
-Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build]
+Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build] [--content-dir DIR]
+
+With --content-dir the levels and tables of DIR are played instead of the shipped ones (for example the unusual
+levels kept under tests/fixtures/unusual); the targets for the shipped levels are then not checked, only that
+every run finishes.
 """
 import argparse
 import json
@@ -15,24 +19,25 @@ from datetime import datetime, timezone
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 APP = os.path.join(ROOT, "src", "App", "bin", "Release", "net10.0", "TerraRace")
-POLICIES = ["perfect", "first", "random"]
+POLICIES = ["perfect", "reactive", "first", "random"]
+CONTENT = os.path.join(ROOT, "data")
 
 
 def load(path):
-    with open(os.path.join(ROOT, path), encoding="utf-8") as f:
+    with open(os.path.join(CONTENT, path), encoding="utf-8") as f:
         return json.load(f)
 
 
 def levels():
     """The level list in campaign order, each with its file name and data."""
-    listing = load("data/levels/levels.json")
+    listing = load("levels/levels.json")
     files = listing["Levels"] if isinstance(listing, dict) else listing
-    return [(name, load(os.path.join("data/levels", name))) for name in files]
+    return [(name, load(os.path.join("levels", name))) for name in files]
 
 
 def human_pieces():
     """Terrain kinds whose every variant lets the runner across (it is listed on each of their volumes)."""
-    catalog = load("data/tuning/pieces.json")
+    catalog = load("tuning/pieces.json")
     kinds = set()
     for kind in catalog["Pieces"]:
         if all("Human" in vol["TransportTypes"] for var in kind["Variants"] for vol in var["Volumes"]):
@@ -47,7 +52,7 @@ def needs_switch(level, walkable):
 
 
 def run(level, policy, seed):
-    out = subprocess.run([APP, "--simulate", "--level", str(level), "--policy", policy, "--seed", str(seed)],
+    out = subprocess.run([APP, "--simulate", "--content-dir", CONTENT, "--level", str(level), "--policy", policy, "--seed", str(seed)],
                          capture_output=True, text=True, timeout=600)
     lines = [l for l in out.stdout.splitlines() if l.startswith("{")]
     if out.returncode != 0 or not lines:
@@ -69,7 +74,12 @@ def main():
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "playtest.md"))
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--policies", default=",".join(POLICIES), help="comma-separated subset, for a quick look")
+    parser.add_argument("--content-dir", help="play the levels and tables of this folder instead of the shipped ones")
     args = parser.parse_args()
+    global CONTENT
+    shipped = args.content_dir is None
+    if not shipped:
+        CONTENT = os.path.abspath(args.content_dir)
 
     if not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "App"), "-c", "Release", "-v", "q", "-nologo"], check=True)
@@ -87,6 +97,7 @@ def main():
     problems = []
     rows = []
     medians = []
+    reactive_wins = reactive_runs = 0
     for k, (name, level) in enumerate(campaign, start=1):
         need = needs_switch(level, walkable)
         cells = []
@@ -104,44 +115,61 @@ def main():
                          + (f", {timeouts} timeout" if timeouts else "") + (f", {errors} error" if errors else ""))
             if errors:
                 problems.append(f"level {k}: {errors} {p} run(s) failed or logged errors")
+            if p in ("perfect", "reactive") and timeouts:
+                problems.append(f"level {k}: {p} timed out {timeouts} time(s)")
+            if p == "reactive":
+                reactive_wins += wins
+                reactive_runs += len(rs)
+            if not shipped:
+                continue
             if p == "perfect":
                 medians.append(secs)
                 if wins < len(rs):
                     problems.append(f"level {k}: perfect won {wins} of {len(rs)}")
-                if timeouts:
-                    problems.append(f"level {k}: perfect timed out {timeouts} time(s)")
                 if not 20 <= secs <= 60:
                     problems.append(f"level {k}: perfect median {secs:.1f} s is outside 20 to 60 s")
             if p == "first" and need and wins:
                 problems.append(f"level {k}: never switching won {wins} of {len(rs)} though the level needs a switch")
         rows.append(f"| {k} | {len(level['TerrainTypes'])} | {', '.join(level['TransportTypes'])} | {'yes' if need else 'no'} | "
                     + " | ".join(cells) + " |")
+    if shipped and reactive_runs and reactive_wins < 0.8 * reactive_runs:
+        problems.append(f"reactive won {reactive_wins} of {reactive_runs} runs, under 80 %")
 
     dips = [f"{k} to {k + 1} ({a:.1f} to {b:.1f} s)" for k, (a, b) in enumerate(zip(medians, medians[1:]), start=1) if b < a - 5]
     now = datetime.now(timezone.utc).strftime("%Y-%m-%d %H:%M UTC")
+    where = "the shipped levels" if shipped else f"the levels of `{os.path.relpath(CONTENT, ROOT)}`"
     text = [
         "# Playtest: every level, autoplayed",
         "",
-        f"Generated by `scripts/playtest.py` on {now} ({platform.node() or 'this machine'}, {os.cpu_count()} cores); "
+        f"Generated by `scripts/playtest.py` on {now} ({platform.node() or 'this machine'}, {os.cpu_count()} cores) from {where}; "
         "do not edit by hand, run the script again.",
         "",
         f"Each level was played headless with `--simulate --level K --policy P --seed S` for the policies "
-        f"`perfect` (taps the right button shortly before each piece), `first` (never switches) and `random` "
-        f"(a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
+        f"`perfect` (taps the right button shortly before each piece), `reactive` (sees only the ground its racer has "
+        f"run onto and taps its button 0.3 to 0.7 s later, and the help hand when it shows), `first` (never switches) "
+        f"and `random` (a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
         "time in game seconds and the median number of switches. \"Needs a switch\": some piece of the level is "
         "no ground for the runner the race starts with.",
         "",
-        "| Level | Pieces | Transports | Needs a switch | perfect | first | random |",
-        "|---|---|---|---|---|---|---|",
+        "| Level | Pieces | Transports | Needs a switch | " + " | ".join(POLICIES) + " |",
+        "|---|---|---|---|" + "---|" * len(POLICIES),
         *rows,
+        "",
+        f"`reactive` won {reactive_wins} of {reactive_runs} runs.",
         "",
         "## Targets",
         "",
-        "- `perfect` wins every level on every seed, never by timeout; its median race lasts 20 to 60 s.",
-        "- `first` wins none of the levels that need a switch.",
-        "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
-        "",
     ]
+    if shipped:
+        text += [
+            "- `perfect` wins every level on every seed, never by timeout; its median race lasts 20 to 60 s.",
+            "- `reactive` wins at least 80 % of the runs and finishes every run (no timeout).",
+            "- `first` wins none of the levels that need a switch.",
+            "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
+            "",
+        ]
+    else:
+        text += ["- `perfect` and `reactive` finish every run (no timeout, no error).", ""]
     if dips:
         problems.append("median drops: " + "; ".join(dips))
     text.append("Result: all targets met." if not problems else "Result: targets missed:\n\n" + "\n".join(f"- {p}" for p in problems))

@@ -32,7 +32,8 @@ public sealed partial class RaceDriver
         _hintAt = double.NaN;
         var ridden = player.Transport!;
         ReadStretches();
-        var (ground, start) = StretchAt(ridden.Transform.Position.Z);
+        // The racer is on new ground once its nose is.
+        var (ground, start) = StretchAt(ridden.FrontZ());
         // Only ground further on than any seen before is news: a new ride appears half a unit back, maybe on the
         // stretch it has just left.
         if (ground is not null && start > _reachedStretch + 0.01f)
@@ -44,14 +45,21 @@ public sealed partial class RaceDriver
         if (_seen is null || double.IsNaN(_reactAt) || now < _reactAt) return;
         var right = TransformationControl.PickTransport(_seen, player.OpenTransports);
         if (right is null || right.Type == ridden.Type) return;
-        if (_tapped == right.Type && now - _lastTap < ReactiveRetap) return;
         foreach (var button in bar.Get())
         {
             if (button.Transport?.Type != right.Type) continue;
             TapButton(button, now);
             _tapped = right.Type;
+            // Tapped once for this ground; again only if no switch has come by then.
+            _reactAt = now + ReactiveRetap;
             return;
         }
+    }
+
+    /// <summary>A switch has come: the reaction to the ground seen last is spent.</summary>
+    private void Switched()
+    {
+        if (_policy == SimulationPolicy.Reactive) _reactAt = double.NaN;
     }
 
     /// <summary>The help hand is showing: tap it a reaction time after it appeared. True while it shows.</summary>

@@ -118,7 +118,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--simulate", "--level", "2" }, "--simulate needs --policy")]
     [InlineData(new[] { "--simulate", "--level", "0", "--policy", "first" }, "--level must be at least 1")]
     [InlineData(new[] { "--simulate", "--level", "two", "--policy", "first" }, "--level needs a whole number")]
-    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "best" }, "--policy is one of perfect, first, random; got \"best\"")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "best" }, "--policy is one of perfect, first, random, reactive; got \"best\"")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "Perfect" }, "--policy is one of")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "0" }, "more than 0 seconds")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "-3" }, "more than 0 seconds")]
