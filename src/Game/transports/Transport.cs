@@ -127,7 +127,7 @@ public abstract partial class Transport : Behaviour
     }
 
     /// <summary>The forward end of the ride's solid colliders (its position when it has none).</summary>
-    protected float FrontZ()
+    public float FrontZ()
     {
         _bodyColliders ??= [.. GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger)];
         var front = float.NegativeInfinity;
