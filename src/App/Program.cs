@@ -37,6 +37,7 @@ switch (options.Mode)
             }
             var report = ContentValidator.ValidateAll(root);
             foreach (var fault in report.Faults) Console.WriteLine(fault);
+            foreach (var warning in report.Warnings) Console.WriteLine($"warning: {warning}");
             Console.WriteLine(report.Summary);
             return report.IsClean ? 0 : 1;
         }
@@ -69,6 +70,15 @@ static int Simulate(AppOptions options, string contentRoot)
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     var content = GameContent.Load(runtime, contentRoot);
+    // A level the content check refuses would only wait at the start line: say why and stop.
+    var level = content.Levels.Levels[options.Level!.Value - 1];
+    var faults = ContentValidator.CheckLevel(level, content.Pieces, content.Transports);
+    if (faults.Count > 0)
+    {
+        Console.Error.WriteLine($"TerraRace: level {options.Level} ({level.Source}) cannot be played: its content has {faults.Count} {(faults.Count == 1 ? "fault" : "faults")}.");
+        foreach (var fault in faults) Console.Error.WriteLine(fault);
+        return 1;
+    }
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
     Console.WriteLine(result.ToJson());
     return 0;

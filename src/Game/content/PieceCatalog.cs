@@ -116,7 +116,14 @@ public sealed partial class PieceCatalog
     public static PieceCatalog Load(string root)
     {
         var full = Path.Combine(root, ContentPaths.Pieces);
-        if (File.Exists(full)) return Parse(File.ReadAllText(full));
+        if (File.Exists(full))
+        {
+            var text = File.ReadAllText(full);
+            if (!string.IsNullOrWhiteSpace(text)) return Parse(text);
+            var empty = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
+            empty.Faults = [new ContentFault(empty.Source, "", "the file is empty; it must give the start and finish pieces and the pieces of every terrain kind")];
+            return empty;
+        }
         var catalog = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
         catalog.Faults = [new ContentFault(catalog.Source, "", "file not found")];
         return catalog;
