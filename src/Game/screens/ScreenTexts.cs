@@ -25,10 +25,12 @@ public static class ScreenTexts
     public const string WinReason = "You crossed the finish line first.";
     public const string Continue = "CONTINUE";
     public const string You = "YOU";
+    public const string LevelRefused = "This level cannot be played: its content check failed.";
+    public const string LevelRefusedMore = " (and {0} more)";
 
     public static readonly IReadOnlyList<string> All =
     [
         Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
-        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, "0123456789", "等级 ",
+        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, LevelRefused, LevelRefusedMore, "0123456789", "等级 ",
     ];
 }
