@@ -354,6 +354,21 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
+    public void ATrainHeldByAWallCountsAsStandingStill()
+    {
+        Floor();
+        Piece(Rails, -10f, 100f);
+        Block("wall", new Vector3(0f, 1.5f, 12f), new Vector3(12f, 3f, 1f));
+        StartRace();
+        var train = Spawn<Train>(ETransportType.Train, Vector3.Zero);
+        Step(5);
+        Assert.Equal(Tuning.Find(ETransportType.Train)!["_railsSpeed"], train.CurrentSpeed);
+
+        Assert.True(StepUntil(() => train.CurrentSpeed < TransformationControl.StandstillSpeed, 300), $"at {Body(train).Position.Z} it still reports {train.CurrentSpeed}");
+        Assert.True(Body(train).Position.Z < 12f, "the wall holds it");
+    }
+
+    [Fact]
     public void TheTrainReReadsItsGroundEveryStepAndDropsACarriedVelocity()
     {
         Floor();
