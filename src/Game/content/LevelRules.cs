@@ -98,7 +98,7 @@ public static class LevelRules
         foreach (var (field, variant) in all)
         {
             if (variant.Length > MaxPieceLength)
-                yield return new ContentFault(pieces.Source, field, $"piece \"{variant.Name}\" is {ContentReader.Format(variant.Length)} long; at most {ContentReader.Format(MaxPieceLength)}");
+                yield return new ContentFault(pieces.Source, field, $"piece \"{variant.Name}\" is {variant.Length.ToString("G4", System.Globalization.CultureInfo.InvariantCulture)} long; at most {ContentReader.Format(MaxPieceLength)}");
         }
     }
 
