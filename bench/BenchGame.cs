@@ -16,6 +16,8 @@ internal sealed class BenchGame : IDisposable
         GameStatus.Reset();
         Runtime = new Runtime(new RuntimeOptions { DataDirectory = _dataDirectory, LogToStandardError = false, Seed = 1, Headless = true });
         Content = GameContent.Load(Runtime, ContentRoot);
+        // The game scene is built here rather than registered, so the SDK's start-up steps are added by hand.
+        Module.GeneralSDK.SdkStartup.Register(Runtime);
         Runtime.RegisterScene(Scene, scene =>
         {
             var parts = GameScene.Build(scene, Content);

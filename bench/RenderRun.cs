@@ -8,7 +8,7 @@ using TerraRace.Game;
 namespace TerraRace.Bench;
 
 /// <summary>
-/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench -c Release -- render</c>: the race view in a
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24 -noreset" dotnet run --project bench -c Release -- render</c>: the race view in a
 /// 1280x720 window, without vertical sync or a frame cap. Draw calls per frame, and the frame time of the race view
 /// against an empty raylib frame (clear and swap) timed in the same run.
 /// </summary>

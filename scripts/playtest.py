@@ -1,11 +1,11 @@
 #!/usr/bin/env python3
 """Plays every level headless with each policy and seed and writes docs/playtest.md.
 
-Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build] [--content-dir DIR]
+Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build] [--no-economy] [--content-dir DIR]
 
 With --content-dir the levels and tables of DIR are played instead of the shipped ones (for example the unusual
-levels kept under tests/fixtures/unusual); the targets for the shipped levels are then not checked, only that
-every run finishes.
+levels kept under tests/fixtures/unusual); the targets for the shipped levels and the economy section are then left
+out, and only that every run finishes is checked.
 """
 import argparse
 import json
@@ -24,8 +24,9 @@ CONTENT = os.path.join(ROOT, "data")
 
 
 def load(path):
+    """A data file of the content folder; whole-line // comments, which the game's reader allows, are left out."""
     with open(os.path.join(CONTENT, path), encoding="utf-8") as f:
-        return json.load(f)
+        return json.loads("".join(l for l in f if not l.lstrip().startswith("//")))
 
 
 def levels():
@@ -52,7 +53,8 @@ def needs_switch(level, walkable):
 
 
 def run(level, policy, seed):
-    out = subprocess.run([APP, "--simulate", "--content-dir", CONTENT, "--level", str(level), "--policy", policy, "--seed", str(seed)],
+    out = subprocess.run([APP, "--simulate", "--content-dir", CONTENT, "--level", str(level), "--policy", policy, "--seed", str(seed),
+                          "--reward", "plain"],
                          capture_output=True, text=True, timeout=600)
     lines = [l for l in out.stdout.splitlines() if l.startswith("{")]
     if out.returncode != 0 or not lines:
@@ -61,6 +63,106 @@ def run(level, policy, seed):
     result = json.loads(lines[-1])
     result["errors"] = sum(1 for l in out.stderr.splitlines() if "] [error] " in l or "Exception" in l)
     return result
+
+
+# ---- economy: the wallet of a player who wins every level, and what an upgrade is worth ----
+
+def simulate(level, *extra, data_dir=None, seed=1):
+    """One perfect race; its JSON line (with "coins" after a win)."""
+    cmd = [APP, "--simulate", "--content-dir", CONTENT, "--level", str(level), "--policy", "perfect", "--seed", str(seed), *extra]
+    if data_dir:
+        cmd += ["--data-dir", data_dir]
+    out = subprocess.run(cmd, capture_output=True, text=True, timeout=600)
+    lines = [l for l in out.stdout.splitlines() if l.startswith("{")]
+    return json.loads(lines[-1]) if lines else {"result": "Error", "seconds": 0}
+
+
+def detail_price():
+    """The price of a skin detail: the detail templates' default."""
+    import re
+    with open(os.path.join(ROOT, "src", "Game", "progression", "SkinDetail.cs"), encoding="utf-8") as f:
+        return int(re.search(r"DefaultCost = (\d+)", f.read()).group(1))
+
+
+def open_after(schedule, completed, transport):
+    level = schedule.get(transport)
+    return level is None or completed >= level
+
+
+def economy_section(campaign):
+    import tempfile
+    transports = {t["TransportType"]: t["Upgrades"] for t in load("tuning/transports.json")["Transports"]}
+    schedule = {e["Transport"]: e["Level"] for e in load("tuning/unlocks.json")["OpeningTransports"]}
+    reward = load("tuning/economy.json")["Reward"]
+    detail = detail_price()
+
+    # The plain player: every level won, the plain reward taken, nothing bought; one data folder throughout.
+    wallet = []
+    with tempfile.TemporaryDirectory() as data:
+        for k in range(1, len(campaign) + 1):
+            r = simulate(k, "--reward", "plain", data_dir=data)
+            wallet.append(r.get("coins", wallet[-1] if wallet else 0) if r["result"] == "Win" else (wallet[-1] if wallet else 0))
+    rewards = [b - a for a, b in zip([0] + wallet, wallet)]
+
+    def cheapest(completed, levels_bought):
+        costs = [(rows[levels_bought.get(t, 0) + 1]["Cost"], t) for t, rows in transports.items()
+                 if open_after(schedule, completed, t) and levels_bought.get(t, 0) + 1 < len(rows)]
+        return min(costs) if costs else None
+
+    first_upgrade = next((k for k, w in enumerate(wallet, 1) if cheapest(k, {}) and w >= cheapest(k, {})[0]), None)
+    first_detail = next((k for k, w in enumerate(wallet, 1) if w >= detail), None)
+    hint = next((k for k, w in enumerate(wallet, 1) if w >= 3000), None)
+
+    # A buyer with the same rewards, who buys the cheapest upgrade on offer whenever the wallet allows.
+    coins, bought, buys = 0, {}, []
+    for k, got in enumerate(rewards, 1):
+        coins += got
+        while (c := cheapest(k, bought)) and coins >= c[0]:
+            coins -= c[0]
+            bought[c[1]] = bought.get(c[1], 0) + 1
+            buys.append((k, c[1], c[0]))
+    buy_levels = sorted({k for k, _, _ in buys})
+    gaps = [b - a for a, b in zip([0] + buy_levels, buy_levels)]
+
+    rows = [f"| {k} | {got} | {w} |" for k, (got, w) in enumerate(zip(rewards, wallet), 1)]
+    # What an upgrade is worth: the same races with every transport at level 1 and at its top level.
+    effect = []
+    for k in (1, 8, 15, 22):
+        times = {}
+        for label, pick in (("base", lambda rows: 0), ("level 1", lambda rows: 1), ("top", lambda rows: len(rows) - 1)):
+            prefs = []
+            for t, rows_ in transports.items():
+                prefs += ["--set-pref", f"UpgradeLevel_{t}={pick(rows_)}"]
+            runs = [simulate(k, *prefs, seed=s) for s in (1, 2, 3)]
+            times[label] = median([r["seconds"] for r in runs if r["result"] == "Win"])
+        effect.append(f"| {k} | {times['base']:.1f} s | {times['level 1']:.1f} s ({times['level 1'] - times['base']:+.1f}) | "
+                      f"{times['top']:.1f} s ({times['top'] - times['base']:+.1f}) |")
+    return [
+        "## Economy",
+        "",
+        f"Reward per level: {reward['_startCount']} coins plus {reward['_countByStep']} per {reward['_step']} units of track "
+        "(`data/tuning/economy.json`). The player below wins every level in order with the `perfect` policy, takes the "
+        "plain reward (`--reward plain`) and buys nothing; the wallet is read from the game's preferences after each win screen.",
+        "",
+        "| Level | Reward | Wallet after it |",
+        "|---|---|---|",
+        *rows,
+        "",
+        f"- First speed upgrade affordable (cheapest first row of an unlocked transport): after level {first_upgrade}.",
+        f"- First skin detail affordable ({detail} coins): after level {first_detail}.",
+        f"- The 3000-coin hints (main menu and garage): from the menu after level {hint}." if hint else
+        f"- The 3000-coin hints are not reached in one pass of the {len(campaign)} levels (wallet {wallet[-1]}).",
+        f"- A player who buys the cheapest upgrade whenever possible buys {len(buys)} upgrades over the {len(campaign)} levels, "
+        f"at levels {', '.join(map(str, buy_levels))}; the longest wait between purchases is {max(gaps) if gaps else '-'} levels.",
+        "",
+        "What a speed upgrade is worth: median race time of the `perfect` player (seeds 1 to 3) with every transport at "
+        "its base level, at level 1 and at its top level (the bots draw their levels from the level file as always).",
+        "",
+        "| Level | base | every transport at level 1 | every transport at its top level |",
+        "|---|---|---|---|",
+        *effect,
+        "",
+    ]
 
 
 def median(values):
@@ -75,6 +177,7 @@ def main():
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--policies", default=",".join(POLICIES), help="comma-separated subset, for a quick look")
     parser.add_argument("--content-dir", help="play the levels and tables of this folder instead of the shipped ones")
+    parser.add_argument("--no-economy", action="store_true", help="leave out the wallet and upgrade section")
     args = parser.parse_args()
     global CONTENT
     shipped = args.content_dir is None
@@ -174,6 +277,8 @@ def main():
         problems.append("median drops: " + "; ".join(dips))
     text.append("Result: all targets met." if not problems else "Result: targets missed:\n\n" + "\n".join(f"- {p}" for p in problems))
     text.append("")
+    if shipped and not args.no_economy:
+        text += ["", *economy_section(campaign)]
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(text))
     print("\n".join(problems) if problems else "all targets met")

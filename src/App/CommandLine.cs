@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, SaveInfo, AnalyticsReport, Help }
 
 /// <summary>
 /// How the simulated player taps: the right button shortly before each piece, never, at random, or as a person
@@ -12,8 +12,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, H
 /// </summary>
 public enum SimulationPolicy { Perfect, First, Random, Reactive }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen.</summary>
-public enum ScreenState { Menu, Race, Win, Fail }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, or the win screen's get-transport offer.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Offer }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -40,9 +40,24 @@ public sealed record AppOptions
     /// <summary>With a race screenshot: the transport the player should be riding (on a piece that suits it) in the picture.</summary>
     public TerraRace.Game.ETransportType? Ride { get; init; }
 
+    /// <summary>With a screenshot: every detail of the player's transports bought and switched on.</summary>
+    public bool AllDetails { get; init; }
+
     /// <summary>Show the engine's demo scene instead of the game (a check of the window and drawing).</summary>
     public bool Demo { get; init; }
+
+    /// <summary>The store build whose ad and analytics backends the SDK picks; null keeps the settings asset's (Editor).</summary>
+    public Module.GeneralSDK.BuildStoreType? Store { get; init; }
+
+    /// <summary>How a simulated player leaves the win screen (--reward).</summary>
+    public RewardChoice Reward { get; init; } = RewardChoice.Plain;
+
+    /// <summary>Preferences set before the game starts (--set-pref KEY=VALUE), in order.</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Preferences { get; init; } = [];
 }
+
+/// <summary>Which skin details a screenshot shows on the player's transports.</summary>
+public enum DetailChoice { None, All }
 
 public static class CommandLine
 {
@@ -57,11 +72,13 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program, in every mode
-          --screenshot FILE [--frames N] [--state menu|race|win|fail] [--level K] [--ride T]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
-                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way), draw N
-                                frames (default 5), save the last as a PNG, exit
+                                transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
+                                plain reward taken on a win screen whose unlock reached 100 %), draw N frames
+                                (default 5), save the last as a PNG, exit. --details all dresses every transport the
+                                player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
           --simulate --level K --policy perfect|first|random|reactive [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
@@ -72,6 +89,19 @@ public static class CommandLine
                                 print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
                                 S is the race time allowed, in game seconds (default 180)
+          --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
+                                no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
+                                window, after a consent dialog), AmazonStore, AppStore
+          --save-info           print the save file of the data folder, decoded, as one JSON line; exit 0
+          --reward video|plain|none
+                                with --simulate: after a win, leave the win screen through the video for the
+                                multiplied reward, the plain reward (default) or no thanks; the JSON line then
+                                also gives the wallet, coins
+          --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
+                                as an int, another number as a float, anything else as text)
+          --analytics-report    print a summary of analytics/events.jsonl in the data folder (with --data-dir
+                                for another folder): per level starts, completions, failures and the median
+                                level_seconds; the ad events by placement
           --help                show this text
 
         Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
@@ -87,10 +117,15 @@ public static class CommandLine
         var headless = false;
         var validate = false;
         var simulate = false;
+        var saveInfo = false;
+        var report = false;
         SimulationPolicy? policy = null;
         float? maxSeconds = null;
         ScreenState? state = null;
         TerraRace.Game.ETransportType? ride = null;
+        bool? allDetails = null;
+        RewardChoice? reward = null;
+        var preferences = new List<KeyValuePair<string, string>>();
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -126,6 +161,12 @@ public static class CommandLine
                 case "--simulate":
                     simulate = true;
                     break;
+                case "--save-info":
+                    saveInfo = true;
+                    break;
+                case "--analytics-report":
+                    report = true;
+                    break;
                 case "--level":
                     options = options with { Level = Int(args, ref i, arg, min: 1) };
                     break;
@@ -141,6 +182,21 @@ public static class CommandLine
                 case "--ride":
                     ride = Choice<TerraRace.Game.ETransportType>(args, ref i, arg);
                     break;
+                case "--store":
+                    var store = Value(args, ref i, arg);
+                    if (!Enum.TryParse<Module.GeneralSDK.BuildStoreType>(store, ignoreCase: false, out var storeType) || !Enum.IsDefined(storeType) || store != storeType.ToString() || storeType == Module.GeneralSDK.BuildStoreType.None)
+                        throw new CommandLineException($"--store is one of Editor, GooglePlay, AmazonStore, AppStore; got \"{store}\".");
+                    options = options with { Store = storeType };
+                    break;
+                case "--details":
+                    allDetails = Choice<DetailChoice>(args, ref i, arg) == DetailChoice.All;
+                    break;
+                case "--reward":
+                    reward = Choice<RewardChoice>(args, ref i, arg);
+                    break;
+                case "--set-pref":
+                    preferences.Add(Preference(Value(args, ref i, arg)));
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -151,22 +207,42 @@ public static class CommandLine
                     throw new CommandLineException(arg.StartsWith('-') ? $"Unknown option \"{arg}\"." : $"Unexpected argument \"{arg}\".");
             }
         }
+        options = options with { Preferences = preferences };
+        if (saveInfo)
+        {
+            if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
+                || options.ScreenshotFile is not null || options.Level is not null || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null
+                || reward is not null || preferences.Count > 0 || report)
+                throw new CommandLineException("--save-info goes with --data-dir alone.");
+            return options with { Mode = AppMode.SaveInfo };
+        }
+        if (report)
+        {
+            if (simulate || validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || options.Level is not null || policy is not null
+                || saveInfo || reward is not null || preferences.Count > 0)
+                throw new CommandLineException("--analytics-report runs on its own (with --data-dir at most).");
+            return options with { Mode = AppMode.AnalyticsReport };
+        }
         if (simulate)
         {
-            if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null)
-                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state and --ride.");
+            if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null || allDetails is not null)
+                throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state, --ride and --details.");
             if (options.Level is null) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list.");
             if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first, random or reactive.");
-            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds };
+            return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds, Reward = reward ?? RewardChoice.Plain };
         }
+        if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
         if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
         if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");
         if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate or --screenshot.");
         if (state is not null && options.ScreenshotFile is null) throw new CommandLineException("--state goes with --screenshot.");
         if (ride is not null && (options.ScreenshotFile is null || state is not (null or ScreenState.Race) || options.Demo))
             throw new CommandLineException("--ride goes with --screenshot of a race (--state race).");
+        if (allDetails is not null && (options.ScreenshotFile is null || options.Demo))
+            throw new CommandLineException("--details goes with --screenshot of the game.");
         if (validate)
         {
+            if (preferences.Count > 0) throw new CommandLineException("--set-pref goes with the game (the window, --screenshot or --simulate).");
             if (headless || options.Frames is not null || options.ScreenshotFile is not null)
                 throw new CommandLineException("--validate-content runs on its own; leave out --headless, --frames and --screenshot.");
             return options with { Mode = AppMode.ValidateContent };
@@ -182,10 +258,25 @@ public static class CommandLine
         if (options.ScreenshotFile is not null)
         {
             if (options.Frames is 0) throw new CommandLineException("--screenshot needs at least one frame drawn; --frames must be at least 1.");
-            return options with { Mode = AppMode.Screenshot, Frames = options.Frames ?? DefaultScreenshotFrames, State = state ?? (ride is null ? ScreenState.Menu : ScreenState.Race), Ride = ride };
+            return options with
+            {
+                Mode = AppMode.Screenshot,
+                Frames = options.Frames ?? DefaultScreenshotFrames,
+                State = state ?? (ride is null ? ScreenState.Menu : ScreenState.Race),
+                Ride = ride,
+                AllDetails = allDetails ?? false,
+            };
         }
         if (options.Frames is not null) throw new CommandLineException("--frames goes with --headless or --screenshot.");
         return options;
+    }
+
+    /// <summary>KEY=VALUE; the key must not be empty, the value may be.</summary>
+    private static KeyValuePair<string, string> Preference(string text)
+    {
+        var at = text.IndexOf('=', StringComparison.Ordinal);
+        if (at <= 0 || text[..at].Trim().Length == 0) throw new CommandLineException($"--set-pref needs KEY=VALUE, got \"{text}\".");
+        return new KeyValuePair<string, string>(text[..at], text[(at + 1)..]);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string option)

@@ -13,11 +13,25 @@ catch (CommandLineException e)
     return BadUsage(e.Message);
 }
 
+if (options.Mode == AppMode.Help)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+// The data folder must be usable before anything opens (--save-info only reads, and creates nothing): a file, a path under a file or a place that cannot be
+// written is told at once.
+if (options.Mode != AppMode.SaveInfo && options.DataDirectory is { } dataDir && DataFolder.Check(dataDir) is { } dataProblem)
+    return BadUsage($"--data-dir \"{dataDir}\" {dataProblem}.");
+if (options.DataDirectory is null && options.Mode is AppMode.Window or AppMode.Headless && DataFolder.Check(DataFolder.DefaultPath()) is { } defaultProblem)
+{
+    Console.Error.WriteLine($"TerraRace: the data folder \"{DataFolder.DefaultPath()}\" {defaultProblem}; pick another with --data-dir DIR.");
+    return 2;
+}
+Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
+
 switch (options.Mode)
 {
-    case AppMode.Help:
-        Console.WriteLine(CommandLine.Usage);
-        return 0;
     case AppMode.Headless:
         using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed }))
         {
@@ -26,6 +40,13 @@ switch (options.Mode)
             runtime.RunFrames(options.Frames!.Value);
             Console.WriteLine($"Ran {options.Frames} headless frames ({runtime.Time.Now:0.###} s of game time).");
         }
+        return 0;
+    case AppMode.SaveInfo:
+        // Only looks: the data folder is neither created nor logged into.
+        Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
+        return 0;
+    case AppMode.AnalyticsReport:
+        Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
         return 0;
     case AppMode.ValidateContent:
         {
@@ -69,6 +90,7 @@ static int Simulate(AppOptions options, string contentRoot)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime, contentRoot);
     // A level the content check refuses would only wait at the start line: say why and stop.
     var level = content.Levels.Levels[options.Level!.Value - 1];
@@ -79,7 +101,8 @@ static int Simulate(AppOptions options, string contentRoot)
         foreach (var fault in faults) Console.Error.WriteLine(fault);
         return 1;
     }
-    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0);
+    PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+    var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());
     return 0;
 }
@@ -90,6 +113,7 @@ static int RunWindow(AppOptions options, string contentRoot)
     var screenshot = options.Mode == AppMode.Screenshot;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     clock.Mark("runtime");
     GameWindow window;
     try
@@ -109,7 +133,8 @@ static int RunWindow(AppOptions options, string contentRoot)
         // Loaded with the window open, so the transport icons are rendered on the GPU.
         var content = GameContent.Load(runtime, contentRoot);
         clock.Mark("content");
-        GameScene.Register(runtime, content);
+        GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
+        PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
         clock.Mark("scene");

@@ -38,6 +38,11 @@ internal static class ScreenshotStates
         for (var frame = 0; frame < MaxFrames; frame++)
         {
             window.Run(runtime, 1);
+            if (!driver.StartPressed && driver.Ads.Covered)
+            {
+                driver.Ads.Step();
+                continue;
+            }
             if (!driver.StartPressed)
             {
                 driver.PressStart();
@@ -45,7 +50,7 @@ internal static class ScreenshotStates
             }
             driver.Step();
             if (driver.Started) reached = $"racing for {driver.RaceSeconds:0.#} s";
-            var want = state switch { ScreenState.Win => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
+            var want = state switch { ScreenState.Win or ScreenState.Offer => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
             if (state == ScreenState.Race)
             {
                 if (ride is null)
@@ -68,6 +73,11 @@ internal static class ScreenshotStates
             {
                 reached = want.ToString().ToLowerInvariant() + (forced ? " (forced)" : "");
                 shownAt ??= runtime.Time.UnscaledNow;
+                if (state == ScreenState.Offer)
+                {
+                    if (ReachOffer(runtime, ref reached)) return true;
+                    continue;
+                }
                 // Let the result screen come up for a moment.
                 if (runtime.Time.UnscaledNow - shownAt.Value > 0.3) return true;
                 continue;
@@ -83,6 +93,21 @@ internal static class ScreenshotStates
                 return false;
             }
         }
+        return false;
+    }
+
+    /// <summary>One frame's step toward the get-transport offer: the plain reward once the unlock panel has counted out.</summary>
+    private static bool ReachOffer(Runtime runtime, ref string reached)
+    {
+        if (runtime.FindObjectOfType<GameScreens>() is not { Win: { } win } screens) return false;
+        if (win.Offering) return true;
+        if (win.Chosen)
+        {
+            reached = "win, reward paid, but no get-transport offer (the unlock did not reach 100 %)";
+            return false;
+        }
+        if (WinScreenExit.NextTap(screens, RewardChoice.Plain) is { } collect && collect.GetComponent<Engine.UI.RectTransform>() is { } rect)
+            RaceDriver.Tap(runtime, rect);
         return false;
     }
 }

@@ -10,6 +10,9 @@ namespace TerraRace.App;
 /// <summary>What a simulated race came to.</summary>
 public sealed record SimulationResult(int Level, string Result, double Seconds, int Switches, IReadOnlyList<string> FinishOrder)
 {
+    /// <summary>The wallet once the win screen was left (with a reward choice); none otherwise.</summary>
+    public int? Coins { get; init; }
+
     public const string Win = "Win";
     public const string Fail = "Fail";
     public const string Timeout = "Timeout";
@@ -28,6 +31,7 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
             json.WriteStartArray("finishOrder");
             foreach (var name in FinishOrder) json.WriteStringValue(name);
             json.WriteEndArray();
+            if (Coins is { } coins) json.WriteNumber("coins", coins);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -92,9 +96,13 @@ public sealed partial class RaceDriver
         _runtime = runtime;
         _policy = policy;
         _random = new RandomSource(seed);
+        Ads = new SimulatedAds(runtime);
     }
 
     public GameScreens? Screens => _runtime.FindObjectOfType<GameScreens>();
+
+    /// <summary>Answers the consent dialog and closes the ads the stand-in of the Google Play build draws.</summary>
+    public SimulatedAds Ads { get; }
 
     public bool StartPressed { get; private set; }
 
@@ -127,6 +135,7 @@ public sealed partial class RaceDriver
     public void Step()
     {
         var now = _runtime.Time.Now;
+        Ads.Step();
         WatchFinishLines();
         var player = _runtime.FindObjectOfType<PlayerTransformationControl>();
         if (player?.Transport is { } ridden)
@@ -352,8 +361,15 @@ public static class Simulation
     /// <summary>Real seconds beyond the allowed race time after which a frozen or never-starting game gives up.</summary>
     public const float Grace = 10f;
 
+    /// <summary>Frames the player is given to answer what covers the menu before pressing start.</summary>
+    public const int MaxAdFrames = 600;
+
     /// <summary>Loads the game scene on level <paramref name="level"/> (1-based), plays it and reports the result.</summary>
-    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed)
+    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed) =>
+        Run(runtime, content, level, policy, maxSeconds, seed, reward: null);
+
+    /// <summary>As the other overload; after a win the player leaves the win screen per <paramref name="reward"/> and the wallet is reported.</summary>
+    public static SimulationResult Run(Runtime runtime, GameContent content, int level, SimulationPolicy policy, float maxSeconds, int seed, RewardChoice? reward)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
@@ -364,7 +380,10 @@ public static class Simulation
         runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         GameScene.Register(runtime, content);
         runtime.LoadSceneNow(GameScene.Name);
-        return Play(runtime, level, policy, maxSeconds, seed);
+        var result = Play(runtime, level, policy, maxSeconds, seed);
+        if (reward is not { } choice || result.Result != SimulationResult.Win) return result;
+        if (!WinScreenExit.Leave(runtime, choice)) runtime.Log.Error("The win screen did not let the simulated player out.");
+        return result with { Coins = runtime.Prefs.GetInt(Coins.CoinsKey, 0) };
     }
 
     /// <summary>Plays the game scene already loaded: start button, race, result.</summary>
@@ -373,6 +392,12 @@ public static class Simulation
         ArgumentNullException.ThrowIfNull(runtime);
         var driver = new RaceDriver(runtime, policy, seed);
         runtime.Tick();
+        // A consent dialog over the menu is answered first.
+        for (var frame = 0; frame < MaxAdFrames && driver.Ads.Covered; frame++)
+        {
+            driver.Ads.Step();
+            runtime.Tick();
+        }
         driver.PressStart();
         var pressedAt = runtime.Time.UnscaledNow;
         var racers = runtime.FindObjectsOfType<TransformationControl>().Length;

@@ -147,7 +147,7 @@ public static class Soak
                     break;
             }
             if (!driver.Decided) continue;
-            if (screens.ContinueButton is { } next && next.GameObject.ActiveInHierarchy)
+            if (WinScreenExit.NextTap(screens, RewardChoice.Plain) is { } next)
             {
                 Tap(runtime, next, "continue");
                 taken = SoakExit.Continue;

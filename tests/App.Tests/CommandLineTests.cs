@@ -114,6 +114,21 @@ public class GameCommandLineTests
     }
 
     [Theory]
+    [InlineData(new[] { "--screenshot", "a.png", "--ride", "car", "--details", "all" }, true)]
+    [InlineData(new[] { "--details", "none", "--screenshot", "a.png" }, false)]
+    [InlineData(new[] { "--screenshot", "a.png" }, false)]
+    public void A_screenshot_can_dress_the_players_transports_in_every_detail(string[] args, bool all)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(AppMode.Screenshot, options.Mode);
+        Assert.Equal(all, options.AllDetails);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--details", "all" }, "--details goes with --screenshot of the game")]
+    [InlineData(new[] { "--screenshot", "a.png", "--demo", "--details", "all" }, "--details goes with --screenshot of the game")]
+    [InlineData(new[] { "--screenshot", "a.png", "--details", "some" }, "--details is one of none, all; got \"some\"")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--details", "all" }, "--simulate runs on its own")]
     [InlineData(new[] { "--simulate", "--policy", "perfect" }, "--simulate needs --level K")]
     [InlineData(new[] { "--simulate", "--level", "2" }, "--simulate needs --policy")]
     [InlineData(new[] { "--simulate", "--level", "0", "--policy", "first" }, "--level must be at least 1")]
@@ -129,7 +144,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
     [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
     [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]

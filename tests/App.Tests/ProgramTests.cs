@@ -72,4 +72,31 @@ public class ProgramTests
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
     }
+
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("file/sub", "lies under")]
+    [InlineData("/proc/terrarace-data", "cannot be created, read or written")]
+    public void A_data_folder_that_cannot_be_used_is_told_before_anything_starts_and_exits_2(string where, string message)
+    {
+        var scratch = Path.Combine(Path.GetTempPath(), "terrarace-baddata-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(scratch);
+        try
+        {
+            File.WriteAllText(Path.Combine(scratch, "file"), "");
+            var data = Path.IsPathRooted(where) ? where : Path.Combine(scratch, where);
+            foreach (var args in new string[][] { ["--headless", "--frames", "1"], ["--simulate", "--level", "1", "--policy", "first", "--max-seconds", "1"] })
+            {
+                var result = AppProcess.Run([.. args, "--data-dir", data], new Dictionary<string, string?> { ["DISPLAY"] = null });
+                Assert.True(result.ExitCode == 2, result.ToString());
+                Assert.Contains($"--data-dir \"{data}\" {message}", result.Error);
+                Assert.DoesNotContain("Unhandled exception", result.Error);
+                Assert.Empty(result.Output);
+            }
+        }
+        finally
+        {
+            Directory.Delete(scratch, recursive: true);
+        }
+    }
 }

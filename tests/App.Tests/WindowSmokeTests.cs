@@ -13,8 +13,7 @@ public class WindowSmokeTests
     [Fact]
     public void The_screenshot_of_the_demo_scene_shows_a_sky_gradient_a_lit_box_and_a_floor()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`, or leave this test out with --filter \"Category!=Window\".");
+        Display.Require();
 
         var dir = Path.Combine(Path.GetTempPath(), "terrarace-smoke-" + Guid.NewGuid().ToString("N"));
         try
@@ -57,12 +56,24 @@ public class WindowSmokeTests
         }
     }
 
+    [Fact]
+    public void A_display_without_opengl_gives_a_clear_message_and_exit_1_instead_of_a_crash()
+    {
+        using var server = new XvfbServer("-noreset", "-extension", "GLX");
+        using var dir = new TempFolder("noglx");
+        var png = dir.Combine("x.png");
+        var result = AppProcess.Run(["--screenshot", png, "--data-dir", dir.Combine("data")], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        Assert.True(result.ExitCode == 1, result.ToString());
+        Assert.Contains($"The X display \"{server.Display}\" offers no OpenGL", result.Error);
+        Assert.False(File.Exists(png));
+    }
+
     /// <summary>Where each state's headline sits on the 1280x720 screenshot, and what its ink looks like.</summary>
     public static TheoryData<string, int, int, int, int, int> States => new()
     {
         { "menu", 370, 30, 910, 112, 7 },   // "TERRARACE", white on the title band
         { "race", 540, 26, 640, 64, 4 },    // "LEVEL", white on the top band
-        { "win", 450, 190, 830, 260, 5 },   // "YOU WIN!", green on the panel
+        { "win", 450, 100, 830, 170, 5 },   // "YOU WIN!", green at the top of the panel
         { "fail", 450, 190, 830, 260, 6 },  // "YOU LOST", red on the panel
     };
 
@@ -70,8 +81,7 @@ public class WindowSmokeTests
     [MemberData(nameof(States))]
     public void Each_game_state_is_drawn_with_its_headline(string state, int x0, int y0, int x1, int y1, int glyphs)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`.");
+        Display.Require();
         var dir = Path.Combine(Path.GetTempPath(), "terrarace-state-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -99,8 +109,7 @@ public class WindowSmokeTests
     [Fact]
     public void The_screenshot_of_a_race_shows_the_sky_the_track_with_its_kerbs_and_the_grass()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: the window smoke test needs an X display. Run the tests under `xvfb-run -a dotnet test ...`, or leave this test out with --filter \"Category!=Window\".");
+        Display.Require();
 
         var dir = Path.Combine(Path.GetTempPath(), "terrarace-smoke-" + Guid.NewGuid().ToString("N"));
         try

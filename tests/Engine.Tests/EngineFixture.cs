@@ -3,13 +3,14 @@ namespace TerraRace.Engine.Tests;
 /// <summary>A fresh headless runtime per test, with its own data folder, captured log and fixed frame time.</summary>
 public abstract class EngineFixture : IDisposable
 {
+    private readonly TempFolder _data = new("tests");
+
     protected EngineFixture(float frameTime = 1f / 60f, int seed = 1)
     {
-        DataDir = Path.Combine(Path.GetTempPath(), "terrarace-tests", Guid.NewGuid().ToString("N"));
         Runtime = NewRuntime(frameTime, seed);
     }
 
-    protected string DataDir { get; }
+    protected string DataDir => _data.Path;
 
     protected Runtime Runtime { get; private set; }
 
@@ -43,13 +44,7 @@ public abstract class EngineFixture : IDisposable
     public virtual void Dispose()
     {
         Runtime.Dispose();
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _data.Dispose();
         GC.SuppressFinalize(this);
     }
 }

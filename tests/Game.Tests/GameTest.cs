@@ -10,12 +10,11 @@ namespace TerraRace.Game.Tests;
 /// </summary>
 public abstract class GameTest : IDisposable
 {
-    private readonly string _dataDir;
+    private readonly TempFolder _dataDir = new("game-tests");
 
     protected GameTest()
     {
         ResetProcessState();
-        _dataDir = Path.Combine(Path.GetTempPath(), "terrarace-game-tests", Guid.NewGuid().ToString("N"));
         Runtime = NewRuntime();
     }
 
@@ -34,32 +33,35 @@ public abstract class GameTest : IDisposable
 
     protected IEnumerable<string> Errors => Runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message);
 
-    private Runtime NewRuntime() => new(new RuntimeOptions
+    /// <summary>A runtime with the SDK's start-up steps, so each test starts the SDK afresh, as an application start does.</summary>
+    private Runtime NewRuntime()
     {
-        DataDirectory = _dataDir,
-        Seed = 1,
-        Headless = true,
-        LogToStandardError = false,
-        CaptureLog = true,
-    });
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            DataDirectory = _dataDir.Path,
+            Seed = 1,
+            Headless = true,
+            LogToStandardError = false,
+            CaptureLog = true,
+        });
+        Module.GeneralSDK.SdkStartup.Register(runtime);
+        return runtime;
+    }
 
     private static void ResetProcessState()
     {
         GameStatus.Reset();
         LevelController.ClearInstance();
+        GameAds.Reset();
     }
 
     public void Dispose()
     {
         Runtime.Dispose();
         ResetProcessState();
-        try
-        {
-            Directory.Delete(_dataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dataDir.Dispose();
+        // The save file stands beside the data folder.
+        File.Delete(_dataDir.Path + Save.DefaultFileName);
         GC.SuppressFinalize(this);
     }
 }

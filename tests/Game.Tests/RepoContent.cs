@@ -20,9 +20,11 @@ internal static class RepoContent
 
 internal sealed class TempContent : IDisposable
 {
+    private readonly TempFolder _folder = new("content-tests");
+
     public TempContent(string source)
     {
-        Root = Path.Combine(Path.GetTempPath(), "terrarace-content-tests", Guid.NewGuid().ToString("N"));
+        Root = _folder.Path;
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
             var target = Path.Combine(Root, Path.GetRelativePath(source, file));
@@ -42,14 +44,5 @@ internal sealed class TempContent : IDisposable
 
     public void Delete(string relativePath) => File.Delete(Path.Combine(Root, relativePath));
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(Root, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _folder.Dispose();
 }

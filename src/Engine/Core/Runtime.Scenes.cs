@@ -3,6 +3,8 @@ namespace TerraRace.Engine;
 public sealed partial class Runtime
 {
     private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly List<Action<Runtime>> _startupSteps = [];
+    private bool _started;
     private string? _pendingScene;
     private int _loadCount;
 
@@ -10,6 +12,25 @@ public sealed partial class Runtime
     public Scene? ActiveScene { get; private set; }
 
     public IReadOnlyCollection<string> SceneNames => _sceneBuilders.Keys;
+
+    /// <summary>
+    /// Adds a step that runs once, when the application starts: just before the first scene is built, in the order
+    /// the steps were added. A step added after that runs at once. Objects it creates and keeps across loads stay.
+    /// </summary>
+    public void AddStartupStep(Action<Runtime> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        if (_started) step(this);
+        else _startupSteps.Add(step);
+    }
+
+    private void RunStartupSteps()
+    {
+        if (_started) return;
+        _started = true;
+        foreach (var step in _startupSteps) step(this);
+        _startupSteps.Clear();
+    }
 
     /// <summary>Raised after a scene has been built and its objects woken.</summary>
     public event Action<Scene>? SceneLoaded;
@@ -57,6 +78,7 @@ public sealed partial class Runtime
 
     private Scene SwitchScene(string name)
     {
+        RunStartupSteps();
         // Everything not kept goes first, with its OnDisable and OnDestroy.
         foreach (var obj in _objects.ToArray())
         {

@@ -11,6 +11,7 @@ public sealed class Log : IDisposable
 {
     private readonly bool _toStderr;
     private readonly List<LogEntry>? _captured;
+    private readonly Lock _gate = new();
     private StreamWriter? _file;
 
     public Log(DataFolder folder, bool toStandardError, bool capture)
@@ -30,7 +31,14 @@ public sealed class Log : IDisposable
     }
 
     /// <summary>Every entry since the start, when capture is on; empty otherwise.</summary>
-    public IReadOnlyList<LogEntry> Entries => (IReadOnlyList<LogEntry>?)_captured ?? [];
+    /// <summary>A copy, so a line written meanwhile from another thread cannot upset whoever reads it.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate) return _captured is null ? [] : _captured.ToArray();
+        }
+    }
 
     public int ErrorCount { get; private set; }
     public int WarningCount { get; private set; }
@@ -51,16 +59,21 @@ public sealed class Log : IDisposable
         if (Debugger.IsAttached) Debugger.Break();
     }
 
+    /// <summary>Any thread may write (a service's answer can arrive on a worker thread); lines never interleave.</summary>
     public void Write(LogLevel level, string message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        if (level == LogLevel.Error) ErrorCount++;
-        else if (level == LogLevel.Warning) WarningCount++;
-        var entry = new LogEntry(level, message, DateTime.Now);
-        _captured?.Add(entry);
-        var line = $"[{entry.Time:HH:mm:ss.fff}] [{Tag(level)}] {message}";
-        if (_toStderr) Console.Error.WriteLine(line);
-        _file?.WriteLine(line);
+        LogEntry entry;
+        lock (_gate)
+        {
+            if (level == LogLevel.Error) ErrorCount++;
+            else if (level == LogLevel.Warning) WarningCount++;
+            entry = new LogEntry(level, message, DateTime.Now);
+            _captured?.Add(entry);
+            var line = $"[{entry.Time:HH:mm:ss.fff}] [{Tag(level)}] {message}";
+            if (_toStderr) Console.Error.WriteLine(line);
+            _file?.WriteLine(line);
+        }
         Written?.Invoke(entry);
     }
 
@@ -71,11 +84,17 @@ public sealed class Log : IDisposable
         _ => "error",
     };
 
-    public void Flush() => _file?.Flush();
+    public void Flush()
+    {
+        lock (_gate) _file?.Flush();
+    }
 
     public void Dispose()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
     }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -56,6 +58,34 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         _world.PostSubStep += OnPostSubStep;
         Array.Fill(_layerMasks, AllLayers);
         _rayPreFilter = RayPreFilter;
+        SizeArbiterTable(_world);
+    }
+
+    // Jitter fills two of its contact tables lazily: each body's set of contacts, and the shards of the world's
+    // contact table (picked by a hash seeded per process, so which step pays for a new shard changes from run to
+    // run). Both are sized up front, so a racer reaching a piece nobody has touched yet allocates nothing.
+    private const int ContactsPerBody = 16;
+    private const int ContactsPerShard = 16;
+
+    private static readonly FieldInfo s_arbiterTable = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)
+        ?? throw new MissingFieldException(nameof(World), "arbiters");
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
+    private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
+
+    private static void SizeArbiterTable(World world)
+    {
+        var table = s_arbiterTable.GetValue(world)!;
+        var shards = table.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+            ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
+        foreach (var shard in shards) shard.EnsureCapacity(ContactsPerShard);
+    }
+
+    private RigidBody CreateBody()
+    {
+        var body = _world.CreateRigidBody();
+        ContactSet(body).EnsureCapacity(ContactsPerBody);
+        return body;
     }
 
     /// <summary>World gravity in m/s², (0, −9.81, 0) unless set.</summary>
@@ -97,7 +127,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         var t = rb.Transform;
-        var body = _world.CreateRigidBody();
+        var body = CreateBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         rb.World = this;
@@ -237,7 +267,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         else
         {
-            body = _world.CreateRigidBody();
+            body = CreateBody();
             body.MotionType = MotionType.Static;
             body.Position = t.Position;
             body.Orientation = t.Rotation;

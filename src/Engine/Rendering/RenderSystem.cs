@@ -110,6 +110,20 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// A texture owned by the render system made from <paramref name="pixels"/> (rows from the top); without a window
+    /// it has the size but no pixels, like the icons.
+    /// </summary>
+    public Texture2DAsset CreateTexture(string name, int width, int height, ReadOnlySpan<Color> pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        if (pixels.Length != width * height) throw new ArgumentException($"{width}x{height} pixels expected, got {pixels.Length}.", nameof(pixels));
+        var texture = RaylibContext.WindowOpen ? Texture2DAsset.FromPixels(name, width, height, pixels) : Texture2DAsset.Placeholder(name, width, height);
+        _textures.Add(texture);
+        return texture;
+    }
+
     /// <summary>Frees the GPU copy of a mesh now (it is uploaded again if drawn later).</summary>
     public void Release(Mesh mesh)
     {

@@ -49,6 +49,15 @@ public sealed class Texture2DAsset : IDisposable
         return new Texture2DAsset(Path.GetFileNameWithoutExtension(path), image.Width, image.Height) { _pending = image, _hasPending = true };
     }
 
+    /// <summary>An image made in memory from colours (rows from the top); it goes to the GPU when first drawn.</summary>
+    internal static unsafe Texture2DAsset FromPixels(string name, int width, int height, ReadOnlySpan<Color> pixels)
+    {
+        var image = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        var bytes = new Span<Raylib_cs.Color>(image.Data, width * height);
+        for (var i = 0; i < bytes.Length; i++) bytes[i] = pixels[i];
+        return new Texture2DAsset(name, width, height) { _pending = image, _hasPending = true };
+    }
+
     /// <summary>Takes ownership of a GPU texture.</summary>
     internal static Texture2DAsset FromTexture(string name, Texture2D texture) =>
         new(name, texture.Width, texture.Height) { _texture = texture, _hasTexture = true };

@@ -19,6 +19,45 @@ public sealed class DataFolder
 
     public string Combine(string relative) => System.IO.Path.Combine(Path, relative);
 
+    /// <summary>
+    /// Why <paramref name="path"/> cannot serve as the data folder (a file, a path under a file, a place that cannot
+    /// be created, read or written), or null when it can; the folder is created when it is missing.
+    /// </summary>
+    public static string? Check(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return "is not a valid path";
+        }
+        if (File.Exists(full)) return "is a file, not a folder";
+        for (var parent = System.IO.Path.GetDirectoryName(full); parent is not null; parent = System.IO.Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent)) return $"lies under \"{parent}\", which is a file";
+        }
+        try
+        {
+            Directory.CreateDirectory(full);
+            using (var entries = Directory.EnumerateFileSystemEntries(full).GetEnumerator()) entries.MoveNext();
+            var probe = System.IO.Path.Combine(full, $".write-check.{Environment.ProcessId}.tmp");
+            using (new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return "cannot be read or written here (permission denied)";
+        }
+        catch (IOException e)
+        {
+            return $"cannot be created, read or written: {e.Message.TrimEnd('.')}";
+        }
+        return null;
+    }
+
     public static string DefaultPath()
     {
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -40,6 +40,27 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") =>
         _entries.TryGetValue(Checked(key), out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
 
+    /// <summary>The largest stored count (levels completed, coins) taken as it is.</summary>
+    public const int MaxCount = 1_000_000;
+
+    /// <summary>
+    /// A stored count: an int in 0..<see cref="MaxCount"/>. Any other value (edited by hand, or a wrong type) is
+    /// logged once and read as 0, so nothing derived from it (labels, list places, themes) can go wrong.
+    /// </summary>
+    public int GetCount(string key)
+    {
+        if (!_entries.TryGetValue(Checked(key), out var e)) return 0;
+        if (e.Kind == Kind.Int && e.Int is >= 0 and <= MaxCount) return e.Int;
+        if (_badCounts.Add(key))
+        {
+            var held = e.Kind switch { Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture), Kind.Float => "a float", _ => "a text" };
+            _log.Warning($"Preference \"{Short(key)}\" holds {held}, not a count from 0 to {MaxCount}; it is read as 0.");
+        }
+        return 0;
+    }
+
+    private readonly HashSet<string> _badCounts = new(StringComparer.Ordinal);
+
     public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
 
     public void SetFloat(string key, float value)
@@ -72,6 +93,7 @@ public sealed class Preferences
     {
         if (_entries.TryGetValue(Checked(key), out var old) && old == entry) return;
         _entries[key] = entry;
+        _badCounts.Remove(key);
         IsDirty = true;
     }
 
@@ -81,10 +103,19 @@ public sealed class Preferences
         return key;
     }
 
+    /// <summary>Writes the file when something changed; after a failed write it waits <see cref="RetryAfterFailure"/> before trying again.</summary>
     public void SaveIfChanged()
     {
-        if (IsDirty) Save();
+        if (!IsDirty) return;
+        if (_failedAt is { } failed && Environment.TickCount64 - failed < (long)RetryAfterFailure.TotalMilliseconds) return;
+        Save();
     }
+
+    /// <summary>How long frame-end writes pause after a write failed; the game plays on from memory meanwhile.</summary>
+    public static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(30);
+
+    /// <summary>Whether the last write failed: the values live only in memory until a write succeeds.</summary>
+    public bool InMemoryOnly => _failedAt is not null;
 
     /// <summary>Writes the file now: to a temporary file that is flushed and then renamed over the old one.</summary>
     public void Save()
@@ -104,38 +135,47 @@ public sealed class Preferences
         {
             AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, s_writeOptions));
             IsDirty = false;
+            if (_failureReported) _log.Info($"Preferences are written to {_path} again.");
+            _failureReported = false;
+            _failedAt = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not write preferences to {_path}: {e.Message}");
+            // Told once; the next failures of the same run are silent until a write succeeds.
+            if (!_failureReported)
+                _log.Error($"Could not write preferences to {_path}: {e.Message}. The game goes on with them in memory.");
+            _failureReported = true;
+            _failedAt = Environment.TickCount64;
         }
     }
 
     private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
+    /// <summary>A preferences file above this size is refused like an unreadable one.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private static readonly JsonDocumentOptions s_readOptions = new() { AllowDuplicateProperties = false, MaxDepth = 8 };
+
+    private long? _failedAt;
+    private bool _failureReported;
+
     private void Load()
     {
+        AtomicFile.RemoveStaleTempFiles(_path);
+        if (Directory.Exists(_path))
+        {
+            _log.Error($"Preferences file {_path} is a folder, so preferences cannot be kept. The game goes on with them in memory.");
+            _failureReported = true;
+            _failedAt = Environment.TickCount64;
+            return;
+        }
         if (!File.Exists(_path)) return;
         try
         {
-            var node = JsonNode.Parse(File.ReadAllBytes(_path)) as JsonObject ?? throw new FormatException("the file is not a JSON object");
-            if (node["values"] is not JsonObject values) throw new FormatException("\"values\" is missing");
-            var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
-            foreach (var (key, value) in values)
-            {
-                if (value is not JsonObject v || v.Count != 1) throw new FormatException($"entry \"{key}\" is not a typed value");
-                var (kind, raw) = v.First();
-                loaded[key] = kind switch
-                {
-                    "int" => new Entry(Kind.Int, raw!.GetValue<int>(), 0f, null),
-                    "float" => new Entry(Kind.Float, 0, raw!.GetValue<float>(), null),
-                    "text" => new Entry(Kind.Text, 0, 0f, raw!.GetValue<string>()),
-                    _ => throw new FormatException($"entry \"{key}\" has unknown type \"{kind}\""),
-                };
-            }
+            var loaded = Read(ReadBounded(_path));
             foreach (var (k, e) in loaded) _entries[k] = e;
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or NullReferenceException)
+        catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
             _entries.Clear();
             string aside;
@@ -143,14 +183,70 @@ public sealed class Preferences
             {
                 aside = AtomicFile.MoveAside(_path);
             }
-            catch (IOException io)
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
             {
-                _log.Error($"Preferences file {_path} is unreadable ({e.Message}) and could not be moved aside: {io.Message}");
+                _log.Error($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}) and could not be moved aside: {io.Message}");
                 return;
             }
-            _log.Warning($"Preferences file {_path} is unreadable ({e.Message}); kept it as {aside} and started from defaults.");
+            _log.Warning($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}); kept it as {aside} and started from defaults.");
         }
     }
+
+    private static byte[] ReadBounded(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // Read one byte past the limit, so a file that grows while it is read is refused as well.
+        var buffer = new byte[(int)Math.Min(stream.Length, MaxFileBytes) + 1];
+        var length = 0;
+        int read;
+        while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+        if (length > MaxFileBytes) throw new FormatException($"the file is larger than {MaxFileBytes / 1024} KB");
+        return buffer[..length];
+    }
+
+    private static Dictionary<string, Entry> Read(byte[] bytes)
+    {
+        using var document = JsonDocument.Parse(bytes, s_readOptions);
+        var doc = document.RootElement;
+        if (doc.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");
+        if (!doc.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object) throw new FormatException("\"values\" is missing");
+        var loaded = new Dictionary<string, Entry>(StringComparer.Ordinal);
+        foreach (var property in values.EnumerateObject())
+        {
+            var key = property.Name;
+            var v = property.Value;
+            if (v.ValueKind != JsonValueKind.Object) throw new FormatException($"entry \"{Short(key)}\" is not a typed value");
+            using var fields = v.EnumerateObject();
+            if (!fields.MoveNext()) throw new FormatException($"entry \"{Short(key)}\" is not a typed value");
+            var (kind, raw) = (fields.Current.Name, fields.Current.Value);
+            if (fields.MoveNext()) throw new FormatException($"entry \"{Short(key)}\" is not a typed value");
+            loaded[key] = kind switch
+            {
+                "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
+                "float" when raw.ValueKind == JsonValueKind.Number && raw.TryGetSingle(out var f) && float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
+                "text" when raw.ValueKind == JsonValueKind.String => new Entry(Kind.Text, 0, 0f, Text(raw, key)),
+                "int" or "float" or "text" => throw new FormatException($"entry \"{Short(key)}\" does not hold a valid {kind}"),
+                _ => throw new FormatException($"entry \"{Short(key)}\" has unknown type \"{Short(kind)}\""),
+            };
+        }
+        return loaded;
+    }
+
+    private static string Text(JsonElement value, string key)
+    {
+        try
+        {
+            return value.GetString()!;
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape (\ud800) cannot become a .NET string.
+            throw new FormatException($"entry \"{Short(key)}\" holds a text that is not valid Unicode");
+        }
+    }
+
+    /// <summary>A key or a reason as messages quote it: cut short, since the file may hold anything.</summary>
+    private static string Short(string text, int most = 40) => text.Length <= most ? text : string.Concat(text.AsSpan(0, most), "...");
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture, $"Preferences({_entries.Count} keys, {_path})");
 }

@@ -15,7 +15,23 @@ public sealed partial class UiSystem
     /// <summary>The state of the current (or last) press.</summary>
     public PointerEventData Pointer => _pointer;
 
+    /// <summary>
+    /// While set, key shortcuts press only the buttons under this object: a modal panel drawn over the game keeps the
+    /// keys from reaching the screens behind it, as its shade keeps the pointer from them.
+    /// </summary>
+    public GameObject? ModalRoot { get; set; }
+
     internal void AddButton(Button button) => _buttons.Add(button);
+
+    private bool AllowedByModal(Button button)
+    {
+        if (ModalRoot is not { IsAlive: true, ActiveInHierarchy: true } modal) return true;
+        for (var t = button.Transform; t is not null; t = t.Parent)
+        {
+            if (t == modal.Transform) return true;
+        }
+        return false;
+    }
 
     internal void RemoveButton(Button button) => _buttons.Remove(button);
 
@@ -25,7 +41,7 @@ public sealed partial class UiSystem
         var n = 0;
         foreach (var b in _buttons)
         {
-            if (b.Shortcut != key) continue;
+            if (b.Shortcut != key || !AllowedByModal(b)) continue;
             if (n == _shortcutSnapshot.Length) Array.Resize(ref _shortcutSnapshot, n * 2);
             _shortcutSnapshot[n++] = b;
         }

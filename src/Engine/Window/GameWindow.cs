@@ -49,15 +49,18 @@ public sealed class GameWindow : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Width);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(settings.Height);
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
-        if (OperatingSystem.IsLinux() && LinuxDisplayProblem() is { } problem) throw new WindowException(problem);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.VSyncHint;
-        if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-        if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (no OpenGL 3.3 context?); see raylib's log above.");
+        // The probe's connection stays open until InitWindow has returned: when the last client of an X server
+        // leaves, the server resets, and GLFW's own connection a moment later would land in that reset.
+        using (var probe = OperatingSystem.IsLinux() ? LinuxDisplayProbe.Open() : null)
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            var flags = ConfigFlags.VSyncHint;
+            if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
+        if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (no X display or no OpenGL 3.3 context?); see raylib's log above.");
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetWindowMinSize(320, 180);
         RaylibContext.SetWindowOpen(true);
@@ -65,28 +68,53 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
-    /// Why a window cannot open here, or null. raylib 5.5 crashes inside InitWindow when GLFW cannot reach the
-    /// display, so the X display and libGL are tried first. raylib's GLFW speaks X11 only (Wayland through XWayland).
+    /// A connection to the X display, held while the window opens. raylib 5.5 crashes inside InitWindow when GLFW
+    /// cannot reach the display or get an OpenGL context from it, so the display, libGL and GLX are tried first and
+    /// a clear <see cref="WindowException"/> thrown instead. raylib's GLFW speaks X11 only (Wayland through XWayland).
     /// </summary>
-    private static unsafe string? LinuxDisplayProblem()
+    private sealed unsafe class LinuxDisplayProbe : IDisposable
     {
-        var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (string.IsNullOrEmpty(display)) return "No display: DISPLAY is not set. Run under an X session (or XWayland) or xvfb-run.";
-        if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) return "OpenGL is missing: libGL.so.1 could not be loaded (Debian: libgl1, libgl1-mesa-dri).";
-        NativeLibrary.Free(gl);
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var x11)) return "The X11 client library is missing: libX11.so.6 could not be loaded (Debian: libx11-6).";
-        try
+        private readonly nint _gl;
+        private readonly nint _x11;
+        private readonly nint _connection;
+
+        private LinuxDisplayProbe(nint gl, nint x11, nint connection)
         {
-            var open = (delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay");
-            var close = (delegate* unmanaged<nint, int>)NativeLibrary.GetExport(x11, "XCloseDisplay");
-            var connection = open(null);
-            if (connection == 0) return $"Cannot open the X display \"{display}\".";
-            close(connection);
-            return null;
+            _gl = gl;
+            _x11 = x11;
+            _connection = connection;
         }
-        finally
+
+        public static LinuxDisplayProbe Open()
         {
-            NativeLibrary.Free(x11);
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            if (string.IsNullOrEmpty(display)) throw new WindowException("No display: DISPLAY is not set. Run under an X session (or XWayland) or xvfb-run.");
+            if (!NativeLibrary.TryLoad("libGL.so.1", out var gl)) throw new WindowException("OpenGL is missing: libGL.so.1 could not be loaded (Debian: libgl1, libgl1-mesa-dri).");
+            if (!NativeLibrary.TryLoad("libX11.so.6", out var x11))
+            {
+                NativeLibrary.Free(gl);
+                throw new WindowException("The X11 client library is missing: libX11.so.6 could not be loaded (Debian: libx11-6).");
+            }
+            var probe = new LinuxDisplayProbe(gl, x11, ((delegate* unmanaged<byte*, nint>)NativeLibrary.GetExport(x11, "XOpenDisplay"))(null));
+            if (probe._connection == 0)
+            {
+                probe.Dispose();
+                throw new WindowException($"Cannot open the X display \"{display}\".");
+            }
+            int errorBase, eventBase;
+            if (((delegate* unmanaged<nint, int*, int*, int>)NativeLibrary.GetExport(gl, "glXQueryExtension"))(probe._connection, &errorBase, &eventBase) == 0)
+            {
+                probe.Dispose();
+                throw new WindowException($"The X display \"{display}\" offers no OpenGL (its GLX extension is missing).");
+            }
+            return probe;
+        }
+
+        public void Dispose()
+        {
+            if (_connection != 0) ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(_x11, "XCloseDisplay"))(_connection);
+            NativeLibrary.Free(_x11);
+            NativeLibrary.Free(_gl);
         }
     }
 
@@ -123,7 +151,8 @@ public sealed class GameWindow : IDisposable
             while (!_closeRequested && !Raylib.WindowShouldClose())
             {
                 if (_settingsChanged) ApplySettings(runtime.Application);
-                runtime.Application.SetFocus(Raylib.IsWindowFocused());
+                // A minimised window has lost the player as much as an unfocused one.
+                runtime.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime.Log);
                 var userShot = Raylib.IsKeyPressed(KeyboardKey.F2);
 

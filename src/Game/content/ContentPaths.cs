@@ -7,6 +7,7 @@ public static class ContentPaths
     public const string LevelList = "levels/levels.json";
     public const string Pieces = "tuning/pieces.json";
     public const string Transports = "tuning/transports.json";
+    public const string Details = "tuning/details.json";
 
     /// <summary>A file as messages name it, relative to the content folder checked: "levels/level07.json".</summary>
     public static string Display(string relativePath) => relativePath.Replace('\\', '/');

@@ -17,29 +17,108 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
 
     public string File => file;
 
-    public int FaultCount => faults.Count;
+    /// <summary>The most faults one file lists; the rest are counted in a last fault.</summary>
+    public const int MaxFaultsListed = 200;
 
-    public void Fault(string field, string message) => faults.Add(new ContentFault(file, field, message));
+    /// <summary>How many entries an array of a table may hold unless its reader says otherwise.</summary>
+    public const int DefaultMaxItems = 64;
 
-    /// <summary>The file's root value, or none after a syntax fault.</summary>
+    /// <summary>A content file above this size is refused unread.</summary>
+    public const int MaxFileBytes = 4 << 20;
+
+    /// <summary>How many characters of a bad value a fault quotes.</summary>
+    public const int QuotedLength = 40;
+
+    private int _count;
+
+    public int FaultCount => _count;
+
+    public void Fault(string field, string message)
+    {
+        _count++;
+        if (_count <= MaxFaultsListed) faults.Add(new ContentFault(file, field, message));
+        else if (_count == MaxFaultsListed + 1) faults.Add(new ContentFault(file, "", $"more than {MaxFaultsListed} faults; the rest are left out"));
+    }
+
+    /// <summary>
+    /// The text of <paramref name="relativePath"/> under <paramref name="root"/>, or none after a fault: the file
+    /// is missing, larger than <see cref="MaxFileBytes"/>, or cannot be read.
+    /// </summary>
+    public static string? ReadText(string root, string relativePath, out ContentFault? fault)
+    {
+        var full = System.IO.Path.Combine(root, relativePath);
+        var display = ContentPaths.Display(relativePath);
+        fault = null;
+        try
+        {
+            if (!System.IO.File.Exists(full))
+            {
+                fault = new ContentFault(display, "", "file not found");
+                return null;
+            }
+            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (stream.Length > MaxFileBytes)
+            {
+                fault = new ContentFault(display, "", $"the file is larger than {MaxFileBytes >> 20} MB");
+                return null;
+            }
+            using var text = new StreamReader(stream);
+            return text.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            fault = new ContentFault(display, "", $"cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The file's root value, or none after a syntax fault. A field given twice in any object is a fault.</summary>
     public JsonElement? Parse(string text)
     {
         try
         {
             using var document = JsonDocument.Parse(text, s_options);
-            return document.RootElement.Clone();
+            var root = document.RootElement.Clone();
+            FindRepeatedFields(root, "");
+            return root;
         }
         catch (JsonException e)
         {
             var message = e.Message;
             var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut > 0) message = message[..cut];
-            Fault("", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {message}");
+            Fault("", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {Shorten(message)}");
             return null;
         }
     }
 
-    public static string Join(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+    private void FindRepeatedFields(JsonElement value, string path)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null;
+                foreach (var property in value.EnumerateObject())
+                {
+                    seen ??= new HashSet<string>(StringComparer.Ordinal);
+                    var field = Join(path, property.Name);
+                    if (!seen.Add(property.Name)) Fault(field, "field given twice");
+                    FindRepeatedFields(property.Value, field);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in value.EnumerateArray()) FindRepeatedFields(item, Item(path, i++));
+                break;
+        }
+    }
+
+    /// <summary>The path of a field; a field name that is itself a bad value is cut short.</summary>
+    public static string Join(string path, string name)
+    {
+        name = Shorten(name);
+        return path.Length == 0 ? name : $"{path}.{name}";
+    }
 
     public static string Item(string path, int index) => $"{path}[{index}]";
 
@@ -51,15 +130,12 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
         return false;
     }
 
-    /// <summary>Faults for fields the table does not know and for fields given twice.</summary>
+    /// <summary>Faults for fields the table does not know (a field given twice is found by <see cref="Parse"/>).</summary>
     public void CheckFields(JsonElement obj, string path, params string[] known)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var property in obj.EnumerateObject())
         {
-            var field = Join(path, property.Name);
-            if (!seen.Add(property.Name)) Fault(field, "field given twice");
-            else if (Array.IndexOf(known, property.Name) < 0) Fault(field, "unknown field");
+            if (Array.IndexOf(known, property.Name) < 0) Fault(Join(path, property.Name), "unknown field");
         }
     }
 
@@ -74,13 +150,22 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
     public float? Number(JsonElement obj, string path, string name) =>
         Field(obj, path, name) is { } value ? NumberOf(value, Join(path, name)) : null;
 
+    /// <summary>A number field from <paramref name="min"/> to <paramref name="max"/>, both included.</summary>
+    public float? NumberIn(JsonElement obj, string path, string name, float min, float max)
+    {
+        if (Number(obj, path, name) is not { } value) return null;
+        if (value >= min && value <= max) return value;
+        Fault(Join(path, name), $"must be from {Format(min)} to {Format(max)}, got {Format(value)}");
+        return null;
+    }
+
     public float? NumberOf(JsonElement value, string path)
     {
         if (value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d))
         {
             var f = (float)d;
             if (float.IsFinite(f)) return f;
-            Fault(path, $"the number {value.GetRawText()} is out of range");
+            Fault(path, $"the number {Shorten(value.GetRawText())} is out of range");
             return null;
         }
         Fault(path, $"expected a number, got {Describe(value)}");
@@ -120,14 +205,22 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
         return null;
     }
 
-    /// <summary>The items of a required array field with their paths; none (after a fault) when it is missing or not an array.</summary>
-    public List<(JsonElement Value, string Path)>? ArrayField(JsonElement obj, string path, string name)
+    /// <summary>
+    /// The items of a required array field with their paths; none (after a fault) when it is missing, not an array,
+    /// or longer than <paramref name="maxCount"/>.
+    /// </summary>
+    public List<(JsonElement Value, string Path)>? ArrayField(JsonElement obj, string path, string name, int maxCount = DefaultMaxItems)
     {
         if (Field(obj, path, name) is not { } value) return null;
         var field = Join(path, name);
         if (value.ValueKind != JsonValueKind.Array)
         {
             Fault(field, $"expected an array, got {Describe(value)}");
+            return null;
+        }
+        if (value.GetArrayLength() > maxCount)
+        {
+            Fault(field, $"holds {value.GetArrayLength()} entries, more than the {maxCount} it may have");
             return null;
         }
         var items = new List<(JsonElement, string)>(value.GetArrayLength());
@@ -147,7 +240,7 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
         var name = value.GetString()!;
         if (EnumNames<T>.ByName.TryGetValue(name, out var parsed)) return parsed;
         var near = EnumNames<T>.ByName.Keys.FirstOrDefault(k => string.Equals(k, name, StringComparison.OrdinalIgnoreCase));
-        Fault(path, near is null ? $"unknown {what} \"{name}\"" : $"unknown {what} \"{name}\" (did you mean \"{near}\"?)");
+        Fault(path, near is null ? $"unknown {what} {Quote(name)}" : $"unknown {what} {Quote(name)} (did you mean \"{near}\"?)");
         return null;
     }
 
@@ -158,9 +251,9 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
     /// An array of enumeration names. Unknown entries are reported and left out; with <paramref name="unique"/> a
     /// repeated entry is reported too.
     /// </summary>
-    public T[]? EnumArray<T>(JsonElement obj, string path, string name, string what, bool unique = false) where T : struct, Enum
+    public T[]? EnumArray<T>(JsonElement obj, string path, string name, string what, bool unique = false, int maxCount = DefaultMaxItems) where T : struct, Enum
     {
-        if (ArrayField(obj, path, name) is not { } items) return null;
+        if (ArrayField(obj, path, name, maxCount) is not { } items) return null;
         var result = new List<T>(items.Count);
         var firstAt = new Dictionary<T, int>();
         for (var i = 0; i < items.Count; i++)
@@ -179,8 +272,8 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
 
     public static string Describe(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{value.GetString()}\"",
-        JsonValueKind.Number => $"the number {value.GetRawText()}",
+        JsonValueKind.String => $"the text {Quote(value.GetString()!)}",
+        JsonValueKind.Number => $"the number {Shorten(value.GetRawText())}",
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         JsonValueKind.Null => "null",
@@ -189,7 +282,15 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
         _ => "nothing",
     };
 
-    public static string Format(float value) => value.ToString("0.###", CultureInfo.InvariantCulture);
+    /// <summary>A bad value in quotes as a fault shows it: at most <see cref="QuotedLength"/> characters of it.</summary>
+    public static string Quote(string text) => text.Length <= QuotedLength
+        ? $"\"{text}\""
+        : string.Create(CultureInfo.InvariantCulture, $"\"{text.AsSpan(0, QuotedLength)}...\" ({text.Length} characters)");
+
+    private static string Shorten(string text) => text.Length <= QuotedLength ? text : string.Concat(text.AsSpan(0, QuotedLength), "...");
+
+    public static string Format(float value) =>
+        value.ToString(MathF.Abs(value) is (> 0f and < 0.001f) or >= 1e9f ? "G4" : "0.###", CultureInfo.InvariantCulture);
 
     private static class EnumNames<T> where T : struct, Enum
     {

@@ -44,8 +44,8 @@ public sealed class ContentReport
 }
 
 /// <summary>
-/// Checks the content: the level list and every level, the piece and transport tables, and whether each level
-/// can be built from the tables. The game runs <see cref="CheckLevel"/> before it starts a level.
+/// Checks the content: the level list and every level, the piece, transport, tuning and theme tables (read by the
+/// same code the game loads them with), and whether each level can be built from the tables. The game runs <see cref="CheckLevel"/> before it starts a level.
 /// </summary>
 public static class ContentValidator
 {
@@ -60,9 +60,14 @@ public static class ContentValidator
         faults.AddRange(levels.Faults);
         faults.AddRange(pieces.Faults);
         faults.AddRange(transports.Faults);
-        faults.AddRange(ThemeTable.Load(root).Faults);
-        foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
         var tuning = VehicleTuningTable.Load(root);
+        faults.AddRange(tuning.AllFaults());
+        faults.AddRange(ThemeTable.Load(root).Faults);
+        faults.AddRange(DetailTable.Load(root).Faults);
+        foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
+        var economy = EconomyTable.Load(root);
+        faults.AddRange(economy.Faults);
+        faults.AddRange(EconomyRules.Check(economy, levels, transports));
         return new ContentReport
         {
             Root = Path.GetFullPath(root),

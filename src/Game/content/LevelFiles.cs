@@ -20,22 +20,27 @@ public static class LevelFiles
     internal static readonly string[] LevelFields = ["TerrainTypes", "TransportTypes", "BotData"];
     internal static readonly string[] BotDataFields = ["_minPause", "_maxPause", "_minLevel", "_maxLevel", "_chanceTrue"];
 
+    /// <summary>The most levels the list may hold.</summary>
+    public const int MaxLevels = 1000;
+
+    /// <summary>The most pieces a level may hold; the track of each is built when the level starts.</summary>
+    public const int MaxPieces = 5000;
+
     /// <summary>Loads the list and every level it names from the data folder <paramref name="root"/>.</summary>
     public static LevelSet LoadAll(string root)
     {
         var faults = new List<ContentFault>();
         var reader = new ContentReader(ContentPaths.Display(ContentPaths.LevelList), faults);
         var levels = new List<LevelData>();
-        var listPath = Path.Combine(root, ContentPaths.LevelList);
-        if (!File.Exists(listPath))
+        if (ContentReader.ReadText(root, ContentPaths.LevelList, out var unread) is not { } listText)
         {
-            reader.Fault("", "file not found");
+            faults.Add(unread!);
             return new LevelSet { Levels = levels, Faults = faults };
         }
-        if (reader.Parse(File.ReadAllText(listPath)) is not { } doc || !reader.IsObject(doc, ""))
+        if (reader.Parse(listText) is not { } doc || !reader.IsObject(doc, ""))
             return new LevelSet { Levels = levels, Faults = faults };
         reader.CheckFields(doc, "", "Levels");
-        if (reader.ArrayField(doc, "", "Levels") is not { } entries) return new LevelSet { Levels = levels, Faults = faults };
+        if (reader.ArrayField(doc, "", "Levels", MaxLevels) is not { } entries) return new LevelSet { Levels = levels, Faults = faults };
         if (entries.Count == 0) reader.Fault("Levels", "the level list is empty; the game needs at least one level");
 
         var firstAt = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -45,12 +50,12 @@ public static class LevelFiles
             if (reader.TextOf(value, field) is not { } fileName) continue;
             if (!IsPlainFileName(fileName))
             {
-                reader.Fault(field, $"\"{fileName}\" must be the name of a .json file in levels/");
+                reader.Fault(field, $"{ContentReader.Quote(fileName)} must be the name of a .json file in levels/");
                 continue;
             }
             if (firstAt.TryGetValue(fileName, out var first))
             {
-                reader.Fault(field, $"\"{fileName}\" is listed twice (also at Levels[{first}])");
+                reader.Fault(field, $"{ContentReader.Quote(fileName)} is listed twice (also at Levels[{first}])");
                 continue;
             }
             firstAt[fileName] = i;
@@ -70,7 +75,7 @@ public static class LevelFiles
             return new LevelData { Name = name, Source = source, LoadFaults = faults };
 
         reader.CheckFields(doc, "", LevelFields);
-        var terrains = reader.EnumArray<ETerrainType>(doc, "", "TerrainTypes", "terrain");
+        var terrains = reader.EnumArray<ETerrainType>(doc, "", "TerrainTypes", "terrain", maxCount: MaxPieces);
         var transports = reader.EnumArray<ETransportType>(doc, "", "TransportTypes", "transport", unique: true);
         var bots = ReadBotData(reader, doc);
         return new LevelData
@@ -87,10 +92,10 @@ public static class LevelFiles
     private static LevelData Load(string root, string fileName, ContentReader list, string listField)
     {
         var relative = $"{ContentPaths.LevelsFolder}/{fileName}";
-        var full = Path.Combine(root, ContentPaths.LevelsFolder, fileName);
-        if (File.Exists(full)) return Parse(File.ReadAllText(full), relative);
-        var missing = new ContentFault(list.File, listField, $"file \"{fileName}\" not found in levels/");
-        return new LevelData { Name = Path.GetFileNameWithoutExtension(fileName), Source = ContentPaths.Display(relative), LoadFaults = [missing] };
+        if (ContentReader.ReadText(root, relative, out var unread) is { } text) return Parse(text, relative);
+        // A missing file is the list's fault; a file that cannot be read is its own.
+        var fault = File.Exists(Path.Combine(root, relative)) ? unread! : new ContentFault(list.File, listField, $"file {ContentReader.Quote(fileName)} not found in levels/");
+        return new LevelData { Name = Path.GetFileNameWithoutExtension(fileName), Source = ContentPaths.Display(relative), LoadFaults = [fault] };
     }
 
     private static BotData? ReadBotData(ContentReader reader, JsonElement doc)

@@ -2,15 +2,12 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// What makes a level playable to a finish beyond being buildable: every piece crossed by some offered transport,
-/// a sane number of pieces, sane piece lengths and bot pauses; and the values the game clamps, as warnings.
+/// a sane number of pieces and bot pauses (piece lengths are bounded by the piece table); and the values the game clamps, as warnings.
 /// </summary>
 public static class LevelRules
 {
     /// <summary>Most pieces a level may list; the race stays smooth up to this many.</summary>
     public const int MaxPieces = 2000;
-
-    /// <summary>Longest piece (start and finish included) the track builder lays, in units.</summary>
-    public const float MaxPieceLength = 200f;
 
     /// <summary>Longest pause a bot may take before it switches, in seconds.</summary>
     public const float MaxPause = 30f;
@@ -50,7 +47,6 @@ public static class LevelRules
         if (level.BotData.MaxPause > MaxPause)
             yield return new ContentFault(level.Source, "BotData._maxPause", $"bots would wait {ContentReader.Format(level.BotData.MaxPause)} s before a switch; at most {ContentReader.Format(MaxPause)}");
 
-        foreach (var fault in LengthFaults(pieces)) yield return fault;
         var crossed = new HashSet<ETerrainType>();
         for (var i = 0; i < terrains.Length; i++)
         {
@@ -82,24 +78,6 @@ public static class LevelRules
         }
         if (top >= 0 && bots.MaxLevel > top)
             yield return new ContentFault(level.Source, "BotData._maxLevel", $"{bots.MaxLevel} is above the top upgrade level of the offered transports ({top}); bots get at most that");
-    }
-
-    /// <summary>Pieces too long to lay (a start piece of 1e30 units would send the builder through all memory).</summary>
-    public static IEnumerable<ContentFault> LengthFaults(PieceCatalog pieces)
-    {
-        ArgumentNullException.ThrowIfNull(pieces);
-        var all = new List<(string Field, PieceVariant Variant)>();
-        if (pieces.Start is { } start) all.Add(("Start.Length", start));
-        if (pieces.Finish is { } finish) all.Add(("Finish.Length", finish));
-        for (var k = 0; k < pieces.Pieces.Count; k++)
-        {
-            for (var v = 0; v < pieces.Pieces[k].Variants.Count; v++) all.Add(($"Pieces[{k}].Variants[{v}].Length", pieces.Pieces[k].Variants[v]));
-        }
-        foreach (var (field, variant) in all)
-        {
-            if (variant.Length > MaxPieceLength)
-                yield return new ContentFault(pieces.Source, field, $"piece \"{variant.Name}\" is {variant.Length.ToString("G4", System.Globalization.CultureInfo.InvariantCulture)} long; at most {ContentReader.Format(MaxPieceLength)}");
-        }
     }
 
     private static IEnumerable<ContentFault> CrossingFaults(LevelData level, IReadOnlyList<PieceVariant> variants, string field)

@@ -69,6 +69,29 @@ public sealed partial class PieceCatalog
     /// <summary>Room for four racers side by side.</summary>
     public const float MinWidth = 12f;
 
+    // Bounds of the numbers that size a piece's meshes and volumes, within which every shape builds (a test builds
+    // each piece at them). Far beyond, a float loses the step of a lane dash or a stair and the builder would make
+    // empty or endless geometry; a volume shorter than a racer has no room for its obstacles.
+    public const float MaxWidth = 60f;
+    public const float MinLength = 6f;
+    public const float MaxLength = 200f;
+    public const float MaxRise = 50f;
+    public const float MinVolumeLength = 1f;
+    public const float MinHeight = 1f;
+    public const float MaxHeight = 50f;
+
+    /// <summary>
+    /// The rise a piece of this length with these shapes may have: a ladder only climbs, and steps (with their
+    /// handrails) rise at most one in two.
+    /// </summary>
+    public static (float Min, float Max, string Why) RiseRange(IReadOnlyList<string> shapes, float length)
+    {
+        var stairs = shapes.Contains("steps") || shapes.Contains("handrails");
+        var max = stairs ? MathF.Min(MaxRise, length / 2f) : MaxRise;
+        var min = shapes.Contains("ladder") ? 0f : -max;
+        return (min, max, shapes.Contains("ladder") ? "a ladder climbs" : stairs ? "steps rise at most one in two" : "");
+    }
+
     /// <summary>The shapes a template builder knows how to make.</summary>
     public static readonly IReadOnlySet<string> ShapeKeywords = new HashSet<string>(StringComparer.Ordinal)
     {
@@ -115,17 +138,15 @@ public sealed partial class PieceCatalog
 
     public static PieceCatalog Load(string root)
     {
-        var full = Path.Combine(root, ContentPaths.Pieces);
-        if (File.Exists(full))
+        if (ContentReader.ReadText(root, ContentPaths.Pieces, out var fault) is { } text)
         {
-            var text = File.ReadAllText(full);
             if (!string.IsNullOrWhiteSpace(text)) return Parse(text);
             var empty = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
             empty.Faults = [new ContentFault(empty.Source, "", "the file is empty; it must give the start and finish pieces and the pieces of every terrain kind")];
             return empty;
         }
         var catalog = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
-        catalog.Faults = [new ContentFault(catalog.Source, "", "file not found")];
+        catalog.Faults = [fault!];
         return catalog;
     }
 
@@ -181,14 +202,16 @@ public sealed partial class PieceCatalog
         var name = reader.Text(value, path, "Name");
         if (name is not null)
         {
-            if (names.TryGetValue(name, out var other)) reader.Fault(ContentReader.Join(path, "Name"), $"\"{name}\" is also the name of {other}");
+            if (names.TryGetValue(name, out var other)) reader.Fault(ContentReader.Join(path, "Name"), $"{ContentReader.Quote(name)} is also the name of {other}");
             else names[name] = path;
         }
-        var length = Positive(reader, value, path, "Length");
-        var rise = reader.Number(value, path, "Rise");
+        var length = reader.NumberIn(value, path, "Length", MinLength, MaxLength);
+        var rise = reader.NumberIn(value, path, "Rise", -MaxRise, MaxRise);
         var width = reader.Number(value, path, "Width");
         if (width is { } w && w < MinWidth)
             reader.Fault(ContentReader.Join(path, "Width"), $"must be at least {ContentReader.Format(MinWidth)} for four racers side by side, got {ContentReader.Format(w)}");
+        else if (width is > MaxWidth)
+            reader.Fault(ContentReader.Join(path, "Width"), $"must be at most {ContentReader.Format(MaxWidth)}, got {ContentReader.Format(width.Value)}");
         var breakable = reader.Bool(value, path, "Breakable");
 
         var volumes = new List<PieceVolume>();
@@ -199,6 +222,8 @@ public sealed partial class PieceCatalog
             if (ReadVolume(reader, volume, volumePath, length) is { } read) volumes.Add(read);
         }
         var look = reader.Field(value, path, "Look") is { } lookValue ? ReadLook(reader, lookValue, ContentReader.Join(path, "Look")) : null;
+        if (look is not null && rise is { } r && length is { } l && RiseRange(look.Shapes, l) is var range && (r < range.Min || r > range.Max))
+            reader.Fault(ContentReader.Join(path, "Rise"), $"must be from {ContentReader.Format(range.Min)} to {ContentReader.Format(range.Max)} here ({range.Why}), got {ContentReader.Format(r)}");
 
         if (reader.FaultCount != before || name is null || length is null || rise is null || width is null || breakable is null || look is null) return null;
         return new PieceVariant
@@ -222,8 +247,9 @@ public sealed partial class PieceCatalog
         if (transports is { Length: 0 }) reader.Fault(ContentReader.Join(path, "TransportTypes"), "needs at least one transport, most preferred first");
         var start = reader.Number(value, path, "Start");
         if (start is < 0f) reader.Fault(ContentReader.Join(path, "Start"), $"must not be negative, got {ContentReader.Format(start.Value)}");
-        var length = Positive(reader, value, path, "Length");
-        var height = Positive(reader, value, path, "Height");
+        else if (start is > MaxLength) reader.Fault(ContentReader.Join(path, "Start"), $"must be at most {ContentReader.Format(MaxLength)}, got {ContentReader.Format(start.Value)}");
+        var length = reader.NumberIn(value, path, "Length", MinVolumeLength, MaxLength);
+        var height = reader.NumberIn(value, path, "Height", MinHeight, MaxHeight);
         if (start is >= 0f and var s && length is { } l && pieceLength is { } piece && s + l > piece + 1e-4f)
             reader.Fault(ContentReader.Join(path, "Length"), $"the volume ends at {ContentReader.Format(s + l)}, beyond the piece's length {ContentReader.Format(piece)}");
         if (obstacle is null || transports is null || start is null || length is null || height is null) return null;
@@ -245,10 +271,11 @@ public sealed partial class PieceCatalog
             {
                 var partPath = ContentReader.Join(colorsPath, part.Name);
                 if (reader.TextOf(part.Value, partPath) is not { } color) continue;
-                if (!ColorPattern().IsMatch(color)) reader.Fault(partPath, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"{color}\"");
-                else if (!colors.TryAdd(part.Name, color)) reader.Fault(partPath, "field given twice");
+                if (!ColorPattern().IsMatch(color)) reader.Fault(partPath, $"expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got {ContentReader.Quote(color)}");
+                else colors.TryAdd(part.Name, color);
             }
             if (!colorValue.EnumerateObject().Any()) reader.Fault(colorsPath, "needs at least one coloured part");
+            else if (colors.Count > ContentReader.DefaultMaxItems) reader.Fault(colorsPath, $"holds {colors.Count} parts, more than the {ContentReader.DefaultMaxItems} it may have");
         }
 
         var shapes = new List<string>();
@@ -257,19 +284,12 @@ public sealed partial class PieceCatalog
         foreach (var (shape, shapePath) in shapeItems ?? [])
         {
             if (reader.TextOf(shape, shapePath) is not { } keyword) continue;
-            if (!ShapeKeywords.Contains(keyword)) reader.Fault(shapePath, $"unknown shape \"{keyword}\"");
+            if (!ShapeKeywords.Contains(keyword)) reader.Fault(shapePath, $"unknown shape {ContentReader.Quote(keyword)}");
+            else if (shapes.Contains(keyword)) reader.Fault(shapePath, $"shape \"{keyword}\" listed twice");
             else shapes.Add(keyword);
         }
         if (summary is null || cue is null) return null;
         return new PieceLook { Summary = summary, Cue = cue, Colors = colors, Shapes = shapes };
-    }
-
-    private static float? Positive(ContentReader reader, JsonElement obj, string path, string name)
-    {
-        var value = reader.Number(obj, path, name);
-        if (value is not <= 0f) return value;
-        reader.Fault(ContentReader.Join(path, name), $"must be above 0, got {ContentReader.Format(value.Value)}");
-        return null;
     }
 
     [GeneratedRegex("^#[0-9A-Fa-f]{6}([0-9A-Fa-f]{2})?$")]

@@ -19,9 +19,8 @@ public sealed class ThemeTable
 
     public static ThemeTable Load(string root)
     {
-        var full = Path.Combine(root, File);
-        if (System.IO.File.Exists(full)) return Parse(System.IO.File.ReadAllText(full));
-        return new ThemeTable { Faults = [new ContentFault(ContentPaths.Display(File), "", "file not found")] };
+        if (ContentReader.ReadText(root, File, out var fault) is { } text) return Parse(text);
+        return new ThemeTable { Faults = [fault!] };
     }
 
     public static ThemeTable Parse(string json)
@@ -52,7 +51,7 @@ public sealed class ThemeTable
                 }
                 catch (FormatException)
                 {
-                    reader.Fault(ContentReader.Join(path, name), $"expected a colour like \"#7CC45A\", got \"{text}\"");
+                    reader.Fault(ContentReader.Join(path, name), $"expected a colour like \"#7CC45A\", got {ContentReader.Quote(text)}");
                     return null;
                 }
             }

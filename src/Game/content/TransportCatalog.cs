@@ -38,10 +38,9 @@ public sealed class TransportCatalog
 
     public static TransportCatalog Load(string root)
     {
-        var full = Path.Combine(root, ContentPaths.Transports);
-        if (File.Exists(full)) return Parse(File.ReadAllText(full));
+        if (ContentReader.ReadText(root, ContentPaths.Transports, out var fault) is { } text) return Parse(text);
         var catalog = new TransportCatalog(ContentPaths.Display(ContentPaths.Transports));
-        catalog.Faults = [new ContentFault(catalog.Source, "", "file not found")];
+        catalog.Faults = [fault!];
         return catalog;
     }
 
@@ -75,7 +74,7 @@ public sealed class TransportCatalog
             }
             if (template is not null)
             {
-                if (templateAt.TryGetValue(template, out var other)) reader.Fault(ContentReader.Join(path, "Template"), $"template \"{template}\" is also used by {other}");
+                if (templateAt.TryGetValue(template, out var other)) reader.Fault(ContentReader.Join(path, "Template"), $"template {ContentReader.Quote(template)} is also used by {other}");
                 else templateAt[template] = path;
             }
             if (reader.FaultCount != before || type is null || template is null || family is null || home is null || look is null) continue;

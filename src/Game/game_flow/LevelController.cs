@@ -1,12 +1,8 @@
 using System.Globalization;
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
-
-public enum ELevelEvent { Start, Complete, Fail }
-
-/// <summary>What a level start, completion or failure reports: the level's place in the list (1 to N) and its id.</summary>
-public readonly record struct LevelReport(ELevelEvent Event, int Number, string Id);
 
 /// <summary>
 /// The game scene's singleton: owns the persistent level counter and serves the level to play. Every property
@@ -28,12 +24,12 @@ public sealed class LevelController : Behaviour
     internal LevelDataConverter? _levelDataConverter;
 
     /// <summary>
-    /// Levels completed so far; never wraps. In testing mode it reads the test level's place in the list (0 when
+    /// Levels completed so far; never wraps. A stored value outside 0..1,000,000 is logged and read as 0. In testing mode it reads the test level's place in the list (0 when
     /// it is not there); writes always go to the store.
     /// </summary>
     public int CurrentLevel
     {
-        get => IsTesting ? FindIndexOfLevel(TestLevel) : Prefs.GetInt(CurrentLevelKey, 0);
+        get => IsTesting ? FindIndexOfLevel(TestLevel) : Prefs.GetCount(CurrentLevelKey);
         set => Prefs.SetInt(CurrentLevelKey, value);
     }
 
@@ -76,9 +72,6 @@ public sealed class LevelController : Behaviour
 
     public LevelDataConverter? DataConverter => _levelDataConverter;
 
-    /// <summary>Raised with every start, completion and failure, before any counter changes. Analytics reports from here.</summary>
-    internal event Action<LevelReport>? LevelReported;
-
     /// <summary>When the component is created: become the scene's controller, or remove this duplicate.</summary>
     protected override void Awake()
     {
@@ -91,18 +84,27 @@ public sealed class LevelController : Behaviour
         ReportSetupProblems();
     }
 
+    /// <summary>The first frame: the SDK starts (only the first start of a run acts).</summary>
+    protected override void Start() => InitializePelkoSDK();
+
     /// <summary>When the component goes: the next controller takes over.</summary>
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
     }
 
-    public void StartLevel() => Report(ELevelEvent.Start);
+    /// <summary>Reports the start of the level: its place in the list (1 to N) with that number as its id.</summary>
+    public void StartLevel()
+    {
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelStartEvent(number, id, AnalyticKeys.LevelType.Common);
+    }
 
     /// <summary>Reports the level just played, then advances the counter and clears the progress.</summary>
     public void LevelComplete()
     {
-        Report(ELevelEvent.Complete);
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelCompleteEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Win);
         CurrentLevel = CurrentLevel + 1;
         ProgressOfLevel = 0f;
     }
@@ -110,7 +112,8 @@ public sealed class LevelController : Behaviour
     /// <summary>Reports the failure and clears the progress; the same level is played again.</summary>
     public void LevelLose()
     {
-        Report(ELevelEvent.Fail);
+        var (number, id) = Reported();
+        PelkoSDK.AnalyticsManager?.SendLevelFailedEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Lose);
         ProgressOfLevel = 0f;
     }
 
@@ -141,20 +144,31 @@ public sealed class LevelController : Behaviour
             var index = FindIndexOfLevel(TestLevel);
             return () => index;
         }
-        return () => prefs.GetInt(CurrentLevelKey, 0);
+        return () => prefs.GetCount(CurrentLevelKey);
+    }
+
+    /// <summary>Starts the SDK with a limiter that reads the stored level counter, valid after this scene is gone.</summary>
+    internal void InitializePelkoSDK()
+    {
+        var initialData = new PelkoSDK.InitialData
+        {
+            adsLimiter = new AdsLimiter(CurrentLevelReader()),
+            adsInitializeCallback = static () => { },
+            isAutoRateUsShowOnLevelFinish = true,
+        };
+        PelkoSDK.Initialize(initialData);
     }
 
     /// <summary>Clears <see cref="Instance"/>. For tests and for a process that runs one runtime after another.</summary>
     internal static void ClearInstance() => Instance = null;
 
-    private void Report(ELevelEvent levelEvent)
+    private (int Number, string Id) Reported()
     {
         var number = CurrentLevelWithOutCicle;
-        var report = new LevelReport(levelEvent, number, number.ToString(CultureInfo.InvariantCulture));
-        LevelReported?.Invoke(report);
+        return (number, number.ToString(CultureInfo.InvariantCulture));
     }
 
-    // A stored counter below zero (edited by hand) still lands inside the list.
+    // CurrentLevel is never negative; the modulo stays safe for any value all the same.
     private int PlaceInList(int level)
     {
         var n = LevelsData.Length;

@@ -25,7 +25,7 @@ internal static partial class TransportModels
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    /// <summary>A chunky hatchback.</summary>
+    /// <summary>A chunky hatchback; its front bumper is a stock part of its skin (<see cref="DetailModels"/>).</summary>
     public static TransportModel Car()
     {
         var body = new MeshBuilder()
@@ -42,7 +42,6 @@ internal static partial class TransportModels
             .AddBox(V(0.66f, 0.88f, -1.805f), V(0.3f, 0.16f, 0.04f), TailLamp)
             .AddBox(V(-0.66f, 0.88f, -1.805f), V(0.3f, 0.16f, 0.04f), TailLamp)
             .AddBox(V(0, 0.62f, 1.81f), V(0.7f, 0.14f, 0.04f), Dark)
-            .AddBox(V(0, 0.46f, 1.84f), V(1.84f, 0.2f, 0.14f), Dark)
             .AddBox(V(0, 0.46f, -1.84f), V(1.84f, 0.2f, 0.14f), Dark)
             .AddBox(V(0, 0.45f, 0), V(1.7f, 0.06f, 3.0f), Dark);
         const float r = 0.4f;
@@ -233,7 +232,7 @@ internal static partial class TransportModels
         };
     }
 
-    /// <summary>A short steam locomotive with a black chimney.</summary>
+    /// <summary>A short steam locomotive with a black chimney; its cowcatcher is a stock part of its skin.</summary>
     public static TransportModel Train()
     {
         var body = new MeshBuilder()
@@ -253,7 +252,6 @@ internal static partial class TransportModels
             .AddBox(V(1.01f, 2.3f, -1.75f), V(0.04f, 0.6f, 0.9f), Glass)
             .AddBox(V(-1.01f, 2.3f, -1.75f), V(0.04f, 0.6f, 0.9f), Glass)
             .AddBox(V(0, 0.7f, 2.55f), V(2.2f, 0.34f, 0.16f), TailLamp)
-            .TiltedBox(V(0, 0.32f, 2.72f), V(1.7f, 0.5f, 0.1f), V(-38, 0, 0), Dark)
             .CylinderZ(V(0.7f, 0.7f, 2.7f), 0.12f, 0.2f, Black, 8)
             .CylinderZ(V(-0.7f, 0.7f, 2.7f), 0.12f, 0.2f, Black, 8);
         foreach (var side in new[] { -1f, 1f })
@@ -345,7 +343,7 @@ internal static partial class TransportModels
         };
     }
 
-    /// <summary>A bubble-canopy helicopter with a two-blade rotor and skids.</summary>
+    /// <summary>A bubble-canopy helicopter with a two-blade rotor; its skids are a stock part of its skin.</summary>
     public static TransportModel Helicopter()
     {
         var body = new MeshBuilder()
@@ -355,14 +353,6 @@ internal static partial class TransportModels
             .AddBox(V(0, 1.72f, -3.05f), V(0.9f, 0.06f, 0.3f), Color.White);
         var details = new MeshBuilder()
             .Ellipsoid(V(0, 1.5f, 0.78f), V(0.62f, 0.52f, 0.6f), Canopy)
-            .Tube(V(0.62f, 0.06f, -0.9f), V(0.62f, 0.06f, 1.1f), 0.09f, Dark)
-            .Tube(V(-0.62f, 0.06f, -0.9f), V(-0.62f, 0.06f, 1.1f), 0.09f, Dark)
-            .Tube(V(0.62f, 0.06f, 1.1f), V(0.62f, 0.22f, 1.35f), 0.09f, Dark)
-            .Tube(V(-0.62f, 0.06f, 1.1f), V(-0.62f, 0.22f, 1.35f), 0.09f, Dark)
-            .Tube(V(0.62f, 0.06f, 0.55f), V(0.42f, 0.75f, 0.45f), 0.07f, Dark)
-            .Tube(V(-0.62f, 0.06f, 0.55f), V(-0.42f, 0.75f, 0.45f), 0.07f, Dark)
-            .Tube(V(0.62f, 0.06f, -0.45f), V(0.42f, 0.75f, -0.4f), 0.07f, Dark)
-            .Tube(V(-0.62f, 0.06f, -0.45f), V(-0.42f, 0.75f, -0.4f), 0.07f, Dark)
             .AddMesh(MeshBuilder.Cylinder(0.09f, 0.5f, 8), Matrix4x4.CreateTranslation(0, 2.25f, 0.05f), Dark)
             .AddBox(V(0, 2.05f, -0.2f), V(0.5f, 0.18f, 0.7f), Steel);
         var rotor = new MeshBuilder()

@@ -30,7 +30,6 @@ public sealed partial class GameContent
     {
         // The vehicle builder logs the faults of the table itself; here only what the runner misses.
         var tuning = VehicleTuningTable.Load(Root).Find(ETransportType.Human);
-        var faults = new List<ContentFault>();
         var root = Runtime.CreateTemplate(Transports.Find(ETransportType.Human)?.Template ?? "Human");
         var body = root.AddComponent<Rigidbody>(b =>
         {
@@ -44,8 +43,8 @@ public sealed partial class GameContent
             c.Height = HumanHeight;
             c.Center = new Vector3(0f, HumanHeight / 2f, 0f);
         });
-        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = HumanUpgrades(tuning, faults));
-        var skin = BuildHumanSkin(root);
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = TransportTemplates.Upgrades(tuning));
+        var skin = BuildHumanSkin(root, Details.Find(ETransportType.Human));
         HumanTemplate = root.AddComponent<Human>(h =>
         {
             h._rb = body;
@@ -54,13 +53,8 @@ public sealed partial class GameContent
         });
         TransformationContent.AddHumanClips(root, skin._anim!);
         SetLayer(root.Transform, TransportTemplates.RacerLayer);
-        VehicleTuning.Apply(tuning, HumanTemplate, faults);
-        if (tuning is not null)
-        {
-            foreach (var field in HumanTuningFields.Where(f => !tuning.Fields.ContainsKey(f)))
-                faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Tuning.{field}", "missing field (the runner needs it)"));
-        }
-        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
+        VehicleTuning.Apply(tuning, HumanTemplate);
+        foreach (var fault in VehicleTuning.Check(tuning, ETransportType.Human)) Runtime.Log.Error(fault.ToString());
         AddTransport(ETransportType.Human, HumanTemplate);
     }
 
@@ -71,16 +65,11 @@ public sealed partial class GameContent
         foreach (var child in transform.Children) SetLayer(child, layer);
     }
 
-    private static TransportUpgrade.UpgradeSpeed[] HumanUpgrades(VehicleTuning? tuning, List<ContentFault> faults)
-    {
-        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
-        if (tuning is not null)
-            faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), $"{tuning.Path}.Upgrades", "missing field (the runner gets one level without a bonus)"));
-        return [new TransportUpgrade.UpgradeSpeed()];
-    }
-
-    /// <summary>A low-poly runner: tracksuit torso, arms and legs (they take the racer's material), a head with hair.</summary>
-    private static Skin BuildHumanSkin(GameObject root)
+    /// <summary>
+    /// A low-poly runner: tracksuit torso, arms and legs (they take the racer's material), a head with hair, the
+    /// details it sells on its head and back, and its idle animations for the menu.
+    /// </summary>
+    private static HumanSkin BuildHumanSkin(GameObject root, TransportDetails? details)
     {
         var suit = new Material("Tracksuit", HumanSuit);
         var face = new Material("Runner skin", Color.White);
@@ -120,12 +109,14 @@ public sealed partial class GameContent
         var legR = Part(skinObject, "LegR", legMesh, suit, new Vector3(0.12f, 0.86f, 0f));
 
         var animator = skinObject.AddComponent<Animator>(a => a.Controller = HumanAnimator());
-        return skinObject.AddComponent<Skin>(s =>
+        var skin = skinObject.AddComponent<HumanSkin>(s =>
         {
             s._transportType = ETransportType.Human;
             s._anim = animator;
             s._renderers = [torso, armL, armR, legL, legR];
         });
+        SkinDetailsBuilder.Build(skin, details, suit);
+        return skin;
     }
 
     private static MeshRenderer Part(GameObject parent, string name, Mesh mesh, Material material, Vector3 position)
@@ -136,10 +127,14 @@ public sealed partial class GameContent
         return part.AddComponent<MeshRenderer>(r => r.Material = material);
     }
 
-    /// <summary>Run by default; "Climbing" and "Ladder" switch to their climbing poses and back.</summary>
+    /// <summary>
+    /// Run by default; "Climbing" and "Ladder" switch to their climbing poses and back, and each idle bool of
+    /// <see cref="HumanSkin"/> to its idle animation and back. The run clip holds the body, hips and head upright,
+    /// which the other clips bend.
+    /// </summary>
     internal static AnimatorController HumanAnimator()
     {
-        var run = Swing(new AnimationClip("Run", 0.6f, loop: true), arm: 40f, leg: 35f, armBase: 0f, 0.6f);
+        var run = Upright(Swing(new AnimationClip("Run", 0.6f, loop: true), arm: 40f, leg: 35f, armBase: 0f, 0.6f), 0.6f);
         var climb = Swing(new AnimationClip("Climb", 0.8f, loop: true), arm: 25f, leg: 25f, armBase: -150f, 0.8f);
         var ladder = Swing(new AnimationClip("LadderClimb", 0.7f, loop: true), arm: 15f, leg: 30f, armBase: -165f, 0.7f);
         climb.AddEulerRotation("Hips", (0f, new Vector3(-8f, 0f, 0f)), (0.8f, new Vector3(-8f, 0f, 0f)));
@@ -153,7 +148,70 @@ public sealed partial class GameContent
         controller.AddTransition("Climb", "Run").WhenBool(Human.CLIMBING, false);
         controller.AddTransition("Run", "Ladder").WhenBool(Human.LADDER, true);
         controller.AddTransition("Ladder", "Run").WhenBool(Human.LADDER, false);
+        foreach (var (name, clip) in IdleClips())
+        {
+            controller.AddBool(name);
+            controller.AddState(name, clip);
+            controller.AddTransition("Run", name).WhenBool(name, true);
+            controller.AddTransition(name, "Run").WhenBool(name, false);
+        }
         return controller;
+    }
+
+    private static AnimationClip Upright(AnimationClip clip, float length) => clip
+        .AddPosition("", (0f, Vector3.Zero), (length, Vector3.Zero))
+        .AddEulerRotation("Hips", (0f, Vector3.Zero), (length, Vector3.Zero))
+        .AddEulerRotation("Hips/Head", (0f, Vector3.Zero), (length, Vector3.Zero))
+        .AddScale("Hips/Torso", (0f, Vector3.One), (length, Vector3.One));
+
+    /// <summary>
+    /// The four idle animations, told apart at a glance: a springy bounce on the spot, a cheer with both arms
+    /// up and little jumps, a slow deep breath, and a slump with the head hung.
+    /// </summary>
+    internal static (string Name, AnimationClip Clip)[] IdleClips()
+    {
+        static Vector3 Up(float y) => new(0f, y, 0f);
+        static Vector3 X(float degrees) => new(degrees, 0f, 0f);
+        static Vector3 Z(float degrees) => new(0f, 0f, degrees);
+
+        var bounce = new AnimationClip("Stay", 0.5f, loop: true)
+            .AddPosition("", (0f, Vector3.Zero), (0.25f, Up(0.09f)), (0.5f, Vector3.Zero))
+            .AddEulerRotation("Hips", (0f, X(4f)), (0.25f, X(0f)), (0.5f, X(4f)))
+            .AddEulerRotation("Hips/Head", (0f, Vector3.Zero), (0.5f, Vector3.Zero))
+            .AddEulerRotation("Hips/ArmL", (0f, new Vector3(-35f, 0f, -12f)), (0.25f, new Vector3(-50f, 0f, -18f)), (0.5f, new Vector3(-35f, 0f, -12f)))
+            .AddEulerRotation("Hips/ArmR", (0f, new Vector3(-35f, 0f, 12f)), (0.25f, new Vector3(-50f, 0f, 18f)), (0.5f, new Vector3(-35f, 0f, 12f)))
+            .AddEulerRotation("LegL", (0f, Vector3.Zero), (0.5f, Vector3.Zero))
+            .AddEulerRotation("LegR", (0f, Vector3.Zero), (0.5f, Vector3.Zero));
+
+        var cheer = new AnimationClip("Stay_Happy", 0.7f, loop: true)
+            .AddPosition("", (0f, Vector3.Zero), (0.2f, Up(0.22f)), (0.4f, Vector3.Zero), (0.7f, Vector3.Zero))
+            .AddEulerRotation("Hips", (0f, Vector3.Zero), (0.7f, Vector3.Zero))
+            .AddEulerRotation("Hips/Head", (0f, X(-12f)), (0.35f, X(-20f)), (0.7f, X(-12f)))
+            .AddEulerRotation("Hips/ArmL", (0f, Z(-150f)), (0.35f, Z(-170f)), (0.7f, Z(-150f)))
+            .AddEulerRotation("Hips/ArmR", (0f, Z(150f)), (0.35f, Z(170f)), (0.7f, Z(150f)))
+            .AddEulerRotation("LegL", (0f, Vector3.Zero), (0.2f, Z(-8f)), (0.4f, Vector3.Zero), (0.7f, Vector3.Zero))
+            .AddEulerRotation("LegR", (0f, Vector3.Zero), (0.2f, Z(8f)), (0.4f, Vector3.Zero), (0.7f, Vector3.Zero));
+
+        var breath = new AnimationClip("Stay_Breathing", 3.2f, loop: true)
+            .AddPosition("", (0f, Vector3.Zero), (3.2f, Vector3.Zero))
+            .AddEulerRotation("Hips", (0f, X(0f)), (1.6f, X(-5f)), (3.2f, X(0f)))
+            .AddScale("Hips/Torso", (0f, Vector3.One), (1.6f, new Vector3(1.1f, 1.04f, 1.25f)), (3.2f, Vector3.One))
+            .AddEulerRotation("Hips/Head", (0f, X(4f)), (1.6f, X(-10f)), (3.2f, X(4f)))
+            .AddEulerRotation("Hips/ArmL", (0f, Z(-4f)), (1.6f, Z(-16f)), (3.2f, Z(-4f)))
+            .AddEulerRotation("Hips/ArmR", (0f, Z(4f)), (1.6f, Z(16f)), (3.2f, Z(4f)))
+            .AddEulerRotation("LegL", (0f, Z(-3f)), (3.2f, Z(-3f)))
+            .AddEulerRotation("LegR", (0f, Z(3f)), (3.2f, Z(3f)));
+
+        var slump = new AnimationClip("Stay_Sad", 2.4f, loop: true)
+            .AddPosition("", (0f, Up(-0.04f)), (2.4f, Up(-0.04f)))
+            .AddEulerRotation("Hips", (0f, X(22f)), (1.2f, X(28f)), (2.4f, X(22f)))
+            .AddEulerRotation("Hips/Head", (0f, X(32f)), (1.2f, new Vector3(38f, 8f, 0f)), (2.4f, X(32f)))
+            .AddEulerRotation("Hips/ArmL", (0f, X(-18f)), (1.2f, X(-24f)), (2.4f, X(-18f)))
+            .AddEulerRotation("Hips/ArmR", (0f, X(-18f)), (1.2f, X(-24f)), (2.4f, X(-18f)))
+            .AddEulerRotation("LegL", (0f, Vector3.Zero), (2.4f, Vector3.Zero))
+            .AddEulerRotation("LegR", (0f, Vector3.Zero), (2.4f, Vector3.Zero));
+
+        return [(HumanSkin.STAY, bounce), (HumanSkin.STAY_HAPPY, cheer), (HumanSkin.STAY_BREATHING, breath), (HumanSkin.STAY_SAD, slump)];
     }
 
     /// <summary>Arms and legs swinging in opposition about their joints.</summary>

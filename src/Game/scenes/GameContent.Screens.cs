@@ -22,16 +22,27 @@ public sealed partial class GameContent
     }
 
     /// <summary>
-    /// Renders every transport template's model into its skin's icon, once: a template whose skin already has an
-    /// icon keeps it. Without a window the icons are blank sprites of the right size.
+    /// Renders every transport template's model into its skin's icon and each of its details into the detail's
+    /// icon, and gives the skin its icon background, once: what a template already has, it keeps. Without a
+    /// window the pictures are blank sprites of the right size.
     /// </summary>
     public void EnsureTransportIcons()
     {
         foreach (var record in _transportTable)
         {
-            if (record.Transport?.Skin is not { } skin || skin._icon is not null) continue;
-            skin._icon = IconRenderer.Render(skin.GameObject, IconSize);
+            if (record.Transport?.Skin is not { } skin) continue;
+            skin._icon ??= IconRenderer.Render(skin.GameObject, IconSize);
+            skin._iconBG ??= IconBackground(skin);
+            SkinDetailsBuilder.RenderIcons(skin);
         }
+    }
+
+    /// <summary>A tile in the colour the skin's body is painted in by default.</summary>
+    private Sprite IconBackground(Skin skin)
+    {
+        var color = skin._renderers.Length > 0 && skin._renderers[0].Material is { } paint ? paint.Color : ScreenWidgets.Paper;
+        var name = $"{skin.TransportType} icon background";
+        return new Sprite(Runtime.Graphics.CreateTexture(name, IconSize, IconSize, IconBackgrounds.Tile(color, IconSize)), name);
     }
 
     private TransformationButton BuildTransformationButton()

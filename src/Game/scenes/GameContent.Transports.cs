@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 using TerraRace.Engine;
+using TerraRace.Engine.Animation;
 using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
@@ -19,7 +20,7 @@ public sealed partial class GameContent
         var faults = new List<ContentFault>(tuning.Faults);
         foreach (var type in TransportTemplates.Vehicles)
         {
-            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults);
+            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults, Details.Find(type));
             _vehicleTemplates[type] = template;
             AddTransport(type, template);
         }
@@ -77,11 +78,22 @@ public static class TransportTemplates
 
     private static readonly Material s_ownColours = new("Vehicle parts", Color.White);
 
+    /// <summary>A vehicle's skin stands as it is built; its moving parts turn by themselves.</summary>
+    private static readonly AnimatorController s_skinController = BuildSkinController();
+
+    private static AnimatorController BuildSkinController()
+    {
+        var controller = new AnimatorController();
+        controller.AddState(TransformationContent.IdleState);
+        return controller;
+    }
+
     /// <summary>
     /// The template of <paramref name="type"/> with the numbers of <paramref name="tuning"/>; what is missing or
     /// wrong there is added to <paramref name="faults"/> and the field keeps its default.
     /// </summary>
-    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null)
+    /// <remarks><paramref name="details"/> are the details its skin sells; without them it has only its stock parts.</remarks>
+    public static Transport Build(Runtime runtime, ETransportType type, VehicleTuning? tuning, List<ContentFault>? faults = null, TransportDetails? details = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         faults ??= [];
@@ -116,7 +128,7 @@ public static class TransportTemplates
                 c.Size = model.ColliderSize;
             });
         }
-        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = Upgrades(tuning, type, faults));
+        var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = Upgrades(tuning));
 
         var skinObject = root.CreateChild("Skin");
         var paint = new Material($"{type} paint", model.Color);
@@ -133,11 +145,14 @@ public static class TransportTemplates
                 s._swingDegrees = part.SwingDegrees;
             });
         }
+        var animator = skinObject.AddComponent<Animator>(a => a.Controller = s_skinController);
         var skin = skinObject.AddComponent<Skin>(s =>
         {
             s._transportType = type;
+            s._anim = animator;
             s._renderers = [body];
         });
+        SkinDetailsBuilder.Build(skin, details, paint);
 
         var wheels = AddWheels(root, skinObject, model, setup);
         var transport = AddTransport(root, type);
@@ -161,7 +176,8 @@ public static class TransportTemplates
                 root.AddComponent<RiderBalance>(b => b._rb = rb);
                 break;
         }
-        VehicleTuning.Apply(tuning, transport, faults);
+        VehicleTuning.Apply(tuning, transport);
+        faults.AddRange(VehicleTuning.Check(tuning, type));
         SetLayer(root.Transform);
         return transport;
     }
@@ -172,20 +188,30 @@ public static class TransportTemplates
         foreach (var child in transform.Children) SetLayer(child);
     }
 
-    private static Transport AddTransport(GameObject root, ETransportType type) => type switch
+    private static Transport AddTransport(GameObject root, ETransportType type) =>
+        s_components.TryGetValue(type, out var component) && type != ETransportType.Human
+            ? component.Add(root)
+            : throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart.");
+
+    /// <summary>The component class of every transport type, the runner's included.</summary>
+    public static Type ComponentType(ETransportType type) => s_components[type].Type;
+
+    private static readonly Dictionary<ETransportType, (Type Type, Func<GameObject, Transport> Add)> s_components = new()
     {
-        ETransportType.Car => root.AddComponent<Car>(),
-        ETransportType.Ship => root.AddComponent<Ship>(),
-        ETransportType.Helicopter => root.AddComponent<Helicopter>(),
-        ETransportType.Deltaplan => root.AddComponent<Deltaplan>(),
-        ETransportType.Bur => root.AddComponent<Bur>(),
-        ETransportType.Buggy => root.AddComponent<Buggy>(),
-        ETransportType.Train => root.AddComponent<Train>(),
-        ETransportType.Byke => root.AddComponent<Byke>(),
-        ETransportType.Bycicle => root.AddComponent<Bycicle>(),
-        ETransportType.Kayak => root.AddComponent<Kayak>(),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart."),
+        [ETransportType.Human] = Of<Human>(),
+        [ETransportType.Car] = Of<Car>(),
+        [ETransportType.Ship] = Of<Ship>(),
+        [ETransportType.Helicopter] = Of<Helicopter>(),
+        [ETransportType.Deltaplan] = Of<Deltaplan>(),
+        [ETransportType.Bur] = Of<Bur>(),
+        [ETransportType.Buggy] = Of<Buggy>(),
+        [ETransportType.Train] = Of<Train>(),
+        [ETransportType.Byke] = Of<Byke>(),
+        [ETransportType.Bycicle] = Of<Bycicle>(),
+        [ETransportType.Kayak] = Of<Kayak>(),
     };
+
+    private static (Type, Func<GameObject, Transport>) Of<T>() where T : Transport, new() => (typeof(T), root => root.AddComponent<T>());
 
     private static MeshRenderer AddRenderer(GameObject parent, string name, Mesh mesh, Material material)
     {
@@ -247,12 +273,11 @@ public static class TransportTemplates
         return effect;
     }
 
-    private static TransportUpgrade.UpgradeSpeed[] Upgrades(VehicleTuning? tuning, ETransportType type, List<ContentFault> faults)
-    {
-        if (tuning is { Upgrades.Length: > 0 }) return [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })];
-        faults.Add(new ContentFault(ContentPaths.Display(ContentPaths.Transports), type.ToString(), "no upgrade table; the transport gets one level without a bonus"));
-        return [new TransportUpgrade.UpgradeSpeed()];
-    }
+    /// <summary>The tuning's upgrade table, or one level without a bonus when it has none (a fault of the table).</summary>
+    internal static TransportUpgrade.UpgradeSpeed[] Upgrades(VehicleTuning? tuning) =>
+        tuning is { Upgrades.Length: > 0 }
+            ? [.. tuning.Upgrades.Select(u => new TransportUpgrade.UpgradeSpeed { Value = u.Value, Cost = u.Cost })]
+            : [new TransportUpgrade.UpgradeSpeed()];
 }
 
 /// <summary>
@@ -272,27 +297,39 @@ public sealed class VehicleTuning
 
     public float this[string field] => Fields[field];
 
-    /// <summary>Writes each tuned field into the transport component; a name the component lacks is a fault.</summary>
-    public static void Apply(VehicleTuning? tuning, Transport transport, List<ContentFault> faults)
+    /// <summary>Writes each tuned field the transport component has into it; <see cref="Check"/> names the others.</summary>
+    public static void Apply(VehicleTuning? tuning, Transport transport)
     {
         ArgumentNullException.ThrowIfNull(transport);
-        ArgumentNullException.ThrowIfNull(faults);
-        var file = ContentPaths.Display(ContentPaths.Transports);
-        if (tuning is null)
-        {
-            faults.Add(new ContentFault(file, transport.Type.ToString(), "no tuning; the template keeps zero speeds"));
-            return;
-        }
+        if (tuning is null) return;
         foreach (var (name, value) in tuning.Fields)
         {
-            var field = FindField(transport.GetType(), name);
-            if (field is null || field.FieldType != typeof(float))
-            {
-                faults.Add(new ContentFault(file, $"{tuning.Path}.Tuning.{name}", $"{transport.GetType().Name} has no number field of that name"));
-                continue;
-            }
-            field.SetValue(transport, value);
+            if (FindField(transport.GetType(), name) is { } field && field.FieldType == typeof(float)) field.SetValue(transport, value);
         }
+    }
+
+    /// <summary>
+    /// What the template of <paramref name="type"/> cannot take from its tuning: no tuning at all, a number the
+    /// transport has no field for, a number the runner needs and lacks. The template builders log these and the
+    /// content check reports them, so both find the same faults.
+    /// </summary>
+    public static IReadOnlyList<ContentFault> Check(VehicleTuning? tuning, ETransportType type)
+    {
+        var file = ContentPaths.Display(ContentPaths.Transports);
+        if (tuning is null) return [new ContentFault(file, type.ToString(), "no tuning; the template keeps zero speeds and one level without a bonus")];
+        var faults = new List<ContentFault>();
+        var component = TransportTemplates.ComponentType(type);
+        foreach (var name in tuning.Fields.Keys)
+        {
+            if (FindField(component, name) is not { } field || field.FieldType != typeof(float))
+                faults.Add(new ContentFault(file, $"{tuning.Path}.Tuning.{name}", $"{component.Name} has no number field of that name"));
+        }
+        if (type == ETransportType.Human)
+        {
+            foreach (var field in GameContent.HumanTuningFields.Where(f => !tuning.Fields.ContainsKey(f)))
+                faults.Add(new ContentFault(file, $"{tuning.Path}.Tuning.{field}", "missing field (the runner needs it)"));
+        }
+        return faults;
     }
 
     private static FieldInfo? FindField(Type type, string name)
@@ -313,15 +350,26 @@ public sealed class VehicleTuningTable
 
     private VehicleTuningTable() { }
 
+    /// <summary>The largest tuning number (a speed, a torque, a cap).</summary>
+    public const float MaxTuning = 100_000f;
+
+    /// <summary>The largest speed bonus of an upgrade row, in percent.</summary>
+    public const int MaxBonus = 1000;
+
+    public const int MaxUpgradeRows = 100;
+
+    /// <summary>The table's own faults and what every transport template cannot take from it: all the builders log.</summary>
+    public IEnumerable<ContentFault> AllFaults() =>
+        Faults.Concat(Enum.GetValues<ETransportType>().SelectMany(type => VehicleTuning.Check(Find(type), type)));
+
     public IReadOnlyList<ContentFault> Faults { get; private set; } = [];
 
     public VehicleTuning? Find(ETransportType type) => _byType.GetValueOrDefault(type);
 
     public static VehicleTuningTable Load(string root)
     {
-        var full = System.IO.Path.Combine(root, ContentPaths.Transports);
-        if (File.Exists(full)) return Parse(File.ReadAllText(full));
-        return new VehicleTuningTable { Faults = [new ContentFault(ContentPaths.Display(ContentPaths.Transports), "", "file not found")] };
+        if (ContentReader.ReadText(root, ContentPaths.Transports, out var fault) is { } text) return Parse(text);
+        return new VehicleTuningTable { Faults = [fault!] };
     }
 
     public static VehicleTuningTable Parse(string json)
@@ -336,7 +384,6 @@ public sealed class VehicleTuningTable
             if (!record.TryGetProperty("TransportType", out var typeValue) || reader.EnumOf<ETransportType>(typeValue, ContentReader.Join(path, "TransportType"), "transport") is not { } type) continue;
             var hasTuning = record.TryGetProperty("Tuning", out _);
             if (type == ETransportType.Human && !hasTuning) continue;
-            var before = reader.FaultCount;
             var fields = new Dictionary<string, float>(StringComparer.Ordinal);
             if (reader.Field(record, path, "Tuning") is { } tuning && reader.IsObject(tuning, ContentReader.Join(path, "Tuning")))
             {
@@ -345,11 +392,14 @@ public sealed class VehicleTuningTable
                     var at = ContentReader.Join(ContentReader.Join(path, "Tuning"), property.Name);
                     if (reader.NumberOf(property.Value, at) is not { } number) continue;
                     if (number < 0f) reader.Fault(at, "must not be negative");
+                    else if (number > MaxTuning) reader.Fault(at, $"must be at most {ContentReader.Format(MaxTuning)}, got {ContentReader.Format(number)}");
                     else fields[property.Name] = number;
                 }
             }
             var upgrades = new List<(int, int)>();
-            foreach (var (row, rowPath) in reader.ArrayField(record, path, "Upgrades") ?? [])
+            var rows = reader.ArrayField(record, path, "Upgrades", MaxUpgradeRows);
+            if (rows is { Count: 0 }) reader.Fault(ContentReader.Join(path, "Upgrades"), "needs at least one row");
+            foreach (var (row, rowPath) in rows ?? [])
             {
                 if (!reader.IsObject(row, rowPath)) continue;
                 reader.CheckFields(row, rowPath, "Value", "Cost");
@@ -357,11 +407,12 @@ public sealed class VehicleTuningTable
                 var cost = reader.Int(row, rowPath, "Cost");
                 if (value is null || cost is null) continue;
                 if (value < 0) reader.Fault(ContentReader.Join(rowPath, "Value"), "must not be negative");
+                else if (value > MaxBonus) reader.Fault(ContentReader.Join(rowPath, "Value"), $"must be at most {MaxBonus} (percent), got {value}");
                 if (cost < 0) reader.Fault(ContentReader.Join(rowPath, "Cost"), "must not be negative");
+                else if (cost > Preferences.MaxCount) reader.Fault(ContentReader.Join(rowPath, "Cost"), $"must be at most {Preferences.MaxCount}, the most coins a wallet holds, got {cost}");
                 upgrades.Add((value.Value, cost.Value));
             }
-            if (upgrades.Count == 0 && reader.FaultCount == before) reader.Fault(ContentReader.Join(path, "Upgrades"), "needs at least one row");
-            else if (upgrades.Count > 0 && upgrades[0].Item1 != 0) reader.Fault(ContentReader.Item(ContentReader.Join(path, "Upgrades"), 0) + ".Value", "row 0 is the unupgraded level and has no bonus");
+            if (upgrades.Count > 0 && upgrades[0].Item1 != 0) reader.Fault(ContentReader.Item(ContentReader.Join(path, "Upgrades"), 0) + ".Value", "row 0 is the unupgraded level and has no bonus");
             table._byType[type] = new VehicleTuning { TransportType = type, Path = path, Fields = fields, Upgrades = [.. upgrades] };
         }
         return table;

@@ -33,6 +33,9 @@ public sealed partial class GameContent
 
     public BGColorMatetial[] ThemeMaterials { get; private set; } = [];
 
+    /// <summary>The details each transport's skin sells.</summary>
+    public DetailTable Details { get; private set; } = DetailTable.Empty;
+
     /// <summary>Reads the tables from <paramref name="root"/> (the data folder beside the program by default) and builds the templates.</summary>
     public static GameContent Load(Runtime runtime, string? root = null)
     {
@@ -41,7 +44,8 @@ public sealed partial class GameContent
         var content = new GameContent(runtime, root, LevelFiles.LoadAll(root), PieceCatalog.Load(root), TransportCatalog.Load(root));
         content.Themes = ThemeTable.Load(root);
         content.ThemeMaterials = content.Themes.BuildMaterials();
-        foreach (var fault in content.Levels.Faults.Concat(content.Pieces.Faults).Concat(content.Transports.Faults).Concat(content.Themes.Faults))
+        content.Details = DetailTable.Load(root);
+        foreach (var fault in content.Levels.Faults.Concat(content.Pieces.Faults).Concat(content.Transports.Faults).Concat(content.Themes.Faults).Concat(content.Details.Faults))
             runtime.Log.Error(fault.ToString());
         content.BuildTrackTemplates();
         content.BuildHumanTemplate();

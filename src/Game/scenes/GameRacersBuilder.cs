@@ -7,7 +7,10 @@ namespace TerraRace.Game;
 /// <summary>One place on the start line: the racer's name, lane and colour.</summary>
 public readonly record struct RacerSlot(string Name, float LaneX, Color Color);
 
-/// <summary>The racers of the "Game" scene: the player's controller with its first transport, and the camera that follows it.</summary>
+/// <summary>
+/// The racers of the "Game" scene: the save manager, the player's controller with its first transport, and the
+/// camera that follows it.
+/// </summary>
 public static class GameRacersBuilder
 {
     /// <summary>
@@ -46,7 +49,15 @@ public static class GameRacersBuilder
 
     public static void Build(GameSceneParts parts)
     {
-        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
+        ArgumentNullException.ThrowIfNull(parts);
+        var save = parts.Scene.CreateObject("SaveManager");
+        var toSaveData = save.AddComponent<ToSaveData>();
+        parts.SaveManager = save.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
+        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c =>
+        {
+            c._timeOfStoping = PlayerTimeOfStoping;
+            c._saveManager = parts.PlayerDetails ?? parts.SaveManager;
+        });
         parts.Player = player;
         if (player?.Transport is { } first)
         {

@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -7,14 +8,16 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    public static void Register(Runtime runtime, GameContent content)
+    /// <param name="playerDetails">Where the player's skin details come from; none leaves every skin as its template.</param>
+    public static void Register(Runtime runtime, GameContent content, ISkinDetailsSource? playerDetails = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
-        runtime.RegisterScene(Name, scene => Build(scene, content));
+        runtime.RegisterScene(Name, scene => Build(scene, content, playerDetails));
+        SdkStartup.Register(runtime);
     }
 
-    public static GameSceneParts Build(Scene scene, GameContent content)
+    public static GameSceneParts Build(Scene scene, GameContent content, ISkinDetailsSource? playerDetails = null)
     {
         var level = scene.CreateObject("LevelController");
         var converter = level.AddComponent<LevelDataConverter>();
@@ -24,7 +27,7 @@ public static class GameScene
         controller._levelDataConverter = converter;
 
         TransportTemplates.SetRaceCollisions(scene.Runtime.Physics);
-        var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter };
+        var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter, PlayerDetails = playerDetails };
         GameWorldBuilder.Build(parts);
         GameTrackBuilder.Build(parts);
         // After the track builder, so the scenery it lays is there to recolour.
@@ -36,7 +39,9 @@ public static class GameScene
         });
         GameRacersBuilder.Build(parts);
         GameBotsBuilder.Build(parts);
+        GameEconomyBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
+        scene.CreateObject("AdsViewer").AddComponent<AdsViewer>();
         return parts;
     }
 }

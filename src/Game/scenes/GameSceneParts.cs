@@ -12,6 +12,9 @@ public sealed class GameSceneParts
     public required LevelController LevelController { get; init; }
     public required LevelDataConverter Converter { get; init; }
 
+    /// <summary>Where the player's racer gets its skin details from, when anything dresses it.</summary>
+    public ISkinDetailsSource? PlayerDetails { get; init; }
+
     /// <summary>The main camera, behind and above the start looking down the track.</summary>
     public Camera? Camera { get; set; }
 
@@ -32,11 +35,17 @@ public sealed class GameSceneParts
     /// <summary>Every racer's controller in the scene, the player first; the bots add theirs when they are built.</summary>
     public List<TransformationControl> Racers { get; } = [];
 
+    /// <summary>The save file's manager; in this scene it only reads the file.</summary>
+    public SaveManager? SaveManager { get; set; }
+
     /// <summary>The player's racer, when the level's first transport could be made.</summary>
     public PlayerTransformationControl? Player { get; set; }
 
     /// <summary>The camera's follower, aimed at the player's first transport.</summary>
     public FollowMovement? CameraFollow { get; set; }
+
+    /// <summary>The wallet, the level's reward, the unlock schedule and the player's speed levels.</summary>
+    public GameEconomy? Economy { get; set; }
 
     /// <summary>The screens, once built.</summary>
     public GameScreens? Screens { get; set; }
@@ -54,7 +63,10 @@ public sealed class GameScreens : Component
     public HelpMenu? Help { get; internal set; }
     public GameOver? Router { get; internal set; }
     public FailMenu? Fail { get; internal set; }
-    public WinScreen? Win { get; internal set; }
+    public WinMenu? Win { get; internal set; }
+    public GetTransportButton? GetTransport { get; internal set; }
+    public CoinsUI? Wallet { get; internal set; }
+    public UpgradeMenu? Upgrades { get; internal set; }
     public TransformationButtons? Buttons { get; internal set; }
     public ProgressOfLevelUI? Progress { get; internal set; }
 
@@ -65,5 +77,14 @@ public sealed class GameScreens : Component
     public Button? GarageButton { get; internal set; }
     public Button? HomeButton { get; internal set; }
     public Button? RetryButton { get; internal set; }
+    /// <summary>The win screen's plain reward.</summary>
     public Button? ContinueButton { get; internal set; }
+
+    /// <summary>The win screen's video for the multiplied reward, and its way out without coins.</summary>
+    public Button? VideoButton { get; internal set; }
+    public Button? NoThanksButton { get; internal set; }
+
+    /// <summary>The get-transport offer's video, and its way on without it.</summary>
+    public Button? GetTransportVideoButton { get; internal set; }
+    public Button? OfferContinueButton { get; internal set; }
 }

@@ -28,17 +28,19 @@ public static class GameScreensBuilder
         var winObject = Layer(ui, "Win", active: false);
         var failObject = Layer(ui, "Fail", active: false);
         var helpObject = Layer(ui, "Help", active: false);
+        ui.AddComponent<BannerSpace>(b => b._layers = [.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]);
 
         var menu = menuObject.AddComponent<MenuUI>();
         var race = raceObject.AddComponent<GameUI>();
-        var win = winObject.AddComponent<WinScreen>(w => w._levelController = parts.LevelController);
         var fail = failObject.AddComponent<FailMenu>();
         var help = helpObject.AddComponent<HelpMenu>();
 
         var levelLabels = new List<Text>();
         var (startButton, garageButton) = BuildMenu(menuObject, menu, levelLabels);
         var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, race, help, levelLabels);
-        var continueButton = BuildWin(winObject, win);
+        var (win, offer, winButtons) = GameEconomyScreens.BuildWin(winObject, parts);
+        var wallet = GameEconomyScreens.BuildWallet(menuObject, parts);
+        var upgrades = GameEconomyScreens.BuildUpgradeMenu(menuObject, parts);
         var retryButton = BuildFail(failObject, fail);
         BuildHelp(helpObject, help, bar);
 
@@ -49,6 +51,7 @@ public static class GameScreensBuilder
         menu._track = parts.Spawner;
         menu._startButton = startButton;
         menu._refusalText = BuildRefusal(menuObject);
+        menu._coins = parts.Economy?.Coins;
 
         ui.AddComponent<LevelUI>(l =>
         {
@@ -61,6 +64,7 @@ public static class GameScreensBuilder
             g._winMenu = winObject;
             g._gameUI = race;
             g._levelController = parts.LevelController;
+            g._helpMenu = help;
         });
 
         if (parts.Player is { } player) player._helpMenu = help;
@@ -77,6 +81,9 @@ public static class GameScreensBuilder
         screens.Router = router;
         screens.Fail = fail;
         screens.Win = win;
+        screens.GetTransport = offer;
+        screens.Wallet = wallet;
+        screens.Upgrades = upgrades;
         screens.Buttons = bar;
         screens.Progress = progress;
         screens.Members = members;
@@ -84,27 +91,32 @@ public static class GameScreensBuilder
         screens.GarageButton = garageButton;
         screens.HomeButton = homeButton;
         screens.RetryButton = retryButton;
-        screens.ContinueButton = continueButton;
+        screens.ContinueButton = winButtons.Collect;
+        screens.VideoButton = winButtons.Video;
+        screens.NoThanksButton = winButtons.NoThanks;
+        screens.GetTransportVideoButton = winButtons.GetIt;
+        screens.OfferContinueButton = winButtons.OfferContinue;
         parts.Screens = screens;
     }
 
     private static (Button Start, Button Garage) BuildMenu(GameObject menu, MenuUI component, List<Text> levelLabels)
     {
-        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -250f), Vector2.Zero));
+        // The title band leaves the middle of the screen to the speed shop.
+        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -196f), Vector2.Zero));
         Fill(band, Shade);
-        Label(band, "Title", ScreenTexts.Title, 104f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(1000f, 116f)));
-        Label(band, "Tagline", ScreenTexts.Tagline, 30f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -130f), new Vector2(1100f, 40f)));
-        Label(band, "Level caption", ScreenTexts.LevelCaption, 44f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-12f, -176f), new Vector2(300f, 64f), new Vector2(1f, 1f)));
-        levelLabels.Add(Label(band, "Level number", "", 64f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(12f, -170f), new Vector2(300f, 72f), new Vector2(0f, 1f))));
+        Label(band, "Title", ScreenTexts.Title, 88f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(760f, 96f)));
+        Label(band, "Tagline", ScreenTexts.Tagline, 28f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -102f), new Vector2(1100f, 36f)));
+        Label(band, "Level caption", ScreenTexts.LevelCaption, 38f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-12f, -140f), new Vector2(300f, 52f), new Vector2(1f, 1f)));
+        levelLabels.Add(Label(band, "Level number", "", 52f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(12f, -136f), new Vector2(300f, 58f), new Vector2(0f, 1f))));
 
-        var start = Button(menu, "Start button", ScreenTexts.Start, 68f, Go, GoInk,
-            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(460f, 136f), new Vector2(0.5f, 0f)),
+        var start = Button(menu, "Start button", ScreenTexts.Start, 64f, Go, GoInk,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(440f, 116f), new Vector2(0.5f, 0f)),
             component.StartGame, KeyCode.Enter, ScreenTexts.StartKeys);
-        var helpBand = Node(menu, "Help band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 206f), new Vector2(1180f, 52f), new Vector2(0.5f, 0f)));
+        var helpBand = Node(menu, "Help band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 164f), new Vector2(1180f, 40f), new Vector2(0.5f, 0f)));
         Fill(helpBand, Shade);
-        Label(helpBand, "Help", ScreenTexts.MenuHelp, 26f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
+        Label(helpBand, "Help", ScreenTexts.MenuHelp, 24f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         var garage = Button(menu, "Garage button", ScreenTexts.Garage, 36f, Accent, AccentInk,
-            r => r.Place(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(250f, 88f), new Vector2(1f, 0f)),
+            r => r.Place(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(250f, 100f), new Vector2(1f, 0f)),
             component.OpenMeta);
         return (start, garage);
     }
@@ -175,19 +187,6 @@ public static class GameScreensBuilder
             b._levelController = parts.LevelController;
         });
         return (home, bar, progress, members);
-    }
-
-    private static Button BuildWin(GameObject win, WinScreen component)
-    {
-        Fill(win, Shade, catchesPointer: true);
-        var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 420f)));
-        Fill(panel, Panel, catchesPointer: true);
-        Label(panel, "Title", ScreenTexts.WinTitle, 88f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 100f), new Vector2(0.5f, 1f)));
-        component._result = Label(panel, "Result", "", 40f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -140f), new Vector2(600f, 50f), new Vector2(0.5f, 1f)));
-        Label(panel, "Reason", ScreenTexts.WinReason, 26f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -196f), new Vector2(600f, 36f), new Vector2(0.5f, 1f)));
-        return Button(panel, "Continue button", ScreenTexts.Continue, 52f, Go, GoInk,
-            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 36f), new Vector2(400f, 110f), new Vector2(0.5f, 0f)),
-            component.Continue, KeyCode.Enter, ScreenTexts.StartKeys);
     }
 
     private static Button BuildFail(GameObject fail, FailMenu component)

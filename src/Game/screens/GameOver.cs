@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -11,6 +12,9 @@ public class GameOver : Behaviour
     internal GameUI? _gameUI;
     internal LevelController? _levelController;
 
+    /// <summary>The help overlay, closed when a result is routed so its hand cannot be tapped over the result. Set in the scene.</summary>
+    internal HelpMenu? _helpMenu;
+
     [RuntimeState] private bool _overed;
 
     /// <summary>A result has been routed in this load.</summary>
@@ -23,9 +27,11 @@ public class GameOver : Behaviour
     private void GameStatus_Changed(EGameStatus status)
     {
         if (_overed) return;
+        if (status is EGameStatus.Win or EGameStatus.Fail) _helpMenu?.Close();
         switch (status)
         {
             case EGameStatus.Win:
+                PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.BeforeLevelResult);
                 _gameUI?.GameObject.SetActive(false);
                 _winMenu?.SetActive(true);
                 _overed = true;

@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -9,6 +10,7 @@ public class GameUI : Behaviour
     public void OnHomeButtonClicked()
     {
         LevelController.Instance?.LevelLose();
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.ReturnToMenu);
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
 }

@@ -31,6 +31,8 @@ public class HelpMenu : Behaviour
     {
         if (stopTime) Time.TimeScale = 0f;
         Show();
+        // A click action left from a hint at another element must not follow this hand.
+        OnClicked = null;
         _transformationButton = null;
         foreach (var button in _transformationButtons?.Get() ?? [])
         {
@@ -52,11 +54,24 @@ public class HelpMenu : Behaviour
         _hand?.SetTo(target, Disable);
     }
 
-    /// <summary>Hides the overlay, then runs <see cref="OnClicked"/> when one is set.</summary>
+    /// <summary>
+    /// Hides the overlay, then runs <see cref="OnClicked"/> when one is set. The action is cleared first, so it runs
+    /// once: the player's controller calls this on every terrain report.
+    /// </summary>
     public void Disable()
     {
         GameObject.SetActive(false);
-        OnClicked?.Invoke();
+        var clicked = OnClicked;
+        OnClicked = null;
+        clicked?.Invoke();
+    }
+
+    /// <summary>Hides the overlay without following its click action (a hint the player did not take).</summary>
+    public void Close()
+    {
+        OnClicked = null;
+        _transformationButton = null;
+        GameObject.SetActive(false);
     }
 
     /// <summary>Whenever the overlay is hidden the game runs again.</summary>

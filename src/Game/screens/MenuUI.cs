@@ -3,7 +3,10 @@ using TerraRace.Engine.UI;
 
 namespace TerraRace.Game;
 
-/// <summary>The main menu the game scene opens on: the start button starts the level, the garage button leaves for the garage.</summary>
+/// <summary>
+/// The main menu the game scene opens on: the start button starts the level, the garage button leaves for the
+/// garage, and the first time the wallet holds 3000 coins a hand points at the garage button.
+/// </summary>
 public class MenuUI : Behaviour
 {
     public const string MetaScene = "Meta";
@@ -16,18 +19,30 @@ public class MenuUI : Behaviour
     internal LocationSpawner? _track;
     internal Button? _startButton;
     internal Text? _refusalText;
+    internal Coins? _coins;
 
     [RuntimeState] private bool _refusalShown;
 
     /// <summary>Whether the level was refused: the menu says why and the start button is off.</summary>
     public bool LevelRefused => _track is { Refused: true };
 
-    /// <summary>The menu's first frame: status Menu and the frame pacing. The garage hint comes with the wallet.</summary>
+    [RuntimeState] private InvokeShop? _invokeShop;
+
+    public InvokeShop InvokeShop => _invokeShop ??= new InvokeShop(Prefs);
+
+    /// <summary>The menu's first frame: status Menu, the garage hint's test and action, the frame pacing, then the hint once.</summary>
     protected override void Start()
     {
         GameStatus.Set(EGameStatus.Menu);
+        InvokeShop.Init(() => (_coins?.Count ?? 0) >= InvokeShop.CoinsNeeded, ShowGarageHint);
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
+        InvokeShop.TryComplete();
+    }
+
+    private void ShowGarageHint()
+    {
+        if (_metaButton?.GetComponent<RectTransform>() is { } target) _helpMenu?.On(target, OpenMeta, false);
     }
 
     /// <summary>Once the track has been built, or refused: a refused level cannot be started, and the menu says why.</summary>
@@ -70,6 +85,8 @@ public class MenuUI : Behaviour
     public void StartGame()
     {
         if (LevelRefused) return;
+        // A garage hint the player did not follow goes with the menu; left up, the race's first terrain would follow it.
+        _helpMenu?.Close();
         LevelController.Instance?.StartLevel();
         _gameUI?.GameObject.SetActive(true);
         _transformationButtons?.Init(() => GameStatus.Set(EGameStatus.Game));

@@ -27,10 +27,24 @@ public static class ScreenTexts
     public const string You = "YOU";
     public const string LevelRefused = "This level cannot be played: its content check failed.";
     public const string LevelRefusedMore = " (and {0} more)";
+    public const string Coin = "●";
+    public const string Upgrades = "SPEED UPGRADES";
+    public const string NextRide = "NEXT RIDE";
+    public const string Percent = "%";
+    public const string Spin = "STOP THE NEEDLE FOR MORE";
+    public const string Times = "×{0}";
+    public const string WatchVideo = "▶ WATCH";
+    public const string Collect = "COLLECT";
+    public const string NoThanks = "No thanks";
+    public const string NewRide = "NEW RIDE UNLOCKED!";
+    public const string NewRideHint = "It joins your rides from the next level.";
+    public const string GetIt = "▶ GET IT";
 
     public static readonly IReadOnlyList<string> All =
     [
         Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
-        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, LevelRefused, LevelRefusedMore, "0123456789", "等级 ",
+        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, LevelRefused, LevelRefusedMore, Coin, Upgrades,
+        NextRide, Percent, Spin, Times, WatchVideo, Collect, NoThanks, NewRide, NewRideHint, GetIt, "0123456789",
+        UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
     ];
 }

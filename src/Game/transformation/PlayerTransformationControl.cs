@@ -3,8 +3,9 @@ using TerraRace.Engine;
 namespace TerraRace.Game;
 
 /// <summary>
-/// The player's racer: the camera follows its transport, the help hand points at the right button when it is
-/// stuck, the hang-glider is taught once, and its finish decides the race.
+/// The player's racer: the camera follows its transport, which rides at the player's bought speed level and wears
+/// the saved skin details, the help hand points at the right button when it is stuck, the hang-glider is taught once,
+/// and its finish decides the race.
 /// </summary>
 public class PlayerTransformationControl : TransformationControl
 {
@@ -16,15 +17,29 @@ public class PlayerTransformationControl : TransformationControl
 
     // Set in the scene.
     internal FollowMovement? _cameraMovement;
+    internal UpgradesOfPlayer? _upgradesOfPlayer;
     protected internal HelpMenu? _helpMenu;
+    /// <summary>The player's bought and switched-on skin details: the save file's manager.</summary>
+    protected internal ISkinDetailsSource? _saveManager;
 
+    [RuntimeState] private InvokeDeltaplanAchieve? _invokeDeltaplanAchieve;
     [RuntimeState] private Terrain? _terrain;
+    [RuntimeState] private bool _lessonScheduled;
 
     /// <summary>The terrain the current transport reported last; none before the first report.</summary>
     public Terrain? LastTerrain => _terrain;
 
     /// <summary>Whether the hang-glider lesson has been shown on this installation.</summary>
-    public bool DeltaplanLessonDone => Prefs.GetInt(InvokeDeltaplanAchieveKey, 0) == 1;
+    public bool DeltaplanLessonDone => Lesson.Completed;
+
+    private InvokeDeltaplanAchieve Lesson => _invokeDeltaplanAchieve ??= new InvokeDeltaplanAchieve(Prefs);
+
+    /// <summary>The first-frame step: the saved details are read, then the base step dresses the first transport.</summary>
+    protected override void Start()
+    {
+        _saveManager?.Init();
+        base.Start();
+    }
 
     public override void ChangeTransport(Transport transport)
     {
@@ -38,6 +53,7 @@ public class PlayerTransformationControl : TransformationControl
         if (!_transport.Alive()) return;
         _cameraMovement?.SetNewTarger(_transport.Transform);
         SetUpgradeLevel();
+        LoadSkinDetails();
         _transport.TerrainChanged += Transport_TerrainChanged;
         _transport.Finished = Transport_Finished;
     }
@@ -48,24 +64,35 @@ public class PlayerTransformationControl : TransformationControl
         if (right is not null) _helpMenu?.On(right.Type, false);
     }
 
-    /// <summary>The hang-glider lesson: the hand on the right button, the game frozen until it is tapped.</summary>
+    /// <summary>
+    /// The hang-glider lesson: the hand on the right button, the game frozen until it is tapped. A player already
+    /// riding the transport it would point at is not stopped, and the lesson stays for a later race.
+    /// </summary>
     public void StayInPlaneActive()
     {
         var right = GetOpenedTransport(_terrain);
+        if (right is not null && _transport.Alive() && right.Type == _transport.Type) return;
         if (right is not null) _helpMenu?.On(right.Type, true);
-        Prefs.SetInt(InvokeDeltaplanAchieveKey, 1);
+        Lesson.Completed = true;
     }
 
-    // Bought speed levels arrive with the upgrade shop; until then the player rides every transport at level 0.
-    private void SetUpgradeLevel() => _transport!.SetLevel(0);
+    private void SetUpgradeLevel() => _transport!.SetLevel(_upgradesOfPlayer?.GetLevel(_transport.Type) ?? 0);
+
+    /// <summary>The player's details on the skin of the transport just taken.</summary>
+    private void LoadSkinDetails()
+    {
+        if (_saveManager is not null && _transport!.Skin is { } skin) skin.Load(_saveManager);
+    }
 
     private void Transport_TerrainChanged(Terrain? terrain)
     {
         _terrain = terrain;
         _helpMenu?.Disable();
-        // The lesson teaches the hang-glider's button: only on a level that has it.
-        if (!DeltaplanLessonDone && terrain is not null && terrain.TransportTypes is [ETransportType.Deltaplan, ..] && Offers(ETransportType.Deltaplan))
-            Invoke(nameof(StayInPlaneActive), LessonDelay);
+        // Once per load, and only on a level that offers the hang-glider, whose button it teaches; the lesson's own check comes only when it fires.
+        if (_lessonScheduled || DeltaplanLessonDone || terrain is null || terrain.TransportTypes is not [ETransportType.Deltaplan, ..]
+            || !Offers(ETransportType.Deltaplan)) return;
+        _lessonScheduled = true;
+        Invoke(nameof(StayInPlaneActive), LessonDelay);
     }
 
     private bool Offers(ETransportType type)

@@ -40,6 +40,11 @@ public sealed class StorageTests : EngineFixture
     [InlineData("\u0000\u0001garbage")]
     [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":\"five\"}}}")]
     [InlineData("[1,2,3]")]
+    [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":5},\"Coins\":{\"int\":6}}}")] // a key twice
+    [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":1e30}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"Speed\":{\"float\":1e39}}}")]
+    [InlineData("{\"version\":1,\"values\":{\"Name\":{\"text\":\"\\ud800\"}}}")] // a lone surrogate
+    [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":null}}}")]
     public void An_unreadable_preferences_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         var file = Runtime.Prefs.FilePath;
@@ -83,5 +88,118 @@ public sealed class StorageTests : EngineFixture
         var text = File.ReadAllText(Path.Combine(DataDir, "logs", "latest.log"));
         Assert.Contains("[warning] careful", text);
         Assert.Equal(1, Runtime.Log.WarningCount);
+    }
+
+    [Fact]
+    public void A_preferences_file_above_the_size_limit_is_kept_aside_unread()
+    {
+        var file = Runtime.Prefs.FilePath;
+        Runtime.Dispose();
+        var pad = new string('x', Preferences.MaxFileBytes);
+        File.WriteAllText(file, $"{{\"version\":1,\"values\":{{\"Coins\":{{\"int\":5}},\"Pad\":{{\"text\":\"{pad}\"}}}}}}");
+        Restart();
+
+        Assert.Equal(0, Runtime.Prefs.Count);
+        Assert.Single(Directory.GetFiles(DataDir, "prefs.json.broken-*"));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("larger than 1024 KB"));
+    }
+
+    [Fact]
+    public void A_preferences_path_that_is_a_folder_is_told_once_and_the_game_plays_on_from_memory()
+    {
+        var file = Runtime.Prefs.FilePath;
+        Runtime.Dispose();
+        File.Delete(file);
+        Directory.CreateDirectory(file);
+        Restart();
+        LoadScene(_ => { });
+        for (var i = 0; i < 120; i++)
+        {
+            Runtime.Prefs.SetInt("Coins", i);
+            Tick();
+        }
+        Runtime.Prefs.Save();
+
+        Assert.Equal(119, Runtime.Prefs.GetInt("Coins"));
+        Assert.True(Runtime.Prefs.InMemoryOnly);
+        Assert.Single(Errors);
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_failed_write_is_told_once_and_the_next_good_write_says_so()
+    {
+        var file = Runtime.Prefs.FilePath;
+        Directory.CreateDirectory(file);
+        Runtime.Prefs.SetInt("Coins", 1);
+        Runtime.Prefs.Save();
+        Runtime.Prefs.Save();
+        Assert.Single(Errors);
+        Assert.True(Runtime.Prefs.IsDirty);
+
+        Directory.Delete(file);
+        Runtime.Prefs.Save();
+        Assert.False(Runtime.Prefs.InMemoryOnly);
+        Assert.Contains("1", File.ReadAllText(file));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("written to"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_dead_writers_are_removed_at_start_up()
+    {
+        var file = Runtime.Prefs.FilePath;
+        Runtime.Dispose();
+        var dead = AtomicFile.TempPathFor(file, int.MaxValue - 1); // never a live process id
+        var own = AtomicFile.TempPathFor(file, Environment.ProcessId); // an earlier process that had our id
+        var live = AtomicFile.TempPathFor(file, 1);
+        var otherTarget = AtomicFile.TempPathFor(Path.Combine(DataDir, "save.dat"), int.MaxValue - 1);
+        var unrelated = Path.Combine(DataDir, ".prefs.json.notapid.tmp");
+        foreach (var f in new[] { dead, own, live, otherTarget, unrelated }) File.WriteAllText(f, "half a file");
+        Restart();
+
+        Assert.False(File.Exists(dead));
+        Assert.False(File.Exists(own));
+        Assert.True(File.Exists(live));
+        Assert.True(File.Exists(otherTarget));
+        Assert.True(File.Exists(unrelated));
+        Assert.Equal([otherTarget], AtomicFile.RemoveStaleTempFiles(Path.Combine(DataDir, "save.dat")));
+    }
+
+    [Theory]
+    [InlineData(-7, 0)]
+    [InlineData(int.MaxValue, 0)]
+    [InlineData(Preferences.MaxCount + 1, 0)]
+    [InlineData(Preferences.MaxCount, Preferences.MaxCount)]
+    [InlineData(0, 0)]
+    public void A_stored_count_outside_its_range_is_logged_once_and_read_as_zero(int stored, int read)
+    {
+        Runtime.Prefs.SetInt("CurrentLevel", stored);
+
+        Assert.Equal(read, Runtime.Prefs.GetCount("CurrentLevel"));
+        Assert.Equal(read, Runtime.Prefs.GetCount("CurrentLevel"));
+        Assert.Equal(stored == read ? 0 : 1, Runtime.Log.WarningCount);
+    }
+
+    [Fact]
+    public void A_count_stored_as_another_type_reads_as_zero()
+    {
+        Runtime.Prefs.SetFloat("CurrentLevel", 3f);
+        Assert.Equal(0, Runtime.Prefs.GetCount("CurrentLevel"));
+        Assert.Equal(0, Runtime.Prefs.GetCount("Missing"));
+        Assert.Equal(1, Runtime.Log.WarningCount);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_used_is_named_with_the_reason()
+    {
+        var file = Path.Combine(DataDir, "a-file");
+        File.WriteAllText(file, "");
+
+        Assert.Equal("is a file, not a folder", DataFolder.Check(file));
+        Assert.Equal($"lies under \"{file}\", which is a file", DataFolder.Check(Path.Combine(file, "sub", "dir")));
+        Assert.StartsWith("cannot be", DataFolder.Check("/proc/terrarace-data"));
+        Assert.Null(DataFolder.Check(Path.Combine(DataDir, "new", "folder")));
+        Assert.True(Directory.Exists(Path.Combine(DataDir, "new", "folder")));
+        Assert.Empty(Directory.GetFiles(Path.Combine(DataDir, "new", "folder")));
     }
 }

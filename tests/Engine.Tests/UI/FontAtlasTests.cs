@@ -61,8 +61,8 @@ public class FontAtlasTests
     [Fact]
     public void A_text_registered_after_the_build_makes_the_atlas_dirty_until_rebuilt()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "terrarace-ui-" + Guid.NewGuid().ToString("N"));
-        using var log = new Log(new DataFolder(dir), toStandardError: false, capture: true);
+        using var dir = new TempFolder("ui");
+        using var log = new Log(new DataFolder(dir.Path), toStandardError: false, capture: true);
         using var atlas = Shipped(log);
         atlas.Build(uploadTexture: false);
         Assert.False(atlas.IsDirty);
@@ -99,10 +99,10 @@ public class FontAtlasTests
     [Fact]
     public void An_unreadable_font_file_is_logged_and_the_next_one_is_used()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "terrarace-ui-" + Guid.NewGuid().ToString("N"));
-        using var log = new Log(new DataFolder(dir), toStandardError: false, capture: true);
+        using var dir = new TempFolder("ui");
+        using var log = new Log(new DataFolder(dir.Path), toStandardError: false, capture: true);
         var data = UiFixture.RepositoryData();
-        using var atlas = new FontAtlas([Path.Combine(dir, "nope.ttf"), Path.Combine(data, "fonts", "DejaVuSans.ttf")], 32, log);
+        using var atlas = new FontAtlas([dir.Combine("nope.ttf"), Path.Combine(data, "fonts", "DejaVuSans.ttf")], 32, log);
         atlas.Build(uploadTexture: false);
         Assert.True(atlas.Contains('A'));
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("nope.ttf"));

@@ -167,8 +167,8 @@ public class PointerAndKeyTests
     [Fact]
     public void A_device_and_the_script_go_down_the_same_path()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "terrarace-ui-" + Guid.NewGuid().ToString("N"));
-        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, Headless = true, LogToStandardError = false });
+        using var dir = new TempFolder("ui");
+        using var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir.Path, Headless = true, LogToStandardError = false });
         var device = new FakeDevice();
         runtime.AddSystem(new InputSystem(runtime, device));
         var ui = UiSystem.For(runtime);

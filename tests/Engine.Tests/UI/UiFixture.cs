@@ -9,14 +9,13 @@ namespace TerraRace.Engine.Tests.UI;
 /// <summary>A headless runtime with its UI and input systems, and helpers to build canvases and elements.</summary>
 public sealed class UiFixture : IDisposable
 {
-    private readonly string _dir;
+    private readonly TempFolder _dir = new("ui");
 
     public UiFixture(float screenWidth = 1280, float screenHeight = 720, string? resourcesRoot = null, bool headless = true)
     {
-        _dir = Path.Combine(Path.GetTempPath(), "terrarace-ui-" + Guid.NewGuid().ToString("N"));
         Runtime = new Runtime(new RuntimeOptions
         {
-            DataDirectory = _dir,
+            DataDirectory = _dir.Path,
             Seed = 1,
             Headless = headless,
             LogToStandardError = false,
@@ -75,13 +74,7 @@ public sealed class UiFixture : IDisposable
     public void Dispose()
     {
         Runtime.Dispose();
-        try
-        {
-            Directory.Delete(_dir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        _dir.Dispose();
     }
 
     /// <summary>The data folder of the repository (fonts live in data/fonts).</summary>

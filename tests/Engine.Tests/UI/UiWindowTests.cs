@@ -5,16 +5,8 @@ using Image = TerraRace.Engine.UI.Image;
 
 namespace TerraRace.Engine.Tests.UI;
 
-/// <summary>A test that opens a raylib window; skipped without a display (run the tests under xvfb-run -a).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: run the tests under xvfb-run -a";
-    }
-}
-
 [Collection(RaylibCollection.Name)]
+[Trait("Category", "Window")]
 public class UiWindowTests
 {
     private const int Width = 640;
@@ -23,6 +15,7 @@ public class UiWindowTests
     /// <summary>Runs <paramref name="body"/> on a thread of its own with a window open (every raylib call stays on it).</summary>
     private static void WithWindow(Action body)
     {
+        Display.Require();
         Exception? failure = null;
         var thread = new Thread(() =>
         {
@@ -30,6 +23,7 @@ public class UiWindowTests
             {
                 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 Raylib.InitWindow(Width, Height, "TerraRace UI test");
+                if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window did not open");
                 try
                 {
                     body();
@@ -77,7 +71,7 @@ public class UiWindowTests
         return mask;
     }
 
-    [WindowFact]
+    [Fact]
     public void Draws_chinese_and_latin_text_and_partial_fills()
     {
         WithWindow(() =>
@@ -168,7 +162,7 @@ public class UiWindowTests
         });
     }
 
-    [WindowFact]
+    [Fact]
     public void A_window_resize_moves_corner_anchored_elements()
     {
         WithWindow(() =>

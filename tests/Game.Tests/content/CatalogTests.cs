@@ -27,7 +27,7 @@ public sealed class PieceCatalogTests
         { "unknown shape", "tuning/pieces.json: Pieces[5].Variants[0].Look.Shapes[1]: unknown shape \"lava\"" },
         { "volume too long", "tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].Length: the volume ends at 9, beyond the piece's length 8" },
         { "too narrow", "tuning/pieces.json: Pieces[5].Variants[0].Width: must be at least 12 for four racers side by side, got 6" },
-        { "no length", "tuning/pieces.json: Pieces[5].Variants[0].Length: must be above 0, got 0" },
+        { "no length", "tuning/pieces.json: Pieces[5].Variants[0].Length: must be from 6 to 200, got 0" },
         { "no transports", "tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].TransportTypes: needs at least one transport, most preferred first" },
         { "breakable as text", "tuning/pieces.json: Pieces[5].Variants[0].Breakable: expected true or false, got the text \"no\"" },
         { "no look", "tuning/pieces.json: Pieces[5].Variants[0].Look: missing field" },

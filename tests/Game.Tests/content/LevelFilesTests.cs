@@ -42,7 +42,7 @@ public sealed class LevelFilesTests
         { Level(bots: "[]"), ["levels/level07.json: BotData: expected an object, got an array"] },
         { """{ "TerrainTypes": [], "TransportTypes": ["Car"] }""", ["levels/level07.json: BotData: missing field"] },
         { Level(extra: """, "Terrains": [], "TerrainTypes": []"""),
-            ["levels/level07.json: Terrains: unknown field", "levels/level07.json: TerrainTypes: field given twice"] },
+            ["levels/level07.json: TerrainTypes: field given twice", "levels/level07.json: Terrains: unknown field"] },
         { "[]", ["levels/level07.json: expected an object, got an array"] },
     };
 

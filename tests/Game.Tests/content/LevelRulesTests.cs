@@ -71,7 +71,9 @@ public sealed class LevelRulesTests : IDisposable
 
         var report = ContentValidator.ValidateAll(_content.Root);
 
-        Assert.Equal("tuning/pieces.json: Start.Length: piece \"Start\" is 1E+30 long; at most 200", Assert.Single(report.Faults.Select(f => f.ToString()).Distinct()));
+        var faults = report.Faults.Select(f => f.ToString()).ToArray();
+        Assert.Contains("tuning/pieces.json: Start.Length: must be from 6 to 200, got 1E+30", faults);
+        Assert.Contains("tuning/pieces.json: Start: no usable start piece", faults);
     }
 
     [Fact]

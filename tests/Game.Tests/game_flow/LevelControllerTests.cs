@@ -20,12 +20,8 @@ public sealed class LevelControllerTests : GameTest
         });
     }
 
-    private static List<LevelReport> Reports(LevelController controller)
-    {
-        var reports = new List<LevelReport>();
-        controller.LevelReported += reports.Add;
-        return reports;
-    }
+    /// <summary>The reports the analytics backend receives from here on.</summary>
+    private static List<LevelReport> Reports(LevelController controller) => RecordingAnalytics.Start().Reports;
 
     [Theory]
     [InlineData(20, 0, 0, 1, 1)]
@@ -34,7 +30,8 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(20, 20, 0, 21, 1)]
     [InlineData(20, 45, 5, 46, 6)]
     [InlineData(1, 7, 0, 8, 1)]
-    [InlineData(20, -1, 19, 0, 20)] // a hand-edited counter still lands inside the list
+    [InlineData(20, -1, 0, 1, 1)] // a hand-edited counter out of range counts as 0
+    [InlineData(20, 1_000_001, 0, 1, 1)]
     public void TheLevelCycleWrapsTheListButNotTheCounter(int count, int completed, int entryIndex, int playerSees, int analyticsNumber)
     {
         var levels = MakeLevels(count);
@@ -194,14 +191,39 @@ public sealed class LevelControllerTests : GameTest
         Prefs.SetInt("CurrentLevel", before);
         Prefs.SetFloat("ProgressOfLevel", 0.6f);
         var controller = Controller(MakeLevels(20));
-        var reports = Reports(controller);
+        var analytics = RecordingAnalytics.Start();
 
         if (outcome == ELevelEvent.Complete) controller.LevelComplete();
         else controller.LevelLose();
 
         Assert.Equal(after, controller.CurrentLevel);
         Assert.Equal(0f, controller.ProgressOfLevel);
-        Assert.Equal([new LevelReport(outcome, reportedNumber, reportedNumber.ToString(System.Globalization.CultureInfo.InvariantCulture))], reports);
+        // Common, Win or Lose, and no progress given, so the manager says 100.
+        var expected = outcome == ELevelEvent.Complete ? $"Complete {reportedNumber} {reportedNumber} Common Win 100" : $"Fail {reportedNumber} {reportedNumber} Common Lose 100";
+        Assert.Equal([expected], analytics.Details);
+    }
+
+    [Fact]
+    public void TheStartIsReportedAsACommonLevel()
+    {
+        Prefs.SetInt("CurrentLevel", 23);
+        var controller = Controller(MakeLevels(20));
+        var analytics = RecordingAnalytics.Start();
+
+        controller.StartLevel();
+
+        Assert.Equal(["Start 4 4 Common"], analytics.Details);
+    }
+
+    [Fact]
+    public void BeforeTheSdkStartsAReportIsDroppedWithTheNotInitialisedError()
+    {
+        var controller = Controller(MakeLevels(3));
+
+        controller.StartLevel();
+
+        Assert.Contains(Errors, e => e.StartsWith("[PelkoGames] You didn't initialized PelkoSDK", StringComparison.Ordinal));
+        Assert.Equal(0, controller.CurrentLevel);
     }
 
     [Fact]

@@ -27,14 +27,13 @@ public sealed class RaceWindowTests
     [Fact]
     public void The_race_screen_shows_each_transport_model_on_its_button_the_player_marker_and_the_hand_when_stuck()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         var keep = Environment.GetEnvironmentVariable("TERRARACE_SHOTS");
         var dir = keep ?? Path.Combine(Path.GetTempPath(), "terrarace-race-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            OnWindowThread(() => Play(dir));
+            WindowThread.Run(() => Play(dir));
         }
         finally
         {
@@ -58,6 +57,7 @@ public sealed class RaceWindowTests
             foreach (var type in Enum.GetValues<ETransportType>()) content.SetTransport(type, StandInContent.MakeRide(runtime, type, null));
             content.BotCount = 0;
             GameSceneParts? parts = null;
+            Module.GeneralSDK.SdkStartup.Register(runtime);
             runtime.RegisterScene(GameScene.Name, scene =>
             {
                 var (terrains, finish, start) = StandInContent.BuildTrack(scene, Track, 90f);
@@ -118,25 +118,6 @@ public sealed class RaceWindowTests
     }
 
     private static Rect Pixels(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
-
-    private static void OnWindowThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
-    }
 
     private sealed class Shot : IDisposable
     {

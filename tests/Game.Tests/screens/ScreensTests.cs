@@ -7,9 +7,13 @@ namespace TerraRace.Game.Tests;
 
 public sealed class ScreensTests : RaceTest
 {
-    private readonly List<ELevelEvent> _reports = [];
+    private RecordingAnalytics? _analytics;
 
-    private void Listen() => LevelController.Instance!.LevelReported += r => _reports.Add(r.Event);
+    /// <summary>The level events the analytics backend has received so far.</summary>
+    private List<ELevelEvent> _reports => _analytics?.Reports.Select(r => r.Event).ToList() ?? [];
+
+    /// <summary>Starts the SDK with a recording analytics backend (before the controller's first frame would).</summary>
+    private void Listen() => _analytics = RecordingAnalytics.Start();
 
     private bool Shown(Behaviour? screen) => screen is not null && screen.GameObject.ActiveInHierarchy;
 
@@ -59,6 +63,21 @@ public sealed class ScreensTests : RaceTest
         Assert.All(labels, l => Assert.Equal("1000", l.Value));
     }
 
+    [Theory]
+    [InlineData(-7)]
+    [InlineData(int.MaxValue)]
+    public void A_stored_level_counter_out_of_range_is_logged_and_the_game_shows_level_1(int stored)
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car], levels: 20);
+        Prefs.SetInt(LevelController.CurrentLevelKey, stored);
+        LoadGame();
+        Runtime.Tick();
+
+        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("1", l.Value));
+        Assert.Equal(1, LevelController.Instance!.CurrentLevelWithOutCicle);
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"CurrentLevel\""));
+    }
+
     [Fact]
     public void A_win_opens_the_win_screen_once_and_a_later_fail_is_ignored()
     {
@@ -76,7 +95,7 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         Assert.DoesNotContain(ELevelEvent.Fail, _reports);
         Runtime.Tick();
-        Assert.Equal("Level 1 complete", Screens.Win!._result!.Value);
+        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!._text!.Value);
     }
 
     [Fact]
@@ -90,6 +109,8 @@ public sealed class ScreensTests : RaceTest
         var load = Runtime.ActiveScene!.LoadIndex;
 
         Tap(Screens.ContinueButton!);
+        // The reward's coins fly into the wallet first.
+        Assert.True(Runtime.RunUntil(() => Runtime.ActiveScene!.LoadIndex != load, 300));
 
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Complete], _reports);
         Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
@@ -271,7 +292,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static void AssertApart(Rect screen, params Button[] buttons)
+    internal static void AssertApart(Rect screen, params Button[] buttons)
     {
         var rects = buttons.Select(b => (b.Name, b.GetComponent<RectTransform>()!.ScreenRect)).ToArray();
         foreach (var (name, rect) in rects) Assert.True(Inside(screen, rect), $"{name} at {rect} is not inside the screen {screen}");
@@ -281,7 +302,7 @@ public sealed class ScreensTests : RaceTest
         }
     }
 
-    private static bool Inside(Rect outer, Rect inner) =>
+    internal static bool Inside(Rect outer, Rect inner) =>
         inner.X >= outer.X - 0.5f && inner.Y >= outer.Y - 0.5f && inner.XMax <= outer.XMax + 0.5f && inner.YMax <= outer.YMax + 0.5f;
 
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;

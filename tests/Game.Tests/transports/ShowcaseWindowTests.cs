@@ -9,25 +9,15 @@ using Transform = TerraRace.Engine.Transform;
 
 namespace TerraRace.Game.Tests;
 
-/// <summary>A test that opens a raylib window; skipped without a display (./test.sh runs the tests under xvfb-run).</summary>
-public sealed class ShowcaseFactAttribute : FactAttribute
-{
-    public ShowcaseFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: run the tests under xvfb-run -a";
-    }
-}
-
 /// <summary>
 /// Every vehicle model parked on a lawn, the boats in a pond, photographed from in front: the whole line-up and
-/// each row close up. The pictures stay in <see cref="Folder"/> for people to look at.
+/// each vehicle close up. Set <see cref="FolderVariable"/> to a folder to keep the pictures there for people to look at.
 /// </summary>
 [Collection("raylib")]
+[Trait("Category", "Window")]
 public sealed class ShowcaseWindowTests
 {
     public const string FolderVariable = "TERRARACE_SHOWCASE_DIR";
-
-    public static string Folder => Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } dir ? dir : Path.Combine(Path.GetTempPath(), "terrarace-showcase");
 
     private static readonly ETransportType[] s_front = [ETransportType.Car, ETransportType.Buggy, ETransportType.Bur, ETransportType.Byke, ETransportType.Bycicle];
     private static readonly ETransportType[] s_back = [ETransportType.Train, ETransportType.Ship, ETransportType.Kayak, ETransportType.Helicopter, ETransportType.Deltaplan];
@@ -55,19 +45,21 @@ public sealed class ShowcaseWindowTests
         return ($"vehicle-{type}", at + new Vector3(-3.8f, 2.4f, 5.2f) * size, at + new Vector3(0f, 0.9f * size, 0f));
     }
 
-    [ShowcaseFact]
+    [Fact]
     public void EveryVehicleShowsOnTheLawn()
     {
-        Directory.CreateDirectory(Folder);
-        var files = s_views.Select(v => Path.Combine(Folder, $"{v.Name}.png")).ToArray();
+        Display.Require();
+        using var scratch = new TempFolder("showcase");
+        var folder = Environment.GetEnvironmentVariable(FolderVariable) is { Length: > 0 } keep ? keep : scratch.Combine("pictures");
+        Directory.CreateDirectory(folder);
+        var files = s_views.Select(v => Path.Combine(folder, $"{v.Name}.png")).ToArray();
         foreach (var file in files.Where(File.Exists)) File.Delete(file);
-        var data = Path.Combine(Path.GetTempPath(), "terrarace-showcase-data-" + Guid.NewGuid().ToString("N"));
         Exception? failure = null;
         var thread = new Thread(() =>
         {
             try
             {
-                Photograph(data, files);
+                Photograph(scratch.Combine("data"), files);
             }
             catch (Exception e)
             {
@@ -76,13 +68,6 @@ public sealed class ShowcaseWindowTests
         });
         thread.Start();
         thread.Join();
-        try
-        {
-            if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
         if (failure is not null) throw new InvalidOperationException("the showcase window failed", failure);
         foreach (var file in files) Check(file);
     }

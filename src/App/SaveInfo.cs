@@ -1,0 +1,57 @@
+using System.Text.Json;
+using TerraRace.Game;
+
+namespace TerraRace.App;
+
+/// <summary>What the save file of a data folder holds, as one JSON line for a player or a support person.</summary>
+public static class SaveInfo
+{
+    public static string Describe(string dataFolderPath)
+    {
+        var save = new Save(dataFolderPath, log: null);
+        var content = save.Read();
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            json.WriteString("path", save.FilePath);
+            if (content.Data is not { } data)
+            {
+                json.WriteNull("skins");
+                json.WriteString("reason", content.Exists ? $"unreadable: {content.Problem}" : "no file");
+            }
+            else if (data.SkinsData is not { } skins)
+            {
+                json.WriteNull("skins");
+            }
+            else
+            {
+                json.WriteStartArray("skins");
+                foreach (var skin in skins)
+                {
+                    json.WriteStartObject();
+                    if (Enum.IsDefined(skin.TransportType)) json.WriteString("transport", skin.TransportType.ToString());
+                    else json.WriteNumber("transport", (int)skin.TransportType);
+                    Flags(json, "actives", skin.additionalDetailActives);
+                    Flags(json, "boughts", skin.additionalDetailBoughts);
+                    json.WriteEndObject();
+                }
+                json.WriteEndArray();
+            }
+            json.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    private static void Flags(Utf8JsonWriter json, string name, bool[]? values)
+    {
+        if (values is null)
+        {
+            json.WriteNull(name);
+            return;
+        }
+        json.WriteStartArray(name);
+        foreach (var value in values) json.WriteBooleanValue(value);
+        json.WriteEndArray();
+    }
+}

@@ -1,0 +1,40 @@
+using Module.GeneralSDK;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The one door through which the economy's screens ask for ads: the win screen's rewarded videos ("WinMenu") and
+/// its closing interstitial ("af_result"). A refused request is dropped silently and never calls back; a granted
+/// rewarded video calls its reward once.
+/// </summary>
+public interface IGameAds
+{
+    void RequestInterstitial(object requester, string placement);
+
+    void RequestRewarded(object requester, string placement, Action onReward);
+}
+
+/// <summary>The ads the economy's screens use: <see cref="Current"/>, by default the SDK's ads manager.</summary>
+public static class GameAds
+{
+    public const string WinMenu = "WinMenu";
+    public const string AfterResult = AdPlacement.AfterLevelResult;
+
+    public static IGameAds Current { get; set; } = new SdkGameAds();
+
+    /// <summary>Back to the SDK. For tests and for a process that runs one runtime after another.</summary>
+    public static void Reset() => Current = new SdkGameAds();
+}
+
+/// <summary>Requests through the SDK's ads manager; while the SDK is not running every request is refused.</summary>
+public sealed class SdkGameAds : IGameAds
+{
+    public void RequestInterstitial(object requester, string placement) =>
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, requester, placement);
+
+    public void RequestRewarded(object requester, string placement, Action onReward)
+    {
+        ArgumentNullException.ThrowIfNull(onReward);
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.RewardedVideo, requester, placement, onReward);
+    }
+}

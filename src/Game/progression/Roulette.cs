@@ -1,0 +1,136 @@
+using System.Globalization;
+using TerraRace.Engine;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>The win screen's multiplier: 0 until the needle first sets it, then 2, 3 or 5.</summary>
+public class Roulette : Behaviour
+{
+    [field: RuntimeState] public int X { get; private set; }
+
+    public event Action<int>? ChangedX;
+
+    public void SetX2() => Change(2);
+
+    public void SetX3() => Change(3);
+
+    public void SetX5() => Change(5);
+
+    private void Change(int x)
+    {
+        X = x;
+        ChangedX?.Invoke(x);
+    }
+}
+
+/// <summary>The multiplied reward on the win screen: the level reward times the roulette's multiplier, followed live.</summary>
+public class RouletteMoney : Behaviour
+{
+    // Set in the scene.
+    internal Text? _text;
+    internal Roulette? _roulette;
+
+    [RuntimeState] private int _originalCount;
+
+    [field: RuntimeState] public int Count { get; private set; }
+
+    public void Init(int count)
+    {
+        _originalCount = count;
+        SetCount(_roulette?.X ?? 0);
+    }
+
+    protected override void OnEnable()
+    {
+        if (_roulette is not null) _roulette.ChangedX += SetCount;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_roulette is not null) _roulette.ChangedX -= SetCount;
+    }
+
+    private void SetCount(int x)
+    {
+        Count = x * _originalCount;
+        if (_text is not null) _text.Value = Count.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>
+/// Drives the roulette: a needle sweeps to and fro along a bar of multiplier segments and sets the roulette's
+/// multiplier as it enters each one. <see cref="Stop"/> holds it where it is, so the multiplier on show stays.
+/// </summary>
+public class RouletteNeedle : Behaviour
+{
+    /// <summary>The segments along the bar, left to right; each is as wide as the others.</summary>
+    public static readonly int[] Segments = [2, 3, 5, 3, 2];
+
+    // Set in the scene.
+    internal Roulette? _roulette;
+    internal RectTransform? _needle;
+
+    /// <summary>The bar's width in canvas units; the needle's x runs from -width/2 to width/2.</summary>
+    public float _width = 500f;
+
+    /// <summary>Sweeps (one end to the other) per second.</summary>
+    public float _sweepsPerSecond = 0.9f;
+
+    [RuntimeState] private float _phase;
+    [RuntimeState] private int _segment = -1;
+    [RuntimeState] private bool _stopped;
+
+    public bool Stopped => _stopped;
+
+    /// <summary>The needle's place along the bar, 0 at the left end and 1 at the right.</summary>
+    public float Position => _phase <= 1f ? _phase : 2f - _phase;
+
+    /// <summary>The segment under the needle.</summary>
+    public int Segment => SegmentAt(Position);
+
+    public static int SegmentAt(float position) => Math.Clamp((int)(position * Segments.Length), 0, Segments.Length - 1);
+
+    public void Stop() => _stopped = true;
+
+    /// <summary>Sets the needle at a place along the bar (0 to 1), as if it had swept there.</summary>
+    public void MoveTo(float position)
+    {
+        _phase = Math.Clamp(position, 0f, 1f);
+        Show();
+    }
+
+    // The multiplier is set from the first frame on, before any button can be pressed.
+    protected override void OnEnable() => Show();
+
+    protected override void Update()
+    {
+        if (_stopped) return;
+        _phase = (_phase + Time.DeltaTime * _sweepsPerSecond) % 2f;
+        Show();
+    }
+
+    private void Show()
+    {
+        if (_needle is not null)
+        {
+            var p = _needle.AnchoredPosition;
+            _needle.AnchoredPosition = new System.Numerics.Vector2((Position - 0.5f) * _width, p.Y);
+        }
+        var segment = Segment;
+        if (segment == _segment) return;
+        _segment = segment;
+        switch (Segments[segment])
+        {
+            case 2:
+                _roulette?.SetX2();
+                break;
+            case 3:
+                _roulette?.SetX3();
+                break;
+            default:
+                _roulette?.SetX5();
+                break;
+        }
+    }
+}

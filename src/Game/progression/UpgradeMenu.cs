@@ -1,0 +1,124 @@
+using TerraRace.Engine;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The main menu's speed shop: three cards, each selling the next level of an unlocked transport that is not at its
+/// top level yet. A purchase charges, raises the level, plays the card's animation and then moves the card on.
+/// </summary>
+public class UpgradeMenu : Behaviour
+{
+    public const int CardCount = 3;
+
+    /// <summary>Random picks per card slot and transport before the slot is left empty.</summary>
+    public const int AttemptsPerTransport = 10;
+
+    // Set in the scene.
+    internal UpgradesOfPlayer? _upgradesOfPlayer;
+    internal Coins? _coins;
+    internal OpeningTansport? _openingTransports;
+    internal LevelController? _levelController;
+    internal UpgradeItemUI? _upgradeItemPrefab;
+    internal Image? _title;
+
+    /// <summary>Where the cards are placed, side by side. Set in the scene; the menu itself when none.</summary>
+    internal Transform? _cardRow;
+
+    [RuntimeState] private Transport?[] _transports = [];
+    [RuntimeState] private UpgradeItemUI?[] _upgradeItemsUI = [];
+
+    /// <summary>The cards by slot; an empty slot is null.</summary>
+    public IReadOnlyList<UpgradeItemUI?> Cards => _upgradeItemsUI;
+
+    protected override void Start() => Init();
+
+    public void Init()
+    {
+        _upgradeItemsUI = new UpgradeItemUI?[CardCount];
+        _transports = _levelController?.DataConverter?.GetAllTransports() ?? [];
+        var n = _transports.Length;
+        for (var slot = 0; slot < CardCount; slot++)
+        {
+            for (var attempt = 0; attempt < AttemptsPerTransport * n; attempt++)
+            {
+                var transport = GetRandomTransport();
+                if (transport is null || !CanSpawn(transport)) continue;
+                _upgradeItemsUI[slot] = CreateUpgradeItem(transport, slot);
+                break;
+            }
+        }
+        if (_upgradeItemsUI[0] is null) _title?.GameObject.SetActive(false);
+    }
+
+    private Transport? GetRandomTransport() => _transports[Random.Range(0, _transports.Length)];
+
+    private bool CanSpawn(Transport transport)
+    {
+        var t = transport.Type;
+        if (IsCreated(t)) return false;
+        if (_openingTransports is not null && !_openingTransports.IsOpen(t)) return false;
+        var length = transport.Upgrade?._upgradeSpeeds.Length ?? 1;
+        return Level(t) + 1 != length;
+    }
+
+    private bool IsCreated(ETransportType transportType)
+    {
+        foreach (var card in _upgradeItemsUI)
+        {
+            if (card is not null && card.TransportType == transportType) return true;
+        }
+        return false;
+    }
+
+    private UpgradeItemUI CreateUpgradeItem(Transport transport, int slot)
+    {
+        var card = Instantiate(_upgradeItemPrefab!, _cardRow ?? Transform);
+        card.GameObject.Name = $"Card {slot}";
+        card.Init(OnUpgradeClicked, transport.Type);
+        UpdateUI(card);
+        return card;
+    }
+
+    private void UpdateUI(UpgradeItemUI card)
+    {
+        var transport = GetTransport(card.TransportType);
+        var balance = _coins?.Count ?? 0;
+        if (transport?.Upgrade is { } table)
+        {
+            var level = Level(card.TransportType);
+            var row = table.GetNextUpgrade(level);
+            card.SetUI(level + 1, transport.Skin?.Icon, row.Value, row.Cost, balance >= row.Cost);
+            if (table._upgradeSpeeds.Length == level + 1) card.SetMaxLevel();
+        }
+        foreach (var other in _upgradeItemsUI)
+        {
+            if (other is not null) other.SetCanUpgrade(balance >= other.Cost);
+        }
+    }
+
+    private void OnUpgradeClicked(UpgradeItemUI card, ETransportType transportType, int cost)
+    {
+        if (_coins is null || _coins.Count < cost) return;
+        var length = GetTransport(transportType)?.Upgrade?._upgradeSpeeds.Length ?? 1;
+        if (Level(transportType) + 1 == length) return;
+        _coins.DecreaseOn(cost);
+        _upgradesOfPlayer?.SetLevel(transportType, Level(transportType) + 1);
+        card.ActiveAnimation(() => ChangeUpgradeUI(card));
+    }
+
+    private void ChangeUpgradeUI(UpgradeItemUI card)
+    {
+        foreach (var transport in _transports)
+        {
+            if (transport is null || !CanSpawn(transport)) continue;
+            card.Init(OnUpgradeClicked, transport.Type);
+            break;
+        }
+        UpdateUI(card);
+    }
+
+    private Transport? GetTransport(ETransportType transportType) => Array.Find(_transports, t => t is not null && t.Type == transportType);
+
+    private int Level(ETransportType transportType) => _upgradesOfPlayer?.GetLevel(transportType) ?? 0;
+}

@@ -1,0 +1,45 @@
+using TerraRace.Engine;
+
+namespace TerraRace.Game;
+
+/// <summary>The save file as the rest of the game sees it: written from the garage, read whenever a skin is set up.</summary>
+public class SaveManager : Behaviour, ISkinDetailsSource
+{
+    // Set in the scene.
+    public bool ResetData;
+    public ToSaveData? _toSaveData;
+
+    [RuntimeState] private Save? _save;
+
+    /// <summary>A development switch: the first frame writes an empty save, so every detail is for sale again.</summary>
+    public bool Reset => ResetData;
+
+    /// <summary>Binds the save file of the data folder.</summary>
+    public void Init()
+    {
+        _save = new Save(Runtime.DataFolder.Path, Log);
+        if (ResetData) _save.SaveGame(_ => { });
+    }
+
+    /// <summary>Writes the state of every carousel skin; without its record filler it writes nothing rather than an empty save.</summary>
+    public void Save()
+    {
+        if (_toSaveData is null) return;
+        _save?.SaveGame(SaveData);
+    }
+
+    public void Load() => _save?.LoadGame(LoadData);
+
+    /// <summary>Reads the file and applies its entries for the skin's transport type.</summary>
+    public void GetSkinDetails(Skin skin)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        _save?.LoadGame(data => _toSaveData?.GetSkinDetails(data, skin));
+    }
+
+    private void SaveData(SavedData data) => _toSaveData!.SaveData(data);
+
+    private void LoadData(SavedData? data)
+    {
+    }
+}

@@ -1,0 +1,31 @@
+namespace TerraRace.Game;
+
+/// <summary>Fills the save record from the garage carousel and applies saved entries to a skin.</summary>
+public class ToSaveData : TerraRace.Engine.Behaviour
+{
+    // Set in the scene; the game scene has no carousel.
+    public TransitionTransports? _transitionTransports;
+
+    private Skin[] _skins => _transitionTransports?.Skins ?? [];
+
+    public void SaveData(SavedData data)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        data.SaveSkins(_skins);
+    }
+
+    public void LoadData(SavedData? data)
+    {
+    }
+
+    /// <summary>Every saved entry of the skin's transport type is applied, in file order.</summary>
+    public void GetSkinDetails(SavedData? data, Skin skin)
+    {
+        ArgumentNullException.ThrowIfNull(skin);
+        if (data?.SkinsData is not { } entries) return;
+        foreach (var entry in entries)
+        {
+            if (entry.TransportType == skin.TransportType) skin.LoadSkinData(entry.additionalDetailActives, entry.additionalDetailBoughts);
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+using Module.GeneralSDK.Platform;
+using TerraRace.Engine;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>Lifts the screens above the banner strip while a banner is drawn, so it never covers a button.</summary>
+public sealed class BannerSpace : Behaviour
+{
+    // Set in the scene: full-screen layers whose content sits on their own rectangle (not the help overlay, which
+    // places its hand in whole-canvas units).
+    internal RectTransform[] _layers = [];
+
+    protected override void OnEnable()
+    {
+        AdsScreens.BannerInsetChanged += Apply;
+        Apply();
+    }
+
+    protected override void OnDisable() => AdsScreens.BannerInsetChanged -= Apply;
+
+    private void Apply()
+    {
+        var inset = AdsScreens.BannerInset;
+        foreach (var rect in _layers) rect.OffsetMin = new Vector2(rect.OffsetMin.X, inset);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text.Json;
+using Module.GeneralSDK.Platform;
+
+namespace Module.GeneralSDK.Tests;
+
+public sealed class SettingsTests : SdkTest
+{
+    private const string GameKey = "game-key-1234";
+    private const string SecretKey = "secret-5678-do-not-log";
+
+    private static GooglePlaySDKSettings Complete() => new()
+    {
+        androidGameAnalyticsGameKey = GameKey,
+        androidGameAnalyticsSecretKey = SecretKey,
+        appsFlyerKey = "af-key",
+        privacyPolicyUrl = "https://example.org/privacy",
+        casBundle = "com.example.game",
+    };
+
+    [Theory]
+    [InlineData(nameof(GooglePlaySDKSettings.androidGameAnalyticsGameKey))]
+    [InlineData(nameof(GooglePlaySDKSettings.androidGameAnalyticsSecretKey))]
+    [InlineData(nameof(GooglePlaySDKSettings.appsFlyerKey))]
+    [InlineData(nameof(GooglePlaySDKSettings.privacyPolicyUrl))]
+    [InlineData(nameof(GooglePlaySDKSettings.casBundle))]
+    public void Settings_with_one_empty_field_do_not_validate_and_are_not_applied(string field)
+    {
+        var settings = Complete();
+        Assert.True(settings.Validate());
+        typeof(GooglePlaySDKSettings).GetField(field)!.SetValue(settings, "");
+        Assert.False(settings.Validate());
+        settings.ApplyWithDialog();
+        Assert.False(File.Exists(Runtime.DataFolder.Combine(GooglePlaySDKSettings.MediationSettingsFile)));
+    }
+
+    [Fact]
+    public void Applying_writes_the_services_settings_without_the_secret_and_the_stand_in_reads_them()
+    {
+        var folder = Runtime.DataFolder;
+        var analyticsFile = folder.Combine(GooglePlaySDKSettings.AnalyticsSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(analyticsFile)!);
+        File.WriteAllText(analyticsFile, """{"platforms": ["iOS"], "gameKeys": ["ios-key"], "keep": 1}""");
+
+        Complete().ApplyWithDialog();
+
+        var analytics = File.ReadAllText(analyticsFile);
+        using (var doc = JsonDocument.Parse(analytics))
+        {
+            var root = doc.RootElement;
+            Assert.False(root.GetProperty("manualSessionHandling").GetBoolean());
+            Assert.True(root.GetProperty("useBuildNumber").GetBoolean());
+            Assert.Equal(["iOS", "Android"], root.GetProperty("platforms").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal(["ios-key", GameKey], root.GetProperty("gameKeys").EnumerateArray().Select(e => e.GetString()));
+            Assert.Equal(1, root.GetProperty("keep").GetInt32());
+        }
+        foreach (var file in Directory.EnumerateFiles(folder.Path, "*", SearchOption.AllDirectories)) Assert.DoesNotContain(SecretKey, File.ReadAllText(file));
+        Assert.Equal(["com.example.game"], MediationSettings.ManagerIds());
+        Assert.Equal("https://example.org/privacy", MediationSettings.PrivacyPolicyUrl());
+    }
+
+    [Fact]
+    public void Keys_come_from_the_environment_before_the_user_file_and_are_never_logged_or_shown()
+    {
+        var userFile = Runtime.DataFolder.Combine(SdkSecrets.UserSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(userFile)!);
+        File.WriteAllText(userFile, $$"""{"androidGameAnalyticsGameKey": "from-file", "androidGameAnalyticsSecretKey": "{{SecretKey}}", "appsFlyerKey": "af-from-file"}""");
+        Environment.SetEnvironmentVariable(SdkSecrets.GameKeyVariable, GameKey);
+        try
+        {
+            var settings = GooglePlaySDKSettings.asset.Value;
+            Assert.Equal(GameKey, settings.androidGameAnalyticsGameKey);
+            Assert.Equal(SecretKey, settings.androidGameAnalyticsSecretKey);
+            Assert.Equal("af-from-file", settings.appsFlyerKey);
+            Assert.DoesNotContain(SecretKey, settings.ToString());
+            Assert.DoesNotContain(GameKey, settings.ToString());
+
+            SDKSelector.StoreOverride = BuildStoreType.GooglePlay;
+            PelkoSDK.Initialize();
+            Runtime.RunFrames(10);
+            Assert.DoesNotContain(Lines, l => l.Contains(SecretKey, StringComparison.Ordinal));
+            Assert.DoesNotContain(File.ReadAllText(Runtime.DataFolder.Combine("logs/latest.log")), SecretKey);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SdkSecrets.GameKeyVariable, null);
+        }
+    }
+
+    [Fact]
+    public void Signing_passwords_are_never_read_from_a_profile_and_come_from_the_build_environment()
+    {
+        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "ProjectSettingsSelector.json"),
+            """{"data": [{"IsSelected": false, "ProductName": "Other"}, {"IsSelected": true, "ProductName": "TerraRace", "KeystorePass": "in-clear", "KeyaliasPass": "in-clear"}]}""");
+        Environment.SetEnvironmentVariable(SdkSecrets.KeystorePassVariable, "from-env");
+        try
+        {
+            var selector = ProjectSettingsSelector.asset.Value;
+            Assert.All(selector.data, d => Assert.Equal("", d.KeystorePass));
+            selector.SetupSelectedProjectSettings();
+            Assert.Equal(("", "from-env"), (selector.data[0].KeystorePass, selector.data[1].KeystorePass));
+            Assert.Equal("", selector.data[1].KeyaliasPass);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(SdkSecrets.KeystorePassVariable, null);
+        }
+    }
+
+    [Fact]
+    public void The_shipped_selector_is_the_default_table_for_the_desktop()
+    {
+        var selector = SDKSelector.asset.Value;
+        Assert.Equal(BuildStoreType.Editor, selector.currentBuildStoreType);
+        var fresh = new SDKSelector();
+        Assert.Equal(fresh.data.Select(d => (d.buldStoreType, d.sdkType)), selector.data.Select(d => (d.buldStoreType, d.sdkType)));
+        Assert.Equal([BuildStoreType.Editor, BuildStoreType.GooglePlay, BuildStoreType.AmazonStore, BuildStoreType.AppStore], fresh.data.Select(d => d.buldStoreType));
+    }
+
+    [Fact]
+    public void Custom_assert_raises_or_warns_only_when_the_condition_holds()
+    {
+        ProjectSettingsSelector.CustomAssert(false, "quiet", isException: true);
+        ProjectSettingsSelector.CustomAssert(true, "careful", isException: false);
+        Assert.Equal("careful", Assert.Throws<NotImplementedException>(() => ProjectSettingsSelector.CustomAssert(true, "careful", isException: true)).Message);
+        Assert.Equal(["careful"], Runtime.Log.Entries.Where(e => e.Level == TerraRace.Engine.LogLevel.Warning).Select(e => e.Message));
+    }
+}
