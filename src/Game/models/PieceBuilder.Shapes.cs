@@ -407,9 +407,10 @@ internal sealed partial class PieceBuilder
         var rock = Col("rock", "#8D6E63");
         var end = TakeOffEnd;
         var rampStart = end / 2f;
-        Block(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, rampStart), Asphalt);
+        Look(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, rampStart), Asphalt);
         Look(new Vector3(-_half, ChasmFloor, rampStart), new Vector3(_half, 0f, end), rock);
-        Solid(new Vector3(-_half, ChasmFloor, rampStart), new Vector3(_half, 0f, end));
+        // One solid under the run-up and the ramp: a joint between two would hold a hang-glider sliding to the ramp.
+        Solid(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, end));
         const float lift = 1f;
         Prism(_look, -_half, _half, rampStart, end, 0f, lift, -0.001f, board);
         SolidSlope(_solid, -_half, _half, rampStart, end, 0f, lift, 0f);

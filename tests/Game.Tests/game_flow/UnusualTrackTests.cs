@@ -42,6 +42,40 @@ public sealed class UnusualTrackTests : TrackTest
         Assert.True(car.Velocity.Z > 3f, $"the car goes {car.Velocity.Z}");
     }
 
+    /// <summary>Deck heights and where the car stood when the player tapped: the run-up, the joint to the ramp, the ramp, past the lip.</summary>
+    public static TheoryData<float, float> SpringboardTaps()
+    {
+        var data = new TheoryData<float, float>();
+        foreach (var deck in (float[])[0f, 4f])
+        {
+            for (var into = -3f; into <= 3.5f; into += 0.5f) data.Add(deck, into);
+        }
+        data.Add(0f, 6f);
+        data.Add(0f, 9f);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SpringboardTaps))]
+    public void AHangGliderTappedOnTheSpringboardGlidesOverTheChasm(float deck, float intoThePiece)
+    {
+        Place("Road", new Vector3(0f, deck, -10f));
+        var springboard = Place("Trampoline", new Vector3(0f, deck, 0f));
+        for (var z = 24f; z < 60f; z += 10f) Place("Road", new Vector3(0f, deck, z));
+        GameStatus.Set(EGameStatus.Game);
+        // The new ride appears half a unit back of the car: on the run-up (a joint under it held a hang-glider
+        // sliding to the ramp), on the ramp, which climbs one unit over the second half of the take-off volume (one
+        // launched from it pitched up past driving itself and dropped into the chasm), or over the chasm.
+        var takeOff = springboard.GetComponentInChildren<Terrain>()!.GetComponent<Collider>()!.Bounds.Max.Z;
+        var height = intoThePiece > takeOff ? 1f : MathF.Max(0f, intoThePiece - takeOff / 2f) / (takeOff / 2f);
+        var glider = Spawn(ETransportType.Deltaplan, new Vector3(Lane, deck + height + 0.05f, intoThePiece - TransformationControl.SpawnBack));
+
+        RunSeconds(4f);
+
+        var at = glider.Transform.Position;
+        Assert.True(at.Z > 26f && at.Y > deck - 0.5f, $"the hang-glider is at {at}, going {glider.Velocity}");
+    }
+
     [Fact]
     public void TheRunnerThatReplacesTheDrillPastSmashedCratesClimbsTheStairBehindThemWhileLaterRidesStillNeedTheDrill()
     {
