@@ -45,6 +45,10 @@ public sealed class AdsWindowTests
         var resources = Path.Combine(dir, "resources", "PelkoSDK");
         Directory.CreateDirectory(resources);
         foreach (var file in Directory.EnumerateFiles(Path.Combine(SdkTest.RepoRoot, "data", "PelkoSDK"))) File.Copy(file, Path.Combine(resources, Path.GetFileName(file)));
+        // The store build's analytics start only with their keys; without them they log errors.
+        var keys = Path.Combine(dir, "data", SdkSecrets.UserSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(keys)!);
+        File.WriteAllText(keys, """{"androidGameAnalyticsGameKey":"window-game","androidGameAnalyticsSecretKey":"window-secret","appsFlyerKey":"window-af"}""");
         SDKSelector.StoreOverride = BuildStoreType.GooglePlay;
         using var window = GameWindow.Open(new WindowSettings { Resizable = false });
         using var runtime = new Runtime(new RuntimeOptions
