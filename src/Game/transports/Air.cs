@@ -101,6 +101,7 @@ public class Deltaplan : Transport, ICanFly
 /// <summary>
 /// The helicopter: no gravity, cruises forward (upgrades speed up only its climb), climbs to five units over every
 /// terrain volume it meets, ignores the ground types, and reports an empty terrain every <see cref="_time"/> seconds.
+/// It never tips.
 /// </summary>
 public class Helicopter : Transport, ICanFly
 {
@@ -137,6 +138,8 @@ public class Helicopter : Transport, ICanFly
     protected override void Start()
     {
         _rb!.UseGravity = false;
+        // Nosed up against a tall piece it would tip past where a ride still drives itself and hover there for good.
+        _rb.FreezeRotation = true;
         _currentTime = _time;
     }
 

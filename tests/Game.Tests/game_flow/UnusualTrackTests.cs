@@ -76,6 +76,33 @@ public sealed class UnusualTrackTests : TrackTest
         Assert.True(at.Z > 26f && at.Y > deck - 0.5f, $"the hang-glider is at {at}, going {glider.Velocity}");
     }
 
+    [Theory]
+    [InlineData(-1f)]
+    [InlineData(0.5f)]
+    [InlineData(2f)]
+    [InlineData(4f)]
+    [InlineData(6f)]
+    [InlineData(8f)]
+    [InlineData(10f)]
+    [InlineData(12f)]
+    [InlineData(14f)]
+    [InlineData(16f)]
+    public void AHelicopterTappedOnTheHelipadClimbsOverItsWallUpright(float intoThePiece)
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        var pad = Place("Heli", Vector3.Zero);
+        for (var z = pad.Length; z < pad.Length + 40f; z += 10f) Place("Road", new Vector3(0f, 0f, z));
+        GameStatus.Set(EGameStatus.Game);
+        var helicopter = Spawn(ETransportType.Helicopter, new Vector3(Lane, 0.05f, intoThePiece - TransformationControl.SpawnBack));
+
+        RunSeconds(8f);
+
+        var at = helicopter.Transform.Position;
+        var up = Vector3.Transform(Vector3.UnitY, helicopter.Transform.Rotation);
+        Assert.True(at.Z > pad.Length + 5f, $"the helicopter is at {at}, its top facing {up}");
+        Assert.True(up.Y > 0.99f, $"the helicopter tipped: its top faces {up}");
+    }
+
     [Fact]
     public void TheRunnerThatReplacesTheDrillPastSmashedCratesClimbsTheStairBehindThemWhileLaterRidesStillNeedTheDrill()
     {
