@@ -14,13 +14,16 @@ public sealed class UnusualLevelsTests : GameTest
 {
     private static readonly string s_fixtures = Path.GetFullPath(Path.Combine(RepoContent.Root, "..", "tests", "fixtures", "unusual"));
 
-    public static TheoryData<string, SimulationPolicy> Runs()
+    /// <summary>Seeds the reactive player is run with: its reaction times differ from seed to seed.</summary>
+    public const int ReactiveSeeds = 3;
+
+    public static TheoryData<string, SimulationPolicy, int> Runs()
     {
-        var data = new TheoryData<string, SimulationPolicy>();
+        var data = new TheoryData<string, SimulationPolicy, int>();
         foreach (var level in LevelFiles.LoadAll(s_fixtures).Levels)
         {
-            data.Add(level.Name, SimulationPolicy.Perfect);
-            data.Add(level.Name, SimulationPolicy.Reactive);
+            data.Add(level.Name, SimulationPolicy.Perfect, 1);
+            for (var seed = 1; seed <= ReactiveSeeds; seed++) data.Add(level.Name, SimulationPolicy.Reactive, seed);
         }
         return data;
     }
@@ -35,12 +38,12 @@ public sealed class UnusualLevelsTests : GameTest
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Each_unusual_level_plays_to_a_finish(string name, SimulationPolicy policy)
+    public void Each_unusual_level_plays_to_a_finish(string name, SimulationPolicy policy, int seed)
     {
         var content = GameContent.Load(Runtime, s_fixtures);
         var place = content.Levels.Levels.ToList().FindIndex(l => l.Name == name) + 1;
 
-        var result = Simulation.Run(Runtime, content, place, policy, 180f, seed: 1);
+        var result = Simulation.Run(Runtime, content, place, policy, 180f, seed);
 
         Assert.True(result.Result != SimulationResult.Timeout && result.FinishOrder.Contains("Player"), result.ToJson());
         Assert.Empty(Errors);
