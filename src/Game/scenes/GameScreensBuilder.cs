@@ -51,6 +51,7 @@ public static class GameScreensBuilder
         menu._track = parts.Spawner;
         menu._startButton = startButton;
         menu._refusalText = BuildRefusal(menuObject);
+        menu._upgrades = upgrades.GameObject;
         menu._coins = parts.Economy?.Coins;
 
         ui.AddComponent<LevelUI>(l =>

@@ -19,6 +19,7 @@ public class MenuUI : Behaviour
     internal LocationSpawner? _track;
     internal Button? _startButton;
     internal Text? _refusalText;
+    internal GameObject? _upgrades;
     internal Coins? _coins;
 
     [RuntimeState] private bool _refusalShown;
@@ -51,6 +52,8 @@ public class MenuUI : Behaviour
         if (_refusalShown || !LevelRefused) return;
         _refusalShown = true;
         if (_startButton is not null) _startButton.Interactable = false;
+        // The notice takes the place of the speed shop: there is no race to buy speed for.
+        _upgrades?.SetActive(false);
         if (_refusalText is null) return;
         var reasons = _track!.RefusalReasons;
         var first = reasons.Count > 0 ? reasons[0] : "";

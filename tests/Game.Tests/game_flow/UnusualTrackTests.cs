@@ -223,6 +223,7 @@ public sealed class UnusualTrackTests : TrackTest
         Assert.True(notice.GameObject.ActiveInHierarchy);
         Assert.Contains(ScreenTexts.LevelRefused, notice.Value);
         Assert.Contains("\"Heli\"", notice.Value);
+        Assert.False(screens.Upgrades!.GameObject.ActiveInHierarchy, "the speed shop sits under the notice");
 
         screens.Menu.StartGame();
         Runtime.RunFrames(60);
