@@ -4,7 +4,7 @@ namespace TerraRace.App;
 
 public sealed class CommandLineException(string message) : Exception(message);
 
-public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, SaveInfo, AnalyticsReport, Help }
+public enum AppMode { Window, Headless, Screenshot, Simulate, Script, ValidateContent, SaveInfo, AnalyticsReport, Help }
 
 /// <summary>
 /// How the simulated player taps: the right button shortly before each piece, never, at random, or as a person
@@ -12,8 +12,8 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, ValidateContent, S
 /// </summary>
 public enum SimulationPolicy { Perfect, First, Random, Reactive }
 
-/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, or the win screen's get-transport offer.</summary>
-public enum ScreenState { Menu, Race, Win, Fail, Offer }
+/// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, the win screen's get-transport offer, or the garage.</summary>
+public enum ScreenState { Menu, Race, Win, Fail, Offer, Garage }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions
@@ -52,6 +52,15 @@ public sealed record AppOptions
     /// <summary>How a simulated player leaves the win screen (--reward).</summary>
     public RewardChoice Reward { get; init; } = RewardChoice.Plain;
 
+    /// <summary>The steps to play (--script FILE); null with --list-buttons alone.</summary>
+    public string? ScriptFile { get; init; }
+
+    /// <summary>With a script: play it without a window (--headless).</summary>
+    public bool ScriptHeadless { get; init; }
+
+    /// <summary>Print the names of the buttons on screen once the script has run (--list-buttons).</summary>
+    public bool ListButtons { get; init; }
+
     /// <summary>Preferences set before the game starts (--set-pref KEY=VALUE), in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Preferences { get; init; } = [];
 }
@@ -72,11 +81,12 @@ public static class CommandLine
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
                                 the program, in every mode
-          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer] [--level K] [--ride T] [--details all|none]
+          --screenshot FILE [--frames N] [--state menu|race|win|fail|offer|garage] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
                                 transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
-                                plain reward taken on a win screen whose unlock reached 100 %), draw N frames
+                                plain reward taken on a win screen whose unlock reached 100 %; garage: the garage button
+                                tapped and the first skin centred), draw N frames
                                 (default 5), save the last as a PNG, exit. --details all dresses every transport the
                                 player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
@@ -99,13 +109,21 @@ public static class CommandLine
                                 also gives the wallet, coins
           --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
                                 as an int, another number as a float, anything else as text)
+          --script FILE [--headless] [--list-buttons] [--level K]
+                                play the JSON list of steps in FILE through the player's input path, in the window
+                                or without one (--headless), then exit: {"tap": "<button name>"}, {"key": "Right"},
+                                {"drag": [x0, y0, x1, y1, seconds]}, {"wait": seconds}, {"screenshot": "file.png"}
+                                (window only), {"expect": {"pref": "Coins", "equals": 0}},
+                                {"expect": {"object": "Player/Cap", "active": true}}, {"expect": {"scene": "Meta"}},
+                                {"list-buttons": true}. A failed step is told and exits 1. --list-buttons prints the
+                                names of the buttons on screen when the script is done (alone: on the menu)
           --analytics-report    print a summary of analytics/events.jsonl in the data folder (with --data-dir
                                 for another folder): per level starts, completions, failures and the median
                                 level_seconds; the ad events by placement
           --help                show this text
 
-        Without --data-dir, --simulate and --screenshot use a fresh temporary data folder, so they never
-        touch the saved game.
+        Without --data-dir, --simulate, --screenshot and --script use a fresh temporary data folder, so they
+        never touch the saved game.
         """;
 
     public const int DefaultScreenshotFrames = 5;
@@ -126,6 +144,8 @@ public static class CommandLine
         bool? allDetails = null;
         RewardChoice? reward = null;
         var preferences = new List<KeyValuePair<string, string>>();
+        string? scriptFile = null;
+        var listButtons = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -177,7 +197,7 @@ public static class CommandLine
                     maxSeconds = Seconds(args, ref i, arg);
                     break;
                 case "--state":
-                    state = Choice<ScreenState>(args, ref i, arg, "garage", "--state garage needs the garage scene, which is not in the game yet.");
+                    state = Choice<ScreenState>(args, ref i, arg);
                     break;
                 case "--ride":
                     ride = Choice<TerraRace.Game.ETransportType>(args, ref i, arg);
@@ -197,6 +217,13 @@ public static class CommandLine
                 case "--set-pref":
                     preferences.Add(Preference(Value(args, ref i, arg)));
                     break;
+                case "--script":
+                    scriptFile = Value(args, ref i, arg);
+                    if (scriptFile.Length == 0 || scriptFile.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--script needs the path of a JSON file of steps.");
+                    break;
+                case "--list-buttons":
+                    listButtons = true;
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -208,6 +235,13 @@ public static class CommandLine
             }
         }
         options = options with { Preferences = preferences };
+        if (scriptFile is not null || listButtons)
+        {
+            if (saveInfo || report || simulate || validate || options.Demo || options.Frames is not null || options.ScreenshotFile is not null
+                || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null || reward is not null)
+                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed and --store only.");
+            return options with { Mode = AppMode.Script, ScriptFile = scriptFile, ScriptHeadless = headless, ListButtons = listButtons };
+        }
         if (saveInfo)
         {
             if (simulate || validate || headless || options.Demo || options.Seed is not null || options.Frames is not null || options.ContentDirectory is not null
@@ -234,7 +268,7 @@ public static class CommandLine
         if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
         if (policy is not null) throw new CommandLineException("--policy goes with --simulate.");
         if (maxSeconds is not null) throw new CommandLineException("--max-seconds goes with --simulate.");
-        if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate or --screenshot.");
+        if (options.Level is not null && options.ScreenshotFile is null) throw new CommandLineException("--level goes with --simulate, --screenshot or --script.");
         if (state is not null && options.ScreenshotFile is null) throw new CommandLineException("--state goes with --screenshot.");
         if (ride is not null && (options.ScreenshotFile is null || state is not (null or ScreenState.Race) || options.Demo))
             throw new CommandLineException("--ride goes with --screenshot of a race (--state race).");
@@ -286,10 +320,9 @@ public static class CommandLine
     }
 
     /// <summary>One of an enumeration's names, written in lower case on the command line.</summary>
-    private static T Choice<T>(IReadOnlyList<string> args, ref int i, string option, string? unavailable = null, string? unavailableMessage = null) where T : struct, Enum
+    private static T Choice<T>(IReadOnlyList<string> args, ref int i, string option) where T : struct, Enum
     {
         var text = Value(args, ref i, option);
-        if (unavailable is not null && text == unavailable) throw new CommandLineException(unavailableMessage!);
         foreach (var value in Enum.GetValues<T>())
         {
             if (string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase) && text == text.ToLowerInvariant()) return value;

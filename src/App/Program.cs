@@ -76,7 +76,21 @@ if (options.Level is { } wanted)
     var count = LevelFiles.LoadAll(contentRoot).Levels.Count;
     if (wanted > count) return BadUsage($"--level {wanted} is past the end of the level list, which holds {count} level(s).");
 }
-return options.Mode == AppMode.Simulate ? Simulate(options, contentRoot) : RunWindow(options, contentRoot);
+// A script that cannot be read or understood is told before anything opens.
+IReadOnlyList<ScriptStep> steps = [];
+if (options.ScriptFile is { } scriptFile)
+{
+    try
+    {
+        steps = ScriptedPlay.Load(scriptFile);
+    }
+    catch (ScriptException e)
+    {
+        return BadUsage($"--script: {e.Message}");
+    }
+}
+if (options.Mode == AppMode.Script && options.ScriptHeadless) return RunScriptHeadless(options, contentRoot, steps);
+return options.Mode == AppMode.Simulate ? Simulate(options, contentRoot) : RunWindow(options, contentRoot, steps);
 
 static int BadUsage(string message)
 {
@@ -107,10 +121,31 @@ static int Simulate(AppOptions options, string contentRoot)
     return 0;
 }
 
-static int RunWindow(AppOptions options, string contentRoot)
+static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
+{
+    using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
+    using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
+    new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
+    var content = GameContent.Load(runtime, contentRoot);
+    GameScene.Register(runtime, content);
+    PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+    if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
+    runtime.LoadSceneNow(GameScene.Name);
+    runtime.Tick();
+    return PlayScript(new ScriptedPlay(runtime, runtime.RunFrames, null, Console.Out), steps, options.ListButtons);
+}
+
+static int PlayScript(ScriptedPlay play, IReadOnlyList<ScriptStep> steps, bool listButtons)
+{
+    var passed = play.Run(steps, Console.Error);
+    if (listButtons) play.ListButtons();
+    return passed ? 0 : 1;
+}
+
+static int RunWindow(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
 {
     var clock = new StartupClock();
-    var screenshot = options.Mode == AppMode.Screenshot;
+    var screenshot = options.Mode is AppMode.Screenshot or AppMode.Script;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
@@ -145,6 +180,24 @@ static int RunWindow(AppOptions options, string contentRoot)
         {
             window.Run(runtime);
             return 0;
+        }
+        if (options.Mode == AppMode.Script)
+        {
+            // A window closed by the player ends the script at the step it was on.
+            void Frames(int n, string? file = null)
+            {
+                var before = window.FramesDrawn;
+                try
+                {
+                    window.Run(runtime, n, file);
+                }
+                catch (IOException e)
+                {
+                    throw new ScriptException(e.Message);
+                }
+                if (window.FramesDrawn == before) throw new ScriptException("the window was closed");
+            }
+            return PlayScript(new ScriptedPlay(runtime, n => Frames(n), file => Frames(1, file), Console.Out), steps, options.ListButtons);
         }
         var file = Path.GetFullPath(options.ScreenshotFile!);
         try

@@ -31,6 +31,7 @@ internal static class ScreenshotStates
         ArgumentNullException.ThrowIfNull(runtime);
         reached = "menu";
         if (state == ScreenState.Menu) return true;
+        if (state == ScreenState.Garage) return ReachGarage(window, runtime, out reached);
         var driver = new RaceDriver(runtime, SimulationPolicy.Perfect, seed);
         var forced = false;
         double? shownAt = null;
@@ -91,6 +92,35 @@ internal static class ScreenshotStates
             {
                 reached = $"the race ended in a {GameStatus.Status.ToString().ToLowerInvariant()}";
                 return false;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Taps the menu's garage button and runs until the garage has centred its first skin.</summary>
+    private static bool ReachGarage(GameWindow window, Runtime runtime, out string reached)
+    {
+        reached = "menu";
+        var ads = new SimulatedAds(runtime);
+        var tapped = false;
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            window.Run(runtime, 1);
+            if (ads.Covered)
+            {
+                ads.Step();
+                continue;
+            }
+            if (runtime.FindObjectOfType<Garage>() is { Carousel: { } carousel })
+            {
+                reached = "garage";
+                if (carousel.CurrentTransport is not null && !carousel.IsCentring) return true;
+                continue;
+            }
+            if (!tapped && runtime.FindObjectOfType<GameScreens>() is { GarageButton: { } garage } && garage.GetComponent<Engine.UI.RectTransform>() is { } rect)
+            {
+                RaceDriver.Tap(runtime, rect);
+                tapped = true;
             }
         }
         return false;

@@ -28,6 +28,18 @@ public class CommandLineTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--simulate", "--level", "2", "--policy", "perfect", "--content-dir", "lv" }, AppMode.Simulate)]
+    [InlineData(new[] { "--screenshot", "a.png", "--content-dir", "lv" }, AppMode.Screenshot)]
+    [InlineData(new[] { "--script", "s.json", "--headless", "--content-dir", "lv" }, AppMode.Script)]
+    [InlineData(new[] { "--validate-content", "--content-dir", "lv" }, AppMode.ValidateContent)]
+    public void The_content_folder_goes_with_every_mode_that_reads_content(string[] args, AppMode mode)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(mode, options.Mode);
+        Assert.Equal("lv", options.ContentDirectory);
+    }
+
     [Fact]
     public void No_options_open_the_window()
     {
@@ -93,6 +105,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--state", "race" }, ScreenState.Race, null)]
     [InlineData(new[] { "--state", "win", "--screenshot", "a.png", "--level", "4" }, ScreenState.Win, 4)]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "fail", "--frames", "2" }, ScreenState.Fail, null)]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "garage" }, ScreenState.Garage, null)]
     public void A_screenshot_brings_the_game_to_a_state(string[] args, ScreenState state, int? level)
     {
         var options = CommandLine.Parse(args);
@@ -142,13 +155,16 @@ public class GameCommandLineTests
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--headless", "--frames", "3" }, "--simulate runs on its own")]
     [InlineData(new[] { "--policy", "first" }, "--policy goes with --simulate")]
     [InlineData(new[] { "--max-seconds", "3" }, "--max-seconds goes with --simulate")]
-    [InlineData(new[] { "--level", "3" }, "--level goes with --simulate or --screenshot")]
+    [InlineData(new[] { "--level", "3" }, "--level goes with --simulate, --screenshot or --script")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer, garage; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
     [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "garage" }, "garage scene, which is not in the game yet")]
+    [InlineData(new[] { "--script", "s.json", "--screenshot", "a.png" }, "--script and --list-buttons go with --headless, --level, --set-pref")]
+    [InlineData(new[] { "--list-buttons", "--simulate", "--level", "1", "--policy", "first" }, "--script and --list-buttons go with")]
+    [InlineData(new[] { "--script", "--headless" }, "--script needs the path of a JSON file")]
+    [InlineData(new[] { "--script" }, "--script needs a value")]
     [InlineData(new[] { "--screenshot", "a.png", "--state" }, "--state needs a value")]
     [InlineData(new[] { "--ride", "car" }, "--ride goes with --screenshot of a race")]
     [InlineData(new[] { "--screenshot", "a.png", "--state", "win", "--ride", "car" }, "--ride goes with --screenshot of a race")]

@@ -75,6 +75,7 @@ public class WindowSmokeTests
         { "race", 540, 26, 640, 64, 4 },    // "LEVEL", white on the top band
         { "win", 450, 100, 830, 170, 5 },   // "YOU WIN!", green at the top of the panel
         { "fail", 450, 190, 830, 260, 6 },  // "YOU LOST", red on the panel
+        { "garage", 500, 70, 780, 132, 6 }, // "RUNNER", white on the title band
     };
 
     [Theory]
@@ -137,6 +138,41 @@ public class WindowSmokeTests
             Assert.True(kerbRed > 0.002, $"red kerbs cover {kerbRed:P3} of the screen");
             var green = pixels.Fraction(c => c.G > c.R + 30 && c.G > c.B + 30);
             Assert.True(green > 0.25, $"grass covers {green:P2} of the screen");
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_script_in_the_window_buys_a_detail_and_its_screenshot_shows_the_button_switched_on()
+    {
+        Display.Require();
+        var dir = Path.Combine(Path.GetTempPath(), "terrarace-script-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Directory.CreateDirectory(dir);
+            var png = Path.Combine(dir, "bought.png");
+            var script = Path.Combine(dir, "buy.json");
+            File.WriteAllText(script, $$$"""
+                [{"tap": "Garage button"}, {"wait": 0.5}, {"tap": "Buy Cap"}, {"screenshot": "{{{png}}}"}, {"expect": {"pref": "Coins", "equals": 0}}]
+                """);
+            var result = AppProcess.Run(["--script", script, "--set-pref", "Coins=1500", "--data-dir", Path.Combine(dir, "data")]);
+            Assert.True(result.ExitCode == 0, result.ToString());
+            var pixels = Pixels.Load(png);
+            Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
+            // The runner's four detail buttons: the first, the cap, wears the green background of a detail that is on.
+            var green = 0;
+            for (var y = 640; y < 700; y++)
+            {
+                for (var x = 280; x < 420; x++)
+                {
+                    var c = pixels[x, y];
+                    if (c.G > c.R + 60 && c.G > c.B + 40) green++;
+                }
+            }
+            Assert.True(green > 140 * 60 / 2, $"only {green} green pixels on the bought detail's button");
         }
         finally
         {

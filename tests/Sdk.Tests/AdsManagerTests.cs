@@ -232,4 +232,33 @@ public sealed class AdsManagerLifetimeTests : SdkTest
         backend.Reward("");
         Assert.Equal(1, rewarded);
     }
+
+    [Fact]
+    public void Once_a_new_scene_loads_nothing_of_the_manager_keeps_the_old_scenes_interstitial_requester_alive()
+    {
+        var backend = new FakeAdsBackend();
+        PelkoSDK.Initialize(new PelkoSDK.InitialData { adsLimiter = new AdsLimiter(() => 5) }, () => backend, () => new DummyAnalyticsImplementation());
+        Runtime.RegisterScene("Game", _ => { });
+        Runtime.LoadSceneNow("Game");
+        var requester = Request(PelkoSDK.AdsManager!);
+
+        Runtime.LoadSceneNow("Game");
+        Runtime.Tick();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.Null(PelkoSDK.AdsManager!.GetRequestedHandler(AdType.Interstitial));
+        Assert.False(requester.TryGetTarget(out _), "the old scene's requester is still held");
+    }
+
+    // Kept out of the test's frame, so no local of the test holds the requester.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private WeakReference<Screen> Request(AdsManager ads)
+    {
+        var router = Runtime.CreateObject("Router").AddComponent<Screen>();
+        ads.AttemptShowAd(AdType.Interstitial, router, AdPlacement.BeforeLevelResult);
+        Assert.Same(router, ads.GetRequestedHandler(AdType.Interstitial));
+        return new WeakReference<Screen>(router);
+    }
 }

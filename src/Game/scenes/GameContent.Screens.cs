@@ -19,6 +19,7 @@ public sealed partial class GameContent
         foreach (var text in ScreenTexts.All) fonts.RequireText(text);
         TransformationButtonTemplate = BuildTransformationButton();
         EnsureTransportIcons();
+        BuildGarageTemplates();
     }
 
     /// <summary>

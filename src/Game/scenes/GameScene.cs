@@ -14,6 +14,7 @@ public static class GameScene
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
         runtime.RegisterScene(Name, scene => Build(scene, content, playerDetails));
+        MetaScene.Register(runtime, content);
         SdkStartup.Register(runtime);
     }
 

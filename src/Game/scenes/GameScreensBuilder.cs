@@ -202,7 +202,8 @@ public static class GameScreensBuilder
             component.OnRestartButtonClicked, KeyCode.Enter, ScreenTexts.StartKeys);
     }
 
-    private static void BuildHelp(GameObject help, HelpMenu component, TransformationButtons bar)
+    /// <summary>The help overlay: the lesson band on its shade and the pointing hand; <paramref name="bar"/> is the button bar it points into, if any.</summary>
+    internal static void BuildHelp(GameObject help, HelpMenu component, TransformationButtons? bar)
     {
         var shade = Node(help, "Shade", r => r.StretchFull());
         Fill(shade, Shade, catchesPointer: true);

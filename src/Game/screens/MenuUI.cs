@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using TerraRace.Engine;
 using TerraRace.Engine.UI;
 
@@ -9,7 +10,7 @@ namespace TerraRace.Game;
 /// </summary>
 public class MenuUI : Behaviour
 {
-    public const string MetaScene = "Meta";
+    public const string MetaScene = Game.MetaScene.Name;
 
     // Set in the scene.
     internal GameUI? _gameUI;
@@ -96,9 +97,10 @@ public class MenuUI : Behaviour
         GameObject.SetActive(false);
     }
 
-    /// <summary>The garage button. The garage scene is not part of the game yet; until it is, the button does nothing.</summary>
+    /// <summary>The garage button, and the action of the garage hint.</summary>
     public void OpenMeta()
     {
-        if (Runtime.SceneNames.Contains(MetaScene)) Runtime.LoadScene(MetaScene);
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.OpenShop);
+        Runtime.LoadScene(MetaScene);
     }
 }

@@ -39,12 +39,40 @@ public static class ScreenTexts
     public const string NewRide = "NEW RIDE UNLOCKED!";
     public const string NewRideHint = "It joins your rides from the next level.";
     public const string GetIt = "▶ GET IT";
+    public const string GarageTitle = "GARAGE";
+    public const string GarageHelp = "Drag or use ◀ ▶ to pick a ride. Buy details with coins; tap a bought one to switch it on or off.";
+    public const string Previous = "◀";
+    public const string Next = "▶";
+    public const string Buy = "BUY";
+    public const string DetailOn = "ON";
+    public const string DetailOff = "OFF";
+    public const string LeftKey = "←";
+    public const string RightKey = "→";
+
+    /// <summary>What the garage calls each transport.</summary>
+    public static string TransportName(ETransportType type) => type switch
+    {
+        ETransportType.Human => "RUNNER",
+        ETransportType.Car => "CAR",
+        ETransportType.Ship => "SHIP",
+        ETransportType.Helicopter => "HELICOPTER",
+        ETransportType.Deltaplan => "HANG-GLIDER",
+        ETransportType.Bur => "DRILL",
+        ETransportType.Buggy => "BUGGY",
+        ETransportType.Train => "TRAIN",
+        ETransportType.Byke => "MOTORBIKE",
+        ETransportType.Bycicle => "BICYCLE",
+        ETransportType.Kayak => "KAYAK",
+        _ => type.ToString().ToUpperInvariant(),
+    };
 
     public static readonly IReadOnlyList<string> All =
     [
         Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
         Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, LevelRefused, LevelRefusedMore, Coin, Upgrades,
         NextRide, Percent, Spin, Times, WatchVideo, Collect, NoThanks, NewRide, NewRideHint, GetIt, "0123456789",
+        GarageTitle, GarageHelp, Previous, Next, Buy, DetailOn, DetailOff, LeftKey, RightKey,
+        .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
     ];
 }

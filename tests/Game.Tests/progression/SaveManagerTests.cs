@@ -27,7 +27,12 @@ public class SaveManagerTests : GameTest
     private SaveManager MakeManager(bool reset = false, params Skin[] carousel)
     {
         var root = Runtime.CreateObject("SaveManager");
-        var transports = root.AddComponent<TransitionTransports>(t => t._slotSkins = carousel);
+        var transports = root.AddComponent<TransitionTransports>(t => t._transports = [.. carousel.Select(skin =>
+        {
+            var slot = skin.GameObject.AddComponent<TransportItem>();
+            slot.Hold(skin);
+            return slot;
+        })]);
         var toSaveData = root.AddComponent<ToSaveData>(t => t._transitionTransports = transports);
         var manager = root.AddComponent<SaveManager>(m =>
         {

@@ -1,3 +1,4 @@
+using Module.GeneralSDK;
 using System.Numerics;
 using TerraRace.Engine;
 using TerraRace.Engine.Input;
@@ -37,15 +38,14 @@ public sealed class ScreensTests : RaceTest
     }
 
     [Fact]
-    public void The_garage_button_leaves_the_menu_alone_while_there_is_no_garage()
+    public void The_garage_button_asks_for_the_open_shop_interstitial_and_opens_the_garage()
     {
         LoadGame();
         Runtime.Tick();
-        var load = Runtime.ActiveScene!.LoadIndex;
         Tap(Screens.GarageButton!);
-        Runtime.RunFrames(3);
-        Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
-        Assert.True(Shown(Screens.Menu));
+        Assert.Equal(MetaScene.Name, Runtime.ActiveScene!.Name);
+        Assert.Single(Runtime.Log.Entries, e => e.Message == $"### IsPlacementEnabled placement={AdPlacement.OpenShop}. result=True");
+        Assert.NotNull(Runtime.FindObjectOfType<Garage>());
         Assert.Empty(Errors);
     }
 

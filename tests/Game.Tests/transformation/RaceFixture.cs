@@ -215,6 +215,8 @@ public abstract class RaceTest : GameTest, IDisposable
                 StandInContent.SetAsideOtherTracks(Runtime, track);
                 AfterBuild?.Invoke(Parts);
             });
+            // A test may stand in a garage of its own.
+            if (!Runtime.SceneNames.Contains(MetaScene.Name)) MetaScene.Register(Runtime, Content);
         }
         Runtime.LoadSceneNow(GameScene.Name);
         return Parts;

@@ -14,6 +14,9 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     /// <summary>A development switch: the first frame writes an empty save, so every detail is for sale again.</summary>
     public bool Reset => ResetData;
 
+    /// <summary>The save file once bound.</summary>
+    internal Save? SaveFile => _save;
+
     /// <summary>Binds the save file of the data folder.</summary>
     public void Init()
     {

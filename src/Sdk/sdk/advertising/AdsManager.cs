@@ -112,6 +112,7 @@ public sealed class AdsManager
         Backend.OnAdShowFailedEvent += OnAdShowFailedEvent;
         Backend.OnAdAvailabilityChangedEvent += OnAdAvailabilityChangedEvent;
         Backend.OnShouldGiveRewardEvent += OnShouldGiveRewardEvent;
+        SdkHost.Runtime.SceneLoaded += OnSceneLoaded;
         IsStarted = true;
     }
 
@@ -126,6 +127,7 @@ public sealed class AdsManager
         Backend.OnAdShowFailedEvent -= OnAdShowFailedEvent;
         Backend.OnAdAvailabilityChangedEvent -= OnAdAvailabilityChangedEvent;
         Backend.OnShouldGiveRewardEvent -= OnShouldGiveRewardEvent;
+        SdkHost.Runtime.SceneLoaded -= OnSceneLoaded;
         Backend.Deinitialize();
         IsStarted = false;
     }
@@ -212,6 +214,17 @@ public sealed class AdsManager
     /// Entries of requesters destroyed since (screens of scenes loaded over) can never be rewarded, and they would keep
     /// their whole scene alive for the run; the rewarded video's own requester keeps its entries.
     /// </summary>
+    /// <summary>
+    /// A new scene: requesters of the old one are gone, so nothing keeps them (and their scene) alive; the rewarded
+    /// video's requester stays, as its reward may still be due.
+    /// </summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        DropDestroyedRequesters();
+        if (requestedInterstitialHandler is EngineObject { IsAlive: false }) requestedInterstitialHandler = null;
+        if (requestedBannerHandler is EngineObject { IsAlive: false }) requestedBannerHandler = null;
+    }
+
     private void DropDestroyedRequesters() =>
         callbacks.RemoveAll(entry => entry.Handler is EngineObject { IsAlive: false } && !ReferenceEquals(entry.Handler, requestedRewardedVideoHandler));
 

@@ -1,0 +1,64 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The garage's drag area: while the pointer drags it, the carousel's container follows the pointer along x (a
+/// slot under the finger stays under it), and the carousel is told the drag's begin, moves and end.
+/// </summary>
+public class CarouselScroll : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    // Set in the scene.
+    internal TransitionTransports? _carousel;
+    internal Camera? _camera;
+
+    public void OnBeginDrag(PointerEventData eventData) => _carousel?.OnBeginDrag();
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (_carousel is null) return;
+        var container = _carousel.Transform;
+        var perPixel = UnitsPerPixel(container);
+        if (perPixel != 0f) container.LocalPosition += new Vector3(eventData.Delta.X * perPixel, 0f, 0f);
+        _carousel.OnDrag();
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => _carousel?.OnEndDrag();
+
+    /// <summary>How far the container moves along its local x for one pixel of pointer movement across the screen.</summary>
+    private float UnitsPerPixel(Transform container)
+    {
+        if (_camera is null) return 0f;
+        var origin = container.Parent is { } parent ? parent.Position : Vector3.Zero;
+        var axis = container.Parent is { } p ? Vector3.Transform(Vector3.UnitX, p.Rotation) : Vector3.UnitX;
+        var pixels = _camera.WorldToScreenPoint(origin + axis).X - _camera.WorldToScreenPoint(origin).X;
+        return MathF.Abs(pixels) < 1e-3f ? 0f : 1f / pixels;
+    }
+}
+
+/// <summary>Writes the name of the centred transport.</summary>
+public class TransportTitle : Behaviour
+{
+    // Set in the scene.
+    internal TransitionTransports? _carousel;
+    internal Text? _text;
+
+    protected override void OnEnable()
+    {
+        if (_carousel is not null) _carousel.TransportChanged += Show;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_carousel is not null) _carousel.TransportChanged -= Show;
+    }
+
+    private void Show(Skin skin)
+    {
+        if (_text is not null) _text.Value = ScreenTexts.TransportName(skin.TransportType);
+    }
+}

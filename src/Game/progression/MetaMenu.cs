@@ -1,0 +1,69 @@
+using TerraRace.Engine;
+using TerraRace.Engine.UI;
+
+namespace TerraRace.Game;
+
+/// <summary>
+/// The garage's first-purchase hint: once in the game's life, at the first row built while the wallet holds 3000
+/// coins and the skin has an unbought detail, a hand points at that detail's buy button; tapping it buys.
+/// </summary>
+public class MetaMenu : Behaviour
+{
+    // Set in the scene.
+    internal HelpMenu? _helpMenu;
+    internal SkinDetailButtons? _skinDetailsButtons;
+    internal Coins? _coins;
+
+    [RuntimeState] private OpenMetaAchieve? _openMetaAchieve;
+    [RuntimeState] private SkinDetailButton? _pointed;
+
+    public OpenMetaAchieve OpenMetaAchieve => _openMetaAchieve ??= new OpenMetaAchieve(Prefs);
+
+    /// <summary>The button the hand points at while the hint is up.</summary>
+    public SkinDetailButton? PointedButton => _helpMenu is { IsShown: true } ? _pointed : null;
+
+    protected override void OnEnable()
+    {
+        if (_skinDetailsButtons is not null) _skinDetailsButtons.Created += OnCreated;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_skinDetailsButtons is not null) _skinDetailsButtons.Created -= OnCreated;
+    }
+
+    private void OnCreated()
+    {
+        // A hand left from an earlier row would point at a button that is gone.
+        if (_pointed is not null && _helpMenu is { IsShown: true }) _helpMenu.Close();
+        _pointed = null;
+        if (OpenMetaAchieve.Completed) return;
+        UiSystem.For(Runtime).ForceUpdateCanvases();
+        if (GetNoBoughtButton() is not { } button) return;
+        OpenMetaAchieve.Init(() => (_coins?.Count ?? 0) >= OpenMetaAchieve.CoinsNeeded, () => PointAt(button));
+        OpenMetaAchieve.TryComplete();
+    }
+
+    private void PointAt(SkinDetailButton button)
+    {
+        if (button.BuyButton?.GetComponent<RectTransform>() is not { } target || _helpMenu is null) return;
+        _pointed = button;
+        _helpMenu.On(target, () => OpenDetail(button), false);
+    }
+
+    private SkinDetailButton? GetNoBoughtButton()
+    {
+        foreach (var button in _skinDetailsButtons?.Buttons ?? [])
+        {
+            if (button.Alive() && button.SkinDetail is { IsBought: false }) return button;
+        }
+        return null;
+    }
+
+    /// <summary>A purchase attempt, exactly as the button's buy button makes it.</summary>
+    public void OpenDetail(SkinDetailButton button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (button.SkinDetail is { } detail) button.Bought?.Invoke(detail);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using TerraRace.Engine;
+using TerraRace.Engine.Input;
+using TerraRace.Engine.Rendering;
+using TerraRace.Engine.UI;
+using static TerraRace.Game.ScreenWidgets;
+
+namespace TerraRace.Game;
+
+public sealed partial class GameContent
+{
+    /// <summary>Canvas size of one detail button in the garage.</summary>
+    public static readonly Vector2 DetailButtonSize = new(176f, 204f);
+
+    /// <summary>Radius and height of a carousel stand, units; and the largest extent of a skin on it.</summary>
+    public const float StandRadius = 2.3f;
+    public const float StandHeight = 0.5f;
+    public const float SkinFitSize = 3.8f;
+
+    /// <summary>Degrees per second a stand turns.</summary>
+    public const float StandTurnRate = 28f;
+
+    /// <summary>The garage's slot template: a turning stand to put a skin on.</summary>
+    public TransportItem? TransportItemTemplate { get; private set; }
+
+    /// <summary>The garage's detail button template.</summary>
+    public SkinDetailButton? DetailButtonTemplate { get; private set; }
+
+    /// <summary>The skin templates the garage shows, in the transport table's order.</summary>
+    public Skin[] GarageSkins => [.. _transportTable.Select(r => r.Transport?.Skin).OfType<Skin>()];
+
+    private void BuildGarageTemplates()
+    {
+        var fonts = UiSystem.For(Runtime).Fonts;
+        foreach (var skin in GarageSkins)
+        {
+            foreach (var detail in skin.SkinDetails) fonts.RequireText(detail.Title);
+        }
+        TransportItemTemplate = BuildTransportItem();
+        DetailButtonTemplate = BuildDetailButton();
+    }
+
+    private TransportItem BuildTransportItem()
+    {
+        var root = Runtime.CreateTemplate("Slot");
+        var stand = root.CreateChild("Stand");
+        stand.Transform.LocalPosition = new Vector3(0f, -StandHeight / 2f, 0f);
+        stand.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Cylinder(StandRadius, StandHeight, 40, name: "Stand"));
+        stand.AddComponent<MeshRenderer>(r => r.Material = new Material("Stand", Color.FromHex("#F4F1EA")));
+        var rim = root.CreateChild("Stand rim");
+        rim.Transform.LocalPosition = new Vector3(0f, -StandHeight - 0.05f, 0f);
+        rim.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Cylinder(StandRadius + 0.15f, 0.2f, 40, name: "Stand rim"));
+        rim.AddComponent<MeshRenderer>(r => r.Material = new Material("Stand rim", Color.FromHex("#FFB21F")));
+        var rotating = root.AddComponent<Rotating>(r =>
+        {
+            r._direction = Vector3.UnitY;
+            r._rotateSpeed = StandTurnRate;
+            r._rotating = true;
+        });
+        return root.AddComponent<TransportItem>(t =>
+        {
+            t._rotating = rotating;
+            t._fitSize = SkinFitSize;
+        });
+    }
+
+    private SkinDetailButton BuildDetailButton()
+    {
+        const int tile = 128;
+        var origin = new Sprite(Runtime.Graphics.CreateTexture("Detail tile", tile, tile, IconBackgrounds.Tile(Color.FromHex("#DCE6F2"), tile)), "Detail tile");
+        var selected = new Sprite(Runtime.Graphics.CreateTexture("Detail tile on", tile, tile, IconBackgrounds.Tile(Color.FromHex("#3CCB5A"), tile)), "Detail tile on");
+
+        var root = Runtime.CreateTemplate("Detail button");
+        root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, DetailButtonSize);
+        var bg = root.AddComponent<Image>(i => i.Sprite = origin);
+        root.AddComponent<Button>(b =>
+        {
+            b.TargetGraphic = bg;
+            b.PressedColor = Color.FromHex("#FFE3A3");
+        });
+
+        var icon = Node(root, "Icon", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(124f, 124f), new Vector2(0.5f, 1f)));
+        var iconImage = icon.AddComponent<Image>(i =>
+        {
+            i.PreserveAspect = true;
+            i.RaycastTarget = false;
+        });
+        var title = Label(root, "Title", "", 21f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(168f, 28f), new Vector2(0.5f, 0f)));
+
+        // Over the icon while the detail is not bought: dimmed, with the price.
+        var closed = Node(root, "Closed panel", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(6f, 78f), new Vector2(-6f, -6f)));
+        var closedImage = Fill(closed, new Color(0.08f, 0.1f, 0.16f, 0.5f));
+        var price = Node(closed, "Price", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(140f, 40f), new Vector2(0.5f, 0f)));
+        Fill(price, Shade);
+        Label(price, "Coin", ScreenTexts.Coin, 30f, GameEconomyScreens.Gold, TextAnchor.MiddleLeft, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(10f, 0f), Vector2.Zero));
+        var cost = Label(price, "Cost", "", 28f, Paper, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-12f, 0f)));
+
+        // Where the buy button was, once bought: whether the detail rides along.
+        var state = Label(root, "State", ScreenTexts.DetailOff, 24f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
+
+        var buyObject = Node(root, "Buy button", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
+        var buyBack = Fill(buyObject, Go, catchesPointer: true);
+        var buy = buyObject.AddComponent<Button>(b => b.TargetGraphic = buyBack);
+        Label(buyObject, "Caption", ScreenTexts.Buy, 26f, GoInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+
+        return root.AddComponent<SkinDetailButton>(b =>
+        {
+            b._bg = bg;
+            b._icon = iconImage;
+            b._selected = selected;
+            b._buyButton = buy;
+            b._closePanel = closedImage;
+            b._cost = cost;
+            b._title = title;
+            b._state = state;
+        });
+    }
+}
