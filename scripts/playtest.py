@@ -1,7 +1,11 @@
 #!/usr/bin/env python3
 """Plays every level headless with each policy and seed and writes docs/playtest.md.
 
-Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build]
+Usage: scripts/playtest.py [--seeds N] [--jobs J] [--out FILE] [--no-build] [--no-economy] [--content-dir DIR]
+
+With --content-dir the levels and tables of DIR are played instead of the shipped ones (for example the unusual
+levels kept under tests/fixtures/unusual); the targets for the shipped levels and the economy section are then left
+out, and only that every run finishes is checked.
 """
 import argparse
 import json
@@ -15,25 +19,26 @@ from datetime import datetime, timezone
 
 ROOT = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 APP = os.path.join(ROOT, "src", "App", "bin", "Release", "net10.0", "TerraRace")
-POLICIES = ["perfect", "first", "random"]
+POLICIES = ["perfect", "reactive", "first", "random"]
+CONTENT = os.path.join(ROOT, "data")
 
 
 def load(path):
-    """A data file; whole-line // comments, which the game's reader allows, are left out."""
-    with open(os.path.join(ROOT, path), encoding="utf-8") as f:
+    """A data file of the content folder; whole-line // comments, which the game's reader allows, are left out."""
+    with open(os.path.join(CONTENT, path), encoding="utf-8") as f:
         return json.loads("".join(l for l in f if not l.lstrip().startswith("//")))
 
 
 def levels():
     """The level list in campaign order, each with its file name and data."""
-    listing = load("data/levels/levels.json")
+    listing = load("levels/levels.json")
     files = listing["Levels"] if isinstance(listing, dict) else listing
-    return [(name, load(os.path.join("data/levels", name))) for name in files]
+    return [(name, load(os.path.join("levels", name))) for name in files]
 
 
 def human_pieces():
     """Terrain kinds whose every variant lets the runner across (it is listed on each of their volumes)."""
-    catalog = load("data/tuning/pieces.json")
+    catalog = load("tuning/pieces.json")
     kinds = set()
     for kind in catalog["Pieces"]:
         if all("Human" in vol["TransportTypes"] for var in kind["Variants"] for vol in var["Volumes"]):
@@ -50,7 +55,8 @@ def needs_switch(level, walkable):
 def run_all(policy, seed, count):
     """Every level with one policy and seed in one process (--level all): {level: JSON line}. The log shares the
     pipe with the lines, so the errors logged before a level's line are that level's."""
-    out = subprocess.run([APP, "--simulate", "--level", "all", "--policy", policy, "--seed", str(seed), "--reward", "plain"],
+    out = subprocess.run([APP, "--simulate", "--content-dir", CONTENT, "--level", "all", "--policy", policy, "--seed", str(seed),
+                          "--reward", "plain"],
                          stdout=subprocess.PIPE, stderr=subprocess.STDOUT, text=True, timeout=3600)
     results = {}
     errors = 0
@@ -74,7 +80,7 @@ def run_all(policy, seed, count):
 
 def simulate(level, *extra, data_dir=None, seed=1):
     """One perfect race; its JSON line (with "coins" after a win)."""
-    cmd = [APP, "--simulate", "--level", str(level), "--policy", "perfect", "--seed", str(seed), *extra]
+    cmd = [APP, "--simulate", "--content-dir", CONTENT, "--level", str(level), "--policy", "perfect", "--seed", str(seed), *extra]
     if data_dir:
         cmd += ["--data-dir", data_dir]
     out = subprocess.run(cmd, capture_output=True, text=True, timeout=600)
@@ -96,9 +102,9 @@ def open_after(schedule, completed, transport):
 
 def economy_section(campaign):
     import tempfile
-    transports = {t["TransportType"]: t["Upgrades"] for t in load("data/tuning/transports.json")["Transports"]}
-    schedule = {e["Transport"]: e["Level"] for e in load("data/tuning/unlocks.json")["OpeningTransports"]}
-    reward = load("data/tuning/economy.json")["Reward"]
+    transports = {t["TransportType"]: t["Upgrades"] for t in load("tuning/transports.json")["Transports"]}
+    schedule = {e["Transport"]: e["Level"] for e in load("tuning/unlocks.json")["OpeningTransports"]}
+    reward = load("tuning/economy.json")["Reward"]
     detail = detail_price()
 
     # The plain player: every level won, the plain reward taken, nothing bought; one data folder throughout.
@@ -181,8 +187,13 @@ def main():
     parser.add_argument("--out", default=os.path.join(ROOT, "docs", "playtest.md"))
     parser.add_argument("--no-build", action="store_true")
     parser.add_argument("--policies", default=",".join(POLICIES), help="comma-separated subset, for a quick look")
+    parser.add_argument("--content-dir", help="play the levels and tables of this folder instead of the shipped ones")
     parser.add_argument("--no-economy", action="store_true", help="leave out the wallet and upgrade section")
     args = parser.parse_args()
+    global CONTENT
+    shipped = args.content_dir is None
+    if not shipped:
+        CONTENT = os.path.abspath(args.content_dir)
 
     if not args.no_build:
         subprocess.run(["dotnet", "build", os.path.join(ROOT, "src", "App"), "-c", "Release", "-v", "q", "-nologo"], check=True)
@@ -201,6 +212,7 @@ def main():
     problems = []
     rows = []
     medians = []
+    reactive_wins = reactive_runs = 0
     for k, (name, level) in enumerate(campaign, start=1):
         need = needs_switch(level, walkable)
         cells = []
@@ -218,49 +230,67 @@ def main():
                          + (f", {timeouts} timeout" if timeouts else "") + (f", {errors} error" if errors else ""))
             if errors:
                 problems.append(f"level {k}: {errors} {p} run(s) failed or logged errors")
+            if p in ("perfect", "reactive") and timeouts:
+                problems.append(f"level {k}: {p} timed out {timeouts} time(s)")
+            if p == "reactive":
+                reactive_wins += wins
+                reactive_runs += len(rs)
+            if not shipped:
+                continue
             if p == "perfect":
                 medians.append(secs)
                 if wins < len(rs):
                     problems.append(f"level {k}: perfect won {wins} of {len(rs)}")
-                if timeouts:
-                    problems.append(f"level {k}: perfect timed out {timeouts} time(s)")
                 if not 20 <= secs <= 60:
                     problems.append(f"level {k}: perfect median {secs:.1f} s is outside 20 to 60 s")
             if p == "first" and need and wins:
                 problems.append(f"level {k}: never switching won {wins} of {len(rs)} though the level needs a switch")
         rows.append(f"| {k} | {len(level['TerrainTypes'])} | {', '.join(level['TransportTypes'])} | {'yes' if need else 'no'} | "
                     + " | ".join(cells) + " |")
+    if shipped and reactive_runs and reactive_wins < 0.8 * reactive_runs:
+        problems.append(f"reactive won {reactive_wins} of {reactive_runs} runs, under 80 %")
 
     dips = [f"{k} to {k + 1} ({a:.1f} to {b:.1f} s)" for k, (a, b) in enumerate(zip(medians, medians[1:]), start=1) if b < a - 5]
     now = datetime.now(timezone.utc).strftime("%Y-%m-%d %H:%M UTC")
+    where = "the shipped levels" if shipped else f"the levels of `{os.path.relpath(CONTENT, ROOT)}`"
     text = [
         "# Playtest: every level, autoplayed",
         "",
-        f"Generated by `scripts/playtest.py` on {now} ({platform.node() or 'this machine'}, {os.cpu_count()} cores); "
+        f"Generated by `scripts/playtest.py` on {now} ({platform.node() or 'this machine'}, {os.cpu_count()} cores) from {where}; "
         "do not edit by hand, run the script again.",
         "",
-        f"Every level was played headless with `--simulate --level all --policy P --seed S` (one process per policy and seed) for the policies "
-        f"`perfect` (taps the right button shortly before each piece), `first` (never switches) and `random` "
-        f"(a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
+        f"Every level was played headless with `--simulate --level all --policy P --seed S` (one process per policy "
+        f"and seed) for the policies "
+        f"`perfect` (taps the right button shortly before each piece), `reactive` (sees only the ground its racer has "
+        f"run onto and taps its button 0.3 to 0.7 s later, and the help hand when it shows), `first` (never switches) "
+        f"and `random` (a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
         "time in game seconds and the median number of switches. \"Needs a switch\": some piece of the level is "
         "no ground for the runner the race starts with.",
         "",
-        "| Level | Pieces | Transports | Needs a switch | perfect | first | random |",
-        "|---|---|---|---|---|---|---|",
+        "| Level | Pieces | Transports | Needs a switch | " + " | ".join(POLICIES) + " |",
+        "|---|---|---|---|" + "---|" * len(POLICIES),
         *rows,
+        "",
+        f"`reactive` won {reactive_wins} of {reactive_runs} runs.",
         "",
         "## Targets",
         "",
-        "- `perfect` wins every level on every seed, never by timeout; its median race lasts 20 to 60 s.",
-        "- `first` wins none of the levels that need a switch.",
-        "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
-        "",
     ]
+    if shipped:
+        text += [
+            "- `perfect` wins every level on every seed, never by timeout; its median race lasts 20 to 60 s.",
+            "- `reactive` wins at least 80 % of the runs and finishes every run (no timeout).",
+            "- `first` wins none of the levels that need a switch.",
+            "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
+            "",
+        ]
+    else:
+        text += ["- `perfect` and `reactive` finish every run (no timeout, no error).", ""]
     if dips:
         problems.append("median drops: " + "; ".join(dips))
     text.append("Result: all targets met." if not problems else "Result: targets missed:\n\n" + "\n".join(f"- {p}" for p in problems))
     text.append("")
-    if not args.no_economy:
+    if shipped and not args.no_economy:
         text += ["", *economy_section(campaign)]
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(text))

@@ -6,8 +6,11 @@ public sealed class CommandLineException(string message) : Exception(message);
 
 public enum AppMode { Window, Headless, Screenshot, Simulate, Script, ValidateContent, SaveInfo, AnalyticsReport, Help }
 
-/// <summary>How the simulated player taps: the right button shortly before each piece, never, or at random.</summary>
-public enum SimulationPolicy { Perfect, First, Random }
+/// <summary>
+/// How the simulated player taps: the right button shortly before each piece, never, at random, or as a person
+/// reacting to the piece the racer has just entered.
+/// </summary>
+public enum SimulationPolicy { Perfect, First, Random, Reactive }
 
 /// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, the win screen's get-transport offer, or the garage.</summary>
 public enum ScreenState { Menu, Race, Win, Fail, Offer, Garage }
@@ -80,7 +83,7 @@ public static class CommandLine
           --validate-content    check every level and table, print a summary, exit 1 naming each
                                 bad file and field (0 when clean)
           --content-dir DIR     read levels and tables from DIR instead of the data folder beside
-                                the program (with --validate-content)
+                                the program, in every mode
           --screenshot FILE [--frames N] [--state menu|race|win|fail|offer|garage] [--level K] [--ride T] [--details all|none]
                                 open the window (1280x720), bring the game to that state (default menu; race: start
                                 pressed and a few seconds driven, or with --ride until the player has ridden
@@ -90,10 +93,13 @@ public static class CommandLine
                                 (default 5), save the last as a PNG, exit. --details all dresses every transport the
                                 player takes in all its skin details (default none: as saved)
           --demo                show the engine's demo scene instead of the game (with or without --screenshot)
-          --simulate --level K --policy perfect|first|random [--max-seconds S]
+          --simulate --level K --policy perfect|first|random|reactive [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
                                 result; the player taps the right button shortly before each piece (perfect), never
-                                (first), or a random one every 1 to 3 seconds (random); print one JSON line with
+                                (first), a random one every 1 to 3 seconds (random), or the button for the piece its
+                                racer has just entered, 0.3 to 0.7 seconds after entering it, and the help hand
+                                when it shows (reactive); a level the content check refuses prints why and exits 1;
+                                print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
                                 S is the race time allowed, in game seconds (default 180). With --level all, every
                                 level of the list in one process: a line per level, then a summary line with levels,
@@ -244,9 +250,9 @@ public static class CommandLine
         if (options.AllLevels && !simulate) throw new CommandLineException("--level all goes with --simulate.");
         if (scriptFile is not null || listButtons)
         {
-            if (saveInfo || report || simulate || validate || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || options.ContentDirectory is not null
+            if (saveInfo || report || simulate || validate || options.Demo || options.Frames is not null || options.ScreenshotFile is not null
                 || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null || reward is not null)
-                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --seed and --store only.");
+                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed and --store only.");
             return options with { Mode = AppMode.Script, ScriptFile = scriptFile, ScriptHeadless = headless, ListButtons = listButtons };
         }
         if (saveInfo)
@@ -269,7 +275,7 @@ public static class CommandLine
             if (validate || headless || options.Demo || options.Frames is not null || options.ScreenshotFile is not null || state is not null || ride is not null || allDetails is not null)
                 throw new CommandLineException("--simulate runs on its own; leave out --validate-content, --headless, --demo, --frames, --screenshot, --state, --ride and --details.");
             if (options.Level is null && !options.AllLevels) throw new CommandLineException("--simulate needs --level K, the level's 1-based place in the level list, or --level all.");
-            if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first or random.");
+            if (policy is null) throw new CommandLineException("--simulate needs --policy perfect, first, random or reactive.");
             return options with { Mode = AppMode.Simulate, Policy = policy.Value, MaxSeconds = maxSeconds ?? DefaultMaxSeconds, Reward = reward ?? RewardChoice.Plain };
         }
         if (reward is not null) throw new CommandLineException("--reward goes with --simulate.");
@@ -288,7 +294,6 @@ public static class CommandLine
                 throw new CommandLineException("--validate-content runs on its own; leave out --headless, --frames and --screenshot.");
             return options with { Mode = AppMode.ValidateContent };
         }
-        if (options.ContentDirectory is not null) throw new CommandLineException("--content-dir goes with --validate-content.");
         if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
         if (options.Demo && (state is not null || options.Level is not null)) throw new CommandLineException("--demo shows the demo scene, not the game; leave out --state and --level.");
         if (headless)

@@ -58,15 +58,22 @@ switch (options.Mode)
             }
             var report = ContentValidator.ValidateAll(root);
             foreach (var fault in report.Faults) Console.WriteLine(fault);
+            foreach (var warning in report.Warnings) Console.WriteLine($"warning: {warning}");
             Console.WriteLine(report.Summary);
             return report.IsClean ? 0 : 1;
         }
 }
 
+var contentRoot = options.ContentDirectory ?? ContentPaths.DefaultRoot;
+if (options.ContentDirectory is not null && !Directory.Exists(contentRoot))
+{
+    Console.Error.WriteLine($"TerraRace: content folder \"{contentRoot}\" not found.");
+    return 1;
+}
 // A level past the end of the list is a bad value, told before anything opens.
 if (options.Level is { } wanted)
 {
-    var count = LevelFiles.LoadAll(ContentPaths.DefaultRoot).Levels.Count;
+    var count = LevelFiles.LoadAll(contentRoot).Levels.Count;
     if (wanted > count) return BadUsage($"--level {wanted} is past the end of the level list, which holds {count} level(s).");
 }
 // A script that cannot be read or understood is told before anything opens.
@@ -82,8 +89,8 @@ if (options.ScriptFile is { } scriptFile)
         return BadUsage($"--script: {e.Message}");
     }
 }
-if (options.Mode == AppMode.Script && options.ScriptHeadless) return RunScriptHeadless(options, steps);
-return options.Mode == AppMode.Simulate ? Simulate(options) : RunWindow(options, steps);
+if (options.Mode == AppMode.Script && options.ScriptHeadless) return RunScriptHeadless(options, contentRoot, steps);
+return options.Mode == AppMode.Simulate ? Simulate(options, contentRoot) : RunWindow(options, contentRoot, steps);
 
 static int BadUsage(string message)
 {
@@ -93,16 +100,25 @@ static int BadUsage(string message)
     return 2;
 }
 
-static int Simulate(AppOptions options)
+static int Simulate(AppOptions options, string contentRoot)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
-    var content = GameContent.Load(runtime);
+    var content = GameContent.Load(runtime, contentRoot);
     if (options.AllLevels)
     {
         SimulationAllLevels.Run(runtime, content, options, Console.Out);
         return 0;
+    }
+    // A level the content check refuses would only wait at the start line: say why and stop.
+    var level = content.Levels.Levels[options.Level!.Value - 1];
+    var faults = ContentValidator.CheckLevel(level, content.Pieces, content.Transports);
+    if (faults.Count > 0)
+    {
+        Console.Error.WriteLine($"TerraRace: level {options.Level} ({level.Source}) cannot be played: its content has {faults.Count} {(faults.Count == 1 ? "fault" : "faults")}.");
+        foreach (var fault in faults) Console.Error.WriteLine(fault);
+        return 1;
     }
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
@@ -110,12 +126,12 @@ static int Simulate(AppOptions options)
     return 0;
 }
 
-static int RunScriptHeadless(AppOptions options, IReadOnlyList<ScriptStep> steps)
+static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
-    var content = GameContent.Load(runtime);
+    var content = GameContent.Load(runtime, contentRoot);
     GameScene.Register(runtime, content);
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
@@ -131,7 +147,7 @@ static int PlayScript(ScriptedPlay play, IReadOnlyList<ScriptStep> steps, bool l
     return passed ? 0 : 1;
 }
 
-static int RunWindow(AppOptions options, IReadOnlyList<ScriptStep> steps)
+static int RunWindow(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
 {
     var clock = new StartupClock();
     var screenshot = options.Mode is AppMode.Screenshot or AppMode.Script;
@@ -155,7 +171,7 @@ static int RunWindow(AppOptions options, IReadOnlyList<ScriptStep> steps)
     {
         DemoScene.Register(runtime);
         // Loaded with the window open, so the transport icons are rendered on the GPU.
-        var content = GameContent.Load(runtime);
+        var content = GameContent.Load(runtime, contentRoot);
         clock.Mark("content");
         GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);

@@ -43,7 +43,7 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
 /// (and the help hand) through the UI's input path, never by calling the racers. Call <see cref="Step"/> after
 /// every frame. It also notes the switches, the race time and the order in which racers cross the finish.
 /// </summary>
-public sealed class RaceDriver
+public sealed partial class RaceDriver
 {
     /// <summary>
     /// Seconds of driving before a piece at which the perfect player taps, on top of the time a tap takes to become
@@ -59,7 +59,7 @@ public sealed class RaceDriver
     /// <summary>Units ahead within which the perfect player keeps a ride that suits the next piece.</summary>
     public const float KeepAhead = 4f;
 
-    /// <summary>How far either side of where a new ride appears its body reaches, about (a car is some 4 long).</summary>
+    /// <summary>How far ahead of where a new ride appears its body reaches when its template tells nothing.</summary>
     public const float SpawnReach = 2.2f;
 
     /// <summary>Game seconds without moving after which the racer counts as stuck and the perfect player taps regardless.</summary>
@@ -73,6 +73,7 @@ public sealed class RaceDriver
     private readonly RandomSource _random;
     private readonly List<string> _finishOrder = [];
     private readonly List<(Terrain Terrain, float Start, float End)> _pieces = [];
+    private readonly Dictionary<ETransportType, float> _reach = [];
     private Transport? _lastTransport;
     private double _startedAt = double.NaN;
     private double _decidedAt = double.NaN;
@@ -142,6 +143,7 @@ public sealed class RaceDriver
             if (_lastTransport is not null && ridden != _lastTransport)
             {
                 Switches++;
+                Switched();
                 if (_tapped == ridden.Type && now - _lastTap < SwitchPatience) _switchTime += ((float)(now - _lastTap) - _switchTime) * 0.5f;
                 _tapped = null;
                 // A new ride starts half a unit back and from its own speed: measure it afresh.
@@ -166,10 +168,14 @@ public sealed class RaceDriver
             return;
         }
         if (screens?.Buttons is not { } bar || Holding) return;
+        if (_policy == SimulationPolicy.Reactive && screens.Help is { IsShown: true } hint && AnswerHint(hint, now)) return;
         switch (_policy)
         {
             case SimulationPolicy.Perfect:
                 TapRightButton(player, bar, now);
+                break;
+            case SimulationPolicy.Reactive:
+                React(player, bar, now);
                 break;
             case SimulationPolicy.Random:
                 if (now < _nextRandomTap) return;
@@ -201,10 +207,10 @@ public sealed class RaceDriver
         if (_tapped == right.Type && now - _lastTap < SwitchPatience) return;
         // Riding already what the piece just ahead needs (a car crawling out of the water): keep it.
         if (!stuck && target != next && next is not null && distance <= KeepAhead && TransformationControl.PickTransport(next, player.OpenTransports)?.Type == ridden.Type) return;
-        // The new ride appears half a unit back: wait while it would stand on ground it cannot move on, unless the
-        // racer is stuck anyway.
+        // The new ride appears half a unit back and takes the ground under its front: wait while that is ground
+        // it cannot move on, unless the racer is stuck anyway.
         var spawn = z - TransformationControl.SpawnBack;
-        var fits = Carries(PieceAt(spawn - SpawnReach), target, right) && Carries(PieceAt(spawn + SpawnReach), target, right);
+        var fits = Carries(PieceAt(spawn + FrontReach(right)), target, right);
         if (!fits && !stuck) return;
         foreach (var button in bar.Get())
         {
@@ -219,6 +225,20 @@ public sealed class RaceDriver
             }
             return;
         }
+    }
+
+    /// <summary>How far ahead of its position a ride of this template reaches (its nose).</summary>
+    private float FrontReach(Transport template)
+    {
+        if (_reach.TryGetValue(template.Type, out var reach)) return reach;
+        reach = float.NegativeInfinity;
+        foreach (var collider in template.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (!collider.IsTrigger) reach = MathF.Max(reach, collider.Bounds.Max.Z - template.Transform.Position.Z);
+        }
+        if (float.IsNegativeInfinity(reach)) reach = SpawnReach;
+        _reach[template.Type] = reach;
+        return reach;
     }
 
     private static bool Carries(Terrain? ground, Terrain target, Transport transport) =>

@@ -14,6 +14,9 @@ namespace TerraRace.App;
 /// </summary>
 public static class SimulationAllLevels
 {
+    /// <summary>The result of a level the content check refused (not played).</summary>
+    public const string Refused = "Refused";
+
     /// <summary>Plays every level; writes one JSON line per level and then the summary line.</summary>
     public static void Run(Runtime runtime, GameContent content, AppOptions options, TextWriter output)
     {
@@ -27,6 +30,17 @@ public static class SimulationAllLevels
         var gameStart = runtime.Time.Now;
         for (var level = 1; level <= content.Levels.Levels.Count; level++)
         {
+            // A level the content check refuses would only wait at the start line: it is logged and skipped.
+            var data = content.Levels.Levels[level - 1];
+            var faults = ContentValidator.CheckLevel(data, content.Pieces, content.Transports);
+            if (faults.Count > 0)
+            {
+                runtime.Log.Error($"Level {level} ({data.Source}) cannot be played: {string.Join("; ", faults)}");
+                var refused = new SimulationResult(level, Refused, 0, 0, []);
+                output.WriteLine(refused.ToJson());
+                summary.Add(refused);
+                continue;
+            }
             runtime.Prefs.DeleteAll();
             PresetPreferences.Apply(runtime.Prefs, options.Preferences);
             if (options.Seed is { } seed) runtime.Random.Reseed(seed);
@@ -43,6 +57,7 @@ public static class SimulationAllLevels
         private int _wins;
         private int _fails;
         private int _timeouts;
+        private int _refused;
         private double _raceSeconds;
 
         public void Add(SimulationResult result)
@@ -53,11 +68,12 @@ public static class SimulationAllLevels
             {
                 case SimulationResult.Win: _wins++; break;
                 case SimulationResult.Fail: _fails++; break;
+                case Refused: _refused++; break;
                 default: _timeouts++; break;
             }
         }
 
-        /// <summary>{"levels","wins","fails","timeouts","raceSeconds","gameSeconds","wallSeconds","speed"}: game seconds include menus and run-outs, speed is game seconds per wall second.</summary>
+        /// <summary>{"levels","wins","fails","timeouts","refused","raceSeconds","gameSeconds","wallSeconds","speed"}: game seconds include menus and run-outs, speed is game seconds per wall second.</summary>
         public string ToJson(double gameSeconds, double wallSeconds)
         {
             using var stream = new MemoryStream();
@@ -68,6 +84,7 @@ public static class SimulationAllLevels
                 json.WriteNumber("wins", _wins);
                 json.WriteNumber("fails", _fails);
                 json.WriteNumber("timeouts", _timeouts);
+                json.WriteNumber("refused", _refused);
                 json.WriteNumber("raceSeconds", Math.Round(_raceSeconds, 2));
                 json.WriteNumber("gameSeconds", Math.Round(gameSeconds, 2));
                 json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));

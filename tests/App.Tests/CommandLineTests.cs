@@ -28,6 +28,18 @@ public class CommandLineTests
         Assert.Contains(message, e.Message);
     }
 
+    [Theory]
+    [InlineData(new[] { "--simulate", "--level", "2", "--policy", "perfect", "--content-dir", "lv" }, AppMode.Simulate)]
+    [InlineData(new[] { "--screenshot", "a.png", "--content-dir", "lv" }, AppMode.Screenshot)]
+    [InlineData(new[] { "--script", "s.json", "--headless", "--content-dir", "lv" }, AppMode.Script)]
+    [InlineData(new[] { "--validate-content", "--content-dir", "lv" }, AppMode.ValidateContent)]
+    public void The_content_folder_goes_with_every_mode_that_reads_content(string[] args, AppMode mode)
+    {
+        var options = CommandLine.Parse(args);
+        Assert.Equal(mode, options.Mode);
+        Assert.Equal("lv", options.ContentDirectory);
+    }
+
     [Fact]
     public void No_options_open_the_window()
     {
@@ -146,7 +158,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--simulate", "--level", "2" }, "--simulate needs --policy")]
     [InlineData(new[] { "--simulate", "--level", "0", "--policy", "first" }, "--level must be at least 1")]
     [InlineData(new[] { "--simulate", "--level", "two", "--policy", "first" }, "--level needs a whole number")]
-    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "best" }, "--policy is one of perfect, first, random; got \"best\"")]
+    [InlineData(new[] { "--simulate", "--level", "1", "--policy", "best" }, "--policy is one of perfect, first, random, reactive; got \"best\"")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "Perfect" }, "--policy is one of")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "0" }, "more than 0 seconds")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--max-seconds", "-3" }, "more than 0 seconds")]

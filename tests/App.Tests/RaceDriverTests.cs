@@ -40,6 +40,24 @@ public sealed class RaceDriverTests : RaceTest
         Assert.InRange(result.Seconds, 18, 35);
     }
 
+    [Fact]
+    public void The_reactive_player_taps_each_ride_once_its_racer_is_on_the_new_ground_and_finishes()
+    {
+        LoadGame();
+        var result = Simulation.Play(Runtime, 1, SimulationPolicy.Reactive, 120f, seed: 1);
+
+        var rides = string.Join(", ", Rides.Destroyed.Select(d => $"{d.Type} at {d.Position.Z:0.#}"));
+        Assert.True(result.Result == SimulationResult.Win, $"{result.ToJson()}; rides left: {rides}");
+        // Never ahead of the ground: the hang-glider comes once the racer's nose is on the helipad (z 30), the ship once
+        // it is at the water (z 50); a stretch crossed quicker than a reaction gets no tap.
+        var spawned = Rides.Spawned.Skip(1).ToList();
+        var left = Rides.Destroyed.Select(d => d.Position.Z).ToList();
+        Assert.True(left[spawned.IndexOf(ETransportType.Deltaplan)] >= 29f, rides);
+        Assert.True(left[spawned.IndexOf(ETransportType.Ship)] >= 49f, rides);
+        Assert.Equal(ETransportType.Car, spawned[^1]);
+        Assert.InRange(result.Switches, 4, 6);
+    }
+
     /// <summary>A rival that never switches and only reports its finish.</summary>
     private sealed class Rival : TransformationControl
     {

@@ -38,4 +38,25 @@ public sealed class SimulationAllLevelsTests : GameTest
         Assert.True(summary.GetProperty("speed").GetDouble() > 0);
         Assert.Empty(Errors);
     }
+
+    [Fact]
+    public void A_level_the_content_check_refuses_is_logged_and_skipped()
+    {
+        using var content = RepoContent.Copy();
+        content.Write("levels/levels.json", """{ "Levels": ["glider.json", "level01.json"] }""");
+        content.Write("levels/glider.json", """
+            { "TerrainTypes": ["Road", "Heli", "Road"], "TransportTypes": ["Car", "Deltaplan"],
+              "BotData": { "_minPause": 1, "_maxPause": 2, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 } }
+            """);
+        var game = GameContent.Load(Runtime, content.Root);
+        var output = new StringWriter();
+
+        SimulationAllLevels.Run(Runtime, game, CommandLine.Parse(["--simulate", "--level", "all", "--policy", "perfect", "--seed", "1"]), output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => JsonDocument.Parse(l).RootElement).ToArray();
+        Assert.Equal(SimulationAllLevels.Refused, lines[0].GetProperty("result").GetString());
+        Assert.Equal("Win", lines[1].GetProperty("result").GetString());
+        Assert.Equal((1, 1), (lines[2].GetProperty("refused").GetInt32(), lines[2].GetProperty("wins").GetInt32()));
+        Assert.Contains(Errors, e => e.Contains("Level 1 (levels/glider.json) cannot be played", StringComparison.Ordinal));
+    }
 }

@@ -9,8 +9,8 @@ public static class ContentPaths
     public const string Transports = "tuning/transports.json";
     public const string Details = "tuning/details.json";
 
-    /// <summary>A file of the data folder as messages name it: "data/levels/level07.json".</summary>
-    public static string Display(string relativePath) => "data/" + relativePath.Replace('\\', '/');
+    /// <summary>A file as messages name it, relative to the content folder checked: "levels/level07.json".</summary>
+    public static string Display(string relativePath) => relativePath.Replace('\\', '/');
 
     /// <summary>The data folder shipped beside the program.</summary>
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "data");

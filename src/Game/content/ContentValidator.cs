@@ -9,6 +9,9 @@ public sealed class ContentReport
 {
     public required string Root { get; init; }
     public required IReadOnlyList<ContentFault> Faults { get; init; }
+
+    /// <summary>Values the game takes but clamps; they do not make the content unclean.</summary>
+    public IReadOnlyList<ContentFault> Warnings { get; init; } = [];
     public required int LevelCount { get; init; }
     public required int TerrainKindCount { get; init; }
     public required int PieceCount { get; init; }
@@ -34,6 +37,7 @@ public sealed class ContentReport
                 text.Append(CultureInfo.InvariantCulture,
                     $"{Faults.Count} {(Faults.Count == 1 ? "fault" : "faults")} in {files.Count} {(files.Count == 1 ? "file" : "files")}: {string.Join(", ", files)}");
             }
+            if (Warnings.Count > 0) text.Append(CultureInfo.InvariantCulture, $" {Warnings.Count} {(Warnings.Count == 1 ? "warning" : "warnings")} (clamped values).");
             return text.ToString();
         }
     }
@@ -56,7 +60,8 @@ public static class ContentValidator
         faults.AddRange(levels.Faults);
         faults.AddRange(pieces.Faults);
         faults.AddRange(transports.Faults);
-        faults.AddRange(VehicleTuningTable.Load(root).AllFaults());
+        var tuning = VehicleTuningTable.Load(root);
+        faults.AddRange(tuning.AllFaults());
         faults.AddRange(ThemeTable.Load(root).Faults);
         faults.AddRange(DetailTable.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
@@ -67,6 +72,7 @@ public static class ContentValidator
         {
             Root = Path.GetFullPath(root),
             Faults = faults.Distinct().ToArray(),
+            Warnings = levels.Levels.SelectMany(l => LevelRules.Warnings(l, tuning)).ToArray(),
             LevelCount = levels.Levels.Count,
             TerrainKindCount = pieces.Pieces.Count,
             PieceCount = pieces.Pieces.Sum(p => p.Variants.Count),
@@ -85,6 +91,9 @@ public static class ContentValidator
         ArgumentNullException.ThrowIfNull(pieces);
         ArgumentNullException.ThrowIfNull(transports);
         var faults = new List<ContentFault>(level.LoadFaults);
+        // A piece table that could not be read at all is one fault, not one per level and piece.
+        if (pieces.Pieces.Count == 0 && pieces.Faults.FirstOrDefault(f => f.Field.Length == 0) is { } unreadable)
+            return [.. faults, unreadable];
 
         foreach (var needed in (ReadOnlySpan<ETerrainType>)[ETerrainType.Road, ETerrainType.WaterEnd])
         {
@@ -143,6 +152,7 @@ public static class ContentValidator
             if (pieces.Finish is { } finish) CheckSuited(faults, level, [finish], "TransportTypes", "the finish: ");
             if (pieces.Find(ETerrainType.Road) is { } road) CheckSuited(faults, level, road.Variants, "TransportTypes", "the road run-out behind the finish: ");
         }
+        if (transportsRead && terrainsRead) faults.AddRange(LevelRules.Faults(level, pieces));
         return faults.Distinct().ToArray();
     }
 

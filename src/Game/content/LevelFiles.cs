@@ -50,7 +50,7 @@ public static class LevelFiles
             if (reader.TextOf(value, field) is not { } fileName) continue;
             if (!IsPlainFileName(fileName))
             {
-                reader.Fault(field, $"{ContentReader.Quote(fileName)} must be the name of a .json file in data/levels/");
+                reader.Fault(field, $"{ContentReader.Quote(fileName)} must be the name of a .json file in levels/");
                 continue;
             }
             if (firstAt.TryGetValue(fileName, out var first))
@@ -94,7 +94,7 @@ public static class LevelFiles
         var relative = $"{ContentPaths.LevelsFolder}/{fileName}";
         if (ContentReader.ReadText(root, relative, out var unread) is { } text) return Parse(text, relative);
         // A missing file is the list's fault; a file that cannot be read is its own.
-        var fault = File.Exists(Path.Combine(root, relative)) ? unread! : new ContentFault(list.File, listField, $"file {ContentReader.Quote(fileName)} not found in data/levels/");
+        var fault = File.Exists(Path.Combine(root, relative)) ? unread! : new ContentFault(list.File, listField, $"file {ContentReader.Quote(fileName)} not found in levels/");
         return new LevelData { Name = Path.GetFileNameWithoutExtension(fileName), Source = ContentPaths.Display(relative), LoadFaults = [fault] };
     }
 

@@ -138,7 +138,13 @@ public sealed partial class PieceCatalog
 
     public static PieceCatalog Load(string root)
     {
-        if (ContentReader.ReadText(root, ContentPaths.Pieces, out var fault) is { } text) return Parse(text);
+        if (ContentReader.ReadText(root, ContentPaths.Pieces, out var fault) is { } text)
+        {
+            if (!string.IsNullOrWhiteSpace(text)) return Parse(text);
+            var empty = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
+            empty.Faults = [new ContentFault(empty.Source, "", "the file is empty; it must give the start and finish pieces and the pieces of every terrain kind")];
+            return empty;
+        }
         var catalog = new PieceCatalog(ContentPaths.Display(ContentPaths.Pieces));
         catalog.Faults = [fault!];
         return catalog;

@@ -5,7 +5,8 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// Puts a racer who fell off the track (into a chasm, over the side) back at the start of the last piece it stood
-/// on, in its own lane, on the transport it rides, so no fall ends the race.
+/// on, in its own lane, on the transport it rides, so no fall ends the race. On the last piece of the run-out it
+/// parks the racer's ride, so nobody drives off the end of the track after the finish.
 /// </summary>
 public class FallRescue : Behaviour
 {
@@ -33,8 +34,15 @@ public class FallRescue : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (GameStatus.Status != EGameStatus.Game || _racer?.Transport is not { } transport) return;
+        if (_racer?.Transport is not { } transport) return;
         var position = transport.Transform.Position;
+        // The last run-out piece is where every racer comes to rest, in any status.
+        if (PastTheEnd(position.Z))
+        {
+            if (!transport.Parked) transport.Park();
+            return;
+        }
+        if (GameStatus.Status != EGameStatus.Game) return;
         var under = PieceAt(position.Z);
         if (under is not null && position.Y >= under.Transform.Position.Y - 1f)
         {
@@ -65,6 +73,16 @@ public class FallRescue : Behaviour
             transport.Transform.Rotation = Quaternion.Identity;
         }
         Rescues++;
+    }
+
+    /// <summary>Whether <paramref name="z"/> lies on the last run-out piece or beyond it.</summary>
+    private bool PastTheEnd(float z)
+    {
+        if (_track is null || _track.FinishLocation is null) return false;
+        var pieces = _track.Pieces;
+        if (pieces.Count == 0) return false;
+        var last = pieces[pieces.Count - 1];
+        return last.Alive() && z >= last.Transform.Position.Z;
     }
 
     /// <summary>The placed piece (the start piece included) under <paramref name="z"/>; the later one where two meet.</summary>

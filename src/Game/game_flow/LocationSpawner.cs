@@ -29,6 +29,7 @@ public class LocationSpawner : Behaviour
     [RuntimeState] private List<Location> _placed = [];
     [RuntimeState] private bool _built;
     [RuntimeState] private bool _refused;
+    [RuntimeState] private string[] _refusal = [];
 
     /// <summary>Raised once the track stands, before its meshes are merged: scenery can be laid along it.</summary>
     public event Action<LocationSpawner>? TrackBuilt;
@@ -38,6 +39,9 @@ public class LocationSpawner : Behaviour
 
     /// <summary>Whether the level was refused (its content failed the check, or there is no level): no track, no race.</summary>
     public bool Refused => _refused;
+
+    /// <summary>Why the level was refused, one line per fault, as the content check prints them.</summary>
+    public IReadOnlyList<string> RefusalReasons => _refusal;
 
     /// <summary>The placed finish piece, or none before the track is built.</summary>
     public Location? FinishLocation => _finish;
@@ -55,13 +59,16 @@ public class LocationSpawner : Behaviour
         var level = _levelController?.Data;
         if (level is null || _startLocation is null || _finishLocation is null)
         {
-            Log.Error($"LocationSpawner: {(level is null ? "there is no level to build" : "the start or finish piece is not set")}; the race cannot start.");
+            var why = level is null ? "there is no level to build" : "the start or finish piece is not set";
+            Log.Error($"LocationSpawner: {why}; the race cannot start.");
             _refused = true;
+            _refusal = [why];
             return;
         }
         if (_pieceCatalog is not null && _transportCatalog is not null && !ContentValidator.CanStart(level, _pieceCatalog, _transportCatalog, Log))
         {
             _refused = true;
+            _refusal = [.. ContentValidator.CheckLevel(level, _pieceCatalog, _transportCatalog).Select(f => f.ToString())];
             return;
         }
 

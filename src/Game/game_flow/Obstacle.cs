@@ -13,6 +13,9 @@ public partial class Obstacle : Behaviour
     public float _force;
     public Rigidbody[] _details = [];
     public GameObject? _gameObject;
+
+    /// <summary>Trigger volumes of the piece, from the obstacle's front on, cleared when it is smashed. Set in the template.</summary>
+    public GameObject[] _clearOnSmash = [];
     [RuntimeState] private BoxCollider? _collider;
     [RuntimeState] private bool _destroying;
 
@@ -33,6 +36,7 @@ public partial class Obstacle : Behaviour
         if (_collider is not null) _collider.Enabled = false; // racers pass from the next physics step on
         Destroy(_collider);
         if (_gameObject.Alive()) Destroy(_gameObject);
+        ClearWay();
         foreach (var detail in _details)
         {
             if (!detail.Alive()) continue;
@@ -46,5 +50,17 @@ public partial class Obstacle : Behaviour
         }
         yield return new WaitForSeconds(BreakUpSeconds);
         Destroy(GameObject);
+    }
+
+    /// <summary>
+    /// The stretch of drill-only ground from the obstacle on goes with it: the ride that replaces the drill beyond
+    /// the debris (spawned half a unit back) drives on over the bare deck.
+    /// </summary>
+    private void ClearWay()
+    {
+        foreach (var volume in _clearOnSmash)
+        {
+            if (volume.Alive()) volume.SetActive(false);
+        }
     }
 }

@@ -68,12 +68,36 @@ internal sealed partial class PieceBuilder
                 b.IsKinematic = true;
             }));
         }
+        var beyond = SplitVolume(root, volume, front);
         obstacle.AddComponent<Obstacle>(o =>
         {
             o._force = SmashForce;
             o._details = [.. details];
             o._gameObject = whole;
+            o._clearOnSmash = beyond is null ? [] : [beyond];
         });
+    }
+
+    /// <summary>
+    /// Cuts the drill-only volume at the obstacle's front: the stretch before it stays, the stretch from it on is
+    /// returned, for the obstacle to clear when it is smashed. Racers who reach the obstacle still need the drill;
+    /// the ride that replaces the drill beyond it drives on. None when the volume is not one of the piece's own.
+    /// </summary>
+    private GameObject? SplitVolume(GameObject root, PieceVolume volume, float front)
+    {
+        GameObject? placed = null;
+        foreach (var (obj, entry) in _volumes)
+        {
+            if (ReferenceEquals(entry, volume) && obj.Transform.Parent == root.Transform) placed = obj;
+        }
+        var end = MathF.Min(_length, volume.Start + volume.Length);
+        if (placed?.GetComponent<BoxCollider>() is not { } approach) return null;
+        if (front <= volume.Start + 0.1f) return placed;
+        if (front >= end - 0.1f) return null;
+        var length = front - volume.Start;
+        approach.Size = approach.Size with { Z = length };
+        approach.Center = approach.Center with { Z = length / 2f };
+        return AddVolume(root, volume, front, end - front);
     }
 
     private List<Fragment> Crates(float height)

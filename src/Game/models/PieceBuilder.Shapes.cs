@@ -224,13 +224,15 @@ internal sealed partial class PieceBuilder
         }
     }
 
+    /// <summary>Where the jetty's deck ends over the water; its solid is laid with the apron's.</summary>
+    private float JettyEnd => MathF.Min(_length, 5.2f);
+
     private void Jetty()
     {
         var planks = Col("jetty", "#9C6B3C");
         var posts = Col("posts", "#5C3A1A");
         const float z0 = 2f;
-        var z1 = MathF.Min(_length, 5.2f);
-        Solid(new Vector3(-_half, -0.3f, z0), new Vector3(_half, 0f, z1));
+        var z1 = JettyEnd;
         var board = 0.4f;
         var i = 0;
         for (var z = z0; z < z1 - 0.01f; z += board, i++)
@@ -405,9 +407,10 @@ internal sealed partial class PieceBuilder
         var rock = Col("rock", "#8D6E63");
         var end = TakeOffEnd;
         var rampStart = end / 2f;
-        Block(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, rampStart), Asphalt);
+        Look(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, rampStart), Asphalt);
         Look(new Vector3(-_half, ChasmFloor, rampStart), new Vector3(_half, 0f, end), rock);
-        Solid(new Vector3(-_half, ChasmFloor, rampStart), new Vector3(_half, 0f, end));
+        // One solid under the run-up and the ramp: a joint between two would hold a hang-glider sliding to the ramp.
+        Solid(new Vector3(-_half, ChasmFloor, 0f), new Vector3(_half, 0f, end));
         const float lift = 1f;
         Prism(_look, -_half, _half, rampStart, end, 0f, lift, -0.001f, board);
         SolidSlope(_solid, -_half, _half, rampStart, end, 0f, lift, 0f);

@@ -87,6 +87,9 @@ internal sealed partial class PieceBuilder
     private readonly MeshBuilder _grass = new();
     private readonly MeshBuilder _water = new();
     private readonly List<Action<GameObject>> _parts = [];
+
+    /// <summary>The trigger volumes placed on the piece being built, with the entry each stands for.</summary>
+    private readonly Dictionary<GameObject, PieceVolume> _volumes = [];
     private readonly float _length;
     private readonly float _half;
     private readonly float _rise;
@@ -299,7 +302,13 @@ internal sealed partial class PieceBuilder
         var dry = Has("jetty") || Has("pool-steps") ? 2f : 0f;
         Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, BedTop, _length), bed);
         SideWalls(DeckBottom, 0f, _length, wall);
-        if (dry > 0f) Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), Has("jetty") ? Asphalt : tiles);
+        if (dry > 0f && Has("jetty"))
+        {
+            // The apron and the jetty are one solid: a joint face between them holds a hull kicked along the deck.
+            Look(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), Asphalt);
+            Solid(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, JettyEnd));
+        }
+        else if (dry > 0f) Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), tiles);
         if (pool)
         {
             // Dark lane lines on the pool floor.
@@ -402,7 +411,9 @@ internal sealed partial class PieceBuilder
 
     // ---- trigger volumes ----
 
-    private void AddVolume(GameObject root, PieceVolume volume)
+    private GameObject AddVolume(GameObject root, PieceVolume volume) => AddVolume(root, volume, volume.Start, volume.Length);
+
+    private GameObject AddVolume(GameObject root, PieceVolume volume, float start, float length)
     {
         var climb = volume.ObstacleType is EObstacleType.Climb or EObstacleType.Ladder;
         var water = volume.ObstacleType == EObstacleType.Water;
@@ -412,12 +423,12 @@ internal sealed partial class PieceBuilder
         var bottom = climb ? 0f : water ? BedTop - 0.5f : MathF.Min(0f, _rise) - 2f;
         var top = climb ? volume.Height + ClimbClearance : volume.Height;
         var obj = root.CreateChild(water ? "Water" : volume.ObstacleType + " volume");
-        obj.Transform.LocalPosition = new Vector3(0f, origin, volume.Start);
+        obj.Transform.LocalPosition = new Vector3(0f, origin, start);
         obj.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(2f * _half + 2f, top - bottom, volume.Length);
-            c.Center = new Vector3(0f, (top + bottom) / 2f - origin, volume.Length / 2f);
+            c.Size = new Vector3(2f * _half + 2f, top - bottom, length);
+            c.Center = new Vector3(0f, (top + bottom) / 2f - origin, length / 2f);
         });
         obj.AddComponent<Terrain>(t =>
         {
@@ -426,6 +437,8 @@ internal sealed partial class PieceBuilder
         });
         // Floaters know water by this component and read the surface from the object's height.
         if (water) WaterFloater.AddTo(obj, _splash);
+        _volumes[obj] = volume;
+        return obj;
     }
 
     // ---- mesh helpers ----

@@ -108,11 +108,26 @@ public static class TransportTemplates
             b.AngularDrag = setup.AngularDrag;
             b.UseGravity = type != ETransportType.Helicopter;
         });
-        root.AddComponent<BoxCollider>(c =>
+        if (type is ETransportType.Ship or ETransportType.Kayak)
         {
-            c.Center = model.ColliderCenter;
-            c.Size = model.ColliderSize;
-        });
+            // A rounded hull: a box's edge catches on the joints between deck slabs (a jetty, a slipway) and holds
+            // a boat that is kicked along them for good.
+            root.AddComponent<CapsuleCollider>(c =>
+            {
+                c.Direction = CapsuleDirection.Z;
+                c.Center = model.ColliderCenter;
+                c.Radius = MathF.Min(model.ColliderSize.X, model.ColliderSize.Y) / 2f;
+                c.Height = model.ColliderSize.Z;
+            });
+        }
+        else
+        {
+            root.AddComponent<BoxCollider>(c =>
+            {
+                c.Center = model.ColliderCenter;
+                c.Size = model.ColliderSize;
+            });
+        }
         var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = Upgrades(tuning));
 
         var skinObject = root.CreateChild("Skin");
@@ -151,6 +166,8 @@ public static class TransportTemplates
         {
             case Ship or Kayak:
                 root.AddComponent<MyFloater>(f => f._physicsStayOnWater = type == ETransportType.Ship);
+                // Kicked along a jetty or an apron, a hull would slew round and slide off the side.
+                root.AddComponent<RiderBalance>(b => b._rb = rb);
                 break;
             case Buggy buggy:
                 buggy._sandParticles = [AddSand(root, model.Wheels[2]), AddSand(root, model.Wheels[3])];

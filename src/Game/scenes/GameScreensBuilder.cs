@@ -48,6 +48,10 @@ public static class GameScreensBuilder
         menu._transformationButtons = bar;
         menu._helpMenu = help;
         menu._metaButton = garageButton;
+        menu._track = parts.Spawner;
+        menu._startButton = startButton;
+        menu._refusalText = BuildRefusal(menuObject);
+        menu._upgrades = upgrades.GameObject;
         menu._coins = parts.Economy?.Coins;
 
         ui.AddComponent<LevelUI>(l =>
@@ -116,6 +120,16 @@ public static class GameScreensBuilder
             r => r.Place(new Vector2(1f, 0f), new Vector2(-36f, 36f), new Vector2(250f, 100f), new Vector2(1f, 0f)),
             component.OpenMeta);
         return (start, garage);
+    }
+
+    /// <summary>The notice a refused level shows over the menu, hidden until then.</summary>
+    private static Text BuildRefusal(GameObject menu)
+    {
+        var band = Node(menu, "Refusal band", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1180f, 180f), new Vector2(0.5f, 0.5f)));
+        Fill(band, Shade);
+        var text = Label(band, "Refusal", "", 26f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
+        band.SetActive(false);
+        return text;
     }
 
     private static (Button Home, TransformationButtons Bar, ProgressOfLevelUI Progress, Member[] Members) BuildRace(

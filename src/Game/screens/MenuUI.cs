@@ -17,7 +17,16 @@ public class MenuUI : Behaviour
     internal TransformationButtons? _transformationButtons;
     internal HelpMenu? _helpMenu;
     internal Button? _metaButton;
+    internal LocationSpawner? _track;
+    internal Button? _startButton;
+    internal Text? _refusalText;
+    internal GameObject? _upgrades;
     internal Coins? _coins;
+
+    [RuntimeState] private bool _refusalShown;
+
+    /// <summary>Whether the level was refused: the menu says why and the start button is off.</summary>
+    public bool LevelRefused => _track is { Refused: true };
 
     [RuntimeState] private InvokeShop? _invokeShop;
 
@@ -38,9 +47,48 @@ public class MenuUI : Behaviour
         if (_metaButton?.GetComponent<RectTransform>() is { } target) _helpMenu?.On(target, OpenMeta, false);
     }
 
-    /// <summary>The start button: the level starts, the in-race screen shows and the button bar shuffles in.</summary>
+    /// <summary>Once the track has been built, or refused: a refused level cannot be started, and the menu says why.</summary>
+    protected override void Update()
+    {
+        if (_refusalShown || !LevelRefused) return;
+        _refusalShown = true;
+        if (_startButton is not null) _startButton.Interactable = false;
+        // The notice takes the place of the speed shop: there is no race to buy speed for.
+        _upgrades?.SetActive(false);
+        if (_refusalText is null) return;
+        var reasons = _track!.RefusalReasons;
+        var first = reasons.Count > 0 ? reasons[0] : "";
+        var more = reasons.Count > 1 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenTexts.LevelRefusedMore, reasons.Count - 1) : "";
+        _refusalText.Value = $"{ScreenTexts.LevelRefused}\n{Wrap(first + more, RefusalLineLength)}";
+        (_refusalText.Transform.Parent?.GameObject ?? _refusalText.GameObject).SetActive(true);
+    }
+
+    /// <summary>Characters per line of the refusal notice.</summary>
+    public const int RefusalLineLength = 80;
+
+    /// <summary>Breaks <paramref name="text"/> at spaces into lines of at most <paramref name="width"/> characters where it can.</summary>
+    internal static string Wrap(string text, int width)
+    {
+        var lines = new List<string>();
+        var line = new System.Text.StringBuilder();
+        foreach (var word in text.Split(' '))
+        {
+            if (line.Length > 0 && line.Length + 1 + word.Length > width)
+            {
+                lines.Add(line.ToString());
+                line.Clear();
+            }
+            if (line.Length > 0) line.Append(' ');
+            line.Append(word);
+        }
+        if (line.Length > 0) lines.Add(line.ToString());
+        return string.Join('\n', lines);
+    }
+
+    /// <summary>The start button: the level starts, the in-race screen shows and the button bar shuffles in. Not for a refused level.</summary>
     public void StartGame()
     {
+        if (LevelRefused) return;
         // A garage hint the player did not follow goes with the menu; left up, the race's first terrain would follow it.
         _helpMenu?.Close();
         LevelController.Instance?.StartLevel();

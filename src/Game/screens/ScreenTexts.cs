@@ -25,6 +25,8 @@ public static class ScreenTexts
     public const string WinReason = "You crossed the finish line first.";
     public const string Continue = "CONTINUE";
     public const string You = "YOU";
+    public const string LevelRefused = "This level cannot be played: its content check failed.";
+    public const string LevelRefusedMore = " (and {0} more)";
     public const string Coin = "●";
     public const string Upgrades = "SPEED UPGRADES";
     public const string NextRide = "NEXT RIDE";
@@ -67,8 +69,8 @@ public static class ScreenTexts
     public static readonly IReadOnlyList<string> All =
     [
         Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
-        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, Coin, Upgrades, NextRide, Percent,
-        Spin, Times, WatchVideo, Collect, NoThanks, NewRide, NewRideHint, GetIt, "0123456789",
+        Lesson, FailTitle, FailReason, Retry, WinTitle, LevelComplete, WinReason, Continue, You, LevelRefused, LevelRefusedMore, Coin, Upgrades,
+        NextRide, Percent, Spin, Times, WatchVideo, Collect, NoThanks, NewRide, NewRideHint, GetIt, "0123456789",
         GarageTitle, GarageHelp, Previous, Next, Buy, DetailOn, DetailOff, LeftKey, RightKey,
         .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,

@@ -7,6 +7,7 @@ namespace TerraRace.Game;
 public class BotTransformtaionControl : TransformationControl
 {
     [RuntimeState] private Routine? _transformation;
+    [RuntimeState] private bool _finished;
 
     private BotData? _data => _levelController?.Data?.BotData;
 
@@ -28,15 +29,23 @@ public class BotTransformtaionControl : TransformationControl
         base.ChangeTransport(transport);
     }
 
-    protected override void OnStoped() => Transform(_levelController?.DataConverter?.GetTransport(ETransportType.Helicopter));
+    // A bot past the finish line rides on and stops at the end of the run-out; it calls for nothing more.
+    protected override void OnStoped()
+    {
+        if (!_finished) Transform(_levelController?.DataConverter?.GetTransport(ETransportType.Helicopter));
+    }
 
     private void OnTerrainChanged(Terrain? terrain)
     {
-        if (_transformation is not null) return;
+        if (_finished || _transformation is not null || (terrain is not null && IsStepBack(terrain))) return;
         Transform(terrain is null ? GetRandom() : GetOpenedTransport(terrain));
     }
 
-    private void OnFinished(Finish finish) => finish.BotFinished();
+    private void OnFinished(Finish finish)
+    {
+        _finished = true;
+        finish.BotFinished();
+    }
 
     // The decision; it hides the Transform property inside this class only.
     private new void Transform(Transport? transport)

@@ -88,10 +88,20 @@ public class PlayerTransformationControl : TransformationControl
     {
         _terrain = terrain;
         _helpMenu?.Disable();
-        // Once per load: the lesson's own check comes only when it fires.
-        if (_lessonScheduled || DeltaplanLessonDone || terrain is null || terrain.TransportTypes is not [ETransportType.Deltaplan, ..]) return;
+        // Once per load, and only on a level that offers the hang-glider, whose button it teaches; the lesson's own check comes only when it fires.
+        if (_lessonScheduled || DeltaplanLessonDone || terrain is null || terrain.TransportTypes is not [ETransportType.Deltaplan, ..]
+            || !Offers(ETransportType.Deltaplan)) return;
         _lessonScheduled = true;
         Invoke(nameof(StayInPlaneActive), LessonDelay);
+    }
+
+    private bool Offers(ETransportType type)
+    {
+        foreach (var open in _openTransports)
+        {
+            if (open.Type == type) return true;
+        }
+        return false;
     }
 
     private void Transport_Finished(Finish finish)

@@ -25,6 +25,7 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] private float _currentTimeOfStoping;
     [RuntimeState] protected Transport[] _openTransports = [];
     [RuntimeState] private Vector3 _velocity;
+    [RuntimeState] private float _reachedStart = float.NegativeInfinity;
 
     /// <summary>The transport ridden now.</summary>
     public Transport? Transport => _transport;
@@ -102,6 +103,21 @@ public abstract class TransformationControl : Behaviour
         Destroy(old.GameObject);
         _transport = Instantiate(transport, new Vector3(p.X, p.Y, p.Z - SpawnBack), Quaternion.Identity, Transform);
         ApplyNewTransport();
+    }
+
+    /// <summary>
+    /// Whether <paramref name="terrain"/> starts behind the furthest piece the racer has reached: a ride switched
+    /// in half a unit back can stand on the piece before the one that stopped the last ride, and its report says
+    /// nothing new about the way ahead. Otherwise the piece counts as reached.
+    /// </summary>
+    protected bool IsStepBack(Terrain terrain)
+    {
+        ArgumentNullException.ThrowIfNull(terrain);
+        if (terrain.GetComponent<Collider>() is not { } volume) return false;
+        var start = volume.Bounds.Min.Z;
+        if (start < _reachedStart - 0.01f) return true;
+        _reachedStart = start;
+        return false;
     }
 
     /// <summary>The open transport that suits a terrain piece; none only when the level offers nothing.</summary>

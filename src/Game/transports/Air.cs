@@ -5,7 +5,8 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// The hang-glider: rolls on road (slower on sand and rails, stopped elsewhere) and, once it has been outside every
-/// trigger volume for <see cref="_time"/>, glides at its fly speed with its sink rate capped.
+/// trigger volume for <see cref="_time"/>, glides at its fly speed with its sink rate capped. Out of every volume it
+/// flies level, whatever pitch the ramp gave it.
 /// </summary>
 public class Deltaplan : Transport, ICanFly
 {
@@ -17,6 +18,10 @@ public class Deltaplan : Transport, ICanFly
     public float _time = 0.1f;
 
     [RuntimeState] private float _currentTime;
+    [RuntimeState] private bool _inVolume;
+
+    /// <summary>Share of its pitch and roll an airborne hang-glider sheds per physics step.</summary>
+    public const float Levelling = 0.2f;
 
     public override ETransportType Type => ETransportType.Deltaplan;
 
@@ -47,7 +52,28 @@ public class Deltaplan : Transport, ICanFly
         SetFlySpeed();
     }
 
-    protected override void OnTriggerStay(Collider other) => _exited = false;
+    protected override void OnTriggerStay(Collider other)
+    {
+        _exited = false;
+        _inVolume = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        // Launched from the ramp it would pitch on up, past where a ride still drives itself, and drop into the chasm.
+        if (!_inVolume && _rb is not null) FlyLevel();
+        _inVolume = false;
+        base.FixedUpdate();
+    }
+
+    private void FlyLevel()
+    {
+        var rotation = _rb!.Rotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var level = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(forward.X, forward.Z));
+        _rb.AngularVelocity = Vector3.Zero;
+        _rb.Rotation = Quaternion.Slerp(rotation, level, Levelling);
+    }
 
     protected override void OnTriggerExit(Collider other) => _exited = true;
 
@@ -75,6 +101,7 @@ public class Deltaplan : Transport, ICanFly
 /// <summary>
 /// The helicopter: no gravity, cruises forward (upgrades speed up only its climb), climbs to five units over every
 /// terrain volume it meets, ignores the ground types, and reports an empty terrain every <see cref="_time"/> seconds.
+/// It never tips.
 /// </summary>
 public class Helicopter : Transport, ICanFly
 {
@@ -111,6 +138,8 @@ public class Helicopter : Transport, ICanFly
     protected override void Start()
     {
         _rb!.UseGravity = false;
+        // Nosed up against a tall piece it would tip past where a ride still drives itself and hover there for good.
+        _rb.FreezeRotation = true;
         _currentTime = _time;
     }
 

@@ -25,6 +25,10 @@ public class MyFloater : Behaviour
 
     [RuntimeState] private float _drag;
     [RuntimeState] private float _angularDrag;
+    [RuntimeState] private bool _wet;
+
+    /// <summary>Whether the body is down at the water (not above it on a jetty or an apron inside the volume).</summary>
+    public bool IsWet => _wet;
 
     /// <summary>Raised by the buoyancy reaction on every step of contact.</summary>
     public event Action<GameObject>? InWater;
@@ -50,6 +54,7 @@ public class MyFloater : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GetComponent<WaterFloater>() is not { } water) return;
+        _wet = false;
         ExitWater();
         ExitedWater?.Invoke(water.GameObject);
     }
@@ -57,8 +62,26 @@ public class MyFloater : Behaviour
     private void Touch(Collider other)
     {
         if (other.GetComponent<WaterFloater>() is not { } water) return;
+        // Held on the surface, a body above the floating line (on a jetty or an apron over the water) would hover
+        // at deck height: until it is down at the water it falls and slides as on land.
+        if (!_physicsStayOnWater && !Reaches(water.GameObject))
+        {
+            if (!_wet) return;
+            _wet = false;
+            ExitWater();
+            ExitedWater?.Invoke(water.GameObject);
+            return;
+        }
+        _wet = true;
         water.Touch(this);
         WaterAction?.Invoke(water.GameObject);
+    }
+
+    /// <summary>Whether the body is down at the water: below the height where the lift begins.</summary>
+    public bool Reaches(GameObject water)
+    {
+        ArgumentNullException.ThrowIfNull(water);
+        return Transform.Position.Y < water.Transform.Position.Y + upOffsetOfWater;
     }
 
     /// <summary>The upward acceleration at this depth: balances gravity 0.7 below the water's origin, capped below that.</summary>

@@ -56,7 +56,38 @@ public abstract partial class Transport : Behaviour
 
     protected override void FixedUpdate()
     {
+        if (_parked)
+        {
+            Brake();
+            return;
+        }
         if (On && MathF.Abs(_rb!.Rotation.X) < 0.3f) Move();
+    }
+
+    /// <summary>Share of its forward velocity a parked ride keeps per physics step.</summary>
+    public const float ParkedBrake = 0.9f;
+
+    [RuntimeState] private bool _parked;
+
+    /// <summary>Whether the ride has come to the end of the run-out and stays there.</summary>
+    public bool Parked => _parked;
+
+    /// <summary>
+    /// At the end of the run-out: the ride stops driving itself for good and brakes to a halt, so nobody drives off
+    /// the end of the track after the finish.
+    /// </summary>
+    public void Park()
+    {
+        _parked = true;
+        On = false;
+    }
+
+    /// <summary>One physics step of a parked ride: its forward motion fades.</summary>
+    protected virtual void Brake()
+    {
+        if (_rb is null) return;
+        var v = _rb.Velocity;
+        _rb.Velocity = v with { Z = v.Z * ParkedBrake };
     }
 
     protected virtual void Move() => _rb!.MovePosition(_rb.Position + Direction * _upgradedSpeed);
@@ -74,9 +105,37 @@ public abstract partial class Transport : Behaviour
     {
         if (GameStatus.Status != EGameStatus.Game) return;
         var terrain = other.GetComponent<Terrain>();
-        if (terrain is null) return;
+        if (terrain is null || IsBehind(other)) return;
         OnTerrainStay(terrain);
         InvokeTerrainChanged(terrain);
+    }
+
+    /// <summary>How far a volume may end short of the ride's front and still count as the ground it stands on.</summary>
+    public const float FrontSlack = 0.05f;
+
+    [RuntimeState] private Collider[]? _bodyColliders;
+
+    /// <summary>
+    /// A volume that ends behind the ride's front is ground it has passed: a ride switched in half a unit back
+    /// across a seam overlaps the piece behind too, and hears both in one step in no set order. The piece under
+    /// its front is the one it reacts to.
+    /// </summary>
+    protected bool IsBehind(Collider volume)
+    {
+        ArgumentNullException.ThrowIfNull(volume);
+        return volume.Bounds.Max.Z < FrontZ() - FrontSlack;
+    }
+
+    /// <summary>The forward end of the ride's solid colliders (its position when it has none).</summary>
+    public float FrontZ()
+    {
+        _bodyColliders ??= [.. GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger)];
+        var front = float.NegativeInfinity;
+        foreach (var collider in _bodyColliders)
+        {
+            if (collider.Alive() && collider.Enabled) front = MathF.Max(front, collider.Bounds.Max.Z);
+        }
+        return float.IsNegativeInfinity(front) ? Transform.Position.Z : front;
     }
 
     public void Box(Action? onComplete) => _transformation?.Box(onComplete);
@@ -95,5 +154,5 @@ public abstract partial class Transport : Behaviour
 
     protected void InvokeTerrainChanged(Terrain? terrain) => _terrainChanged?.Invoke(terrain);
 
-    private void GameStatus_Changed(EGameStatus status) => On = status != EGameStatus.Menu;
+    private void GameStatus_Changed(EGameStatus status) => On = status != EGameStatus.Menu && !_parked;
 }

@@ -82,10 +82,31 @@ public class Ship : Boat
     protected override void OnExitedWater(GameObject water) => _rb!.FreezeRotation = false;
 }
 
-/// <summary>The kayak: held on the surface, paddled forward by kicks; on land its speed drops to 0.</summary>
+/// <summary>
+/// The kayak: held on the surface, paddled forward by kicks; on land its speed drops to 0. Down on the water it
+/// sits level facing along the track, whatever spin it brought from the bank.
+/// </summary>
 public class Kayak : Boat
 {
+    [RuntimeState] private bool _level;
+
     public override ETransportType Type => ETransportType.Kayak;
+
+    protected override void FixedUpdate()
+    {
+        var wet = _rb is not null && GetComponent<MyFloater>() is { IsWet: true };
+        if (wet != _level && _rb is not null)
+        {
+            _level = wet;
+            _rb.FreezeRotation = wet;
+            if (wet)
+            {
+                _rb.Rotation = Quaternion.Identity;
+                _rb.AngularVelocity = Vector3.Zero;
+            }
+        }
+        base.FixedUpdate();
+    }
 
     public override float CurrentSpeed => _speed;
 

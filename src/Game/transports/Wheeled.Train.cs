@@ -13,7 +13,12 @@ public class Train : Transport, ICanRailsRoad
 
     public override ETransportType Type => ETransportType.Train;
 
-    public override float CurrentSpeed => _speed;
+    [RuntimeState] private float _lastZ = float.NaN;
+    [RuntimeState] private float _asked;
+    [RuntimeState] private bool _held;
+
+    /// <summary>Its set speed; 0 when it made less than half the way it was moved in the last step (held by a wall).</summary>
+    public override float CurrentSpeed => _held ? 0f : _speed;
 
     public float RailsSpeed => _railsSpeed;
 
@@ -24,11 +29,20 @@ public class Train : Transport, ICanRailsRoad
     /// <summary>The carried velocity is dropped.</summary>
     public override void SetStartVelocity(Vector3 velocity) { }
 
+    protected override void FixedUpdate()
+    {
+        var z = _rb!.Position.Z;
+        _held = !float.IsNaN(_lastZ) && _asked > 0f && z - _lastZ < _asked * 0.5f;
+        _lastZ = z;
+        _asked = On && !Parked ? _upgradedSpeed : 0f;
+        base.FixedUpdate();
+    }
+
     protected override void OnTerrainStay(Terrain terrain) => SwitchSpeed(terrain);
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.GetComponent<Terrain>() is { } terrain) SwitchSpeed(terrain);
+        if (other.GetComponent<Terrain>() is { } terrain && !IsBehind(other)) SwitchSpeed(terrain);
     }
 
     private void SwitchSpeed(Terrain terrain)

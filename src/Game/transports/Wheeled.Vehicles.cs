@@ -161,6 +161,7 @@ public abstract class TwoWheeler : TransportWithWheels, ICanRoad, ICanRoadBridge
 
     public void SetBridgeSpeed()
     {
+        WheelsOn();
         _speed = _bridgeSpeed;
         SetDefaultMaxSpeed();
     }

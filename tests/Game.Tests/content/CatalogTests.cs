@@ -22,15 +22,15 @@ public sealed class PieceCatalogTests
 
     public static TheoryData<string, string> Breakages => new()
     {
-        { "unknown obstacle", "data/tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].ObstacleType: unknown obstacle type \"Swamp\"" },
-        { "bad colour", "data/tuning/pieces.json: Pieces[5].Variants[0].Look.Colors.stone: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"beige\"" },
-        { "unknown shape", "data/tuning/pieces.json: Pieces[5].Variants[0].Look.Shapes[1]: unknown shape \"lava\"" },
-        { "volume too long", "data/tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].Length: the volume ends at 9, beyond the piece's length 8" },
-        { "too narrow", "data/tuning/pieces.json: Pieces[5].Variants[0].Width: must be at least 12 for four racers side by side, got 6" },
-        { "no length", "data/tuning/pieces.json: Pieces[5].Variants[0].Length: must be from 6 to 200, got 0" },
-        { "no transports", "data/tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].TransportTypes: needs at least one transport, most preferred first" },
-        { "breakable as text", "data/tuning/pieces.json: Pieces[5].Variants[0].Breakable: expected true or false, got the text \"no\"" },
-        { "no look", "data/tuning/pieces.json: Pieces[5].Variants[0].Look: missing field" },
+        { "unknown obstacle", "tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].ObstacleType: unknown obstacle type \"Swamp\"" },
+        { "bad colour", "tuning/pieces.json: Pieces[5].Variants[0].Look.Colors.stone: expected a colour \"#RRGGBB\" or \"#RRGGBBAA\", got \"beige\"" },
+        { "unknown shape", "tuning/pieces.json: Pieces[5].Variants[0].Look.Shapes[1]: unknown shape \"lava\"" },
+        { "volume too long", "tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].Length: the volume ends at 9, beyond the piece's length 8" },
+        { "too narrow", "tuning/pieces.json: Pieces[5].Variants[0].Width: must be at least 12 for four racers side by side, got 6" },
+        { "no length", "tuning/pieces.json: Pieces[5].Variants[0].Length: must be from 6 to 200, got 0" },
+        { "no transports", "tuning/pieces.json: Pieces[5].Variants[0].Volumes[0].TransportTypes: needs at least one transport, most preferred first" },
+        { "breakable as text", "tuning/pieces.json: Pieces[5].Variants[0].Breakable: expected true or false, got the text \"no\"" },
+        { "no look", "tuning/pieces.json: Pieces[5].Variants[0].Look: missing field" },
     };
 
     [Theory]
@@ -59,8 +59,8 @@ public sealed class PieceCatalogTests
 
         Assert.Equal(
         [
-            "data/tuning/pieces.json: Pieces[6].TerrainType: terrain \"Stair\" has a second entry (the first is Pieces[5])",
-            "data/tuning/pieces.json: Pieces[7].Variants[0].Name: \"Stair\" is also the name of Pieces[5].Variants[0]",
+            "tuning/pieces.json: Pieces[6].TerrainType: terrain \"Stair\" has a second entry (the first is Pieces[5])",
+            "tuning/pieces.json: Pieces[7].Variants[0].Name: \"Stair\" is also the name of Pieces[5].Variants[0]",
         ], catalog.Faults.Select(f => f.ToString()));
         Assert.Equal("Stair", catalog.Find(ETerrainType.Stair)!.Variants[0].Name);
     }
@@ -73,7 +73,7 @@ public sealed class PieceCatalogTests
 
         var catalog = PieceCatalog.Parse(doc.ToJsonString());
 
-        Assert.Equal(["data/tuning/pieces.json: Finish: missing field"], catalog.Faults.Select(f => f.ToString()));
+        Assert.Equal(["tuning/pieces.json: Finish: missing field"], catalog.Faults.Select(f => f.ToString()));
         Assert.Null(catalog.Finish);
         Assert.NotNull(catalog.Start);
     }
@@ -109,11 +109,11 @@ public sealed class TransportCatalogTests
 
     public static TheoryData<string, string, ETransportType> Breakages => new()
     {
-        { "second record", "data/tuning/transports.json: Transports[1].TransportType: transport \"Human\" has a second record (the first is Transports[0])", ETransportType.Car },
-        { "unknown family", "data/tuning/transports.json: Transports[2].Family: unknown family \"Boat\"", ETransportType.Ship },
-        { "no home ground", "data/tuning/transports.json: Transports[0].HomeGround: needs at least one obstacle type", ETransportType.Human },
-        { "no template", "data/tuning/transports.json: Transports[3].Template: missing field", ETransportType.Helicopter },
-        { "shared template", "data/tuning/transports.json: Transports[1].Template: template \"Human\" is also used by Transports[0]", ETransportType.Car },
+        { "second record", "tuning/transports.json: Transports[1].TransportType: transport \"Human\" has a second record (the first is Transports[0])", ETransportType.Car },
+        { "unknown family", "tuning/transports.json: Transports[2].Family: unknown family \"Boat\"", ETransportType.Ship },
+        { "no home ground", "tuning/transports.json: Transports[0].HomeGround: needs at least one obstacle type", ETransportType.Human },
+        { "no template", "tuning/transports.json: Transports[3].Template: missing field", ETransportType.Helicopter },
+        { "shared template", "tuning/transports.json: Transports[1].Template: template \"Human\" is also used by Transports[0]", ETransportType.Car },
     };
 
     [Theory]

@@ -6,7 +6,7 @@ namespace TerraRace.Game.Tests;
 /// <summary>Broken tables: the content check finds what the game would trip over, with the game's own rules.</summary>
 public sealed class ContentFaultTests : GameTest
 {
-    private const string Tuning = "data/tuning/transports.json";
+    private const string Tuning = "tuning/transports.json";
 
     // Each row breaks the shipped transports.json in one place; the fault is what the check must say about it.
     [Theory]
@@ -84,7 +84,7 @@ public sealed class ContentFaultTests : GameTest
         var report = ContentValidator.ValidateAll(content.Root);
         var loaded = GameContent.Load(Runtime, content.Root);
 
-        Assert.Contains($"data/tuning/pieces.json: Pieces[{index}].{fault}", report.Faults.Select(f => f.ToString()));
+        Assert.Contains($"tuning/pieces.json: Pieces[{index}].{fault}", report.Faults.Select(f => f.ToString()));
         Assert.Null(loaded.Pieces.Find(Enum.Parse<ETerrainType>(kind)));
     }
 
@@ -136,7 +136,7 @@ public sealed class ContentFaultTests : GameTest
     {
         var faults = LevelFiles.Parse(json, "levels/level07.json").LoadFaults.Select(f => f.ToString()).ToArray();
 
-        Assert.Contains(faults, f => f.StartsWith($"data/levels/level07.json: {start}", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.StartsWith($"levels/level07.json: {start}", StringComparison.Ordinal));
         Assert.All(faults, f => Assert.True(f.Length < 200, $"{f.Length} characters: {f[..Math.Min(f.Length, 200)]}"));
     }
 
@@ -148,7 +148,7 @@ public sealed class ContentFaultTests : GameTest
 
         var level = LevelFiles.LoadAll(content.Root).Levels.Single(l => l.Name == "level07");
 
-        Assert.Equal(["data/levels/level07.json: the file is larger than 4 MB"], level.LoadFaults.Select(f => f.ToString()));
+        Assert.Equal(["levels/level07.json: the file is larger than 4 MB"], level.LoadFaults.Select(f => f.ToString()));
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class ContentFaultTests : GameTest
         var roads = string.Join(", ", Enumerable.Repeat("\"Road\"", LevelFiles.MaxPieces + 1));
         var level = LevelFiles.Parse($$"""{ "TerrainTypes": [{{roads}}], "TransportTypes": ["Car"], "BotData": { "_minPause": 1, "_maxPause": 2, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 } }""", "levels/level07.json");
 
-        Assert.Equal(["data/levels/level07.json: TerrainTypes: holds 5001 entries, more than the 5000 it may have"], level.LoadFaults.Select(f => f.ToString()));
+        Assert.Equal(["levels/level07.json: TerrainTypes: holds 5001 entries, more than the 5000 it may have"], level.LoadFaults.Select(f => f.ToString()));
     }
 
     [Fact]
@@ -167,6 +167,6 @@ public sealed class ContentFaultTests : GameTest
         var faults = LevelFiles.Parse($"{{ {fields} }}", "levels/level07.json").LoadFaults;
 
         Assert.Equal(ContentReader.MaxFaultsListed + 1, faults.Count);
-        Assert.Equal("data/levels/level07.json: more than 200 faults; the rest are left out", faults[^1].ToString());
+        Assert.Equal("levels/level07.json: more than 200 faults; the rest are left out", faults[^1].ToString());
     }
 }

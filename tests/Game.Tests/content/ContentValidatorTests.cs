@@ -15,7 +15,7 @@ public sealed class ContentValidatorTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     private static LevelData Level(ETerrainType[] terrains, ETransportType[] transports) =>
-        new() { TerrainTypes = terrains, TransportTypes = transports, Name = "level07", Source = "data/levels/level07.json", BotData = new BotData(1f, 2f, 0, 1, 50f) };
+        new() { TerrainTypes = terrains, TransportTypes = transports, Name = "level07", Source = "levels/level07.json", BotData = new BotData(1f, 2f, 0, 1, 50f) };
 
     private string[] Check(LevelData level, PieceCatalog? pieces = null, TransportCatalog? transports = null) =>
         ContentValidator.CheckLevel(level, pieces ?? _pieces, transports ?? _transports).Select(f => f.ToString()).ToArray();
@@ -41,14 +41,14 @@ public sealed class ContentValidatorTests : IDisposable
 
         var report = ContentValidator.ValidateAll(_content.Root);
 
-        Assert.Equal(["data/levels/level07.json: TerrainTypes[3]: unknown terrain \"Lava\""], report.Faults.Select(f => f.ToString()));
-        Assert.Equal(["data/levels/level07.json"], report.FaultyFiles);
-        Assert.EndsWith("1 fault in 1 file: data/levels/level07.json", report.Summary);
+        Assert.Equal(["levels/level07.json: TerrainTypes[3]: unknown terrain \"Lava\""], report.Faults.Select(f => f.ToString()));
+        Assert.Equal(["levels/level07.json"], report.FaultyFiles);
+        Assert.EndsWith("1 fault in 1 file: levels/level07.json", report.Summary);
     }
 
     [Fact]
     public void ALevelWithoutTransportsIsRefused() =>
-        Assert.Equal(["data/levels/level07.json: TransportTypes: the level offers no transport"], Check(Level([], [])).Take(1));
+        Assert.Equal(["levels/level07.json: TransportTypes: the level offers no transport"], Check(Level([], [])).Take(1));
 
     [Fact]
     public void ATransportWithoutARecordIsNamed()
@@ -57,7 +57,7 @@ public sealed class ContentValidatorTests : IDisposable
         doc["Transports"]!.AsArray().RemoveAt(10); // the kayak
         var transports = TransportCatalog.Parse(doc.ToJsonString());
 
-        Assert.Equal(["data/levels/level07.json: TransportTypes[1]: no record for transport \"Kayak\" in data/tuning/transports.json"],
+        Assert.Equal(["levels/level07.json: TransportTypes[1]: no record for transport \"Kayak\" in tuning/transports.json"],
             Check(Level([Road, Pool_Start, Pool, Pool_End], [Car, Kayak]), transports: transports));
     }
 
@@ -72,24 +72,24 @@ public sealed class ContentValidatorTests : IDisposable
 
         Assert.Equal(
         [
-            "data/tuning/pieces.json: Pieces: no entry for terrain \"WaterEnd\", which every track needs",
-            "data/levels/level07.json: TerrainTypes[1]: no piece for terrain \"Ladder\" in data/tuning/pieces.json",
+            "tuning/pieces.json: Pieces: no entry for terrain \"WaterEnd\", which every track needs",
+            "levels/level07.json: TerrainTypes[1]: no piece for terrain \"Ladder\" in tuning/pieces.json",
         ], Check(Level([Road, Ladder, Road], [ETransportType.Human, Car]), pieces));
     }
 
     [Fact]
     public void APieceThatNoOfferedTransportSuitsIsNamed() =>
-        Assert.Equal(["data/levels/level07.json: TerrainTypes[2]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"],
+        Assert.Equal(["levels/level07.json: TerrainTypes[2]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"],
             Check(Level([Road, Stair, Box, Box], [ETransportType.Human, Car])));
 
     [Fact]
     public void TheClosingPieceAndTheRunOutMustBePassableToo() =>
         Assert.Equal(
         [
-            "data/levels/level07.json: TerrainTypes[0]: the WaterEnd piece closing this water: no offered transport suits piece \"WaterEnd\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
-            "data/levels/level07.json: TransportTypes: the finish: no offered transport suits piece \"Finish\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
-            "data/levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"Road\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
-            "data/levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"RoadLamps\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "levels/level07.json: TerrainTypes[0]: the WaterEnd piece closing this water: no offered transport suits piece \"WaterEnd\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "levels/level07.json: TransportTypes: the finish: no offered transport suits piece \"Finish\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"Road\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
+            "levels/level07.json: TransportTypes: the road run-out behind the finish: no offered transport suits piece \"RoadLamps\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
         ], Check(Level([Water], [Ship])));
 
     [Fact]
@@ -98,7 +98,7 @@ public sealed class ContentValidatorTests : IDisposable
         var level = LevelFiles.Parse("{ broken", "levels/level07.json");
 
         var fault = Assert.Single(Check(level));
-        Assert.StartsWith("data/levels/level07.json: not valid JSON at line 1", fault);
+        Assert.StartsWith("levels/level07.json: not valid JSON at line 1", fault);
     }
 
     [Fact]
@@ -110,8 +110,8 @@ public sealed class ContentValidatorTests : IDisposable
 
         Assert.Equal(
         [
-            "data/levels/level07.json: TerrainTypes[1]: unknown terrain \"Lava\"",
-            "data/levels/level07.json: TransportTypes[0]: unknown transport \"Hovercraft\"",
+            "levels/level07.json: TerrainTypes[1]: unknown terrain \"Lava\"",
+            "levels/level07.json: TransportTypes[0]: unknown transport \"Hovercraft\"",
         ], Check(level));
     }
 
@@ -134,7 +134,7 @@ public sealed class ContentValidatorTests : IDisposable
         Assert.Equal(
         [
             "level07 cannot start: its content has 1 fault.",
-            "data/levels/level07.json: TerrainTypes[1]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)",
+            "levels/level07.json: TerrainTypes[1]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)",
         ], runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 }

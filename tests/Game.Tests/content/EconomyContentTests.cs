@@ -26,21 +26,21 @@ public sealed class EconomyContentTests : IDisposable
     {
         {
             """{ "Transport": "Bur", "Level": 4 }, { "Transport": "Ship", "Level": 2 }""", null,
-            "data/tuning/unlocks.json: OpeningTransports[1].Level: the schedule must rise level by level: 2 comes after 4"
+            "tuning/unlocks.json: OpeningTransports[1].Level: the schedule must rise level by level: 2 comes after 4"
         },
         {
             """{ "Transport": "Ship", "Level": 3 }""", null,
-            "data/tuning/unlocks.json: OpeningTransports[0].Level: \"Ship\" opens after 3 completed levels, but data/levels/level03.json (level 3) offers it with 2 completed; it must open at 2 or earlier"
+            "tuning/unlocks.json: OpeningTransports[0].Level: \"Ship\" opens after 3 completed levels, but levels/level03.json (level 3) offers it with 2 completed; it must open at 2 or earlier"
         },
         {
             """{ "Transport": "Ship", "Level": 2 }, { "Transport": "Ship", "Level": 2 }""", null,
-            "data/tuning/unlocks.json: OpeningTransports[1].Transport: transport \"Ship\" is scheduled twice (the first is OpeningTransports[0])"
+            "tuning/unlocks.json: OpeningTransports[1].Transport: transport \"Ship\" is scheduled twice (the first is OpeningTransports[0])"
         },
-        { """{ "Transport": "Boat", "Level": 2 }""", null, "data/tuning/unlocks.json: OpeningTransports[0].Transport: unknown transport \"Boat\"" },
-        { null, Economy("""{ "_startCount": 60, "_countByStep": 4, "_step": 0 }"""), "data/tuning/economy.json: Reward._step: must be more than 0 (the track length is divided by it), got 0" },
-        { null, Economy(skip: 10), "data/tuning/economy.json: UpgradeKeys: no key for transport \"Kayak\", so its bought speed levels could not be kept" },
-        { null, Economy(key: t => t == ETransportType.Car ? "UpgradeLevel_Human" : $"UpgradeLevel_{t}"), "data/tuning/economy.json: UpgradeKeys[1].Key: key \"UpgradeLevel_Human\" is also used by UpgradeKeys[0]" },
-        { null, Economy(key: t => t == ETransportType.Ship ? "Coins" : $"UpgradeLevel_{t}"), "data/tuning/economy.json: UpgradeKeys[2].Key: key \"Coins\" already holds something else in the preferences" },
+        { """{ "Transport": "Boat", "Level": 2 }""", null, "tuning/unlocks.json: OpeningTransports[0].Transport: unknown transport \"Boat\"" },
+        { null, Economy("""{ "_startCount": 60, "_countByStep": 4, "_step": 0 }"""), "tuning/economy.json: Reward._step: must be more than 0 (the track length is divided by it), got 0" },
+        { null, Economy(skip: 10), "tuning/economy.json: UpgradeKeys: no key for transport \"Kayak\", so its bought speed levels could not be kept" },
+        { null, Economy(key: t => t == ETransportType.Car ? "UpgradeLevel_Human" : $"UpgradeLevel_{t}"), "tuning/economy.json: UpgradeKeys[1].Key: key \"UpgradeLevel_Human\" is also used by UpgradeKeys[0]" },
+        { null, Economy(key: t => t == ETransportType.Ship ? "Coins" : $"UpgradeLevel_{t}"), "tuning/economy.json: UpgradeKeys[2].Key: key \"Coins\" already holds something else in the preferences" },
     };
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class EconomyContentTests : IDisposable
     {
         var faults = FaultsWith(unlocks, economy);
         Assert.Contains(expected, faults);
-        Assert.All(faults, f => Assert.StartsWith(unlocks is null ? "data/tuning/economy.json" : "data/tuning/unlocks.json", f));
+        Assert.All(faults, f => Assert.StartsWith(unlocks is null ? "tuning/economy.json" : "tuning/unlocks.json", f));
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class EconomyContentTests : IDisposable
 
         var faults = EconomyRules.Check(economy, new LevelSet { Levels = [], Faults = [] }, transports).Select(f => f.ToString());
 
-        Assert.Equal(["data/tuning/unlocks.json: OpeningTransports[0].Transport: no record for transport \"Kayak\" in data/tuning/transports.json"], faults);
+        Assert.Equal(["tuning/unlocks.json: OpeningTransports[0].Transport: no record for transport \"Kayak\" in tuning/transports.json"], faults);
     }
 
     [Fact]

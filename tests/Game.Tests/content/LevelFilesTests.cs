@@ -23,27 +23,27 @@ public sealed class LevelFilesTests
         Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Ship], level.TransportTypes);
         Assert.Equal((0.5f, 1.5f, 1, 3, 70f), (level.BotData.MinPause, level.BotData.MaxPause, level.BotData.MinLevel, level.BotData.MaxLevel, level.BotData.ChanceTrue));
         Assert.Equal("level07", level.Name);
-        Assert.Equal("data/levels/level07.json", level.Source);
+        Assert.Equal("levels/level07.json", level.Source);
     }
 
     public static TheoryData<string, string[]> BadLevels => new()
     {
-        { Level(terrains: """["Road", "Road", "Stair", "Lava"]"""), ["data/levels/level07.json: TerrainTypes[3]: unknown terrain \"Lava\""] },
-        { Level(terrains: """["road"]"""), ["data/levels/level07.json: TerrainTypes[0]: unknown terrain \"road\" (did you mean \"Road\"?)"] },
-        { Level(terrains: "[3]"), ["data/levels/level07.json: TerrainTypes[0]: expected a terrain name, got the number 3"] },
-        { Level(terrains: "\"Road\""), ["data/levels/level07.json: TerrainTypes: expected an array, got the text \"Road\""] },
+        { Level(terrains: """["Road", "Road", "Stair", "Lava"]"""), ["levels/level07.json: TerrainTypes[3]: unknown terrain \"Lava\""] },
+        { Level(terrains: """["road"]"""), ["levels/level07.json: TerrainTypes[0]: unknown terrain \"road\" (did you mean \"Road\"?)"] },
+        { Level(terrains: "[3]"), ["levels/level07.json: TerrainTypes[0]: expected a terrain name, got the number 3"] },
+        { Level(terrains: "\"Road\""), ["levels/level07.json: TerrainTypes: expected an array, got the text \"Road\""] },
         { Level(transports: """["Car", "Boat", "Car"]"""),
-            ["data/levels/level07.json: TransportTypes[1]: unknown transport \"Boat\"", "data/levels/level07.json: TransportTypes[2]: transport \"Car\" listed twice (also at [0])"] },
-        { Level(bots: """{ "_maxPause": 1.5, "_minLevel": 1, "_maxLevel": 3, "_chanceTrue": 70 }"""), ["data/levels/level07.json: BotData._minPause: missing field"] },
+            ["levels/level07.json: TransportTypes[1]: unknown transport \"Boat\"", "levels/level07.json: TransportTypes[2]: transport \"Car\" listed twice (also at [0])"] },
+        { Level(bots: """{ "_maxPause": 1.5, "_minLevel": 1, "_maxLevel": 3, "_chanceTrue": 70 }"""), ["levels/level07.json: BotData._minPause: missing field"] },
         { Level(bots: """{ "_minPause": 0.5, "_maxPause": 1.5, "_minLevel": 1.5, "_maxLevel": 3, "_chanceTrue": "high" }"""),
-            ["data/levels/level07.json: BotData._minLevel: expected a whole number, got the number 1.5", "data/levels/level07.json: BotData._chanceTrue: expected a number, got the text \"high\""] },
+            ["levels/level07.json: BotData._minLevel: expected a whole number, got the number 1.5", "levels/level07.json: BotData._chanceTrue: expected a number, got the text \"high\""] },
         { Level(bots: """{ "_minPause": 2, "_maxPause": 1, "_minLevel": 3, "_maxLevel": 1, "_chanceTrue": 70 }"""),
-            ["data/levels/level07.json: BotData._maxPause: must not be below _minPause (2), got 1", "data/levels/level07.json: BotData._maxLevel: must not be below _minLevel (3), got 1"] },
-        { Level(bots: "[]"), ["data/levels/level07.json: BotData: expected an object, got an array"] },
-        { """{ "TerrainTypes": [], "TransportTypes": ["Car"] }""", ["data/levels/level07.json: BotData: missing field"] },
+            ["levels/level07.json: BotData._maxPause: must not be below _minPause (2), got 1", "levels/level07.json: BotData._maxLevel: must not be below _minLevel (3), got 1"] },
+        { Level(bots: "[]"), ["levels/level07.json: BotData: expected an object, got an array"] },
+        { """{ "TerrainTypes": [], "TransportTypes": ["Car"] }""", ["levels/level07.json: BotData: missing field"] },
         { Level(extra: """, "Terrains": [], "TerrainTypes": []"""),
-            ["data/levels/level07.json: TerrainTypes: field given twice", "data/levels/level07.json: Terrains: unknown field"] },
-        { "[]", ["data/levels/level07.json: expected an object, got an array"] },
+            ["levels/level07.json: TerrainTypes: field given twice", "levels/level07.json: Terrains: unknown field"] },
+        { "[]", ["levels/level07.json: expected an object, got an array"] },
     };
 
     [Theory]
@@ -61,7 +61,7 @@ public sealed class LevelFilesTests
         var level = LevelFiles.Parse("{\n  \"TerrainTypes\": [\"Road\"]\n  \"TransportTypes\": []\n}", File07);
 
         var fault = Assert.Single(level.LoadFaults);
-        Assert.Equal(("data/levels/level07.json", ""), (fault.File, fault.Field));
+        Assert.Equal(("levels/level07.json", ""), (fault.File, fault.Field));
         Assert.StartsWith("not valid JSON at line 3, column 3:", fault.Message);
     }
 
@@ -112,9 +112,9 @@ public sealed class LevelListTests : IDisposable
         var report = ContentValidator.ValidateAll(_content.Root);
 
         Assert.Empty(set.Levels);
-        Assert.Equal(["data/levels/levels.json: Levels: the level list is empty; the game needs at least one level"], set.Faults.Select(f => f.ToString()));
+        Assert.Equal(["levels/levels.json: Levels: the level list is empty; the game needs at least one level"], set.Faults.Select(f => f.ToString()));
         Assert.False(report.IsClean);
-        Assert.Equal(["data/levels/levels.json"], report.FaultyFiles);
+        Assert.Equal(["levels/levels.json"], report.FaultyFiles);
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class LevelListTests : IDisposable
 
         var set = LevelFiles.LoadAll(_content.Root);
 
-        Assert.Equal(["data/levels/levels.json: file not found"], set.Faults.Select(f => f.ToString()));
+        Assert.Equal(["levels/levels.json: file not found"], set.Faults.Select(f => f.ToString()));
     }
 
     [Fact]
@@ -137,13 +137,13 @@ public sealed class LevelListTests : IDisposable
 
         Assert.Equal(
         [
-            "data/levels/levels.json: Levels[2]: \"../level02.json\" must be the name of a .json file in data/levels/",
-            "data/levels/levels.json: Levels[3]: expected a text, got the number 7",
-            "data/levels/levels.json: Levels[4]: \"level01.json\" is listed twice (also at Levels[0])",
+            "levels/levels.json: Levels[2]: \"../level02.json\" must be the name of a .json file in levels/",
+            "levels/levels.json: Levels[3]: expected a text, got the number 7",
+            "levels/levels.json: Levels[4]: \"level01.json\" is listed twice (also at Levels[0])",
         ], set.Faults.Select(f => f.ToString()));
         Assert.Equal(["level01", "gone", "level03"], set.Levels.Select(l => l.Name));
-        Assert.Equal(["data/levels/level01.json: TerrainTypes[1]: unknown terrain \"Lava\""], set.Levels[0].LoadFaults.Select(f => f.ToString()));
-        Assert.Equal(["data/levels/levels.json: Levels[1]: file \"gone.json\" not found in data/levels/"], set.Levels[1].LoadFaults.Select(f => f.ToString()));
+        Assert.Equal(["levels/level01.json: TerrainTypes[1]: unknown terrain \"Lava\""], set.Levels[0].LoadFaults.Select(f => f.ToString()));
+        Assert.Equal(["levels/levels.json: Levels[1]: file \"gone.json\" not found in levels/"], set.Levels[1].LoadFaults.Select(f => f.ToString()));
         Assert.Empty(set.Levels[2].LoadFaults);
     }
 

@@ -96,7 +96,7 @@ public sealed class LocationSpawnerTests : TrackTest
         Assert.False(parts.Spawner.Built);
         Assert.Empty(parts.Spawner.Pieces);
         Assert.False(parts.ProgressOfLevel!.Inited);
-        Assert.Equal(["data/levels/level01.json: TerrainTypes[1]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"], printed);
+        Assert.Equal(["levels/level01.json: TerrainTypes[1]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"], printed);
         Assert.Equal(["level01 cannot start: its content has 1 fault.", .. printed], Errors);
     }
 

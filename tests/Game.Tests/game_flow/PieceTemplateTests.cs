@@ -26,7 +26,11 @@ public sealed class PieceTemplateTests : TrackTest
         Assert.Equal(new Vector3(0f, variant.Rise, variant.Length), piece.End!.Transform.LocalPosition);
         Assert.True(piece.GetComponent<MeshCollider>()?.Mesh is { TriangleCount: > 0 });
 
-        var terrains = piece.GameObject.GetComponentsInChildren<Terrain>();
+        // A breakable obstacle cuts its drill-only volume at its front; the stretch beyond is its own volume, which
+        // goes when the obstacle is smashed.
+        var beyond = piece.GameObject.GetComponentsInChildren<Obstacle>().SelectMany(o => o._clearOnSmash).ToHashSet();
+        Assert.Equal(variant.Breakable ? 1 : 0, beyond.Count);
+        var terrains = piece.GameObject.GetComponentsInChildren<Terrain>().Where(t => !beyond.Contains(t.GameObject)).ToArray();
         Assert.Equal(variant.Volumes.Count, terrains.Length);
         for (var i = 0; i < terrains.Length; i++)
         {
@@ -38,7 +42,17 @@ public sealed class PieceTemplateTests : TrackTest
             Assert.Equal(volume.ObstacleType, terrain.ObstacleType);
             Assert.Equal(volume.TransportTypes, terrain.TransportTypes);
             Assert.True(box.Size.X >= variant.Width, $"volume {i} is {box.Size.X} wide");
-            Assert.Equal((volume.Start, volume.Length), (z0, box.Size.Z));
+            var length = box.Size.Z;
+            if (beyond.FirstOrDefault(b => b.GetComponent<Terrain>()!.ObstacleType == volume.ObstacleType) is { } rest)
+            {
+                var restBox = rest.GetComponent<BoxCollider>()!;
+                var front = piece.GameObject.GetComponentInChildren<Obstacle>()!.Transform.LocalPosition.Z;
+                Assert.Equal(front, rest.Transform.LocalPosition.Z, 3);
+                Assert.Equal(z0 + length, front, 3);
+                Assert.Equal(volume.TransportTypes, rest.GetComponent<Terrain>()!.TransportTypes);
+                length += restBox.Size.Z;
+            }
+            Assert.Equal((volume.Start, volume.Length), (z0, length), new ToleranceComparer(1e-4f));
             var top = terrain.Transform.LocalPosition.Y + box.Center.Y + box.Size.Y / 2f;
             var bottom = top - box.Size.Y;
             if (volume.ObstacleType is EObstacleType.Climb or EObstacleType.Ladder)

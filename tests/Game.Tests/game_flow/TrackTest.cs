@@ -19,7 +19,7 @@ public abstract class TrackTest : GameTest
         TransportTypes = transports.Length > 0 ? transports : Enum.GetValues<ETransportType>(),
         BotData = new BotData(1f, 2f, 0, 1, 50f),
         Name = "test",
-        Source = "data/levels/test.json",
+        Source = "levels/test.json",
     };
 
     /// <summary>Builds the game scene; with <paramref name="level"/> it plays that level instead of the one the counter picks.</summary>

@@ -11,7 +11,7 @@ public sealed class DetailTableTests
 
     private static string[] Faults(string details) => [.. Parse(details).Faults.Select(f => f.ToString())];
 
-    private const string File = "data/tuning/details.json: ";
+    private const string File = "tuning/details.json: ";
 
     public static TheoryData<string, string[]> BadFiles() => new()
     {
@@ -138,7 +138,7 @@ public sealed class DetailTableTests
             File + "Transports[0].Details[2].Name: unknown detail \"Parasol\" of the Kayak (its detail models: \"Outriggers\", \"Sail\", \"Sun hat\")",
             File + "Transports[0].Details[0]: a switch-on cycle among the Kayak's details: switching on \"Sail\" switches it on again (on \"Sail\" -> on \"Sun hat\" -> on \"Sail\")",
         ], report.Faults.Select(f => f.ToString()));
-        Assert.Equal(["data/tuning/details.json"], report.FaultyFiles);
+        Assert.Equal(["tuning/details.json"], report.FaultyFiles);
 
         content.Delete(ContentPaths.Details);
         Assert.Equal([File + "file not found"], ContentValidator.ValidateAll(content.Root).Faults.Select(f => f.ToString()));

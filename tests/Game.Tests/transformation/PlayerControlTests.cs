@@ -160,6 +160,21 @@ public sealed class PlayerControlTests : RaceTest
     }
 
     [Fact]
+    public void A_level_without_the_hang_glider_keeps_the_lesson_for_one_that_has_it()
+    {
+        UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Helicopter]);
+        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, ETransportType.Deltaplan, ETransportType.Helicopter));
+        LoadGame();
+        StartRace();
+        Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[0], 600));
+        Runtime.RunFrames(60);
+
+        Assert.False(Screens.Help!.IsShown);
+        Assert.Equal(1f, Runtime.Time.TimeScale);
+        Assert.Equal(0, Prefs.GetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 0));
+    }
+
+    [Fact]
     public void A_report_without_terrain_closes_the_help_and_skips_the_lesson_check()
     {
         UseLevel([ETransportType.Human, ETransportType.Car, ETransportType.Deltaplan]);

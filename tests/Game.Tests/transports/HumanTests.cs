@@ -179,8 +179,8 @@ public sealed class HumanTests : TrackTest
         Assert.Equal(0f, human.SwimSpeed);
         Assert.Equal(
         [
-            "data/tuning/transports.json: Transports[0].Tuning._swimSpeeed: Human has no number field of that name",
-            "data/tuning/transports.json: Transports[0].Tuning._swimSpeed: missing field (the runner needs it)",
+            "tuning/transports.json: Transports[0].Tuning._swimSpeeed: Human has no number field of that name",
+            "tuning/transports.json: Transports[0].Tuning._swimSpeed: missing field (the runner needs it)",
         ], Errors);
     }
 

@@ -33,7 +33,7 @@ public sealed class TransportTemplateTests : TransportTest
         Assert.Same(root.GetComponent<Rigidbody>(), template._rb);
         Assert.True(template._rb!.Mass >= 50f);
         Assert.Equal(type != ETransportType.Helicopter, template._rb.UseGravity);
-        var hull = root.GetComponent<BoxCollider>()!;
+        var hull = root.GetComponent<Collider>()!;
         Assert.False(hull.IsTrigger);
         Assert.Equal(tuning["_defaultSpeed"], template._defaultSpeed);
 
@@ -178,7 +178,7 @@ public sealed class TransportTemplateTests : TransportTest
         var faults = new List<ContentFault>(table.Faults);
         TransportTemplates.Build(Runtime, ETransportType.Car, table.Find(ETransportType.Car), faults);
 
-        Assert.Contains($"data/tuning/transports.json: {fault}", faults.Select(f => f.ToString()));
+        Assert.Contains($"tuning/transports.json: {fault}", faults.Select(f => f.ToString()));
     }
 
     [Fact]

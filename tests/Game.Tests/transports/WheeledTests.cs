@@ -129,7 +129,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void AVehicleStoppedOnStairsNeverDrivesAgainEvenOnALaterRoad()
+    public void AVehicleStoppedOnStairsDrivesAgainOnceItStandsOnARoad()
     {
         Floor();
         Piece(Road, -10f, 20f);
@@ -141,21 +141,16 @@ public sealed class WheeledTests : TransportTest
         car.TerrainChanged += t => reached.Add(t!.ObstacleType);
         Assert.True(StepUntil(() => reached.Contains(Stair), 300));
         Assert.Equal(0f, Body(car).Velocity.Z);
+        Assert.All(car._wheels, w => Assert.False(w.Collider!.GameObject.ActiveSelf));
+        Step(20);
+        Assert.True(Body(car).Velocity.Z < 0.5f, "dead wheels on the stair give no drive");
 
-        // Shoved on by hand into the road piece: the road resets it, yet its dead wheels give no drive.
+        // Shoved on by hand into the road piece: the road brings its wheels back and it drives off under its own power.
         Body(car).Velocity = new Vector3(0f, 0f, 6f);
         Assert.True(StepUntil(() => reached.Count(g => g == Road) == 2, 100), "the shove did not carry it onto the road");
-        Assert.Equal(Tuning.Find(ETransportType.Car)!["_defaultSpeed"], Speed(car));
-        var last = Body(car).Velocity.Z;
-        for (var i = 0; i < 150; i++)
-        {
-            Step();
-            Assert.True(Body(car).Velocity.Z <= last + 1e-3f, $"step {i}: it sped up from {last} to {Body(car).Velocity.Z}");
-            last = Body(car).Velocity.Z;
-        }
-        Assert.All(car._wheels, w => Assert.False(w.Collider!.GameObject.ActiveSelf));
-        Assert.All(car._wheels, w => Assert.False(w.Collider!.IsGrounded));
-        Assert.True(last < 0.5f, $"the hull drags it to a halt, v = {last}");
+        Assert.All(car._wheels, w => Assert.True(w.Collider!.GameObject.ActiveSelf));
+        Step(100);
+        Assert.True(Body(car).Velocity.Z > 5f, $"it drives again, v = {Body(car).Velocity.Z}");
     }
 
     [Fact]
@@ -356,6 +351,21 @@ public sealed class WheeledTests : TransportTest
         Step(50);
         Assert.Equal(expected * 50f, Body(train).Position.Z - z, 2);
         if (expected == 0f) Assert.Equal(0f, Body(train).Velocity.Z);
+    }
+
+    [Fact]
+    public void ATrainHeldByAWallCountsAsStandingStill()
+    {
+        Floor();
+        Piece(Rails, -10f, 100f);
+        Block("wall", new Vector3(0f, 1.5f, 12f), new Vector3(12f, 3f, 1f));
+        StartRace();
+        var train = Spawn<Train>(ETransportType.Train, Vector3.Zero);
+        Step(5);
+        Assert.Equal(Tuning.Find(ETransportType.Train)!["_railsSpeed"], train.CurrentSpeed);
+
+        Assert.True(StepUntil(() => train.CurrentSpeed < TransformationControl.StandstillSpeed, 300), $"at {Body(train).Position.Z} it still reports {train.CurrentSpeed}");
+        Assert.True(Body(train).Position.Z < 12f, "the wall holds it");
     }
 
     [Fact]

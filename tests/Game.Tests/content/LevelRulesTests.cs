@@ -1,0 +1,88 @@
+using System.Text.Json.Nodes;
+
+namespace TerraRace.Game.Tests;
+
+// Inside the namespace, so the enum members win over the transport classes of the same names.
+using static TerraRace.Game.ETerrainType;
+using static TerraRace.Game.ETransportType;
+
+/// <summary>The rules that keep a level playable to a finish, and the values the game only clamps, on a table of bad levels.</summary>
+public sealed class LevelRulesTests : IDisposable
+{
+    private static readonly PieceCatalog s_pieces = PieceCatalog.Load(RepoContent.Root);
+    private static readonly TransportCatalog s_transports = TransportCatalog.Load(RepoContent.Root);
+    private static readonly VehicleTuningTable s_tuning = VehicleTuningTable.Load(RepoContent.Root);
+    private readonly TempContent _content = RepoContent.Copy();
+
+    public void Dispose() => _content.Dispose();
+
+    private static LevelData Level(ETerrainType[] terrains, ETransportType[] transports, BotData? bots = null) =>
+        new() { TerrainTypes = terrains, TransportTypes = transports, Name = "level07", Source = "levels/level07.json", BotData = bots ?? new BotData(1f, 2f, 0, 1, 50f) };
+
+    public static TheoryData<string, LevelData, string?, string?> BadLevels => new()
+    {
+        {
+            "the hang-glider stops on a helipad", Level([Road, Heli, Road], [Car, Deltaplan]),
+            "levels/level07.json: TerrainTypes[1]: level \"level07\": no offered transport crosses piece \"Heli\" (Heli): Deltaplan stops on it; it needs one of Helicopter", null
+        },
+        { "the helicopter crosses it", Level([Road, Heli, Road], [Car, Helicopter]), null, null },
+        { "wheels on a wall the runner alone climbs", Level([Road, Climbing, Road], [Car, Human]), null, null },
+        { "two thousand pieces is the most", Level([.. Enumerable.Repeat(Road, LevelRules.MaxPieces)], [Car]), null, null },
+        { "one more is too many", Level([.. Enumerable.Repeat(Road, LevelRules.MaxPieces + 1)], [Car]), "levels/level07.json: TerrainTypes: 2001 pieces; a level holds at most 2000", null },
+        { "bots that wait a minute", Level([Road], [Car], new BotData(1f, 60f, 0, 1, 50f)), "levels/level07.json: BotData._maxPause: bots would wait 60 s before a switch; at most 30", null },
+        { "no pieces at all", Level([], [Car]), null, "levels/level07.json: TerrainTypes: the level has no pieces: the finish line follows the start at once" },
+        { "a chance of 150", Level([Road], [Car], new BotData(1f, 2f, 0, 1, 150f)), null, "levels/level07.json: BotData._chanceTrue: 150 is outside 0 to 100 percent; taken as 100 (bots always keep the right transport)" },
+        { "a chance of -3", Level([Road], [Car], new BotData(1f, 2f, 0, 1, -3f)), null, "levels/level07.json: BotData._chanceTrue: -3 is outside 0 to 100 percent; taken as 0 (bots never keep the right transport)" },
+        { "a chance of 100", Level([Road], [Car], new BotData(1f, 2f, 0, 1, 100f)), null, null },
+        { "bots at level 999", Level([Road], [Car], new BotData(1f, 2f, 0, 999, 50f)), null, "levels/level07.json: BotData._maxLevel: 999 is above the top upgrade level of the offered transports (5); bots get at most that" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLevels))]
+    public void ALevelIsRefusedOnlyForWhatKeepsItFromAFinishAndWarnedOfWhatIsClamped(string why, LevelData level, string? fault, string? warning)
+    {
+        var faults = ContentValidator.CheckLevel(level, s_pieces, s_transports).Select(f => f.ToString()).ToArray();
+        var warnings = LevelRules.Warnings(level, s_tuning).Select(f => f.ToString()).ToArray();
+
+        Assert.True(fault is null ? faults.Length == 0 : faults.SequenceEqual([fault]), $"{why}: {string.Join(" | ", faults)}");
+        Assert.True(warning is null ? warnings.Length == 0 : warnings.SequenceEqual([warning]), $"{why}: {string.Join(" | ", warnings)}");
+    }
+
+    [Theory]
+    [InlineData(ETransportType.Human, EObstacleType.Ladder, true)]
+    [InlineData(ETransportType.Human, EObstacleType.Heli, false)]
+    [InlineData(ETransportType.Deltaplan, EObstacleType.Road, true)]
+    [InlineData(ETransportType.Deltaplan, EObstacleType.Heli, false)]
+    [InlineData(ETransportType.Bur, EObstacleType.Burr, true)]
+    [InlineData(ETransportType.Car, EObstacleType.Water, false)]
+    [InlineData(ETransportType.Byke, EObstacleType.Bridge, true)]
+    [InlineData(ETransportType.Train, EObstacleType.Sand, true)]
+    [InlineData(ETransportType.Helicopter, EObstacleType.Ladder, true)]
+    public void ATransportCrossesTheGroundItKeepsMovingOn(ETransportType transport, EObstacleType ground, bool crosses) =>
+        Assert.Equal(crosses, LevelRules.Crosses(transport, ground));
+
+    [Fact]
+    public void AStartPieceOfAHugeLengthIsAFaultOfThePieceTable()
+    {
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Pieces)))!;
+        table["Start"]!["Length"] = 1e30;
+        table["Start"]!["Volumes"]![0]!["Length"] = 1e30;
+        _content.Write(ContentPaths.Pieces, table.ToJsonString());
+
+        var report = ContentValidator.ValidateAll(_content.Root);
+
+        var faults = report.Faults.Select(f => f.ToString()).ToArray();
+        Assert.Contains("tuning/pieces.json: Start.Length: must be from 6 to 200, got 1E+30", faults);
+        Assert.Contains("tuning/pieces.json: Start: no usable start piece", faults);
+    }
+
+    [Fact]
+    public void AnEmptyPieceTableIsOneFault()
+    {
+        _content.Write(ContentPaths.Pieces, "");
+
+        var report = ContentValidator.ValidateAll(_content.Root);
+
+        Assert.Equal(["tuning/pieces.json: the file is empty; it must give the start and finish pieces and the pieces of every terrain kind"], report.Faults.Select(f => f.ToString()));
+    }
+}
