@@ -102,9 +102,9 @@ public static class CommandLine
                                 print one JSON line with
                                 level, result (Win, Fail or Timeout), seconds, switches and finishOrder; exit 0.
                                 S is the race time allowed, in game seconds (default 180). With --level all, every
-                                level of the list in one process: a line per level, then a summary line with levels,
-                                wins, fails, timeouts, raceSeconds, gameSeconds, wallSeconds and speed (game seconds
-                                per wall second)
+                                level of the list in one process: a line per level (result Refused for a level the
+                                content check refuses), then a summary line with levels, wins, fails, timeouts,
+                                refused, raceSeconds, gameSeconds, wallSeconds and speed (game seconds per wall second)
           --store NAME          the store build whose ad and analytics backends the SDK picks: Editor (the default:
                                 no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
                                 window, after a consent dialog), AmazonStore, AppStore
