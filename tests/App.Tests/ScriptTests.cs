@@ -93,6 +93,22 @@ public sealed class ScriptTests : IDisposable
         Assert.Contains("\"Home button\", \"Left button\", \"Right button\", \"Detail Spoiler\", \"Buy Spoiler\"", lines[1], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Each_transformation_button_is_named_by_its_transport_so_a_script_taps_the_one_it_means_wherever_the_bar_put_it()
+    {
+        var run = Play("""
+            [
+              {"tap": "Start button"}, {"wait": 2}, {"list-buttons": true},
+              {"tap": "Transformation button Car"}, {"wait": 2},
+              {"expect": {"object": "Player/Car", "active": true}}
+            ]
+            """);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var buttons = run.Output.Split('\n').Single(l => l.StartsWith("buttons on screen: ", StringComparison.Ordinal));
+        Assert.Contains("\"Transformation button Human\"", buttons, StringComparison.Ordinal);
+        Assert.Contains("\"Transformation button Car\"", buttons, StringComparison.Ordinal);
+    }
+
     /// <summary>The save file stands beside the data folder, so inside the test's folder too.</summary>
     public void Dispose() => _folder.Dispose();
 }

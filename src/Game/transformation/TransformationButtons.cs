@@ -44,6 +44,8 @@ public class TransformationButtons : Behaviour
     private TransformationButton CreateButton(Transport transport, int index, int count)
     {
         var button = Instantiate(_button!, Transform);
+        // Named by its transport, so a script taps the car's button wherever the shuffle put it.
+        button.GameObject.Name = $"Transformation button {transport.Type}";
         // A long bar shrinks its buttons to fit its own width.
         var width = GetComponent<RectTransform>()?.Rect.Width ?? float.PositiveInfinity;
         var size = MathF.Min(_buttonSize, (width - _spacing * (count - 1)) / count);
