@@ -113,7 +113,10 @@ public sealed class AdsWindowTests
             Assert.Null(screens.CloseButton);
         }
         Assert.True(RunUntil(window, runtime, () => rewarded == 1), "the rewarded video gave no reward");
-        Assert.DoesNotContain(runtime.Log.Entries, e => e.Level == LogLevel.Error);
+        // The shipped settings hold no keys, so the Google Play backend says it cannot reach its analytics services.
+        Assert.Equal(
+            ["[PelkoGames][SDK] Can't connect to GameAnalytics. Key is empty. Check the initial data.", "[PelkoGames][SDK] Can't connect to AppsFlyer. Key is empty. Check the initial data"],
+            runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
     private static Vector2 Below(GameObject layer) => layer.GetComponent<RectTransform>()!.ScreenRect.Min + new Vector2(20f);
