@@ -1,3 +1,5 @@
+using Module.GeneralSDK;
+using TerraRace.Engine;
 using TerraRace.Game;
 using TerraRace.Game.Tests;
 
@@ -17,8 +19,18 @@ public sealed class SoakTests : GameTest
         using var content = RepoContent.Copy();
         content.Write("levels/levels.json", """{ "Levels": ["level01.json", "level02.json", "level03.json"] }""");
         var game = GameContent.Load(Runtime, content.Root);
-
-        var report = Soak.Run(Runtime, game, levels: 20, seed: 1);
+        // The ads' pacing reads the clock: on the wall clock, a slower machine sees other ads, the random draws then
+        // pick other piece variants, and the memory figures wander by more than a leak would add.
+        SdkHost.Clock = new RuntimeClock(Runtime);
+        IReadOnlyList<SoakLevel> report;
+        try
+        {
+            report = Soak.Run(Runtime, game, levels: 20, seed: 1);
+        }
+        finally
+        {
+            SdkHost.Clock = TimeProvider.System;
+        }
 
         Assert.Equal(20, report.Count);
         Assert.Equal(Enumerable.Range(1, 20), report.Select(l => l.Index));
@@ -30,6 +42,14 @@ public sealed class SoakTests : GameTest
             Assert.Equal(report[i - 1].Level + (report[i - 1].Exit == SoakExit.Continue ? 1 : 0), report[i].Level);
         Assert.Empty(Errors);
         Assert.Empty(Soak.Problems(report, baseline: 2, window: 6));
+    }
+
+    /// <summary>The wall clock as the runtime's unscaled time moves it on, from a fixed day.</summary>
+    private sealed class RuntimeClock(Runtime runtime) : TimeProvider
+    {
+        private static readonly DateTimeOffset Start = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+
+        public override DateTimeOffset GetUtcNow() => Start + TimeSpan.FromSeconds(runtime.Time.UnscaledNow);
     }
 
     [Fact]

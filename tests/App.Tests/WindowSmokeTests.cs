@@ -56,15 +56,23 @@ public class WindowSmokeTests
         }
     }
 
-    [Fact]
-    public void A_display_without_opengl_gives_a_clear_message_and_exit_1_instead_of_a_crash()
+    /// <summary>
+    /// Displays that cannot give the game its OpenGL 3.3 context: one without GLX, and one whose Mesa is held to an
+    /// older OpenGL (GLFW's context request fails there, and raylib crashed after it).
+    /// </summary>
+    [Theory]
+    [InlineData("GLX", null, "offers no OpenGL")]
+    [InlineData(null, "2.1", "cannot give the OpenGL 3.3 context")]
+    [InlineData(null, "3.2", "cannot give the OpenGL 3.3 context")]
+    public void A_display_without_the_opengl_it_needs_gives_a_clear_message_and_exit_1_instead_of_a_crash(string? disabledExtension, string? glVersion, string message)
     {
-        using var server = new XvfbServer("-noreset", "-extension", "GLX");
-        using var dir = new TempFolder("noglx");
+        using var server = disabledExtension is null ? new XvfbServer("-noreset") : new XvfbServer("-noreset", "-extension", disabledExtension);
+        using var dir = new TempFolder("nogl");
         var png = dir.Combine("x.png");
-        var result = AppProcess.Run(["--screenshot", png, "--data-dir", dir.Combine("data")], new Dictionary<string, string?> { ["DISPLAY"] = server.Display });
+        var environment = new Dictionary<string, string?> { ["DISPLAY"] = server.Display, ["MESA_GL_VERSION_OVERRIDE"] = glVersion };
+        var result = AppProcess.Run(["--screenshot", png, "--data-dir", dir.Combine("data")], environment);
         Assert.True(result.ExitCode == 1, result.ToString());
-        Assert.Contains($"The X display \"{server.Display}\" offers no OpenGL", result.Error);
+        Assert.Contains($"The X display \"{server.Display}\" {message}", result.Error);
         Assert.False(File.Exists(png));
     }
 

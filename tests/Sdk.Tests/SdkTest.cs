@@ -24,7 +24,7 @@ public abstract class SdkTest : IDisposable
 
     protected SdkTest()
     {
-        _dir = Path.Combine(Path.GetTempPath(), "terrarace-sdk-tests", Guid.NewGuid().ToString("N"));
+        _dir = Path.Combine(Path.GetTempPath(), "terrarace-sdk-tests-" + Guid.NewGuid().ToString("N"));
         ResourcesFolder = Path.Combine(_dir, "resources");
         var assets = Path.Combine(ResourcesFolder, "PelkoSDK");
         Directory.CreateDirectory(assets);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using TerraRace.Engine.Rendering;
@@ -111,7 +112,75 @@ public sealed class GameWindow : IDisposable
                 probe.Dispose();
                 throw new WindowException($"The X display \"{display}\" offers no OpenGL (its GLX extension is missing).");
             }
+            if (!probe.CanCreateCoreContext())
+            {
+                probe.Dispose();
+                throw new WindowException($"The X display \"{display}\" cannot give the OpenGL 3.3 context the game draws with.");
+            }
             return probe;
+        }
+
+        private const int GlxDoubleBuffer = 5, GlxRedSize = 8, GlxGreenSize = 9, GlxBlueSize = 10;
+        private const int GlxDrawableType = 0x8010, GlxRenderType = 0x8011, GlxWindowBit = 1, GlxRgbaBit = 1;
+        private const int GlxContextMajorVersion = 0x2091, GlxContextMinorVersion = 0x2092;
+        private const int GlxContextProfileMask = 0x9126, GlxContextCoreProfileBit = 1;
+
+        private static volatile bool s_xError;
+
+        [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+        private static int OnXError(nint display, nint errorEvent)
+        {
+            s_xError = true;
+            return 0;
+        }
+
+        /// <summary>
+        /// Creates and drops the context GLFW will ask raylib's InitWindow for (3.3 core, double-buffered RGB). When GLFW
+        /// cannot create it, raylib carries on with no GL functions loaded and crashes, so it is tried here first.
+        /// The X error such a failure raises is caught, since Xlib's own handler would end the process.
+        /// </summary>
+        private bool CanCreateCoreContext()
+        {
+            nint Export(string name) => NativeLibrary.GetExport(_gl, name);
+            int major, minor;
+            if (((delegate* unmanaged<nint, int*, int*, int>)Export("glXQueryVersion"))(_connection, &major, &minor) == 0) return false;
+            if (major < 1 || (major == 1 && minor < 3)) return false;
+            var screen = ((delegate* unmanaged<nint, int>)NativeLibrary.GetExport(_x11, "XDefaultScreen"))(_connection);
+            var configAttributes = stackalloc int[] { GlxRenderType, GlxRgbaBit, GlxDrawableType, GlxWindowBit, GlxDoubleBuffer, 1, GlxRedSize, 8, GlxGreenSize, 8, GlxBlueSize, 8, 0 };
+            int count;
+            var configs = ((delegate* unmanaged<nint, int, int*, int*, nint*>)Export("glXChooseFBConfig"))(_connection, screen, configAttributes, &count);
+            if (configs is null) return false;
+            var xFree = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(_x11, "XFree");
+            try
+            {
+                if (count <= 0) return false;
+                fixed (byte* name = "glXCreateContextAttribsARB\0"u8)
+                {
+                    var create = (delegate* unmanaged<nint, nint, nint, int, int*, nint>)((delegate* unmanaged<byte*, nint>)Export("glXGetProcAddressARB"))(name);
+                    if (create is null) return false;
+                    var contextAttributes = stackalloc int[] { GlxContextMajorVersion, 3, GlxContextMinorVersion, 3, GlxContextProfileMask, GlxContextCoreProfileBit, 0 };
+                    var setHandler = (delegate* unmanaged<delegate* unmanaged[Cdecl]<nint, nint, int>, nint>)NativeLibrary.GetExport(_x11, "XSetErrorHandler");
+                    var sync = (delegate* unmanaged<nint, int, int>)NativeLibrary.GetExport(_x11, "XSync");
+                    s_xError = false;
+                    var previous = setHandler(&OnXError);
+                    nint context;
+                    try
+                    {
+                        context = create(_connection, configs[0], 0, 1, contextAttributes);
+                        sync(_connection, 0);
+                    }
+                    finally
+                    {
+                        setHandler((delegate* unmanaged[Cdecl]<nint, nint, int>)previous);
+                    }
+                    if (context != 0) ((delegate* unmanaged<nint, nint, void>)Export("glXDestroyContext"))(_connection, context);
+                    return context != 0 && !s_xError;
+                }
+            }
+            finally
+            {
+                xFree(configs);
+            }
         }
 
         public void Dispose()

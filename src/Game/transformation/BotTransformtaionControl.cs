@@ -1,4 +1,3 @@
-using System.Collections;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -6,13 +5,27 @@ namespace TerraRace.Game;
 /// <summary>A bot racer: picks the right transport for each piece with the level's chance, after a random pause.</summary>
 public class BotTransformtaionControl : TransformationControl
 {
-    [RuntimeState] private Routine? _transformation;
+    // The choice of the latest decision while its pause runs; any decision that ends clears it.
+    [RuntimeState] private Transport? _transformation;
     [RuntimeState] private bool _finished;
+
+    // Decisions waiting for their pause. A bot decides every few seconds, often for the ride it is on: a routine per
+    // decision would allocate each time, this list only when more decisions wait at once than ever before.
+    [RuntimeState] private readonly List<PendingSwitch> _pending = new(2);
+
+    private readonly record struct PendingSwitch(Transport Choice, double At, long Frame);
 
     private BotData? _data => _levelController?.Data?.BotData;
 
     /// <summary>Whether a chosen switch is waiting for its pause.</summary>
     public bool IsDeciding => _transformation is not null;
+
+    /// <summary>The standstill check, then every decision whose pause has ended, every frame.</summary>
+    protected override void Update()
+    {
+        base.Update();
+        Transformating();
+    }
 
     protected override void ApplyNewTransport()
     {
@@ -54,21 +67,37 @@ public class BotTransformtaionControl : TransformationControl
         if (transport is not null && transport.Type == _transport.Type) return;
         // A choice the level does not offer (or no helicopter at all) becomes a random open transport.
         if (transport is null || !CheckChance() || !IsAvaibleTransport(transport.Type)) transport = GetRandom();
-        _transformation = StartRoutine(Transformating(transport));
+        // Like a timed routine: it ends on a later frame, once the pause of game time has passed.
+        _pending.Add(new PendingSwitch(transport, Time.Now + (_data?.Pause(Random) ?? 0f), Time.FrameCount));
+        _transformation = transport;
     }
 
     /// <summary>A level from MinLevel up to the smaller of MaxLevel and the table's top level (excluded); MinLevel when they meet.</summary>
     internal static int DrawUpgradeLevel(BotData data, int maxLevelOfTable, RandomSource random) =>
         random.Range(data.MinLevel, Math.Min(data.MaxLevel, maxLevelOfTable));
 
-    private IEnumerator Transformating(Transport transport)
+    // The decisions whose pause has ended switch, in the order they were made.
+    private void Transformating()
     {
-        yield return new WaitForSeconds(_data?.Pause(Random) ?? 0f);
-        ChangeTransport(transport);
-        _transformation = null;
+        for (var i = 0; i < _pending.Count; i++)
+        {
+            var pending = _pending[i];
+            if (Time.FrameCount <= pending.Frame || Time.Now < pending.At) continue;
+            _pending.RemoveAt(i--);
+            ChangeTransport(pending.Choice);
+            _transformation = null;
+        }
     }
 
-    private bool IsAvaibleTransport(ETransportType transportType) => Array.Exists(_openTransports, t => t.Type == transportType);
+    // A loop: a lambda over the type would allocate on every decision.
+    private bool IsAvaibleTransport(ETransportType transportType)
+    {
+        foreach (var open in _openTransports)
+        {
+            if (open.Type == transportType) return true;
+        }
+        return false;
+    }
 
     private bool CheckChance() => CheckChance(_data?.ChanceTrue ?? 100f, Random.Range(0, 100));
 

@@ -83,8 +83,11 @@ public abstract class TransformationControl : Behaviour
             SpawnTransport(transport);
             return;
         }
-        _transport.Box(() => SpawnTransport(transport));
+        BoxInto(transport);
     }
+
+    // Apart from ChangeTransport: the closure over the template would be allocated on every call, switching or not.
+    private void BoxInto(Transport transport) => _transport!.Box(() => SpawnTransport(transport));
 
     /// <summary>Dresses the transport that has just become current: racer colour, then the carried velocity.</summary>
     protected virtual void ApplyNewTransport()

@@ -87,6 +87,34 @@ public sealed class BotTests : RaceTest
     }
 
     [Fact]
+    public void A_stuck_bot_whose_only_choice_is_its_own_ride_keeps_pausing_and_allocates_nothing()
+    {
+        UseLevel([Car], botData: SureBots);
+        LoadGame();
+        StartRace();
+        var bot = FirstBot;
+        Ride(bot).Speed = 0f;
+        var frames = (int)((GameBotsBuilder.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime);
+        // The first decision may take first-time paths.
+        Assert.True(Runtime.RunUntil(() => bot.IsDeciding, frames), "the stuck bot made no choice");
+        Assert.True(Runtime.RunUntil(() => !bot.IsDeciding, frames), "the pause never ended");
+
+        var decisions = 0;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 3 * frames; i++)
+        {
+            var was = bot.IsDeciding;
+            Runtime.Tick();
+            if (bot.IsDeciding && !was) decisions++;
+        }
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(decisions >= 2, $"{decisions} decisions");
+        Assert.Equal(Car, bot.Transport!.Type);
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void A_bot_on_a_helicopter_takes_a_random_open_transport_on_the_empty_report()
     {
         UseLevel([Helicopter, Car], botData: SureBots);
