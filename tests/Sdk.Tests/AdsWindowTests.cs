@@ -1,13 +1,14 @@
 using System.Numerics;
+using EngineColor = TerraRace.Engine.Color;
+using EngineRect = TerraRace.Engine.UI.Rect;
 using Module.GeneralSDK.Platform;
 using Raylib_cs;
-using TerraRace.Engine;
 using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
-using EngineColor = TerraRace.Engine.Color;
-using EngineRect = TerraRace.Engine.UI.Rect;
+using TerraRace.Engine;
+using TerraRace.Tests;
 
 namespace Module.GeneralSDK.Tests;
 
@@ -24,14 +25,13 @@ public sealed class AdsWindowTests
     [Fact]
     public void The_consent_dialog_an_interstitial_a_rewarded_video_and_the_banner_are_drawn_over_the_game()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         var keep = Environment.GetEnvironmentVariable("TERRARACE_SHOTS");
         var dir = Path.Combine(Path.GetTempPath(), "terrarace-ads-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         try
         {
-            OnWindowThread(() => Play(dir, keep));
+            WindowThread.Run(() => Play(dir, keep));
         }
         finally
         {
@@ -163,25 +163,6 @@ public sealed class AdsWindowTests
             window.Run(runtime, 1);
         }
         return condition();
-    }
-
-    private static void OnWindowThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
     }
 
     private sealed class Shot : IDisposable

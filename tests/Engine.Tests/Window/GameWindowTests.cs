@@ -1,6 +1,7 @@
 using Raylib_cs;
 using TerraRace.Engine.Tests.UI;
 using TerraRace.Engine.Window;
+using TerraRace.Tests;
 
 namespace TerraRace.Engine.Tests.Window;
 
@@ -19,7 +20,7 @@ public class GameWindowTests
     public void The_window_opens_every_time_on_a_fresh_display_that_resets_when_its_last_client_leaves()
     {
         var suiteDisplay = Environment.GetEnvironmentVariable("DISPLAY");
-        OnWindowThread(() =>
+        WindowThread.Run(() =>
         {
             try
             {
@@ -41,7 +42,7 @@ public class GameWindowTests
     public void The_window_opens_and_closes_many_times_in_one_process()
     {
         Display.Require();
-        OnWindowThread(() =>
+        WindowThread.Run(() =>
         {
             for (var i = 0; i < 25; i++) OpenDrawAndClose(i);
         });
@@ -66,24 +67,5 @@ public class GameWindowTests
         {
             Raylib.UnloadImage(shot);
         }
-    }
-
-    private static void OnWindowThread(Action body)
-    {
-        Exception? failure = null;
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                body();
-            }
-            catch (Exception e)
-            {
-                failure = e;
-            }
-        });
-        thread.Start();
-        thread.Join();
-        if (failure is not null) throw new Xunit.Sdk.XunitException($"window test failed: {failure}");
     }
 }

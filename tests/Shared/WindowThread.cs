@@ -1,4 +1,4 @@
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Tests;
 
 /// <summary>Window tests keep every raylib call on one thread of their own, not on a test runner's worker.</summary>
 internal static class WindowThread
