@@ -1,14 +1,14 @@
 using System.Numerics;
-using EngineColor = TerraRace.Engine.Color;
-using EngineRect = TerraRace.Engine.UI.Rect;
 using Module.GeneralSDK.Platform;
 using Raylib_cs;
+using TerraRace.Engine;
 using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
-using TerraRace.Engine;
 using TerraRace.Tests;
+using EngineColor = TerraRace.Engine.Color;
+using EngineRect = TerraRace.Engine.UI.Rect;
 
 namespace Module.GeneralSDK.Tests;
 
