@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         };
         _world.DynamicTree.Filter = PairFilter;
         _world.BroadPhaseFilter = new LayerFilter(this);
+        _world.NarrowPhaseFilter = new JointFaceFilter(this, _world.NarrowPhaseFilter);
         _world.PreStep += OnPreStep;
         _world.PreSubStep += OnPreSubStep;
         _world.PostSubStep += OnPostSubStep;
