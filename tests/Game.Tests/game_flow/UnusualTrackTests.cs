@@ -73,6 +73,29 @@ public sealed class UnusualTrackTests : TrackTest
         Assert.True(train.Transform.Position.Z > 28f, $"the train is at {train.Transform.Position}, held: {train.CurrentSpeed == 0f}");
     }
 
+    [Theory]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 0f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 3f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 6f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 9f)]
+    [InlineData(ETransportType.Bycicle, 5, 14f, 3f)]
+    [InlineData(ETransportType.Bycicle, 5, 14f, 9f)]
+    [InlineData(ETransportType.Byke, 0, 14f, 3f)]
+    [InlineData(ETransportType.Byke, 5, 20f, 6f)]
+    public void AFastBikeRidesDownOntoTheSaggingFootbridgeAndOverIt(ETransportType type, int level, float speed, float intoTheSlope)
+    {
+        Place("Road", new Vector3(0f, 3f, -22f));
+        Place("RoadDown", new Vector3(0f, 3f, -12f));
+        Place("Small_Bridge", Vector3.Zero);
+        for (var z = 12f; z < 60f; z += 10f) Place("Road", new Vector3(0f, 0f, z));
+        GameStatus.Set(EGameStatus.Game);
+        var bike = Spawn(type, new Vector3(Lane, 3.05f - intoTheSlope / 4f, -12f + intoTheSlope));
+        bike.SetLevel(level);
+        bike._rb!.Velocity = new Vector3(0f, 0f, speed);
+
+        Assert.True(RunUntil(() => bike.Transform.Position.Z > 16f, 4f), $"the {type} is at {bike.Transform.Position}, going {bike.Velocity}");
+    }
+
     /// <summary>Deck heights and where the car stood when the player tapped: the run-up, the joint to the ramp, the ramp, past the lip.</summary>
     public static TheoryData<float, float> SpringboardTaps()
     {
