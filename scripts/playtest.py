@@ -137,7 +137,7 @@ def economy_section(campaign):
 
     rows = [f"| {k} | {got} | {w} |" for k, (got, w) in enumerate(zip(rewards, wallet), 1)]
     # What an upgrade is worth: the same races with every transport at level 1 and at its top level.
-    effect = []
+    effect, problems = [], []
     for k in (1, 8, 15, 22):
         times = {}
         for label, pick in (("base", lambda rows: 0), ("level 1", lambda rows: 1), ("top", lambda rows: len(rows) - 1)):
@@ -145,9 +145,22 @@ def economy_section(campaign):
             for t, rows_ in transports.items():
                 prefs += ["--set-pref", f"UpgradeLevel_{t}={pick(rows_)}"]
             runs = [simulate(k, *prefs, seed=s) for s in (1, 2, 3)]
-            times[label] = median([r["seconds"] for r in runs if r["result"] == "Win"])
-        effect.append(f"| {k} | {times['base']:.1f} s | {times['level 1']:.1f} s ({times['level 1'] - times['base']:+.1f}) | "
-                      f"{times['top']:.1f} s ({times['top'] - times['base']:+.1f}) |")
+            wins = [r["seconds"] for r in runs if r["result"] == "Win"]
+            times[label] = (median(wins), len(wins), len(runs))
+
+        def cell(label):
+            seconds, won, played = times[label]
+            if not won:
+                return f"no win in {played} runs"
+            text = f"{seconds:.1f} s" if label == "base" else f"{seconds:.1f} s ({seconds - times['base'][0]:+.1f})"
+            return text if won == played else f"{text}, only {won}/{played} won"
+        effect.append(f"| {k} | {cell('base')} | {cell('level 1')} | {cell('top')} |")
+        for label in ("level 1", "top"):
+            seconds, won, played = times[label]
+            if won < played:
+                problems.append(f"level {k}: perfect with every transport at {label} won {won} of {played}")
+            elif seconds > times["base"][0]:
+                problems.append(f"level {k}: perfect with every transport at {label} is slower than without ({seconds:.1f} s)")
     return [
         "## Economy",
         "",
@@ -167,13 +180,13 @@ def economy_section(campaign):
         f"at levels {', '.join(map(str, buy_levels))}; the longest wait between purchases is {max(gaps) if gaps else '-'} levels.",
         "",
         "What a speed upgrade is worth: median race time of the `perfect` player (seeds 1 to 3) with every transport at "
-        "its base level, at level 1 and at its top level (the bots draw their levels from the level file as always).",
+        "its base level, at level 1 and at its top level, over the runs it won (the bots draw their levels from the level file as always).",
         "",
         "| Level | base | every transport at level 1 | every transport at its top level |",
         "|---|---|---|---|",
         *effect,
         "",
-    ]
+    ], problems
 
 
 def median(values):
@@ -282,16 +295,22 @@ def main():
             "- `reactive` wins at least 80 % of the runs and finishes every run (no timeout).",
             "- `first` wins none of the levels that need a switch.",
             "- The median grows gently along the list (no drop of more than 5 s from one level to the next).",
+            *([] if args.no_economy else ["- With every transport at upgrade level 1, and at its top level, `perfect` still wins every run of the "
+                                          "economy section's table and is no slower than without upgrades."]),
             "",
         ]
     else:
         text += ["- `perfect` and `reactive` finish every run (no timeout, no error).", ""]
     if dips:
         problems.append("median drops: " + "; ".join(dips))
+    economy = []
+    if shipped and not args.no_economy:
+        economy, missed = economy_section(campaign)
+        problems += missed
     text.append("Result: all targets met." if not problems else "Result: targets missed:\n\n" + "\n".join(f"- {p}" for p in problems))
     text.append("")
-    if shipped and not args.no_economy:
-        text += ["", *economy_section(campaign)]
+    if economy:
+        text += ["", *economy]
     with open(args.out, "w", encoding="utf-8") as f:
         f.write("\n".join(text))
     print("\n".join(problems) if problems else "all targets met")

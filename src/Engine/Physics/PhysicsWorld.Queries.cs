@@ -16,6 +16,7 @@ public sealed partial class PhysicsWorld
     private int _rayMask;
     private bool _rayTriggers;
     private RigidBody? _rayIgnoredBody;
+    private bool _rayStaticOnly;
 
     /// <summary>
     /// Makes colliders on the two layers pass through each other (or collide again). It also silences triggers
@@ -95,6 +96,7 @@ public sealed partial class PhysicsWorld
         var c = shape.Owner;
         if (c.BuiltAsTrigger && !_rayTriggers) return false;
         if (_rayIgnoredBody is not null && ((RigidBodyShape)proxy).RigidBody == _rayIgnoredBody) return false;
+        if (_rayStaticOnly && c.StaticBody is null) return false;
         return (_rayMask & (1 << c.GameObject.Layer)) != 0;
     }
 

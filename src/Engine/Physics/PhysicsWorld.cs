@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         };
         world.DynamicTree.Filter = PairFilter;
         world.BroadPhaseFilter = new LayerFilter(this);
+        world.NarrowPhaseFilter = new JointFaceFilter(this, world.NarrowPhaseFilter);
         world.PreStep += OnPreStep;
         world.PreSubStep += OnPreSubStep;
         world.PostSubStep += OnPostSubStep;

@@ -598,7 +598,10 @@ internal sealed partial class PieceBuilder
                 var y = SagAt(zm);
                 var color = i % 3 == 1 ? planks * 0.85f : planks;
                 Look(new Vector3(lane - width / 2f, y - 0.12f, z0 + 0.02f), new Vector3(lane + width / 2f, y, z0 + board - 0.02f), color);
-                Solid(new Vector3(lane - width / 2f, y - 0.12f, z0), new Vector3(lane + width / 2f, y, z0 + board));
+                // The walking surface runs through the sag without steps: a plank a few centimetres higher than the
+                // last stopped a fast bike at the bottom of the sag.
+                var (ya, yb) = (SagAt(z0), SagAt(z0 + board));
+                SolidSlope(_solid, lane - width / 2f, lane + width / 2f, z0, z0 + board, ya, yb, MathF.Min(ya, yb) - 0.12f);
             }
             foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
             {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Engine.Tests.Physics;
 
@@ -49,6 +50,64 @@ public sealed class MovePositionTests : PhysicsTestBase
         }
         Assert.InRange(box.Position.Y, 0.47f, 0.51f); // gravity still holds it on the floor
         Assert.Equal(0f, box.Velocity.Z, 2); // its own velocity is untouched
+    }
+
+    /// <summary>A slab of track from <paramref name="z0"/> to <paramref name="z1"/> with its top at <paramref name="top"/>: a box, or a closed box of triangles.</summary>
+    private void Slab(string name, float z0, float z1, float top, bool mesh)
+    {
+        var center = new Vector3(0f, top - 1f, (z0 + z1) / 2f);
+        var size = new Vector3(6f, 2f, z1 - z0);
+        if (!mesh)
+        {
+            StaticBox(name, center, size);
+            return;
+        }
+        var solid = new MeshBuilder().AddBox(center, size, Color.White).Build(name);
+        Runtime.CreateObject(name).AddComponent<MeshCollider>(c => c.SetMesh(solid.Vertices, solid.Triangles));
+    }
+
+    [Theory]
+    [InlineData(false, 0.001f)]
+    [InlineData(false, 0.003f)]
+    [InlineData(false, 0.2f)]
+    [InlineData(true, 0.001f)]
+    [InlineData(true, 0.003f)]
+    [InlineData(true, 0.2f)]
+    public void AHeavyBoxMovedAlongFlushSlabsIsNotHeldByTheJointBetweenThem(bool mesh, float past)
+    {
+        // A box of the locomotive's size and mass sinks a little into the slab it rests on; a step that took its front
+        // past the joint by less than that made the end face of the next slab, flush under the deck, the shallower
+        // contact, and it was thrown up and held there.
+        const float perStep = 0.3f;
+        Slab("Behind", -20f, 0f, 0f, mesh);
+        Slab("Ahead", 0f, 20f, 0f, mesh);
+        var box = BoxBody("Box", new Vector3(0f, 1.37f, -2.7f - 10f * perStep + past), new Vector3(2.2f, 2.7f, 5.4f), mass: 3000f);
+        Step(30);
+        Assert.True(box.Position.Y < 1.35f, $"settled at {box.Position}");
+        MoveEveryStep(box, Forward * perStep);
+
+        Step(30);
+
+        var at = box.Position;
+        Assert.True(at.Z > 3.2f && at.Y < 1.36f, $"the box is at {at}");
+    }
+
+    [Theory]
+    [InlineData(false, 0.25f)]
+    [InlineData(true, 0.25f)]
+    [InlineData(true, 2f)]
+    public void AStepUpBetweenSlabsStillHoldsAMovedBox(bool mesh, float rise)
+    {
+        Slab("Behind", -20f, 0f, 0f, mesh);
+        Slab("Ahead", 0f, 20f, rise, mesh);
+        var box = BoxBody("Box", new Vector3(0f, 0.5f, -3f), mass: 3000f);
+        box.FreezeRotation = true;
+        Step(30);
+        MoveEveryStep(box, Forward * 0.1f);
+
+        Step(60);
+
+        Assert.InRange(box.Position.Z, -0.6f, -0.4f);
     }
 
     [Fact]

@@ -42,6 +42,60 @@ public sealed class UnusualTrackTests : TrackTest
         Assert.True(car.Velocity.Z > 3f, $"the car goes {car.Velocity.Z}");
     }
 
+    /// <summary>Upgrade levels of the train, and how far past the joint its front gets in the step that first reaches over it.</summary>
+    public static TheoryData<int, float> RailJoints()
+    {
+        var data = new TheoryData<int, float>();
+        foreach (var level in (int[])[0, 1, 5])
+        {
+            foreach (var past in (float[])[0.001f, 0.002f, 0.004f, 0.007f, 0.012f, 0.05f, 0.2f]) data.Add(level, past);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RailJoints))]
+    public void ATrainRunsOverTheJointsBetweenRails(int level, float past)
+    {
+        for (var z = -28f; z < 60f; z += 14f) Place("Rails", new Vector3(0f, 0f, z));
+        var train = (Train)Spawn(ETransportType.Train, Vector3.Zero);
+        train.SetLevel(level);
+        // It sinks a little into the rails it rests on; once its front reaches less far past the joint than that,
+        // the end face of the next piece, flush under the deck, held it there for good.
+        var step = train.RailsSpeed / 100f * (100 + train.Upgrade!.Value);
+        var front = train.FrontZ() - train.Transform.Position.Z;
+        train._rb!.Position = new Vector3(Lane, 0.02f, -front - 20f * step + past);
+        RunSeconds(0.5f);
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(3f);
+
+        Assert.True(train.Transform.Position.Z > 28f, $"the train is at {train.Transform.Position}, held: {train.CurrentSpeed == 0f}");
+    }
+
+    [Theory]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 0f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 3f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 6f)]
+    [InlineData(ETransportType.Bycicle, 0, 9f, 9f)]
+    [InlineData(ETransportType.Bycicle, 5, 14f, 3f)]
+    [InlineData(ETransportType.Bycicle, 5, 14f, 9f)]
+    [InlineData(ETransportType.Byke, 0, 14f, 3f)]
+    [InlineData(ETransportType.Byke, 5, 20f, 6f)]
+    public void AFastBikeRidesDownOntoTheSaggingFootbridgeAndOverIt(ETransportType type, int level, float speed, float intoTheSlope)
+    {
+        Place("Road", new Vector3(0f, 3f, -22f));
+        Place("RoadDown", new Vector3(0f, 3f, -12f));
+        Place("Small_Bridge", Vector3.Zero);
+        for (var z = 12f; z < 60f; z += 10f) Place("Road", new Vector3(0f, 0f, z));
+        GameStatus.Set(EGameStatus.Game);
+        var bike = Spawn(type, new Vector3(Lane, 3.05f - intoTheSlope / 4f, -12f + intoTheSlope));
+        bike.SetLevel(level);
+        bike._rb!.Velocity = new Vector3(0f, 0f, speed);
+
+        Assert.True(RunUntil(() => bike.Transform.Position.Z > 16f, 4f), $"the {type} is at {bike.Transform.Position}, going {bike.Velocity}");
+    }
+
     /// <summary>Deck heights and where the car stood when the player tapped: the run-up, the joint to the ramp, the ramp, past the lip.</summary>
     public static TheoryData<float, float> SpringboardTaps()
     {
