@@ -12,7 +12,11 @@ public static class GameBotsBuilder
         for (var slot = 0; slot < GameRacersBuilder.RacerSlots.Count && placed < parts.Content.BotCount; slot++)
         {
             if (slot == GameRacersBuilder.PlayerSlot) continue;
-            GameRacersBuilder.CreateRacer<BotTransformtaionControl>(parts, slot, c => c._timeOfStoping = BotTimeOfStoping);
+            GameRacersBuilder.CreateRacer<BotTransformtaionControl>(parts, slot, c =>
+            {
+                c._timeOfStoping = BotTimeOfStoping;
+                c._track = parts.Spawner;
+            });
             placed++;
         }
     }

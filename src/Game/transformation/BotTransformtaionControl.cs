@@ -1,3 +1,4 @@
+using System.Numerics;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -15,6 +16,13 @@ public class BotTransformtaionControl : TransformationControl
 
     private readonly record struct PendingSwitch(Transport Choice, double At, long Frame);
 
+    // Set in the scene.
+    internal LocationSpawner? _track;
+
+    // The terrain volumes of the placed pieces, gathered once; and the last terrain the bot decided on.
+    [RuntimeState] private (Terrain Terrain, Collider Volume)[]? _volumes;
+    [RuntimeState] private Terrain? _decidedOn;
+
     private BotData? _data => _levelController?.Data?.BotData;
 
     /// <summary>Whether a chosen switch is waiting for its pause.</summary>
@@ -24,7 +32,36 @@ public class BotTransformtaionControl : TransformationControl
     protected override void Update()
     {
         base.Update();
+        OverflownTerrain();
         Transformating();
+    }
+
+    // A hang-glider over a piece but above its volume hears nothing from it: launched from a helicopter's height it
+    // would glide over stairs, crates and containers to the finish without a decision. The bot decides for the
+    // piece under it as if the ride had entered it.
+    private void OverflownTerrain()
+    {
+        if (_finished || _transformation is not null || _transport is not Deltaplan glider || !glider.Alive()) return;
+        if (GameStatus.Status != EGameStatus.Game || TerrainBelow(glider.Transform.Position) is not { } below) return;
+        if (below != _decidedOn) OnTerrainChanged(below);
+    }
+
+    /// <summary>The terrain volume whose stretch of track holds <paramref name="position"/> and whose top is below it.</summary>
+    private Terrain? TerrainBelow(Vector3 position)
+    {
+        if (_track is null) return null;
+        _volumes ??= [.. from piece in _track.Pieces
+                         from terrain in piece.GetComponentsInChildren<Terrain>()
+                         let volume = terrain.GetComponent<Collider>()
+                         where volume is not null
+                         select (terrain, volume)];
+        foreach (var (terrain, volume) in _volumes)
+        {
+            if (!terrain.Alive() || !volume.Alive()) continue;
+            var b = volume.Bounds;
+            if (position.Z >= b.Min.Z && position.Z < b.Max.Z && position.Y > b.Max.Y) return terrain;
+        }
+        return null;
     }
 
     protected override void ApplyNewTransport()
@@ -51,6 +88,7 @@ public class BotTransformtaionControl : TransformationControl
     private void OnTerrainChanged(Terrain? terrain)
     {
         if (_finished || _transformation is not null || (terrain is not null && IsStepBack(terrain))) return;
+        _decidedOn = terrain;
         Transform(terrain is null ? GetRandom() : GetOpenedTransport(terrain));
     }
 

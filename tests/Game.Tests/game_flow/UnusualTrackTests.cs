@@ -244,6 +244,28 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
+    public void ABotGlidingHighOverTheTrackDecidesForThePiecesUnderItInsteadOfGlidingOverThemToTheFinish()
+    {
+        var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.Road, ETerrainType.Stair, ETerrainType.Road, ETerrainType.Container, ETerrainType.Road],
+            [ETransportType.Car, ETransportType.Human, ETransportType.Deltaplan], new BotData(0.1f, 0.2f, 0, 1, 100f)));
+        var stair = parts.Spawner!.Pieces.First(p => KindOf(p) == "Stair");
+        var stairEnd = stair.Transform.Position.Z + stair.Length;
+        PressStart();
+        var bot = Runtime.FindObjectsOfType<BotTransformtaionControl>().First();
+        bot.ChangeTransport(parts.LevelController.DataConverter!.GetTransport(ETransportType.Deltaplan)!);
+        Assert.True(RunUntil(() => bot.Transport is Deltaplan, 5f), $"the bot rides {bot.Transport?.Type}");
+        // As a helicopter leaves it after a helipad: far above every volume, the road before the stair under it.
+        var glider = bot.Transport!;
+        glider._rb!.Position = new Vector3(glider.Transform.Position.X, stair.Transform.Position.Y + 12f, stair.Transform.Position.Z - 8f);
+
+        var off = RunUntil(() => bot.Transport is not Deltaplan || bot.Transport.Transform.Position.Z > stairEnd, 10f);
+
+        Assert.True(off, $"the bot is at {bot.Transport?.Transform.Position}");
+        Assert.IsNotType<Deltaplan>(bot.Transport);
+        Assert.True(bot.Transport!.Transform.Position.Z < stairEnd, $"the bot left the hang-glider only at {bot.Transport.Transform.Position}");
+    }
+
+    [Fact]
     public void RacersAtTheEndOfTheRunOutStopThereInsteadOfFallingOffAndBeingPutBackAgainAndAgain()
     {
         var parts = BuildScene(Level([ETerrainType.Road], [ETransportType.Car], new BotData(1f, 2f, 0, 1, 50f)));
