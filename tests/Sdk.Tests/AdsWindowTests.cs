@@ -164,38 +164,4 @@ public sealed class AdsWindowTests
         }
         return condition();
     }
-
-    private sealed class Shot : IDisposable
-    {
-        private readonly Raylib_cs.Image _image;
-
-        public Shot(string path)
-        {
-            _image = Raylib.LoadImage(path);
-            Assert.True(Raylib.IsImageValid(_image), $"{path} is not a readable image");
-        }
-
-        public Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(_image, (int)p.X, (int)p.Y);
-
-        public bool Near(Vector2 p, EngineColor want, int tolerance)
-        {
-            var c = At(p);
-            return Math.Abs(c.R - want.R * 255f) <= tolerance && Math.Abs(c.G - want.G * 255f) <= tolerance && Math.Abs(c.B - want.B * 255f) <= tolerance;
-        }
-
-        public int Count(EngineRect r, Func<Raylib_cs.Color, bool> test)
-        {
-            var n = 0;
-            for (var y = (int)r.Y; y < (int)r.YMax; y++)
-            {
-                for (var x = (int)r.X; x < (int)r.XMax; x++)
-                {
-                    if (test(Raylib.GetImageColor(_image, x, y))) n++;
-                }
-            }
-            return n;
-        }
-
-        public void Dispose() => Raylib.UnloadImage(_image);
-    }
 }

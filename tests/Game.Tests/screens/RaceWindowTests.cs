@@ -5,6 +5,7 @@ using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
+using TerraRace.Tests;
 using EngineColor = TerraRace.Engine.Color;
 
 namespace TerraRace.Game.Tests;
@@ -118,52 +119,4 @@ public sealed class RaceWindowTests
     }
 
     private static Rect Pixels(Rect r) => new(MathF.Round(r.X), MathF.Round(r.Y), MathF.Round(r.Width), MathF.Round(r.Height));
-
-    private sealed class Shot : IDisposable
-    {
-        private readonly Raylib_cs.Image _image;
-
-        public Shot(string path)
-        {
-            _image = Raylib.LoadImage(path);
-            Assert.True(Raylib.IsImageValid(_image), $"{path} is not a readable image");
-        }
-
-        public Raylib_cs.Color At(Vector2 p) => Raylib.GetImageColor(_image, (int)p.X, (int)p.Y);
-
-        public bool Near(Vector2 p, EngineColor want, int tolerance)
-        {
-            var c = At(p);
-            return Math.Abs(c.R - want.R * 255f) <= tolerance && Math.Abs(c.G - want.G * 255f) <= tolerance && Math.Abs(c.B - want.B * 255f) <= tolerance;
-        }
-
-        public int Distinct(Rect r)
-        {
-            var seen = new HashSet<(byte, byte, byte)>();
-            for (var y = (int)r.Y; y < (int)r.YMax; y++)
-            {
-                for (var x = (int)r.X; x < (int)r.XMax; x++)
-                {
-                    var c = Raylib.GetImageColor(_image, x, y);
-                    seen.Add((c.R, c.G, c.B));
-                }
-            }
-            return seen.Count;
-        }
-
-        public int Count(Rect r, Func<Raylib_cs.Color, bool> test)
-        {
-            var n = 0;
-            for (var y = (int)r.Y; y < (int)r.YMax; y++)
-            {
-                for (var x = (int)r.X; x < (int)r.XMax; x++)
-                {
-                    if (test(Raylib.GetImageColor(_image, x, y))) n++;
-                }
-            }
-            return n;
-        }
-
-        public void Dispose() => Raylib.UnloadImage(_image);
-    }
 }
