@@ -8,7 +8,6 @@ using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
 using TerraRace.Tests;
 using EngineColor = TerraRace.Engine.Color;
-using EngineRect = TerraRace.Engine.UI.Rect;
 
 namespace Module.GeneralSDK.Tests;
 

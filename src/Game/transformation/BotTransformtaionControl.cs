@@ -21,6 +21,8 @@ public class BotTransformtaionControl : TransformationControl
 
     // The terrain volumes of the placed pieces, gathered once; and the last terrain the bot decided on.
     [RuntimeState] private (Terrain Terrain, Collider Volume)[]? _volumes;
+    // Where the last search ended: the glider moves forward, so the next search starts there.
+    [RuntimeState] private int _volumeCursor;
     [RuntimeState] private Terrain? _decidedOn;
 
     private BotData? _data => _levelController?.Data?.BotData;
@@ -55,11 +57,15 @@ public class BotTransformtaionControl : TransformationControl
                          let volume = terrain.GetComponent<Collider>()
                          where volume is not null
                          select (terrain, volume)];
-        foreach (var (terrain, volume) in _volumes)
+        for (var n = 0; n < _volumes.Length; n++)
         {
+            var i = (_volumeCursor + n) % _volumes.Length;
+            var (terrain, volume) = _volumes[i];
             if (!terrain.Alive() || !volume.Alive()) continue;
             var b = volume.Bounds;
-            if (position.Z >= b.Min.Z && position.Z < b.Max.Z && position.Y > b.Max.Y) return terrain;
+            if (position.Z < b.Min.Z || position.Z >= b.Max.Z || position.Y <= b.Max.Y) continue;
+            _volumeCursor = i;
+            return terrain;
         }
         return null;
     }
