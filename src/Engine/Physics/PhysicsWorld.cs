@@ -22,7 +22,15 @@ namespace TerraRace.Engine;
 public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     /// <summary>Substeps per 0.02 s step; Jitter wants steps of 1/60 s or less.</summary>
-    private const int Substeps = 4;
+    /// <remarks>
+    /// With <see cref="SolverIterations"/> the cheapest setting tried that keeps every autoplayed result (the same
+    /// wins, race medians within 2 % of 4 substeps at Jitter's 6 and 4): see docs/performance.md.
+    /// </remarks>
+    private const int Substeps = 3;
+
+    /// <summary>Contact solver and velocity relaxation iterations per substep (Jitter's default is 6 and 4).</summary>
+    /// <remarks>One relaxation iteration is too few: the reactive player loses runs and some races take far longer.</remarks>
+    private static readonly (int Solver, int Relaxation) SolverIterations = (4, 2);
 
     private readonly Runtime _runtime;
     private World _world;
@@ -53,6 +61,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         var world = new World
         {
             SubstepCount = Substeps,
+            SolverIterations = SolverIterations,
             // Our bodies never sleep (see Rigidbody.Configure); deactivation is what takes static bodies out of the updates.
             AllowDeactivation = true,
             // The regular solver gave different results from one process to the next on triangle meshes.
@@ -511,6 +520,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             rb.VelocityBeforeStep = velocity;
             if (!rb.HasPendingMove) continue;
             var move = rb.PendingMove / dt;
+            var target = (Vector3)body.Position + rb.PendingMove;
             rb.PendingMove = Vector3.Zero;
             rb.HasPendingMove = false;
             if (move == Vector3.Zero) continue;
@@ -518,6 +528,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             if (rb.IsKinematic && !body.IsActive) body.SetActivationState(true);
             rb.MoveVelocity = move;
             rb.OwnVelocity = velocity;
+            rb.MoveTarget = target;
             body.Velocity = velocity + move;
             _movers.Add(rb);
         }
@@ -534,6 +545,8 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
             var body = rb.Body!;
             if (rb.IsKinematic)
             {
+                // Nothing stops a kinematic body: it lands on its target, not wherever the substeps' sums round to.
+                if (rb.OwnVelocity == Vector3.Zero && (Vector3)body.Position != rb.MoveTarget) body.Position = rb.MoveTarget;
                 body.Velocity = JVector.Zero;
                 continue;
             }

@@ -34,6 +34,9 @@ public sealed class Rigidbody : PhysicsComponent
     /// <summary>The velocity added for this step's move, and the body's own velocity before it.</summary>
     [RuntimeState] internal Vector3 MoveVelocity;
     [RuntimeState] internal Vector3 OwnVelocity;
+
+    /// <summary>Where this step's move ends when nothing stops it.</summary>
+    [RuntimeState] internal Vector3 MoveTarget;
     [RuntimeState] internal Vector3 VelocityBeforeStep;
 
     /// <summary>The velocities the last step ended with, before this step's gravity and forces.</summary>

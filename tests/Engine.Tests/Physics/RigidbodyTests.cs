@@ -169,6 +169,26 @@ public sealed class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void AKinematicBodyMovedEveryStepLandsExactlyOnEachTarget()
+    {
+        var platform = BoxBody("Platform", new Vector3(0.3f, 1f, -2f), gravity: false);
+        platform.IsKinematic = true;
+        var targets = new List<Vector3>();
+        for (var i = 1; i <= 40; i++) targets.Add(new Vector3(0.3f + i * 0.037f, 1f + MathF.Sin(i * 0.7f), -2f + i * 0.1f));
+        var next = 0;
+        Runtime.CreateObject("Driver").AddComponent<FixedStepAction>(a => a.Action = () =>
+        {
+            if (next < targets.Count) platform.MovePosition(targets[next]);
+        });
+        for (; next < targets.Count; next++)
+        {
+            Step();
+            Assert.Equal(targets[next], platform.Position);
+            Assert.Equal(targets[next], platform.Transform.Position);
+        }
+    }
+
+    [Fact]
     public void AKinematicBodyAtRestStillStopsBodiesKeepsItsTriggersAndWakesWhenMovedOrFreed()
     {
         Floor();
