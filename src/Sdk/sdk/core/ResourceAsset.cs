@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization.Metadata;
+
 namespace Module.GeneralSDK;
 
 /// <summary>A settings asset that wants a word once it has been read (to take in values supplied from outside the asset).</summary>
@@ -10,10 +12,15 @@ internal interface ILoadedAsset
 public sealed class ResourceAsset<T> where T : class
 {
     private T? _value;
+    private readonly JsonTypeInfo<T> _type;
 
-    public ResourceAsset(string path) => this.path = path ?? throw new ArgumentNullException(nameof(path));
+    public ResourceAsset(string path, JsonTypeInfo<T> type)
+    {
+        this.path = path ?? throw new ArgumentNullException(nameof(path));
+        _type = type ?? throw new ArgumentNullException(nameof(type));
+    }
 
-    public ResourceAsset(string path, string name) : this(path + name) { }
+    public ResourceAsset(string path, string name, JsonTypeInfo<T> type) : this(path + name, type) { }
 
     public readonly string path;
 
@@ -23,7 +30,7 @@ public sealed class ResourceAsset<T> where T : class
         get
         {
             if (_value is not null) return _value;
-            var loaded = SdkHost.Runtime.Resources.Load<T>(path);
+            var loaded = SdkHost.Runtime.Resources.Load(path, _type);
             if (loaded is ILoadedAsset hook) hook.OnLoaded();
             _value = loaded;
             return loaded;
