@@ -12,7 +12,7 @@ namespace Module.GeneralSDK;
 public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
 {
     public static readonly string AssetPath = "PelkoSDK" + "/" + nameof(GooglePlaySDKSettings);
-    public static readonly ResourceAsset<GooglePlaySDKSettings> asset = new(AssetPath, SdkAssetJson.Default.GooglePlaySDKSettings);
+    public static readonly ResourceAsset<GooglePlaySDKSettings> asset = new(AssetPath, static () => SdkAssetJson.Default.GooglePlaySDKSettings);
 
     /// <summary>The analytics service's settings, the consent dialog's parameters and the mediation settings, in the data folder.</summary>
     public const string AnalyticsSettingsFile = "GameAnalytics/Settings.json";

@@ -12,15 +12,16 @@ internal interface ILoadedAsset
 public sealed class ResourceAsset<T> where T : class
 {
     private T? _value;
-    private readonly JsonTypeInfo<T> _type;
+    private readonly Func<JsonTypeInfo<T>> _type;
 
-    public ResourceAsset(string path, JsonTypeInfo<T> type)
+    /// <summary>An asset read by the serializer <paramref name="type"/> gives, asked for only at the first load (building it costs start-up time).</summary>
+    public ResourceAsset(string path, Func<JsonTypeInfo<T>> type)
     {
         this.path = path ?? throw new ArgumentNullException(nameof(path));
         _type = type ?? throw new ArgumentNullException(nameof(type));
     }
 
-    public ResourceAsset(string path, string name, JsonTypeInfo<T> type) : this(path + name, type) { }
+    public ResourceAsset(string path, string name, Func<JsonTypeInfo<T>> type) : this(path + name, type) { }
 
     public readonly string path;
 
@@ -30,7 +31,7 @@ public sealed class ResourceAsset<T> where T : class
         get
         {
             if (_value is not null) return _value;
-            var loaded = SdkHost.Runtime.Resources.Load(path, _type);
+            var loaded = SdkHost.Runtime.Resources.Load(path, _type());
             if (loaded is ILoadedAsset hook) hook.OnLoaded();
             _value = loaded;
             return loaded;
