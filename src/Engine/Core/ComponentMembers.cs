@@ -16,7 +16,7 @@ public static class ComponentMembers
 
     /// <summary>The class <paramref name="type"/> derives from, with the same members kept.</summary>
     [UnconditionalSuppressMessage("Trimming", "IL2073", Justification =
-        "The annotation on Component holds for every class derived from it, so a base class that is still a component class keeps the same members; the walks stop at Component.")]
+        "The annotation on Component holds for every class derived from it, so a base class that is still a component class keeps the same members; above Component the walks find nothing they look for.")]
     [return: DynamicallyAccessedMembers(Kept)]
     public static Type? BaseOf([DynamicallyAccessedMembers(Kept)] Type type) => type.BaseType;
 }
