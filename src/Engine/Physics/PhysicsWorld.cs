@@ -23,13 +23,14 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
 {
     /// <summary>Substeps per 0.02 s step; Jitter wants steps of 1/60 s or less.</summary>
     /// <remarks>
-    /// With <see cref="SolverIterations"/> the cheapest setting tried that keeps every autoplayed result (the same
-    /// wins, race medians within 2 % of 4 substeps at Jitter's 6 and 4): see docs/performance.md.
+    /// Fewer substeps, even with more iterations, move some autoplayed race times by more than 2 % (docs/performance.md).
     /// </remarks>
-    private const int Substeps = 3;
+    private const int Substeps = 4;
 
     /// <summary>Contact solver and velocity relaxation iterations per substep (Jitter's default is 6 and 4).</summary>
-    /// <remarks>One relaxation iteration is too few: the reactive player loses runs and some races take far longer.</remarks>
+    /// <remarks>
+    /// The fewest tried that keep every autoplayed result: one relaxation iteration loses runs for the reactive player.
+    /// </remarks>
     private static readonly (int Solver, int Relaxation) SolverIterations = (4, 2);
 
     private readonly Runtime _runtime;
