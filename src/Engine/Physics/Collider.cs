@@ -25,6 +25,14 @@ public abstract class Collider : PhysicsComponent
     [RuntimeState] internal int BuiltVersion;
     [RuntimeState] internal Vector3 BuiltScale;
 
+    // Retired, it is out of the world: the flags are taken as they are when it joins again.
+    protected internal override void OnRespawned(Component template)
+    {
+        var t = (Collider)template;
+        _enabled = t._enabled;
+        _isTrigger = t._isTrigger;
+    }
+
     /// <summary>A disabled collider is taken out of the world at once and reports nothing.</summary>
     public bool Enabled
     {

@@ -255,6 +255,27 @@ public sealed class Rigidbody : PhysicsComponent
         MassDirty = false;
     }
 
+    protected internal override void OnRespawned(Component template)
+    {
+        var t = (Rigidbody)template;
+        _mass = t._mass;
+        _drag = t._drag;
+        _angularDrag = t._angularDrag;
+        _useGravity = t._useGravity;
+        _isKinematic = t._isKinematic;
+        _freezeRotation = t._freezeRotation;
+        _velocity = t._velocity;
+        _angularVelocity = t._angularVelocity;
+        PendingVelocityChange = default;
+        PendingMove = default;
+        HasPendingMove = false;
+        MoveVelocity = default;
+        OwnVelocity = default;
+        VelocityBeforeStep = default;
+        SettledVelocity = default;
+        SettledAngularVelocity = default;
+    }
+
     internal void MarkSynced() => SyncedVersion = PhysicsWorld.ChainVersion(Transform, null);
 
     // Jitter multiplies the velocity by (1 − damping) once per step.

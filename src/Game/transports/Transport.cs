@@ -52,6 +52,15 @@ public abstract partial class Transport : Behaviour
 
     public abstract void SetStartVelocity(Vector3 velocity);
 
+    /// <summary>A kept ride taken again starts from what a new one has; subclasses reset their own state too.</summary>
+    protected override void OnRespawned(Component template)
+    {
+        _speed = 0f;
+        Finished = null;
+        _terrainChanged = null;
+        _parked = false;
+    }
+
     protected virtual void SetStartSpeed() => _speed = _defaultSpeed;
 
     protected override void FixedUpdate()
