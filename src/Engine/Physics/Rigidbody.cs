@@ -20,6 +20,10 @@ public sealed class Rigidbody : PhysicsComponent
 
     [RuntimeState] internal PhysicsWorld? World;
     [RuntimeState] internal RigidBody? Body;
+
+    /// <summary>The Jitter body kept, without shapes and static, while the object is inactive; used again when it is active.</summary>
+    [RuntimeState] internal RigidBody? ParkedBody;
+    [RuntimeState] internal PhysicsWorld? ParkedIn;
     [RuntimeState] internal readonly List<Collider> Colliders = [];
     [RuntimeState] internal readonly List<WheelCollider> Wheels = [];
     [RuntimeState] internal bool MassDirty;
@@ -223,7 +227,8 @@ public sealed class Rigidbody : PhysicsComponent
         }
         else
         {
-            World?.RemoveBody(this);
+            World?.RemoveBody(this, park: !IsDestroyed);
+            if (IsDestroyed) ParkedIn?.DropParked(this);
         }
     }
 

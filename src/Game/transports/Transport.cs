@@ -46,9 +46,12 @@ public abstract partial class Transport : Behaviour
         if (_transformOnSpawn) _transformation?.UnBox(null);
     }
 
-    protected override void OnEnable() => GameStatus.Changed += GameStatus_Changed;
+    protected override void OnEnable() => GameStatus.Changed += _onStatus ??= GameStatus_Changed;
 
-    protected override void OnDisable() => GameStatus.Changed -= GameStatus_Changed;
+    protected override void OnDisable() => GameStatus.Changed -= _onStatus;
+
+    // Made once: a method group turned into a delegate on every enable would allocate each time.
+    [RuntimeState] private Action<EGameStatus>? _onStatus;
 
     public abstract void SetStartVelocity(Vector3 velocity);
 
