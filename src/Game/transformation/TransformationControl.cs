@@ -46,6 +46,23 @@ public abstract class TransformationControl : Behaviour
             _openTransports = [.. converter.GetTransports(data.TransportTypes).OfType<Transport>()];
         }
         if (_transport.Alive()) ApplyNewTransport();
+        PrepareRides();
+    }
+
+    /// <summary>
+    /// One ride of each other type the level offers, made now and asleep (nothing of it runs before it is first
+    /// taken), so that no switch of the race has to make one.
+    /// </summary>
+    private void PrepareRides()
+    {
+        if (!_transport.Alive()) return;
+        foreach (var open in _openTransports)
+        {
+            var index = (int)open.Type;
+            if (open.Type == _transport.Type || ((uint)index < (uint)_kept.Length && _kept[index] is not null)) continue;
+            if (index >= _kept.Length) Array.Resize(ref _kept, index + 1);
+            _kept[index] = Runtime.InstantiateAsleep(open, Transform);
+        }
     }
 
     /// <summary>The standstill check, every frame.</summary>

@@ -113,4 +113,28 @@ public sealed class RespawnTests : EngineFixture
         Assert.True(Runtime.Respawn(other, template, Vector3.One, Quaternion.Identity));
         Assert.Throws<ArgumentException>(() => Runtime.Retire(template));
     }
+
+    [Fact]
+    public void A_copy_made_asleep_runs_nothing_until_it_is_respawned()
+    {
+        LoadScene(_ => { });
+        var (template, _) = MakeTemplate([]);
+        var holder = Runtime.CreateObject("racer");
+
+        var copy = Runtime.InstantiateAsleep(template, holder.Transform);
+        var ride = copy.GetComponent<Ride>()!;
+        Tick(5);
+
+        Assert.Empty(ride.Calls!);
+        Assert.Equal(0, ride.Steps);
+        Assert.False(copy.ActiveSelf);
+        Assert.Same(holder.Transform, copy.Transform.Parent);
+        Assert.Equal(0, Runtime.Physics.BodyCount);
+
+        Assert.True(Runtime.Respawn(copy, template, new Vector3(1f, 2f, 3f), Quaternion.Identity));
+        Tick();
+        Assert.Equal(["Awake", "OnEnable", "Start"], ride.Calls);
+        Assert.Equal(1, Runtime.Physics.BodyCount);
+        Assert.True(ride.Steps > 0);
+    }
 }

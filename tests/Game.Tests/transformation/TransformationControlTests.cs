@@ -93,6 +93,12 @@ public sealed class TransformationControlTests : RaceTest
         StartRace();
         RunSeconds(0.5f);
         var runner = (TestRide)Ridden;
+        // The other offered rides are made on the first frame, asleep: none has woken or joined the physics.
+        var asleep = Player.KeptRides.Where(r => r is not null).ToArray();
+        Assert.Equal([ETransportType.Car, ETransportType.Ship], asleep.Select(r => r!.Type).Order());
+        Assert.All(asleep, r => Assert.False(r!.GameObject.ActiveSelf));
+        Assert.DoesNotContain(ETransportType.Car, Rides.Spawned);
+        var bodies = Runtime.Physics.BodyCount;
         var terrain = Runtime.CreateObject("Piece").AddComponent<Terrain>(t => t.ObstacleType = EObstacleType.Road);
         runner.Speed = 0.01f;
         runner.Park();
@@ -102,6 +108,7 @@ public sealed class TransformationControlTests : RaceTest
         Assert.True(RunUntilRiding(ETransportType.Car));
         Assert.Same(runner, Player.KeptRides[(int)ETransportType.Human]);
         Assert.False(runner.GameObject.ActiveSelf);
+        Assert.Equal(bodies, Runtime.Physics.BodyCount); // the runner's body left, the car's joined
         Assert.Equal(ETransportType.Human, Rides.Destroyed[^1].Type); // it said goodbye as a destroyed ride does
         RunSeconds(0.5f);
         var car = Ridden;
