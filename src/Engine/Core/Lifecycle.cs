@@ -163,13 +163,7 @@ internal sealed class Lifecycle(Runtime runtime)
         var all = _retiring;
         all.Clear();
         Collect(root, all);
-        foreach (var o in all)
-        {
-            foreach (var c in o.ComponentList)
-            {
-                if (c is Behaviour b) SetLive(b, false);
-            }
-        }
+        DisableAll(all);
         foreach (var o in all)
         {
             runtime.Routines.StopAllOf(o);
@@ -216,13 +210,7 @@ internal sealed class Lifecycle(Runtime runtime)
         if (obj.Dead) return;
         var all = new List<GameObject>();
         Collect(obj, all);
-        foreach (var o in all)
-        {
-            foreach (var c in o.ComponentList)
-            {
-                if (c is Behaviour b) SetLive(b, false);
-            }
-        }
+        DisableAll(all);
         foreach (var o in all)
         {
             runtime.Routines.StopAllOf(o);
@@ -243,6 +231,17 @@ internal sealed class Lifecycle(Runtime runtime)
             runtime.ObjectDestroyed(o);
         }
         obj.Transform.DetachFromParentRaw();
+    }
+
+    private void DisableAll(List<GameObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c is Behaviour b) SetLive(b, false);
+            }
+        }
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)

@@ -263,22 +263,12 @@ public sealed class Rigidbody : PhysicsComponent
     protected internal override void OnRespawned(Component template)
     {
         var t = (Rigidbody)template;
-        _mass = t._mass;
-        _drag = t._drag;
-        _angularDrag = t._angularDrag;
-        _useGravity = t._useGravity;
-        _isKinematic = t._isKinematic;
-        _freezeRotation = t._freezeRotation;
-        _velocity = t._velocity;
-        _angularVelocity = t._angularVelocity;
-        PendingVelocityChange = default;
-        PendingMove = default;
-        HasPendingMove = false;
-        MoveVelocity = default;
-        OwnVelocity = default;
-        VelocityBeforeStep = default;
-        SettledVelocity = default;
-        SettledAngularVelocity = default;
+        (_mass, _drag, _angularDrag) = (t._mass, t._drag, t._angularDrag);
+        (_useGravity, _isKinematic, _freezeRotation) = (t._useGravity, t._isKinematic, t._freezeRotation);
+        (_velocity, _angularVelocity) = (t._velocity, t._angularVelocity);
+        (PendingVelocityChange, PendingMove, HasPendingMove) = (default, default, false);
+        (MoveVelocity, OwnVelocity, VelocityBeforeStep) = (default, default, default);
+        (SettledVelocity, SettledAngularVelocity) = (default, default);
     }
 
     internal void MarkSynced() => SyncedVersion = PhysicsWorld.ChainVersion(Transform, null);
