@@ -16,10 +16,16 @@ internal static class FiguresRun
 
     /// <summary>
     /// <c>figures PIECES SECONDS</c>: only a steady race on a road of PIECES pieces for SECONDS of game time;
-    /// <c>figures build</c>: only the scene builds (both to profile).
+    /// <c>figures build</c>: only the scene builds (both to profile); <c>figures triangles</c>: the static collision
+    /// triangles of each shipped level's track and of the 30-piece build.
     /// </summary>
     public static int Run(string[] args)
     {
+        if (args.Length > 1 && args[1] == "triangles")
+        {
+            Triangles();
+            return 0;
+        }
         if (args.Length > 1 && args[1] == "build")
         {
             SceneBuild(args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 30);
@@ -98,6 +104,28 @@ internal static class FiguresRun
         Report("\"Game\" scene build, 30 pieces", $"{Median(millis):0.00} ms", "<= 5 ms");
         Report("\"Game\" scene build, bytes", $"{Median(allocated) / 1e6:0.00} MB", "<= 2 MB");
         Report($"full collections in {runs} builds", $"{gen2}", "0");
+    }
+
+    private static void Triangles()
+    {
+        var levels = TerraRace.Game.LevelFiles.LoadAll(BenchGame.ContentRoot).Levels;
+        using var game = new BenchGame();
+        var (total, totalBoxes) = (0, 0);
+        foreach (var level in levels.Append(BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.ETransportType>())))
+        {
+            game.Level = level;
+            Build(game);
+            var (triangles, boxes) = (0, 0);
+            foreach (var collider in game.Runtime.FindObjectsOfType<TerraRace.Engine.MeshCollider>())
+            {
+                triangles += collider.Mesh?.TriangleCount ?? 0;
+                boxes += collider.Mesh?.BoxCount ?? 0;
+            }
+            total += triangles;
+            totalBoxes += boxes;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{level.Source,-20} {level.TerrainTypes.Length,3} pieces {triangles,6} triangles {boxes,5} boxes"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"all",-31} {total,6} triangles {totalBoxes,5} boxes"));
     }
 
     private static void Build(BenchGame game)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using TerraRace.Engine;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
@@ -118,7 +119,7 @@ public sealed class ScriptedPlay
         return [.. _runtime.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled).Select(b => b.GameObject.Name).Distinct()];
     }
 
-    public void ListButtons() => _output.WriteLine("buttons on screen: " + string.Join(", ", ButtonsOnScreen().Select(n => JsonSerializer.Serialize(n))));
+    public void ListButtons() => _output.WriteLine("buttons on screen: " + string.Join(", ", ButtonsOnScreen().Select(n => JsonValue.Create(n).ToJsonString())));
 
     private string? Perform(ScriptStep step)
     {

@@ -2,9 +2,14 @@ using System.Diagnostics;
 
 namespace TerraRace.App.Tests;
 
-/// <summary>Runs the built executable (copied beside the tests) in its own process.</summary>
+/// <summary>
+/// Runs the built executable (copied beside the tests) in its own process; with TERRARACE_EXE set, that
+/// executable instead (a published build, e.g. the NativeAOT one, to run the same tests against it).
+/// </summary>
 internal static class AppProcess
 {
+    public const string ExecutableVariable = "TERRARACE_EXE";
+
     public sealed record Result(int ExitCode, string Output, string Error)
     {
         public override string ToString() => $"exit {ExitCode}\n--- stdout ---\n{Output}\n--- stderr ---\n{Error}";
@@ -12,16 +17,7 @@ internal static class AppProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "TerraRace.dll");
-        Assert.True(File.Exists(app), $"The executable is not beside the tests: {app}");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        start.ArgumentList.Add(app);
+        var start = StartInfo();
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
         {
@@ -41,5 +37,26 @@ internal static class AppProcess
         }
         process.WaitForExit();
         return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    private static ProcessStartInfo StartInfo()
+    {
+        if (Environment.GetEnvironmentVariable(ExecutableVariable) is { Length: > 0 } published)
+        {
+            var exe = Path.GetFullPath(published);
+            Assert.True(File.Exists(exe), $"{ExecutableVariable} names no file: {exe}");
+            return new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(exe)! };
+        }
+        var app = Path.Combine(AppContext.BaseDirectory, "TerraRace.dll");
+        Assert.True(File.Exists(app), $"The executable is not beside the tests: {app}");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add(app);
+        return start;
     }
 }

@@ -117,6 +117,30 @@ public sealed class SettingsTests : SdkTest
     }
 
     [Fact]
+    public void A_selector_asset_may_hold_comments_and_trailing_commas_and_names_its_stores()
+    {
+        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"), """
+            // the store of this build
+            {"currentBuildStoreType": "AmazonStore", "LastBuildType": "Release",
+             "data": [{"buldStoreType": "AmazonStore", "sdkType": "DornalSDK"},],}
+            """);
+        var selector = SDKSelector.asset.Value;
+        Assert.Equal((BuildStoreType.AmazonStore, BuildType.Release), (selector.currentBuildStoreType, selector.LastBuildType));
+        Assert.Equal([(BuildStoreType.AmazonStore, SDKAdsType.DornalSDK)], selector.data.Select(d => (d.buldStoreType, d.sdkType)));
+    }
+
+    [Theory]
+    [InlineData("""{"currentBuildStoreType": 2}""")]
+    [InlineData("""{"data": [{"sdkType": 1}]}""")]
+    [InlineData("""{"currentBuildStoreType": "Moon"}""")]
+    public void A_selector_asset_with_a_store_given_by_number_or_unknown_name_is_refused_with_its_path(string json)
+    {
+        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"), json);
+        var e = Assert.Throws<InvalidDataException>(() => SDKSelector.asset.Value);
+        Assert.StartsWith("Resource \"PelkoSDK/SDKSelector\" is not valid:", e.Message);
+    }
+
+    [Fact]
     public void Custom_assert_raises_or_warns_only_when_the_condition_holds()
     {
         ProjectSettingsSelector.CustomAssert(false, "quiet", isException: true);

@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using TerraRace.Engine.UI;
 
 namespace TerraRace.Engine.Animation;
@@ -22,11 +24,6 @@ public enum AnimatorUpdateMode
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    /// <summary>An animation event's handler on a component type, called through a delegate made once, with the type its one parameter takes (if any).</summary>
-    private sealed record EventReceiver(Action<Component, object?> Call, Type? Parameter);
-
-    private static readonly ConcurrentDictionary<(Type, string, int), EventReceiver?> s_methods = new();
-
     [RuntimeState] private bool[] _bools = [];
     [RuntimeState] private bool[] _triggers = [];
     [RuntimeState] private Binding[]?[] _bindings = [];
@@ -415,7 +412,7 @@ public sealed class Animator : Behaviour
         {
             var c = comps[i];
             if (c.Dead) continue;
-            var receiver = s_methods.GetOrAdd((c.GetType(), e.FunctionName, argumentCount), static key => FindReceiver(key.Item1, key.Item2, key.Item3));
+            var receiver = AnimationEventReceivers.Find(c.GetType(), e.FunctionName, argumentCount);
             if (receiver is null) continue;
             if (e.Argument is not null && !receiver.Parameter!.IsInstanceOfType(e.Argument)) continue;
             received = true;
@@ -431,17 +428,53 @@ public sealed class Animator : Behaviour
         if (!received) WarnOnce(Warning.NoReceiver, e.FunctionName, 0, static (a, n, _) => $"Animation event '{n}' on '{a.Name}' has no receiver.");
     }
 
-    private static EventReceiver? FindReceiver(Type type, string name, int parameterCount)
+    private enum Warning { NoController, Parameter, Path, BlendShape, Colour, NoReceiver }
+
+    /// <summary>Logs a problem the first time it shows; the message is only built then.</summary>
+    private void WarnOnce<T>(Warning kind, string name, T detail, Func<Animator, string, T, string> message)
     {
-        if (FindMethod(type, name, parameterCount) is not { } method) return null;
-        if (parameterCount == 0)
-            return new EventReceiver((Action<Component, object?>)s_withoutArgument.MakeGenericMethod(method.DeclaringType!).Invoke(null, [method])!, null);
-        var parameter = method.GetParameters()[0].ParameterType;
-        return new EventReceiver((Action<Component, object?>)s_withArgument.MakeGenericMethod(method.DeclaringType!, parameter).Invoke(null, [method])!, parameter);
+        _warned ??= [];
+        if (_warned.Add((kind, name))) Log.Warning(message(this, name, detail));
+    }
+}
+
+/// <summary>An animation event's handler on a component class, with the type its one parameter takes (if any).</summary>
+internal sealed record AnimationEventReceiver(Action<Component, object?> Call, Type? Parameter);
+
+/// <summary>The handlers of animation events, found once per component class, name and parameter count.</summary>
+internal static class AnimationEventReceivers
+{
+    private static readonly ConcurrentDictionary<(Type, string, int), AnimationEventReceiver?> s_methods = new();
+
+    /// <summary>Looked up once per class, name and parameter count.</summary>
+    public static AnimationEventReceiver? Find([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name, int parameterCount)
+    {
+        if (s_methods.TryGetValue((type, name, parameterCount), out var known)) return known;
+        AnimationEventReceiver? found = null;
+        if (FindMethod(type, name, parameterCount) is { } method)
+            found = new AnimationEventReceiver(CallOf(method), parameterCount == 0 ? null : method.GetParameters()[0].ParameterType);
+        return s_methods.GetOrAdd((type, name, parameterCount), found);
     }
 
-    private static readonly MethodInfo s_withoutArgument = typeof(Animator).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo s_withArgument = typeof(Animator).GetMethod(nameof(WithArgument), BindingFlags.NonPublic | BindingFlags.Static)!;
+    /// <summary>
+    /// A call to the handler that passes on what it throws as it is. With a JIT it is a typed delegate, which never
+    /// allocates; compiled ahead of time (no code can be made for new type arguments) it is a reflection invoker, which
+    /// does not allocate either once its stubs are compiled in.
+    /// </summary>
+    private static Action<Component, object?> CallOf(MethodInfo method)
+    {
+        if (RuntimeFeature.IsDynamicCodeSupported)
+        {
+            var maker = method.GetParameters() is [var parameter]
+                ? typeof(AnimationEventReceivers).GetMethod(nameof(WithArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.DeclaringType!, parameter.ParameterType)
+                : typeof(AnimationEventReceivers).GetMethod(nameof(WithoutArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(method.DeclaringType!);
+            return (Action<Component, object?>)maker.Invoke(null, [method])!;
+        }
+        var invoker = MethodInvoker.Create(method);
+        return method.GetParameters().Length == 0 ? (c, _) => invoker.Invoke(c) : (c, argument) => invoker.Invoke(c, argument);
+    }
 
     private static Action<Component, object?> WithoutArgument<T>(MethodInfo method) where T : Component
     {
@@ -455,9 +488,9 @@ public sealed class Animator : Behaviour
         return (c, argument) => call((T)c, (TArgument)argument!);
     }
 
-    private static MethodInfo? FindMethod(Type type, string name, int parameterCount)
+    private static MethodInfo? FindMethod([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name, int parameterCount)
     {
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Component); t = ComponentMembers.BaseOf(t))
         {
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -465,14 +498,5 @@ public sealed class Animator : Behaviour
             }
         }
         return null;
-    }
-
-    private enum Warning { NoController, Parameter, Path, BlendShape, Colour, NoReceiver }
-
-    /// <summary>Logs a problem the first time it shows; the message is only built then.</summary>
-    private void WarnOnce<T>(Warning kind, string name, T detail, Func<Animator, string, T, string> message)
-    {
-        _warned ??= [];
-        if (_warned.Add((kind, name))) Log.Warning(message(this, name, detail));
     }
 }

@@ -1,12 +1,11 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TerraRace.Engine;
 
 public abstract partial class Behaviour
 {
-    private static readonly ConcurrentDictionary<Type, PhysicsCallbacks> s_physicsMasks = new();
-
     [RuntimeState] private PhysicsCallbacks _physicsMask;
 
     // The physics callbacks reach the Behaviours on the collider's object and on its body's object. Like in the
@@ -36,24 +35,31 @@ public abstract partial class Behaviour
     {
         get
         {
-            if (_physicsMask == PhysicsCallbacks.None) _physicsMask = s_physicsMasks.GetOrAdd(GetType(), MaskOfType) | PhysicsCallbacks.Known;
+            if (_physicsMask == PhysicsCallbacks.None) _physicsMask = PhysicsCallbackMasks.Of(GetType()) | PhysicsCallbacks.Known;
             return _physicsMask;
         }
     }
+}
 
-    private static PhysicsCallbacks MaskOfType(Type type)
+/// <summary>Which physics callbacks a component class overrides, found once per class.</summary>
+internal static class PhysicsCallbackMasks
+{
+    private static readonly ConcurrentDictionary<Type, PhysicsCallbacks> s_masks = new();
+
+    public static PhysicsCallbacks Of([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type)
     {
+        if (s_masks.TryGetValue(type, out var known)) return known;
         var mask = PhysicsCallbacks.None;
-        if (OverridesPhysics(type, nameof(OnTriggerEnter))) mask |= PhysicsCallbacks.TriggerEnter;
-        if (OverridesPhysics(type, nameof(OnTriggerStay))) mask |= PhysicsCallbacks.TriggerStay;
-        if (OverridesPhysics(type, nameof(OnTriggerExit))) mask |= PhysicsCallbacks.TriggerExit;
-        if (OverridesPhysics(type, nameof(OnCollisionEnter))) mask |= PhysicsCallbacks.CollisionEnter;
-        if (OverridesPhysics(type, nameof(OnCollisionStay))) mask |= PhysicsCallbacks.CollisionStay;
-        if (OverridesPhysics(type, nameof(OnCollisionExit))) mask |= PhysicsCallbacks.CollisionExit;
-        return mask;
+        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerEnter))) mask |= PhysicsCallbacks.TriggerEnter;
+        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerStay))) mask |= PhysicsCallbacks.TriggerStay;
+        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerExit))) mask |= PhysicsCallbacks.TriggerExit;
+        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionEnter))) mask |= PhysicsCallbacks.CollisionEnter;
+        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionStay))) mask |= PhysicsCallbacks.CollisionStay;
+        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionExit))) mask |= PhysicsCallbacks.CollisionExit;
+        return s_masks.GetOrAdd(type, mask);
     }
 
-    private static bool OverridesPhysics(Type type, string name)
+    private static bool OverridesPhysics([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name)
     {
         var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Behaviour);

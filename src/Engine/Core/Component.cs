@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace TerraRace.Engine;
 
 /// <summary>A piece of data or behaviour attached to a <see cref="GameObject"/>.</summary>
+[DynamicallyAccessedMembers(ComponentMembers.Kept)]
 public abstract class Component : EngineObject
 {
     [RuntimeState] private GameObject? _gameObject;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TerraRace.Engine;
@@ -6,13 +7,13 @@ namespace TerraRace.Engine;
 /// <summary>Calls scheduled by name with <see cref="Behaviour.Invoke"/>.</summary>
 internal sealed class InvokeScheduler(Runtime runtime)
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> s_methods = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInvoker?> s_methods = new();
 
     private sealed class Entry
     {
         public required Behaviour Owner;
         public required string Name;
-        public required MethodInfo Method;
+        public required MethodInvoker Method;
         public double Due;
     }
 
@@ -23,19 +24,22 @@ internal sealed class InvokeScheduler(Runtime runtime)
     {
         ArgumentNullException.ThrowIfNull(owner);
         ArgumentException.ThrowIfNullOrEmpty(methodName);
-        var method = s_methods.GetOrAdd((owner.GetType(), methodName), static key => FindMethod(key.Item1, key.Item2))
+        var method = FindMethod(owner.GetType(), methodName)
             ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method '{methodName}' to invoke.", nameof(methodName));
         _entries.Add(new Entry { Owner = owner, Name = methodName, Method = method, Due = runtime.Time.Now + Math.Max(0f, delay) });
     }
 
-    private static MethodInfo? FindMethod(Type type, string name)
+    /// <summary>Looked up once per class and name; the invoker calls without wrapping what the method throws.</summary>
+    private static MethodInvoker? FindMethod([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name)
     {
-        for (var t = type; t is not null; t = t.BaseType)
+        if (s_methods.TryGetValue((type, name), out var known)) return known;
+        MethodInvoker? found = null;
+        for (var t = type; t is not null && found is null; t = ComponentMembers.BaseOf(t))
         {
             var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m is not null) return m;
+            if (m is not null) found = MethodInvoker.Create(m);
         }
-        return null;
+        return s_methods.GetOrAdd((type, name), found);
     }
 
     public void Cancel(Behaviour owner, string? methodName) =>
@@ -69,11 +73,11 @@ internal sealed class InvokeScheduler(Runtime runtime)
             if (e.Owner.Dead || !e.Owner.GameObject.ActiveInHierarchy) continue;
             try
             {
-                e.Method.Invoke(e.Owner, null);
+                e.Method.Invoke(e.Owner);
             }
-            catch (TargetInvocationException t) when (t.InnerException is not null)
+            catch (Exception x)
             {
-                runtime.Log.Exception(t.InnerException, $"{e.Owner.GetType().Name}.{e.Name}");
+                runtime.Log.Exception(x, $"{e.Owner.GetType().Name}.{e.Name}");
             }
         }
         _due.Clear();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace TerraRace.Engine;
@@ -262,18 +263,19 @@ internal sealed class Lifecycle(Runtime runtime)
         }
     }
 
-    private static CallbackMask MaskOf(Type type) => s_masks.GetOrAdd(type, static t =>
+    private static CallbackMask MaskOf([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type t)
     {
+        if (s_masks.TryGetValue(t, out var known)) return known;
         var mask = CallbackMask.None;
         if (Overrides(t, nameof(Behaviour.FixedUpdate))) mask |= CallbackMask.FixedUpdate;
         if (Overrides(t, nameof(Behaviour.Update))) mask |= CallbackMask.Update;
         if (Overrides(t, nameof(Behaviour.LateUpdate))) mask |= CallbackMask.LateUpdate;
         if (Overrides(t, nameof(Behaviour.OnApplicationFocus))) mask |= CallbackMask.Focus;
         if (Overrides(t, nameof(Behaviour.OnApplicationPause))) mask |= CallbackMask.Pause;
-        return mask;
-    });
+        return s_masks.GetOrAdd(t, mask);
+    }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type t, string name)
     {
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -104,10 +105,12 @@ public sealed partial class Runtime
         }
     }
 
-    private static FieldInfo[] FieldsToCopy(Type type) => s_copyFields.GetOrAdd(type, static t =>
+    /// <summary>The fields a copy takes over: those declared below Behaviour or Component, found once per class.</summary>
+    private static FieldInfo[] FieldsToCopy([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type)
     {
+        if (s_copyFields.TryGetValue(type, out var known)) return known;
         var list = new List<FieldInfo>();
-        for (var x = t; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = x.BaseType)
+        for (var x = type; x is not null && x != typeof(Behaviour) && x != typeof(Component) && x != typeof(EngineObject); x = ComponentMembers.BaseOf(x))
         {
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
@@ -115,8 +118,8 @@ public sealed partial class Runtime
                 list.Add(f);
             }
         }
-        return list.ToArray();
-    });
+        return s_copyFields.GetOrAdd(type, list.ToArray());
+    }
 
     private static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
@@ -131,15 +134,14 @@ public sealed partial class Runtime
                 return value is Delegate ? null : value;
             case Array array:
                 {
-                    var elementType = array.GetType().GetElementType()!;
-                    if (!NeedsDeepCopy(elementType)) return array.Clone();
-                    var result = Array.CreateInstance(elementType, array.Length);
+                    var result = (Array)array.Clone();
+                    if (!NeedsDeepCopy(array.GetType().GetElementType()!)) return result;
                     for (var i = 0; i < array.Length; i++) result.SetValue(CopyValue(array.GetValue(i), map), i);
                     return result;
                 }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
                 {
-                    var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var result = NewList(value.GetType(), list.Count);
                     foreach (var item in list) result.Add(CopyValue(item, map));
                     return result;
                 }
@@ -154,14 +156,35 @@ public sealed partial class Runtime
         return value; // assets and other shared data stay shared
     }
 
+    // The lists a component holds are built by the game's own code, so the ahead-of-time compiler has made them;
+    // the dependency keeps List's constructors for reflection.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicConstructors, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "List<T> keeps its public constructors through the dynamic dependency.")]
+    private static IList NewList(Type listType, int capacity) => (IList)Activator.CreateInstance(listType, capacity)!;
+
     private static bool NeedsDeepCopy(Type elementType) =>
         !(elementType.IsPrimitive || elementType.IsEnum || elementType == typeof(string) || (elementType.IsValueType && !ContainsReferences(elementType)));
 
     private static readonly ConcurrentDictionary<Type, bool> s_containsRefs = new();
 
-    private static bool ContainsReferences(Type t) => s_containsRefs.GetOrAdd(t, static type =>
-        (bool)typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!.MakeGenericMethod(type).Invoke(null, null)!);
+    /// <summary>Whether a value of the type holds a reference anywhere in it (a reference type always does).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The structs that hold references are the game's own, whose assemblies are kept whole (TerraRace.App.csproj).")]
+    private static bool ContainsReferences(Type t)
+    {
+        if (!t.IsValueType) return true;
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer) return false;
+        if (s_containsRefs.TryGetValue(t, out var known)) return known;
+        var contains = false;
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (f.FieldType != t && ContainsReferences(f.FieldType)) { contains = true; break; }
+        }
+        return s_containsRefs.GetOrAdd(t, contains);
+    }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "Records are the game's own classes and structs, whose assemblies are kept whole (TerraRace.App.csproj).")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "As above.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "As above.")]
     private static object CopyRecord(object value, Type type, Dictionary<EngineObject, EngineObject> map)
     {
         var copy = type.IsValueType ? value : RuntimeHelpers.GetUninitializedObject(type);

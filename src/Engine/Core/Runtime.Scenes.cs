@@ -91,6 +91,7 @@ public sealed partial class Runtime
 
         var scene = new Scene(this, name, ++_loadCount);
         ActiveScene = scene;
+        CompactObjects();
         var firstNew = _objects.Count;
         Lifecycle.Deferred++;
         try
@@ -115,6 +116,7 @@ public sealed partial class Runtime
     public void Build(Action build)
     {
         ArgumentNullException.ThrowIfNull(build);
+        CompactObjects();
         var firstNew = _objects.Count;
         Lifecycle.Deferred++;
         try

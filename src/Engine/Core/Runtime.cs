@@ -70,7 +70,14 @@ public sealed partial class Runtime : IDisposable
     internal InvokeScheduler Invokes { get; }
 
     /// <summary>Every live, non-template object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            CompactObjects();
+            return _objects;
+        }
+    }
 
     public void AddSystem(IEngineSystem system)
     {
@@ -118,7 +125,18 @@ public sealed partial class Runtime : IDisposable
         return obj;
     }
 
-    internal void ObjectDestroyed(GameObject obj) => _objects.Remove(obj);
+    // Destroyed objects leave the list in one pass after the destroys (removing each from a long list scanned it for
+    // every object of a scene); until then the lookups below pass over them.
+    private bool _objectsDestroyed;
+
+    internal void ObjectDestroyed(GameObject obj) => _objectsDestroyed |= !obj.IsTemplate;
+
+    private void CompactObjects()
+    {
+        if (!_objectsDestroyed) return;
+        _objectsDestroyed = false;
+        _objects.RemoveAll(static o => o.Dead);
+    }
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame.</summary>
     public void Destroy(EngineObject? target)
@@ -172,7 +190,7 @@ public sealed partial class Runtime : IDisposable
         var list = new List<T>();
         foreach (var obj in _objects)
         {
-            if (!obj.ActiveInHierarchy) continue;
+            if (obj.Dead || !obj.ActiveInHierarchy) continue;
             foreach (var c in obj.ComponentList)
             {
                 if (c is T t && !c.Dead) list.Add(t);
@@ -185,7 +203,7 @@ public sealed partial class Runtime : IDisposable
     {
         foreach (var obj in _objects)
         {
-            if (!obj.ActiveInHierarchy) continue;
+            if (obj.Dead || !obj.ActiveInHierarchy) continue;
             foreach (var c in obj.ComponentList)
             {
                 if (c is T t && !c.Dead) return t;
@@ -198,7 +216,7 @@ public sealed partial class Runtime : IDisposable
     {
         foreach (var obj in _objects)
         {
-            if (obj.Name == name && obj.ActiveInHierarchy) return obj;
+            if (obj.Name == name && !obj.Dead && obj.ActiveInHierarchy) return obj;
         }
         return null;
     }
@@ -220,6 +238,7 @@ public sealed partial class Runtime : IDisposable
                 foreach (var o in objs) Lifecycle.DestroyObjectNow(o);
             }
         }
+        CompactObjects();
     }
 
     public void Dispose()

@@ -11,6 +11,15 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new(2);
 
+    // The world pose as last worked out, and what it was worked out from: this transform's version, its parent and
+    // the parent's stamp. A parent's stamp changes whenever its own world pose is worked out anew.
+    private Matrix4x4 _world;
+    private Quaternion _worldRotation;
+    private int _worldVersion = -1;
+    private Transform? _worldParent;
+    private int _worldParentStamp;
+    private int _worldStamp;
+
     /// <summary>Grows whenever this transform's own values are written (not a parent's).</summary>
     public int Version { get; private set; }
 
@@ -72,7 +81,36 @@ public sealed class Transform : Component
         Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
 
     /// <summary>Local to world; row-vector convention of System.Numerics (v * M).</summary>
-    public Matrix4x4 LocalToWorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.LocalToWorldMatrix;
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return _world;
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        var parent = _parent;
+        if (parent is null)
+        {
+            if (_worldVersion == Version && _worldParent is null) return;
+            _world = LocalMatrix;
+            _worldRotation = _localRotation;
+        }
+        else
+        {
+            parent.UpdateWorld();
+            if (_worldVersion == Version && ReferenceEquals(_worldParent, parent) && _worldParentStamp == parent._worldStamp) return;
+            _world = LocalMatrix * parent._world;
+            _worldRotation = parent._worldRotation * _localRotation;
+            _worldParentStamp = parent._worldStamp;
+        }
+        _worldVersion = Version;
+        _worldParent = parent;
+        _worldStamp++;
+    }
 
     public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
 
@@ -88,7 +126,12 @@ public sealed class Transform : Component
 
     public Quaternion Rotation
     {
-        get => _parent is null ? _localRotation : _parent.Rotation * _localRotation;
+        get
+        {
+            if (_parent is null) return _localRotation;
+            UpdateWorld();
+            return _worldRotation;
+        }
         set
         {
             Guard.Finite(value, nameof(Rotation));

@@ -1,20 +1,30 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.LinearMath;
 using Jitter2.Collision.Shapes;
 
 namespace TerraRace.Engine;
 
+/// <summary>A solid box of a <see cref="CollisionMesh"/>: its centre, full size and rotation in the mesh's frame.</summary>
+public readonly record struct CollisionBox(Vector3 Center, Vector3 Size, Quaternion Rotation)
+{
+    public CollisionBox(Vector3 center, Vector3 size) : this(center, size, Quaternion.Identity) { }
+}
+
 /// <summary>
-/// Triangle data for <see cref="MeshCollider"/>, shared by every copy of a template.
-/// A triangle is solid from the side where its corners run counter-clockwise (the side drawn
-/// meshes show); rays and bodies coming from behind pass through.
+/// Collision data for <see cref="MeshCollider"/>, shared by every copy of a template: triangles and solid boxes.
+/// A triangle is solid from the side where its corners run counter-clockwise (the side drawn meshes show); rays and
+/// bodies coming from behind pass through. A box is one shape for the physics where its twelve triangles would be
+/// twelve, and solid from every side.
 /// </summary>
 public sealed class CollisionMesh
 {
     private readonly Vector3[] _vertices;
     private readonly int[] _indices;
-    private readonly Dictionary<Vector3, TriangleMesh> _built = [];
+    private readonly CollisionBox[] _boxes;
+    private readonly Dictionary<Vector3, ScaledCollision> _built = [];
 
-    public CollisionMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices)
+    public CollisionMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, ReadOnlySpan<CollisionBox> boxes = default)
     {
         if (indices.Length % 3 != 0)
             throw new ArgumentException($"Index count must be a multiple of 3, got {indices.Length}.", nameof(indices));
@@ -24,49 +34,110 @@ public sealed class CollisionMesh
             if ((uint)indices[i] >= (uint)vertices.Length)
                 throw new ArgumentOutOfRangeException(nameof(indices), indices[i], $"Index {i} points outside the {vertices.Length} vertices.");
         }
+        _boxes = new CollisionBox[boxes.Length];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var box = boxes[i];
+            Guard.Finite(box.Center, $"{nameof(boxes)}[{i}].Center");
+            Collider.CheckSize(box.Size, $"{nameof(boxes)}[{i}].Size");
+            var r = box.Rotation;
+            if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || !float.IsFinite(r.Z) || !float.IsFinite(r.W) || r.LengthSquared() < 1e-12f)
+                throw new ArgumentOutOfRangeException(nameof(boxes), r, $"Box {i} needs a finite, non-zero rotation.");
+            _boxes[i] = box with { Rotation = Quaternion.Normalize(r) };
+        }
         _vertices = vertices.ToArray();
         _indices = indices.ToArray();
-        if (_vertices.Length > 0)
+        if (_vertices.Length == 0 && _boxes.Length == 0) return;
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (var v in _vertices)
         {
-            var min = _vertices[0];
-            var max = _vertices[0];
-            foreach (var v in _vertices)
-            {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
-            }
-            LocalBounds = Bounds.FromMinMax(min, max);
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
         }
+        foreach (var box in _boxes)
+        {
+            foreach (var corner in Corners(box))
+            {
+                min = Vector3.Min(min, corner);
+                max = Vector3.Max(max, corner);
+            }
+        }
+        LocalBounds = Bounds.FromMinMax(min, max);
     }
 
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     public IReadOnlyList<int> Indices => _indices;
 
+    public IReadOnlyList<CollisionBox> Boxes => _boxes;
+
     public int TriangleCount => _indices.Length / 3;
+
+    public int BoxCount => _boxes.Length;
 
     internal Bounds LocalBounds { get; }
 
-    /// <summary>The Jitter mesh at a scale, built once per scale; degenerate triangles are dropped.</summary>
-    internal TriangleMesh GetJitterMesh(Vector3 scale)
+    /// <summary>
+    /// The Jitter data at a scale, built once per scale: the triangles without degenerate ones, and the boxes. A
+    /// rotated box under a scale that differs between axes would be sheared, so it goes in as its triangles.
+    /// </summary>
+    internal ScaledCollision GetScaled(Vector3 scale)
     {
-        if (_built.TryGetValue(scale, out var mesh)) return mesh;
-        var scaled = new Vector3[_vertices.Length];
-        for (var i = 0; i < scaled.Length; i++) scaled[i] = _vertices[i] * scale;
-        var indices = _indices;
+        if (_built.TryGetValue(scale, out var built)) return built;
+        var magnitude = Vector3.Abs(scale);
+        var uniform = MathF.Abs(magnitude.X - magnitude.Y) <= 1e-6f * magnitude.X && MathF.Abs(magnitude.X - magnitude.Z) <= 1e-6f * magnitude.X;
+        var vertices = new List<Vector3>(_vertices.Length);
+        var indices = new List<int>(_indices.Length);
+        foreach (var v in _vertices) vertices.Add(v * scale);
+        indices.AddRange(_indices);
+        var boxes = new List<(Vector3 Center, Vector3 Size, Quaternion Rotation)>(_boxes.Length);
+        // A mirroring scale mirrors the box's rotation too: M R M is a rotation again.
+        var mirror = Matrix4x4.CreateScale(MathF.Sign(scale.X), MathF.Sign(scale.Y), MathF.Sign(scale.Z));
+        foreach (var box in _boxes)
+        {
+            if (box.Rotation == Quaternion.Identity || uniform)
+            {
+                var rotation = box.Rotation == Quaternion.Identity
+                    ? Quaternion.Identity
+                    : Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(mirror * Matrix4x4.CreateFromQuaternion(box.Rotation) * mirror));
+                boxes.Add((box.Center * scale, box.Size * magnitude, rotation));
+                continue;
+            }
+            var first = vertices.Count;
+            var cube = Rendering.MeshBuilder.Box(box.Size);
+            var place = Matrix4x4.CreateFromQuaternion(box.Rotation) * Matrix4x4.CreateTranslation(box.Center);
+            foreach (var v in cube.Vertices) vertices.Add(Vector3.Transform(v, place) * scale);
+            foreach (var i in cube.Triangles) indices.Add(first + i);
+        }
         if (scale.X * scale.Y * scale.Z < 0f)
         {
             // A mirroring scale turns the faces inside out; swap two corners to keep them outward.
-            indices = (int[])_indices.Clone();
-            for (var i = 0; i < indices.Length; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+            for (var i = 0; i < indices.Count; i += 3) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
         }
-        mesh = TriangleMesh.Create<Vector3>(scaled, indices, true);
-        _built[scale] = mesh;
-        return mesh;
+        var mesh = indices.Count > 0 ? TriangleMesh.Create<Vector3>(CollectionsMarshal.AsSpan(vertices), CollectionsMarshal.AsSpan(indices), true) : null;
+        built = new ScaledCollision(mesh, [.. boxes]);
+        _built[scale] = built;
+        return built;
+    }
+
+    private static Vector3[] Corners(CollisionBox box)
+    {
+        var h = box.Size / 2f;
+        var corners = new Vector3[8];
+        for (var i = 0; i < 8; i++)
+        {
+            var local = new Vector3((i & 1) == 0 ? -h.X : h.X, (i & 2) == 0 ? -h.Y : h.Y, (i & 4) == 0 ? -h.Z : h.Z);
+            corners[i] = box.Center + Vector3.Transform(local, box.Rotation);
+        }
+        return corners;
     }
 }
 
-/// <summary>A static triangle mesh (track pieces). On an object that belongs to a <see cref="Rigidbody"/> it is refused and collides with nothing.</summary>
+/// <summary>A <see cref="CollisionMesh"/> at one scale: its Jitter triangles (none without triangles) and its boxes.</summary>
+internal sealed record ScaledCollision(TriangleMesh? Triangles, (Vector3 Center, Vector3 Size, Quaternion Rotation)[] Boxes);
+
+/// <summary>A static mesh of triangles and boxes (track pieces). On an object that belongs to a <see cref="Rigidbody"/> it is refused and collides with nothing.</summary>
 public sealed class MeshCollider : Collider
 {
     private CollisionMesh? _mesh;
@@ -96,8 +167,16 @@ public sealed class MeshCollider : Collider
             Runtime.Log.Error($"MeshCollider on '{Name}' belongs to a Rigidbody; mesh colliders are static only, so it collides with nothing.");
             return;
         }
-        var mesh = _mesh.GetJitterMesh(frame.Scale);
-        var count = mesh.Indices.Length;
-        for (var i = 0; i < count; i++) into.Add(new MeshTriangleShape(mesh, i, this));
+        var scaled = _mesh.GetScaled(frame.Scale);
+        if (scaled.Triangles is { } mesh)
+        {
+            var count = mesh.Indices.Length;
+            for (var i = 0; i < count; i++) into.Add(new MeshTriangleShape(mesh, i, this));
+        }
+        foreach (var (center, size, rotation) in scaled.Boxes)
+        {
+            var extent = Vector3.Max(size, new Vector3(MinExtent));
+            into.Add(new ColliderShape(new BoxShape(extent), center, JMatrix.CreateFromQuaternion(rotation), this));
+        }
     }
 }

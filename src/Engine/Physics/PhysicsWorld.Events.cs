@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     private PairTable _contacts = new();
     private PairTable _contactsBefore = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<IDynamicTreeProxy> _groundCandidates = new(64);
 
     /// <summary>
     /// Finds this step's trigger overlaps and touching colliders, compares them with the last step's and tells the

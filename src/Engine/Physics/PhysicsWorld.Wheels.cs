@@ -1,5 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace TerraRace.Engine;
 
@@ -26,7 +29,9 @@ public sealed partial class PhysicsWorld
         }
         Vector3 position = body.Position;
         Quaternion rotation = body.Orientation;
+        GatherGroundCandidates(rb, position, rotation);
         foreach (var w in wheels) FindGround(rb, w, position, rotation, dt);
+        _groundCandidates.Clear();
 
         foreach (var w in wheels)
         {
@@ -85,8 +90,8 @@ public sealed partial class PhysicsWorld
         var reach = w.SuspensionDistance + w.Radius;
         var mask = _layerMasks[w.GameObject.Layer];
 
-        if (!CastRay(anchor, -up, reach, mask, false, body, out var hit)
-            && !CastRay(anchor + (heading + Vector3.Transform(Vector3.UnitX, steered)) * EdgeNudge, -up, reach, mask, false, body, out hit))
+        if (!CastGroundRay(anchor, -up, reach, mask, out var hit)
+            && !CastGroundRay(anchor + (heading + Vector3.Transform(Vector3.UnitX, steered)) * EdgeNudge, -up, reach, mask, out hit))
         {
             w.ClearContact();
             return;
@@ -118,6 +123,84 @@ public sealed partial class PhysicsWorld
         if (!w.HasTread) return;
         w.ContactForward = forward / length;
         w.ContactSide = Vector3.Cross(normal, w.ContactForward);
+    }
+
+    /// <summary>
+    /// Everything the suspension rays of one body could hit, from one walk of the tree for all its wheels instead
+    /// of one per ray: the shapes whose tree boxes touch the box around every ray, less triggers and the body's own.
+    /// </summary>
+    private void GatherGroundCandidates(Rigidbody rb, Vector3 position, Quaternion rotation)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var w in rb.Wheels)
+        {
+            var anchor = position + Vector3.Transform(w.LocalAnchor, rotation);
+            var down = -Vector3.Transform(Vector3.UnitY, rotation * w.LocalRotation) * (w.SuspensionDistance + w.Radius);
+            min = Vector3.Min(min, Vector3.Min(anchor, anchor + down));
+            max = Vector3.Max(max, Vector3.Max(anchor, anchor + down));
+        }
+        // The second ray of a wheel starts a nudge off the first.
+        var margin = new Vector3(2f * EdgeNudge + 1e-3f);
+        var box = new TreeBox(new JVector(min.X - margin.X, min.Y - margin.Y, min.Z - margin.Z), new JVector(max.X + margin.X, max.Y + margin.Y, max.Z + margin.Z));
+
+        var body = rb.Body!;
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        if (tree.Root == DynamicTree.NullNode) return;
+        Span<int> stack = stackalloc int[128];
+        var top = 0;
+        stack[top++] = tree.Root;
+        while (top > 0)
+        {
+            ref readonly var node = ref nodes[stack[--top]];
+            if (TreeBox.Disjoint(node.ExpandedBox, box)) continue;
+            if (node.IsLeaf)
+            {
+                if (node.Proxy is IColliderShape { Owner.BuiltAsTrigger: false } and IRayCastable && ((RigidBodyShape)node.Proxy).RigidBody != body)
+                    _groundCandidates.Add(node.Proxy);
+                continue;
+            }
+            if (top + 2 > stack.Length) stack = Grow(stack);
+            stack[top++] = node.Right;
+            stack[top++] = node.Left;
+        }
+    }
+
+    private static Span<int> Grow(Span<int> stack)
+    {
+        var bigger = new int[stack.Length * 2];
+        stack.CopyTo(bigger);
+        return bigger;
+    }
+
+    /// <summary>The nearest of the gathered shapes along a suspension ray, shorter than <paramref name="maxDistance"/>.</summary>
+    private bool CastGroundRay(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        JVector o = origin, d = direction;
+        var best = maxDistance;
+        IColliderShape? found = null;
+        var foundNormal = JVector.Zero;
+        foreach (var proxy in _groundCandidates)
+        {
+            var shape = (IColliderShape)proxy;
+            if ((layerMask & (1 << shape.Owner.GameObject.Layer)) == 0) continue;
+            if (!nodes[proxy.NodePtr].ExpandedBox.RayIntersect(o, d, out var enter) || enter > best) continue;
+            if (((IRayCastable)proxy).RayCast(o, d, out var normal, out var lambda) && lambda < best)
+            {
+                best = lambda;
+                found = shape;
+                foundNormal = normal;
+            }
+        }
+        if (found is null)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new RaycastHit(found.Owner, origin + direction * best, foundNormal, best);
+        return true;
     }
 
     /// <summary>Velocity of the body's material at a world point, relative to the ground body if there is one.</summary>

@@ -118,8 +118,13 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private const int ContactsPerBody = 16;
     private const int ContactsPerShard = 16;
 
+    // Named by constant strings, so the trimmer keeps both fields.
     private static readonly FieldInfo s_arbiterTable = typeof(World).GetField("arbiters", BindingFlags.Instance | BindingFlags.NonPublic)
         ?? throw new MissingFieldException(nameof(World), "arbiters");
+
+    private static readonly FieldInfo? s_arbiterShards =
+        Type.GetType("Jitter2.DataStructures.ShardedDictionary`2[[Jitter2.Dynamics.ArbiterKey, Jitter2],[Jitter2.Dynamics.Arbiter, Jitter2]], Jitter2")
+            ?.GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
     private static extern ref HashSet<Arbiter> ContactSet(RigidBody body);
@@ -127,7 +132,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     private static void SizeArbiterTable(World world)
     {
         var table = s_arbiterTable.GetValue(world)!;
-        var shards = table.GetType().GetField("dictionaries", BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
+        var shards = s_arbiterShards?.GetValue(table) as Dictionary<ArbiterKey, Arbiter>[]
             ?? throw new MissingFieldException(table.GetType().Name, "dictionaries");
         foreach (var shard in shards) shard.EnsureCapacity(ContactsPerShard);
     }

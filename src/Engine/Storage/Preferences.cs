@@ -133,7 +133,7 @@ public sealed class Preferences
         var doc = new JsonObject { ["version"] = 1, ["values"] = root };
         try
         {
-            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, s_writeOptions));
+            AtomicFile.WriteAllBytes(_path, IndentedJson.Bytes(doc));
             IsDirty = false;
             if (_failureReported) _log.Info($"Preferences are written to {_path} again.");
             _failureReported = false;
@@ -148,8 +148,6 @@ public sealed class Preferences
             _failedAt = Environment.TickCount64;
         }
     }
-
-    private static readonly JsonSerializerOptions s_writeOptions = new() { WriteIndented = true };
 
     /// <summary>A preferences file above this size is refused like an unreadable one.</summary>
     public const int MaxFileBytes = 1 << 20;

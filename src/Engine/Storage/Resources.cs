@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace TerraRace.Engine;
 
@@ -12,15 +13,6 @@ public sealed class ResourceNotFoundException(string path, string lookedAt)
 /// <summary>Assets loaded by path from the data folder shipped with the game ("PelkoSDK/SDKSelector" is data/PelkoSDK/SDKSelector.json).</summary>
 public sealed class Resources(string root)
 {
-    public static readonly JsonSerializerOptions JsonOptions = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
-
     public string Root { get; } = Path.GetFullPath(root);
 
     /// <summary>The full path of a resource; the path may name a file with its extension or a JSON asset without one.</summary>
@@ -51,13 +43,14 @@ public sealed class Resources(string root)
         return File.ReadAllBytes(full);
     }
 
-    /// <summary>Reads a JSON asset into T; a malformed file is reported with its path.</summary>
-    public T Load<T>(string path)
+    /// <summary>Reads a JSON asset into T through its generated serializer; a malformed file is reported with its path.</summary>
+    public T Load<T>(string path, JsonTypeInfo<T> type)
     {
+        ArgumentNullException.ThrowIfNull(type);
         var text = LoadText(path);
         try
         {
-            return JsonSerializer.Deserialize<T>(text, JsonOptions) ?? throw new InvalidDataException($"Resource \"{path}\" is empty.");
+            return JsonSerializer.Deserialize(text, type) ?? throw new InvalidDataException($"Resource \"{path}\" is empty.");
         }
         catch (JsonException e)
         {
@@ -65,3 +58,6 @@ public sealed class Resources(string root)
         }
     }
 }
+
+/// <summary>An enum read and written by its name; a number is refused.</summary>
+public sealed class EnumByName<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false) where T : struct, Enum;

@@ -357,7 +357,7 @@ internal sealed partial class PieceBuilder
                 }
             }
         }
-        Solid(new Vector3(-_half, 0f, z0), new Vector3(_half, height, z1));
+        ClimbedSolid(new Vector3(-_half, 0f, z0), new Vector3(_half, height, z1));
     }
 
     // ---- air ----

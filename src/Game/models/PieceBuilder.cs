@@ -83,7 +83,7 @@ internal sealed partial class PieceBuilder
     private readonly ParticleEffect? _splash;
     private readonly HashSet<string> _shapes;
     private readonly MeshBuilder _look = new();
-    private readonly MeshBuilder _solid = new();
+    private readonly CollisionMeshBuilder _solid = new();
     private readonly MeshBuilder _grass = new();
     private readonly MeshBuilder _water = new();
     private readonly List<Action<GameObject>> _parts = [];
@@ -144,8 +144,8 @@ internal sealed partial class PieceBuilder
         var look = _look.Build(_variant.Name);
         var filter = root.AddComponent<MeshFilter>(f => f.Mesh = look);
         root.AddComponent<MeshRenderer>(r => r.Material = _materials.Track);
-        var solid = _solid.Build(_variant.Name + " solid");
-        root.AddComponent<MeshCollider>(c => c.SetMesh(solid.Vertices, solid.Triangles));
+        var solid = _solid.Build();
+        root.AddComponent<MeshCollider>(c => c.Mesh = solid);
 
         if (_grass.VertexCount > 0) AddMesh(root, "Grass", _grass.Build(_variant.Name + " grass"), _materials.Grass, EChangeColorObjectType.Grass);
         if (_water.VertexCount > 0) AddMesh(root, "Water surface", _water.Build(_variant.Name + " water"), _materials.SeeThrough(_waterAlpha), null);
@@ -225,7 +225,7 @@ internal sealed partial class PieceBuilder
                 var cap = Has("plateau") ? Col("top", wall * 0.85f) : wall;
                 Look(new Vector3(-_half, DeckBottom, WallFace), new Vector3(_half, _rise - 0.25f, _length), wall);
                 Look(new Vector3(-_half, _rise - 0.25f, WallFace), new Vector3(_half, _rise, _length), cap);
-                Solid(new Vector3(-_half, DeckBottom, WallFace), new Vector3(_half, _rise, _length));
+                ClimbedSolid(new Vector3(-_half, DeckBottom, WallFace), new Vector3(_half, _rise, _length));
                 VergeSlope(0f, WallFace, 0f, 0f);
                 VergeSlope(WallFace, _length, _rise, _rise);
                 break;
@@ -445,7 +445,10 @@ internal sealed partial class PieceBuilder
 
     private void Look(Vector3 min, Vector3 max, Color color) => _look.AddBox((min + max) / 2f, max - min, color);
 
-    private void Solid(Vector3 min, Vector3 max) => _solid.AddBox((min + max) / 2f, max - min, Color.White);
+    private void Solid(Vector3 min, Vector3 max) => _solid.AddBox((min + max) / 2f, max - min);
+
+    /// <summary>A solid that runners climb, kept as triangles: a climb's moves up the face and over the top edge are tuned on those contacts.</summary>
+    private void ClimbedSolid(Vector3 min, Vector3 max) => _solid.AddMesh(MeshBuilder.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2f));
 
     private void Block(Vector3 min, Vector3 max, Color color)
     {
@@ -457,12 +460,12 @@ internal sealed partial class PieceBuilder
     /// The collision shape of a slope: a box up to its lower end and the sloping surface over it, without the upright
     /// face at the high end, which a racer walking down would catch on.
     /// </summary>
-    internal static void SolidSlope(MeshBuilder builder, float x0, float x1, float z0, float z1, float y0, float y1, float bottom)
+    internal static void SolidSlope(CollisionMeshBuilder builder, float x0, float x1, float z0, float z1, float y0, float y1, float bottom)
     {
         var low = MathF.Min(y0, y1);
         var width = x1 - x0;
         var cx = (x0 + x1) / 2f;
-        if (low - bottom > 1e-4f) builder.AddBox(new Vector3(cx, (low + bottom) / 2f, (z0 + z1) / 2f), new Vector3(width, low - bottom, z1 - z0), Color.White);
+        if (low - bottom > 1e-4f) builder.AddBox(new Vector3(cx, (low + bottom) / 2f, (z0 + z1) / 2f), new Vector3(width, low - bottom, z1 - z0));
         var dy = y1 - y0;
         var dz = z1 - z0;
         var slope = Matrix4x4.CreateRotationX(-MathF.Atan2(dy, dz)) * Matrix4x4.CreateTranslation(cx, (y0 + y1) / 2f, (z0 + z1) / 2f);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -194,6 +195,8 @@ public static class TransportTemplates
             : throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart.");
 
     /// <summary>The component class of every transport type, the runner's included.</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2078", Justification = "Every entry is a Transport class, which keeps its members through Component's annotation.")]
+    [return: DynamicallyAccessedMembers(ComponentMembers.Kept)]
     public static Type ComponentType(ETransportType type) => s_components[type].Type;
 
     private static readonly Dictionary<ETransportType, (Type Type, Func<GameObject, Transport> Add)> s_components = new()
@@ -332,9 +335,9 @@ public sealed class VehicleTuning
         return faults;
     }
 
-    private static FieldInfo? FindField(Type type, string name)
+    private static FieldInfo? FindField([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name)
     {
-        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        for (var t = type; t is not null && t != typeof(Behaviour); t = ComponentMembers.BaseOf(t))
         {
             var field = t.GetField(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
             if (field is not null && !field.IsDefined(typeof(RuntimeStateAttribute), inherit: false)) return field;

@@ -50,6 +50,37 @@ public sealed class MathAndRandomTests : EngineFixture
         Assert.Throws<ArgumentException>(() => child.Transform.Position = new Vector3(float.NaN, 0, 0));
     }
 
+    [Fact]
+    public void A_world_pose_read_once_follows_every_later_change_above_it()
+    {
+        var root = Runtime.CreateObject("root");
+        var middle = Runtime.CreateObject("middle");
+        var leaf = Runtime.CreateObject("leaf");
+        middle.Transform.SetParent(root.Transform);
+        leaf.Transform.SetParent(middle.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 0, 1), leaf.Transform.Position);
+
+        // Each change comes after the leaf's pose was read, so a stale pose would show.
+        root.Transform.Position = new Vector3(5, 0, 0);
+        AssertNear(new Vector3(5, 0, 1), leaf.Transform.Position);
+        middle.Transform.LocalRotation = MathUtil.Euler(0, 90, 0);
+        AssertNear(new Vector3(6, 0, 0), leaf.Transform.Position);
+        Assert.True(MathF.Abs(Quaternion.Dot(MathUtil.Euler(0, 90, 0), leaf.Transform.Rotation)) > 0.9999f);
+        root.Transform.LocalScale = new Vector3(2, 2, 2);
+        AssertNear(new Vector3(7, 0, 0), leaf.Transform.Position);
+
+        var other = Runtime.CreateObject("other");
+        other.Transform.Position = new Vector3(0, 10, 0);
+        middle.Transform.SetParent(other.Transform, worldPositionStays: false);
+        AssertNear(new Vector3(1, 10, 0), leaf.Transform.Position);
+        middle.Transform.SetParent(null, worldPositionStays: false);
+        AssertNear(new Vector3(1, 0, 0), leaf.Transform.Position);
+
+        var copy = Runtime.Instantiate(leaf, other.Transform);
+        AssertNear(new Vector3(0, 10, 1), copy.Transform.Position);
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(-11, 0, 0)]

@@ -72,7 +72,7 @@ public sealed class StorageTests : EngineFixture
         File.WriteAllText(Path.Combine(root, "PelkoSDK", "SDKSelector.json"), "{\"Store\":\"GooglePlay\",\"Count\":2}");
         var resources = new Resources(root);
 
-        var loaded = resources.Load<Dictionary<string, System.Text.Json.JsonElement>>("PelkoSDK/SDKSelector");
+        var loaded = resources.Load("PelkoSDK/SDKSelector", TestJson.Default.DictionaryStringJsonElement);
         Assert.Equal("GooglePlay", loaded["Store"].GetString());
 
         var e = Assert.Throws<ResourceNotFoundException>(() => resources.LoadText("PelkoSDK/Missing"));
@@ -203,3 +203,6 @@ public sealed class StorageTests : EngineFixture
         Assert.Empty(Directory.GetFiles(Path.Combine(DataDir, "new", "folder")));
     }
 }
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(Dictionary<string, System.Text.Json.JsonElement>))]
+internal sealed partial class TestJson : System.Text.Json.Serialization.JsonSerializerContext;

@@ -24,7 +24,7 @@ public sealed class PieceTemplateTests : TrackTest
         Assert.Equal(variant.Length, piece.Length, 3);
         Assert.Equal(0f, piece.MeshFilter!.Mesh!.Bounds.Min.Z, 3);
         Assert.Equal(new Vector3(0f, variant.Rise, variant.Length), piece.End!.Transform.LocalPosition);
-        Assert.True(piece.GetComponent<MeshCollider>()?.Mesh is { TriangleCount: > 0 });
+        Assert.True(piece.GetComponent<MeshCollider>()?.Mesh is { } solid && solid.TriangleCount + solid.BoxCount > 0);
 
         // A breakable obstacle cuts its drill-only volume at its front; the stretch beyond is its own volume, which
         // goes when the obstacle is smashed.

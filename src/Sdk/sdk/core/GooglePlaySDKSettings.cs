@@ -12,7 +12,7 @@ namespace Module.GeneralSDK;
 public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
 {
     public static readonly string AssetPath = "PelkoSDK" + "/" + nameof(GooglePlaySDKSettings);
-    public static readonly ResourceAsset<GooglePlaySDKSettings> asset = new(AssetPath);
+    public static readonly ResourceAsset<GooglePlaySDKSettings> asset = new(AssetPath, static () => SdkAssetJson.Default.GooglePlaySDKSettings);
 
     /// <summary>The analytics service's settings, the consent dialog's parameters and the mediation settings, in the data folder.</summary>
     public const string AnalyticsSettingsFile = "GameAnalytics/Settings.json";
@@ -50,12 +50,12 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
             var index = platforms.Select(p => p?.GetValue<string>()).ToList().IndexOf(AndroidPlatform);
             if (index < 0)
             {
-                platforms.Add(AndroidPlatform);
+                platforms.Add((JsonNode)AndroidPlatform);
                 index = platforms.Count - 1;
             }
             settings["platforms"] = platforms;
             var gameKeys = settings["gameKeys"] as JsonArray ?? [];
-            while (gameKeys.Count <= index) gameKeys.Add("");
+            while (gameKeys.Count <= index) gameKeys.Add((JsonNode)"");
             gameKeys[index] = androidGameAnalyticsGameKey;
             settings["gameKeys"] = gameKeys;
         });
@@ -70,7 +70,7 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
         var path = folder.Combine(file);
         var settings = ReadObject(path) ?? [];
         change(settings);
-        AtomicFile.WriteAllBytes(path, JsonSerializer.SerializeToUtf8Bytes(settings, s_indented));
+        AtomicFile.WriteAllBytes(path, IndentedJson.Bytes(settings));
     }
 
     internal static JsonObject? ReadObject(string path)
@@ -84,8 +84,6 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
             return null;
         }
     }
-
-    private static readonly JsonSerializerOptions s_indented = new() { WriteIndented = true };
 
     /// <summary>Names the fields that are set, never their values.</summary>
     public override string ToString() =>

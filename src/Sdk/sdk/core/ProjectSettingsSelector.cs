@@ -6,7 +6,7 @@ namespace Module.GeneralSDK;
 public sealed class ProjectSettingsSelector
 {
     public static readonly string AssetPath = "PelkoSDK" + "/" + nameof(ProjectSettingsSelector);
-    public static readonly ResourceAsset<ProjectSettingsSelector> asset = new(AssetPath);
+    public static readonly ResourceAsset<ProjectSettingsSelector> asset = new(AssetPath, static () => SdkAssetJson.Default.ProjectSettingsSelector);
 
     static ProjectSettingsSelector() => SdkHost.Reset += asset.Unload;
 

@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization.Metadata;
+
 namespace Module.GeneralSDK;
 
 /// <summary>A settings asset that wants a word once it has been read (to take in values supplied from outside the asset).</summary>
@@ -10,10 +12,16 @@ internal interface ILoadedAsset
 public sealed class ResourceAsset<T> where T : class
 {
     private T? _value;
+    private readonly Func<JsonTypeInfo<T>> _type;
 
-    public ResourceAsset(string path) => this.path = path ?? throw new ArgumentNullException(nameof(path));
+    /// <summary>An asset read by the serializer <paramref name="type"/> gives, asked for only at the first load (building it costs start-up time).</summary>
+    public ResourceAsset(string path, Func<JsonTypeInfo<T>> type)
+    {
+        this.path = path ?? throw new ArgumentNullException(nameof(path));
+        _type = type ?? throw new ArgumentNullException(nameof(type));
+    }
 
-    public ResourceAsset(string path, string name) : this(path + name) { }
+    public ResourceAsset(string path, string name, Func<JsonTypeInfo<T>> type) : this(path + name, type) { }
 
     public readonly string path;
 
@@ -23,7 +31,7 @@ public sealed class ResourceAsset<T> where T : class
         get
         {
             if (_value is not null) return _value;
-            var loaded = SdkHost.Runtime.Resources.Load<T>(path);
+            var loaded = SdkHost.Runtime.Resources.Load(path, _type());
             if (loaded is ILoadedAsset hook) hook.OnLoaded();
             _value = loaded;
             return loaded;

@@ -34,7 +34,7 @@ public enum SDKAdsType
 public sealed class SDKSelector : ILoadedAsset
 {
     public static readonly string AssetPath = "PelkoSDK" + "/" + nameof(SDKSelector);
-    public static readonly ResourceAsset<SDKSelector> asset = new(AssetPath);
+    public static readonly ResourceAsset<SDKSelector> asset = new(AssetPath, static () => SdkAssetJson.Default.SDKSelector);
 
     static SDKSelector() => SdkHost.Reset += asset.Unload;
 
