@@ -34,6 +34,12 @@ public abstract class Component : EngineObject
     /// <summary>Called on the copy right after <see cref="Runtime.Instantiate"/> copied the fields, before any lifecycle call.</summary>
     protected internal virtual void OnCopied(Component source) { }
 
+    /// <summary>
+    /// Called on a retired copy being respawned, with its counterpart in the template, before it wakes again: put back
+    /// what a fresh copy would have (settings the template holds and play may have changed, run-time state at its start).
+    /// </summary>
+    protected internal virtual void OnRespawned(Component template) { }
+
     /// <summary>Engine hook: the owning object became active in the hierarchy or inactive (before lifecycle calls on disable).</summary>
     internal virtual void OnActiveChangedInternal(bool active) { }
 

@@ -154,6 +154,41 @@ internal sealed class Lifecycle(Runtime runtime)
         }
     }
 
+    /// <summary>
+    /// Takes a copy kept for reuse out of play in the order a destroy has: every OnDisable, then every OnDestroy (its
+    /// bodies still in the world), then the objects go inactive and leave the physics world. Its scheduled calls are
+    /// dropped; its Behaviours wake and start again when it is respawned.
+    /// </summary>
+    public void Retire(GameObject root)
+    {
+        var all = _retiring;
+        all.Clear();
+        Collect(root, all);
+        DisableAll(all);
+        foreach (var o in all)
+        {
+            runtime.Routines.StopAllOf(o);
+            runtime.Invokes.CancelAllOf(o);
+            foreach (var c in o.ComponentList)
+            {
+                if (c is Behaviour { Awoken: true } b) Call(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+        }
+        root.SetActive(false);
+        foreach (var o in all)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c is not Behaviour b) continue;
+                b.Awoken = false;
+                b.Started = false;
+            }
+        }
+        all.Clear();
+    }
+
+    private readonly List<GameObject> _retiring = [];
+
     /// <summary>Destroys one component for good: OnDisable, OnDestroy, then it is dead.</summary>
     public void DestroyComponentNow(Component c)
     {
@@ -176,13 +211,7 @@ internal sealed class Lifecycle(Runtime runtime)
         if (obj.Dead) return;
         var all = new List<GameObject>();
         Collect(obj, all);
-        foreach (var o in all)
-        {
-            foreach (var c in o.ComponentList)
-            {
-                if (c is Behaviour b) SetLive(b, false);
-            }
-        }
+        DisableAll(all);
         foreach (var o in all)
         {
             runtime.Routines.StopAllOf(o);
@@ -203,6 +232,17 @@ internal sealed class Lifecycle(Runtime runtime)
             runtime.ObjectDestroyed(o);
         }
         obj.Transform.DetachFromParentRaw();
+    }
+
+    private void DisableAll(List<GameObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c is Behaviour b) SetLive(b, false);
+            }
+        }
     }
 
     private static void Collect(GameObject obj, List<GameObject> into)

@@ -25,7 +25,17 @@ public sealed partial class Runtime
     public T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent = null) where T : EngineObject
         => Instantiate(original, position, rotation, parent, worldPose: true);
 
-    private T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent, bool worldPose) where T : EngineObject
+    /// <summary>
+    /// A copy at its own local pose under <paramref name="parent"/> that does not wake: its root is inactive, so no
+    /// Awake or OnEnable runs and nothing joins the physics world until it is respawned (<see cref="Respawn"/>).
+    /// </summary>
+    public T InstantiateAsleep<T>(T original, Transform? parent) where T : EngineObject
+    {
+        var source = RootOf(original);
+        return Instantiate(original, source.Transform.LocalPosition, source.Transform.LocalRotation, parent, worldPose: false, asleep: true);
+    }
+
+    private T Instantiate<T>(T original, Vector3 position, Quaternion rotation, Transform? parent, bool worldPose, bool asleep = false) where T : EngineObject
     {
         ArgumentNullException.ThrowIfNull(original);
         if (original.Dead) throw new ArgumentException($"Cannot instantiate destroyed {original}.", nameof(original));
@@ -33,6 +43,7 @@ public sealed partial class Runtime
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
         var copies = new List<(Component Source, Component Copy)>();
         var copyRoot = CloneObject(sourceRoot, map, copies);
+        if (asleep) copyRoot.SetActiveSelfRaw(false);
 
         foreach (var (src, dst) in copies) CopyFields(src, dst, map);
 

@@ -20,10 +20,29 @@ public abstract class Collider : PhysicsComponent
     [RuntimeState] internal bool Pending;
     [RuntimeState] internal Rigidbody? Body;
     [RuntimeState] internal RigidBody? StaticBody;
-    [RuntimeState] internal readonly List<RigidBodyShape> Shapes = [];
+    [RuntimeState] internal List<RigidBodyShape> Shapes = [];
     [RuntimeState] internal bool BuiltAsTrigger;
     [RuntimeState] internal int BuiltVersion;
     [RuntimeState] internal Vector3 BuiltScale;
+    [RuntimeState] internal ShapeFrame BuiltFrame;
+
+    /// <summary>The shapes it had on a body that was parked, kept to go back on that body unchanged.</summary>
+    [RuntimeState] internal List<RigidBodyShape> KeptShapes = [];
+    [RuntimeState] internal RigidBody? KeptOn;
+    [RuntimeState] internal ShapeFrame KeptFrame;
+    [RuntimeState] internal bool KeptAsTrigger;
+    [RuntimeState] internal int KeptVersion;
+
+    /// <summary>Counts the changes of size or flags, so kept shapes from before one are not used again.</summary>
+    [RuntimeState] internal int ShapeVersion;
+
+    // Retired, it is out of the world: the flags are taken as they are when it joins again.
+    protected internal override void OnRespawned(Component template)
+    {
+        var t = (Collider)template;
+        _enabled = t._enabled;
+        _isTrigger = t._isTrigger;
+    }
 
     /// <summary>A disabled collider is taken out of the world at once and reports nothing.</summary>
     public bool Enabled
@@ -80,7 +99,11 @@ public abstract class Collider : PhysicsComponent
     internal abstract void BuildShapes(in ShapeFrame frame, List<RigidBodyShape> into);
 
     /// <summary>A size or flag changed: the shapes are rebuilt before the next query or step.</summary>
-    internal void ShapeChanged() => World?.MarkPending(this);
+    internal void ShapeChanged()
+    {
+        ShapeVersion++;
+        World?.MarkPending(this);
+    }
 
     private protected override void Refresh()
     {

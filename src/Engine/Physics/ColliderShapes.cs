@@ -26,6 +26,8 @@ internal sealed class MeshTriangleShape(TriangleMesh mesh, int index, Collider o
 /// <summary>Where a collider's object sits in the frame of the Jitter body that carries its shapes.</summary>
 internal readonly struct ShapeFrame(Vector3 offset, Quaternion rotation, Vector3 scale, bool isStatic)
 {
+    public bool SameAs(in ShapeFrame other) => Offset == other.Offset && Rotation == other.Rotation && Scale == other.Scale && IsStatic == other.IsStatic;
+
     /// <summary>Position of the collider's object origin in the body frame.</summary>
     public Vector3 Offset { get; } = offset;
 

@@ -12,6 +12,8 @@ public abstract class PhysicsComponent : Component
     /// <summary>Active in the hierarchy and not destroyed.</summary>
     private protected bool IsActiveAndAlive => _active && !_destroyed;
 
+    private protected bool IsDestroyed => _destroyed;
+
     internal override void OnActiveChangedInternal(bool active)
     {
         _active = active;

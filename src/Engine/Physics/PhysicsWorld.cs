@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
     {
         if (_disposed) return;
         var t = rb.Transform;
-        var body = CreateBody();
+        var body = TakeParked(rb) ?? CreateBody();
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         rb.World = this;
@@ -206,12 +206,12 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         MarkSubtreePending(rb.GameObject);
     }
 
-    internal void RemoveBody(Rigidbody rb)
+    internal void RemoveBody(Rigidbody rb, bool park = false)
     {
         for (var i = rb.Colliders.Count - 1; i >= 0; i--)
         {
             var c = rb.Colliders[i];
-            Detach(c);
+            Detach(c, keep: park);
             if (c.ShouldBeInWorld) MarkPending(c);
         }
         foreach (var w in rb.Wheels)
@@ -223,8 +223,42 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         rb.Wheels.Clear();
         _bodies.Remove(rb);
         _movers.Remove(rb);
-        if (rb.Body is { } body && InWorld(body)) _world.Remove(body);
+        if (rb.Body is { } body && InWorld(body))
+        {
+            if (park) Park(rb, body);
+            else _world.Remove(body);
+        }
         rb.Released();
+    }
+
+    // A body whose object went inactive stays in the Jitter world, static and without shapes, so that the object
+    // coming back (a kept ride respawned) makes no new body and no new shapes.
+    private void Park(Rigidbody rb, RigidBody body)
+    {
+        body.Velocity = default;
+        body.AngularVelocity = default;
+        body.MotionType = MotionType.Static;
+        rb.ParkedBody = body;
+        rb.ParkedIn = this;
+    }
+
+    private RigidBody? TakeParked(Rigidbody rb)
+    {
+        var body = rb.ParkedBody;
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
+        if (body is null || !InWorld(body) || body.Shapes.Count != 0) return null;
+        body.MotionType = MotionType.Dynamic;
+        body.SetActivationState(true);
+        return body;
+    }
+
+    /// <summary>A parked body's object was destroyed: its Jitter body leaves the world.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.ParkedBody is { } body && InWorld(body)) _world.Remove(body);
+        rb.ParkedBody = null;
+        rb.ParkedIn = null;
     }
 
     internal void AddCollider(Collider c)
@@ -346,8 +380,18 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
         c.BuiltScale = frame.Scale;
         c.BuiltAsTrigger = c.IsTrigger;
+        c.BuiltFrame = frame;
         c.Shapes.Clear();
-        c.BuildShapes(frame, c.Shapes);
+        if (c.KeptShapes.Count > 0 && c.KeptOn == body && c.KeptFrame.SameAs(frame) && c.KeptAsTrigger == c.IsTrigger && c.KeptVersion == c.ShapeVersion)
+        {
+            (c.KeptShapes, c.Shapes) = (c.Shapes, c.KeptShapes);
+        }
+        else
+        {
+            c.BuildShapes(frame, c.Shapes);
+        }
+        c.KeptShapes.Clear();
+        c.KeptOn = null;
         foreach (var s in c.Shapes)
         {
             body.AddShape(s, MassInertiaUpdateMode.Preserve);
@@ -355,14 +399,20 @@ public sealed partial class PhysicsWorld : IEngineSystem, IDisposable
         }
     }
 
-    private void Detach(Collider c)
+    private void Detach(Collider c, bool keep = false)
     {
         foreach (var s in c.Shapes) _shapeOwners.Remove(s.ShapeId);
+        // Kept shapes stay until a later attach: they are used only on the same body, frame and shape version.
         if (c.Body is { } rb)
         {
             if (rb.Body is { } body && InWorld(body))
             {
                 foreach (var s in c.Shapes) body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+                if (keep)
+                {
+                    (c.KeptShapes, c.Shapes) = (c.Shapes, c.KeptShapes);
+                    (c.KeptOn, c.KeptFrame, c.KeptAsTrigger, c.KeptVersion) = (body, c.BuiltFrame, c.BuiltAsTrigger, c.ShapeVersion);
+                }
             }
             rb.Colliders.Remove(c);
             rb.MassDirty = true;

@@ -20,6 +20,10 @@ public sealed class Rigidbody : PhysicsComponent
 
     [RuntimeState] internal PhysicsWorld? World;
     [RuntimeState] internal RigidBody? Body;
+
+    /// <summary>The Jitter body kept, without shapes and static, while the object is inactive; used again when it is active.</summary>
+    [RuntimeState] internal RigidBody? ParkedBody;
+    [RuntimeState] internal PhysicsWorld? ParkedIn;
     [RuntimeState] internal readonly List<Collider> Colliders = [];
     [RuntimeState] internal readonly List<WheelCollider> Wheels = [];
     [RuntimeState] internal bool MassDirty;
@@ -226,7 +230,8 @@ public sealed class Rigidbody : PhysicsComponent
         }
         else
         {
-            World?.RemoveBody(this);
+            World?.RemoveBody(this, park: !IsDestroyed);
+            if (IsDestroyed) ParkedIn?.DropParked(this);
         }
     }
 
@@ -256,6 +261,17 @@ public sealed class Rigidbody : PhysicsComponent
         HasPendingMove = false;
         PendingVelocityChange = default;
         MassDirty = false;
+    }
+
+    protected internal override void OnRespawned(Component template)
+    {
+        var t = (Rigidbody)template;
+        (_mass, _drag, _angularDrag) = (t._mass, t._drag, t._angularDrag);
+        (_useGravity, _isKinematic, _freezeRotation) = (t._useGravity, t._isKinematic, t._freezeRotation);
+        (_velocity, _angularVelocity) = (t._velocity, t._angularVelocity);
+        (PendingVelocityChange, PendingMove, HasPendingMove) = (default, default, false);
+        (MoveVelocity, OwnVelocity, VelocityBeforeStep) = (default, default, default);
+        (SettledVelocity, SettledAngularVelocity) = (default, default);
     }
 
     internal void MarkSynced() => SyncedVersion = PhysicsWorld.ChainVersion(Transform, null);

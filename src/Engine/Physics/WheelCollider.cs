@@ -185,6 +185,18 @@ public sealed class WheelCollider : PhysicsComponent
         }
     }
 
+    protected internal override void OnRespawned(Component template)
+    {
+        var t = (WheelCollider)template;
+        (_radius, _suspensionDistance, _spring, _damper) = (t._radius, t._suspensionDistance, t._spring, t._damper);
+        (_forwardGrip, _sidewaysGrip, _motorTorque, _brakeTorque, _steerAngle) = (t._forwardGrip, t._sidewaysGrip, t._motorTorque, t._brakeTorque, t._steerAngle);
+        SpinAngle = 0f;
+        SpinRate = 0f;
+        SideImpulse = 0f;
+        SideMass = 0f;
+        ClearContact();
+    }
+
     internal void ClearContact()
     {
         Grounded = false;

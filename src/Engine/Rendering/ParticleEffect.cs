@@ -340,6 +340,16 @@ public sealed class ParticleEffect : Behaviour
         return (x >> 8) * (1f / 16777216f);
     }
 
+    protected internal override void OnRespawned(Component template)
+    {
+        _count = 0;
+        _emitting = false;
+        _playing = false;
+        _elapsed = 0f;
+        _emitDebt = 0f;
+        _rng = 0;
+    }
+
     internal override void OnDestroyedInternal()
     {
         if (Owner is { } owner) owner.Runtime.Graphics.Unregister(this);

@@ -36,6 +36,8 @@ public abstract class Renderer : Behaviour
     protected internal override void OnEnable() => Runtime.Graphics.Register(this);
 
     protected internal override void OnDisable() => Runtime.Graphics.Unregister(this);
+
+    protected internal override void OnRespawned(Component template) => _material = ((Renderer)template)._material;
 }
 
 /// <summary>Draws the mesh of the object's <see cref="MeshFilter"/>.</summary>
@@ -76,6 +78,15 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
     }
 
     public int BlendShapeCount => _sharedMesh?.BlendShapeCount ?? 0;
+
+    // The morphed copy is kept: it is made again when the mesh or the weight differs from what it holds.
+    protected internal override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        var t = (SkinnedMeshRenderer)template;
+        _sharedMesh = t._sharedMesh;
+        _blendShapeWeight = t._blendShapeWeight;
+    }
 
     /// <summary>Sets the weight (clamped to 0 to 100) of blend shape <paramref name="index"/>; only index 0 exists.</summary>
     public void SetBlendShapeWeight(int index, float weight)

@@ -25,13 +25,16 @@ public class HumanSkin : Skin
     {
         _currentAnimation = GetRandomStayAnimation();
         SetStayAnim(GameStatus.Status == EGameStatus.Menu);
-        GameStatus.Changed += GameStatus_Changed;
+        GameStatus.Changed += _onStatus ??= GameStatus_Changed;
     }
+
+    // Made once: the runner is woken again each time a racer takes its kept runner back.
+    [RuntimeState] private Action<EGameStatus>? _onStatus;
 
     /// <summary>An animator starts over with default parameters when it is enabled again (after a box clip hid the runner).</summary>
     protected override void OnEnable() => SetStayAnim(GameStatus.Status == EGameStatus.Menu);
 
-    protected override void OnDestroy() => GameStatus.Changed -= GameStatus_Changed;
+    protected override void OnDestroy() => GameStatus.Changed -= _onStatus;
 
     public void SetStayAnim(bool on)
     {

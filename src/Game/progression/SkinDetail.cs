@@ -51,6 +51,12 @@ public class SkinDetail : Behaviour
     /// <summary>The gold flash is running on this detail.</summary>
     public bool IsFlashing => _flash is { IsRunning: true };
 
+    protected override void OnRespawned(Component template)
+    {
+        (_renderer, _ownMaterial, _flash) = (null, null, null);
+        (IsActive, IsBought, Selected, Bought) = (false, false, null, null);
+    }
+
     public void Init(Action<bool>? selected, Action? opened)
     {
         Selected = selected;

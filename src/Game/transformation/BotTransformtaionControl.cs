@@ -25,6 +25,12 @@ public class BotTransformtaionControl : TransformationControl
     [RuntimeState] private int _volumeCursor;
     [RuntimeState] private Terrain? _decidedOn;
 
+    // Made once: a method group turned into a delegate at each switch would allocate every time.
+    [RuntimeState] private Action<Terrain?>? _onTerrainChanged;
+    [RuntimeState] private Action<Finish>? _onFinished;
+
+    private Action<Terrain?> TerrainListener => _onTerrainChanged ??= OnTerrainChanged;
+
     private BotData? _data => _levelController?.Data?.BotData;
 
     /// <summary>Whether a chosen switch is waiting for its pause.</summary>
@@ -75,13 +81,13 @@ public class BotTransformtaionControl : TransformationControl
         base.ApplyNewTransport();
         var transport = _transport!;
         if (_data is { } data && transport.Upgrade is { } upgrade) transport.SetLevel(DrawUpgradeLevel(data, upgrade.GetMaxLevel(), Random));
-        transport.TerrainChanged += OnTerrainChanged;
-        transport.Finished = OnFinished;
+        transport.TerrainChanged += TerrainListener;
+        transport.Finished = _onFinished ??= OnFinished;
     }
 
     public override void ChangeTransport(Transport transport)
     {
-        if (_transport is { } current && transport.Type != current.Type) current.TerrainChanged -= OnTerrainChanged;
+        if (_transport is { } current && transport.Type != current.Type) current.TerrainChanged -= TerrainListener;
         base.ChangeTransport(transport);
     }
 

@@ -26,6 +26,12 @@ public class PlayerTransformationControl : TransformationControl
     [RuntimeState] private Terrain? _terrain;
     [RuntimeState] private bool _lessonScheduled;
 
+    // Made once: a method group turned into a delegate at each switch would allocate every time.
+    [RuntimeState] private Action<Terrain?>? _onTerrainChanged;
+    [RuntimeState] private Action<Finish>? _onFinished;
+
+    private Action<Terrain?> OnTerrainChanged => _onTerrainChanged ??= Transport_TerrainChanged;
+
     /// <summary>The terrain the current transport reported last; none before the first report.</summary>
     public Terrain? LastTerrain => _terrain;
 
@@ -43,7 +49,7 @@ public class PlayerTransformationControl : TransformationControl
 
     public override void ChangeTransport(Transport transport)
     {
-        if (_transport.Alive() && transport.Type != _transport.Type) _transport.TerrainChanged -= Transport_TerrainChanged;
+        if (_transport.Alive() && transport.Type != _transport.Type) _transport.TerrainChanged -= OnTerrainChanged;
         base.ChangeTransport(transport);
     }
 
@@ -54,8 +60,8 @@ public class PlayerTransformationControl : TransformationControl
         _cameraMovement?.SetNewTarger(_transport.Transform);
         SetUpgradeLevel();
         LoadSkinDetails();
-        _transport.TerrainChanged += Transport_TerrainChanged;
-        _transport.Finished = Transport_Finished;
+        _transport.TerrainChanged += OnTerrainChanged;
+        _transport.Finished = _onFinished ??= Transport_Finished;
     }
 
     protected override void OnStoped()

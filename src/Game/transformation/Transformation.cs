@@ -16,6 +16,12 @@ public abstract class Transformation : Behaviour
 
     public virtual void Init(Skin? skin) => _skin = skin;
 
+    protected override void OnRespawned(Component template)
+    {
+        _onComplete = null;
+        _skin = null;
+    }
+
     public abstract void SetMaterial(Material material);
 
     public virtual void Box(Action? onComplete)

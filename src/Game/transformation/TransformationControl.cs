@@ -26,6 +26,9 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] protected Transport[] _openTransports = [];
     [RuntimeState] private Vector3 _velocity;
     [RuntimeState] private float _reachedStart = float.NegativeInfinity;
+    [RuntimeState] private Transport? _next;
+    [RuntimeState] private Action? _spawnNext;
+    [RuntimeState] private Transport?[] _kept = [];
 
     /// <summary>The transport ridden now.</summary>
     public Transport? Transport => _transport;
@@ -43,6 +46,23 @@ public abstract class TransformationControl : Behaviour
             _openTransports = [.. converter.GetTransports(data.TransportTypes).OfType<Transport>()];
         }
         if (_transport.Alive()) ApplyNewTransport();
+        PrepareRides();
+    }
+
+    /// <summary>
+    /// One ride of each other type the level offers, made now and asleep (nothing of it runs before it is first
+    /// taken), so that no switch of the race has to make one.
+    /// </summary>
+    private void PrepareRides()
+    {
+        if (!_transport.Alive()) return;
+        foreach (var open in _openTransports)
+        {
+            var index = (int)open.Type;
+            if (open.Type == _transport.Type || ((uint)index < (uint)_kept.Length && _kept[index] is not null)) continue;
+            if (index >= _kept.Length) Array.Resize(ref _kept, index + 1);
+            _kept[index] = Runtime.InstantiateAsleep(open, Transform);
+        }
     }
 
     /// <summary>The standstill check, every frame.</summary>
@@ -86,8 +106,17 @@ public abstract class TransformationControl : Behaviour
         BoxInto(transport);
     }
 
-    // Apart from ChangeTransport: the closure over the template would be allocated on every call, switching or not.
-    private void BoxInto(Transport transport) => _transport!.Box(() => SpawnTransport(transport));
+    // The box clip's end spawns the latest request; one callback per racer instead of a closure per switch.
+    private void BoxInto(Transport transport)
+    {
+        _next = transport;
+        _transport!.Box(_spawnNext ??= SpawnNext);
+    }
+
+    private void SpawnNext()
+    {
+        if (_next is { } next) SpawnTransport(next);
+    }
 
     /// <summary>Dresses the transport that has just become current: racer colour, then the carried velocity.</summary>
     protected virtual void ApplyNewTransport()
@@ -97,15 +126,45 @@ public abstract class TransformationControl : Behaviour
         _transport.SetStartVelocity(_velocity);
     }
 
+    /// <summary>
+    /// The old ride is put aside and the new one placed half a unit behind it: the racer's kept ride of that type
+    /// respawned as new, or a new one the first time.
+    /// </summary>
     private void SpawnTransport(Transport transport)
     {
         var old = _transport;
         if (!this.Alive() || !old.Alive()) return;
+        _next = null;
         _velocity = old._rb is not null ? old.Velocity : Vector3.Zero;
         var p = old.Transform.Position;
-        Destroy(old.GameObject);
-        _transport = Instantiate(transport, new Vector3(p.X, p.Y, p.Z - SpawnBack), Quaternion.Identity, Transform);
+        var at = new Vector3(p.X, p.Y, p.Z - SpawnBack);
+        Keep(old);
+        _transport = Take(transport, at);
         ApplyNewTransport();
+    }
+
+    /// <summary>The rides this racer has used and put aside, one per transport type.</summary>
+    public IReadOnlyList<Transport?> KeptRides => _kept;
+
+    private void Keep(Transport ride)
+    {
+        var index = (int)ride.Type;
+        if ((uint)index >= (uint)_kept.Length) Array.Resize(ref _kept, index + 1);
+        if (_kept[index] is { } other && other != ride && other.Alive()) Destroy(other.GameObject);
+        Runtime.Retire(ride.GameObject);
+        _kept[index] = ride;
+    }
+
+    private Transport Take(Transport template, Vector3 at)
+    {
+        var index = (int)template.Type;
+        if ((uint)index < (uint)_kept.Length && _kept[index] is { } kept)
+        {
+            _kept[index] = null;
+            if (kept.Alive() && Runtime.Respawn(kept.GameObject, template.GameObject, at, Quaternion.Identity)) return kept;
+            if (kept.Alive()) Destroy(kept.GameObject);
+        }
+        return Instantiate(template, at, Quaternion.Identity, Transform);
     }
 
     /// <summary>

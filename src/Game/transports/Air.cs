@@ -25,6 +25,12 @@ public class Deltaplan : Transport, ICanFly
 
     public override ETransportType Type => ETransportType.Deltaplan;
 
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        (_exited, _currentTime, _inVolume) = (false, 0f, false);
+    }
+
     public override float CurrentSpeed => _speed;
 
     public float FlySpeed => _flySpeed;
@@ -119,6 +125,12 @@ public class Helicopter : Transport, ICanFly
     [RuntimeState] private float _currentTime;
 
     public override ETransportType Type => ETransportType.Helicopter;
+
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        (_fly, _isFlying, _newPos, _currentTime) = (false, false, 0f, 0f);
+    }
 
     public override float CurrentSpeed => _speed + _speedOfFlying;
 

@@ -26,6 +26,12 @@ public class Human : Transport, ICanRoad, ICanWalk, ICanClimb, ICanRoadBridge
 
     public override ETransportType Type => ETransportType.Human;
 
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        _climbing = null;
+    }
+
     public override float CurrentSpeed => _speed;
 
     public float RoadSpeed => _defaultSpeed;

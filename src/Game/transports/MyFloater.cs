@@ -38,6 +38,15 @@ public class MyFloater : Behaviour
     /// <summary>The chosen water reaction, set on the first frame.</summary>
     public Action<GameObject>? WaterAction;
 
+    protected override void OnRespawned(Component template)
+    {
+        rigidbody = null;
+        (_drag, _angularDrag, _wet) = (0f, 0f, false);
+        InWater = null;
+        ExitedWater = null;
+        WaterAction = null;
+    }
+
     protected override void Start()
     {
         rigidbody = GetComponent<Rigidbody>();

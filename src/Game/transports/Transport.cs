@@ -46,11 +46,23 @@ public abstract partial class Transport : Behaviour
         if (_transformOnSpawn) _transformation?.UnBox(null);
     }
 
-    protected override void OnEnable() => GameStatus.Changed += GameStatus_Changed;
+    protected override void OnEnable() => GameStatus.Changed += _onStatus ??= GameStatus_Changed;
 
-    protected override void OnDisable() => GameStatus.Changed -= GameStatus_Changed;
+    protected override void OnDisable() => GameStatus.Changed -= _onStatus;
+
+    // Made once: a method group turned into a delegate on every enable would allocate each time.
+    [RuntimeState] private Action<EGameStatus>? _onStatus;
 
     public abstract void SetStartVelocity(Vector3 velocity);
+
+    /// <summary>A kept ride taken again starts from what a new one has; subclasses reset their own state too.</summary>
+    protected override void OnRespawned(Component template)
+    {
+        _speed = 0f;
+        Finished = null;
+        _terrainChanged = null;
+        _parked = false;
+    }
 
     protected virtual void SetStartSpeed() => _speed = _defaultSpeed;
 

@@ -17,6 +17,8 @@ public sealed class TransportUpgrade : Component
 
     public int Level => _level;
 
+    protected override void OnRespawned(Component template) => _level = 0;
+
     public int Value => _upgradeSpeeds[_level].Value;
 
     public void IncreaseLevel()

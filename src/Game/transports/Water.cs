@@ -38,6 +38,12 @@ public abstract class Boat : Transport, ICanSwim
         _myFloater.ExitedWater -= OnExitedWater;
     }
 
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        _myFloater = null;
+    }
+
     protected override void Move()
     {
         if (_rb!.Velocity.Z < _upgradedSpeed) _rb.AddForce(Direction * _acceleration, ForceMode.VelocityChange);
@@ -91,6 +97,12 @@ public class Kayak : Boat
     [RuntimeState] private bool _level;
 
     public override ETransportType Type => ETransportType.Kayak;
+
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        _level = false;
+    }
 
     protected override void FixedUpdate()
     {

@@ -22,6 +22,12 @@ public class Train : Transport, ICanRailsRoad
 
     public float RailsSpeed => _railsSpeed;
 
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        (_lastZ, _asked, _held) = (float.NaN, 0f, false);
+    }
+
     public void SetReilsSpeed() => _speed = _railsSpeed;
 
     public void SetRoadSpeed() => _speed = _defaultSpeed;

@@ -13,6 +13,12 @@ public class Car : TransportWithWheels, ICanRoad, ICanRoadSand, ICanRailsRoad
 
     public override ETransportType Type => ETransportType.Car;
 
+    protected override void OnRespawned(Component template)
+    {
+        base.OnRespawned(template);
+        _stoped = false;
+    }
+
     public float RoadSpeed => _defaultSpeed;
     public float SandSpeed => _sandSpeed;
     public float RailsSpeed => _railsSpeed;

@@ -24,6 +24,34 @@ public sealed class RigidbodyTests : PhysicsTestBase
     }
 
     [Fact]
+    public void ABodyBackFromInactivityStartsAtRestWhereItIsPutAndCollidesWithItsShapesAsTheyAreNow()
+    {
+        Floor();
+        var box = BoxBody("Box", new Vector3(0f, 3f, 0f));
+        Step(20);
+        Assert.True(box.Velocity.Y < -3f);
+
+        box.GameObject.SetActive(false);
+        Assert.Equal(0, Physics.BodyCount);
+        var other = BoxBody("Other", new Vector3(0f, 3f, 0f)); // falls through where the inactive box was
+        Step(100);
+        Assert.InRange(other.Position.Y, 0.47f, 0.51f);
+        // Queries pass through it too: a ray down through where it stopped meets the other box.
+        Assert.True(box.Transform.Position.Y > 1.5f);
+        Assert.True(Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(other.GetComponent<Collider>(), hit.Collider);
+
+        box.GetComponent<BoxCollider>()!.Size = new Vector3(1f, 2f, 1f); // changed while inactive
+        box.Transform.Position = new Vector3(3f, 3f, 0f);
+        box.GameObject.SetActive(true);
+        Assert.Equal(2, Physics.BodyCount);
+        Step();
+        Assert.InRange(box.Velocity.Y, -0.25f, 0f); // one step of falling from rest
+        Step(150);
+        Assert.InRange(box.Position.Y, 0.97f, 1.01f); // resting on its new, taller box
+    }
+
+    [Fact]
     public void DroppedBoxRestsOnAMeshFloor()
     {
         MeshFloor("Track", 0f, 10f);

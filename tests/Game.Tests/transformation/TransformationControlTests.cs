@@ -87,6 +87,52 @@ public sealed class TransformationControlTests : RaceTest
     }
 
     [Fact]
+    public void A_ride_switched_out_and_back_in_is_the_racers_kept_one_and_starts_fresh()
+    {
+        LoadGame();
+        StartRace();
+        RunSeconds(0.5f);
+        var runner = (TestRide)Ridden;
+        // The other offered rides are made on the first frame, asleep: none has woken or joined the physics.
+        var asleep = Player.KeptRides.Where(r => r is not null).ToArray();
+        Assert.Equal([ETransportType.Car, ETransportType.Ship], asleep.Select(r => r!.Type).Order());
+        Assert.All(asleep, r => Assert.False(r!.GameObject.ActiveSelf));
+        Assert.DoesNotContain(ETransportType.Car, Rides.Spawned);
+        var bodies = Runtime.Physics.BodyCount;
+        var terrain = Runtime.CreateObject("Piece").AddComponent<Terrain>(t => t.ObstacleType = EObstacleType.Road);
+        runner.Speed = 0.01f;
+        runner.Park();
+        runner.Finished = _ => { };
+
+        Player.ChangeTransport(Template(ETransportType.Car));
+        Assert.True(RunUntilRiding(ETransportType.Car));
+        Assert.Same(runner, Player.KeptRides[(int)ETransportType.Human]);
+        Assert.False(runner.GameObject.ActiveSelf);
+        Assert.Equal(bodies, Runtime.Physics.BodyCount); // the runner's body left, the car's joined
+        Assert.Equal(ETransportType.Human, Rides.Destroyed[^1].Type); // it said goodbye as a destroyed ride does
+        RunSeconds(0.5f);
+        var car = Ridden;
+        var spawns = Rides.Spawned.Count;
+        Player.ChangeTransport(Template(ETransportType.Human));
+        Assert.True(RunUntilRiding(ETransportType.Human));
+
+        Assert.Same(runner, Ridden);
+        Assert.Same(car, Player.KeptRides[(int)ETransportType.Car]);
+        Assert.Equal(spawns + 1, Rides.Spawned.Count); // woken again
+        Assert.False(runner.Parked);
+        Assert.True(runner.On);
+        Assert.Equal(runner._defaultSpeed, runner.Speed);
+        Assert.Same(Player.Transform, runner.Transform.Parent);
+        Assert.Same(Player._material, runner.Skin!._renderers[0].Material);
+        AssertNear(car.Transform.Position - new Vector3(0f, 0f, TransformationControl.SpawnBack), runner.Transform.Position, 0.05f);
+        // The racer hears the kept ride again.
+        runner.Report(terrain);
+        Assert.Same(terrain, Player.LastTerrain);
+        Runtime.Tick();
+        Assert.True(runner.Transform.Position.Z > car.Transform.Position.Z - TransformationControl.SpawnBack, "it drives again");
+    }
+
+    [Fact]
     public void The_box_and_unbox_clips_hide_the_skin_show_the_box_and_end_the_switch()
     {
         LoadGame();
