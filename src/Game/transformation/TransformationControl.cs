@@ -29,6 +29,7 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] private Transport? _next;
     [RuntimeState] private Action? _spawnNext;
     [RuntimeState] private Transport?[] _kept = [];
+    [RuntimeState] private bool _ridesPrepared;
 
     /// <summary>The transport ridden now.</summary>
     public Transport? Transport => _transport;
@@ -46,16 +47,17 @@ public abstract class TransformationControl : Behaviour
             _openTransports = [.. converter.GetTransports(data.TransportTypes).OfType<Transport>()];
         }
         if (_transport.Alive()) ApplyNewTransport();
-        PrepareRides();
     }
 
     /// <summary>
-    /// One ride of each other type the level offers, made now and asleep (nothing of it runs before it is first
-    /// taken), so that no switch of the race has to make one.
+    /// One ride of each other type the level offers, made asleep when the race starts (nothing of it runs before
+    /// it is first taken), so that no switch of the race has to make one. Not on the scene's first frame: that
+    /// would add them to every scene load, the menu's included.
     /// </summary>
     private void PrepareRides()
     {
         if (!_transport.Alive()) return;
+        _ridesPrepared = true;
         foreach (var open in _openTransports)
         {
             var index = (int)open.Type;
@@ -69,6 +71,7 @@ public abstract class TransformationControl : Behaviour
     protected override void Update()
     {
         if (!_transport.Alive()) return;
+        if (!_ridesPrepared && GameStatus.Status == EGameStatus.Game) PrepareRides();
         if (_transport.CurrentSpeed < StandstillSpeed && GameStatus.Status == EGameStatus.Game)
         {
             if (_currentTimeOfStoping > 0f)

@@ -93,7 +93,7 @@ public sealed class TransformationControlTests : RaceTest
         StartRace();
         RunSeconds(0.5f);
         var runner = (TestRide)Ridden;
-        // The other offered rides are made on the first frame, asleep: none has woken or joined the physics.
+        // The other offered rides are made when the race starts, asleep: none has woken or joined the physics.
         var asleep = Player.KeptRides.Where(r => r is not null).ToArray();
         Assert.Equal([ETransportType.Car, ETransportType.Ship], asleep.Select(r => r!.Type).Order());
         Assert.All(asleep, r => Assert.False(r!.GameObject.ActiveSelf));
