@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace TerraRace.Engine;
 
@@ -50,19 +49,13 @@ internal static class PhysicsCallbackMasks
     {
         if (s_masks.TryGetValue(type, out var known)) return known;
         var mask = PhysicsCallbacks.None;
-        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerEnter))) mask |= PhysicsCallbacks.TriggerEnter;
-        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerStay))) mask |= PhysicsCallbacks.TriggerStay;
-        if (OverridesPhysics(type, nameof(Behaviour.OnTriggerExit))) mask |= PhysicsCallbacks.TriggerExit;
-        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionEnter))) mask |= PhysicsCallbacks.CollisionEnter;
-        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionStay))) mask |= PhysicsCallbacks.CollisionStay;
-        if (OverridesPhysics(type, nameof(Behaviour.OnCollisionExit))) mask |= PhysicsCallbacks.CollisionExit;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnTriggerEnter))) mask |= PhysicsCallbacks.TriggerEnter;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnTriggerStay))) mask |= PhysicsCallbacks.TriggerStay;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnTriggerExit))) mask |= PhysicsCallbacks.TriggerExit;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnCollisionEnter))) mask |= PhysicsCallbacks.CollisionEnter;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnCollisionStay))) mask |= PhysicsCallbacks.CollisionStay;
+        if (ComponentMembers.OverridesCallback(type, nameof(Behaviour.OnCollisionExit))) mask |= PhysicsCallbacks.CollisionExit;
         return s_masks.GetOrAdd(type, mask);
-    }
-
-    private static bool OverridesPhysics([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type type, string name)
-    {
-        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m is not null && m.DeclaringType != typeof(Behaviour);
     }
 }
 

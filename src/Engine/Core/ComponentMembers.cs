@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
 
 namespace TerraRace.Engine;
 
@@ -19,4 +20,11 @@ public static class ComponentMembers
         "The annotation on Component holds for every class derived from it, so a base class that is still a component class keeps the same members; above Component the walks find nothing they look for.")]
     [return: DynamicallyAccessedMembers(Kept)]
     public static Type? BaseOf([DynamicallyAccessedMembers(Kept)] Type type) => type.BaseType;
+
+    /// <summary>Whether the class overrides one of Behaviour's virtual callbacks (a method only named alike does not count).</summary>
+    internal static bool OverridesCallback([DynamicallyAccessedMembers(Kept)] Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
+    }
 }

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
-using System.Reflection;
 
 namespace TerraRace.Engine;
 
@@ -267,19 +266,14 @@ internal sealed class Lifecycle(Runtime runtime)
     {
         if (s_masks.TryGetValue(t, out var known)) return known;
         var mask = CallbackMask.None;
-        if (Overrides(t, nameof(Behaviour.FixedUpdate))) mask |= CallbackMask.FixedUpdate;
-        if (Overrides(t, nameof(Behaviour.Update))) mask |= CallbackMask.Update;
-        if (Overrides(t, nameof(Behaviour.LateUpdate))) mask |= CallbackMask.LateUpdate;
-        if (Overrides(t, nameof(Behaviour.OnApplicationFocus))) mask |= CallbackMask.Focus;
-        if (Overrides(t, nameof(Behaviour.OnApplicationPause))) mask |= CallbackMask.Pause;
+        if (ComponentMembers.OverridesCallback(t, nameof(Behaviour.FixedUpdate))) mask |= CallbackMask.FixedUpdate;
+        if (ComponentMembers.OverridesCallback(t, nameof(Behaviour.Update))) mask |= CallbackMask.Update;
+        if (ComponentMembers.OverridesCallback(t, nameof(Behaviour.LateUpdate))) mask |= CallbackMask.LateUpdate;
+        if (ComponentMembers.OverridesCallback(t, nameof(Behaviour.OnApplicationFocus))) mask |= CallbackMask.Focus;
+        if (ComponentMembers.OverridesCallback(t, nameof(Behaviour.OnApplicationPause))) mask |= CallbackMask.Pause;
         return s_masks.GetOrAdd(t, mask);
     }
 
-    private static bool Overrides([DynamicallyAccessedMembers(ComponentMembers.Kept)] Type t, string name)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
-        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour) && m.DeclaringType != typeof(Behaviour);
-    }
 }
 
 /// <summary>An ordered list of components to call each frame, safe against changes while it is being walked.</summary>

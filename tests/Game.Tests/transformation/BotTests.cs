@@ -72,15 +72,21 @@ public sealed class BotTests : RaceTest
         Assert.False(bot.IsDeciding);
     }
 
-    [Fact]
-    public void A_stuck_bot_on_a_level_without_a_helicopter_takes_an_open_transport()
+    /// <summary>A race on a level of <paramref name="transports"/> whose first bot stands still, and the frames its standstill check takes.</summary>
+    private (BotTransformtaionControl Bot, int Frames) StuckBot(ETransportType[] transports)
     {
-        UseLevel([Car, Ship], botData: SureBots);
+        UseLevel(transports, botData: SureBots);
         LoadGame();
         StartRace();
         var bot = FirstBot;
         Ride(bot).Speed = 0f;
-        var frames = (int)((GameBotsBuilder.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime);
+        return (bot, (int)((GameBotsBuilder.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime));
+    }
+
+    [Fact]
+    public void A_stuck_bot_on_a_level_without_a_helicopter_takes_an_open_transport()
+    {
+        var (bot, frames) = StuckBot([Car, Ship]);
         Assert.True(Runtime.RunUntil(() => bot.IsDeciding, frames), "the stuck bot made no choice");
         RunSeconds(3f);
         Assert.Contains(bot.Transport!.Type, new[] { Car, Ship });
@@ -89,12 +95,7 @@ public sealed class BotTests : RaceTest
     [Fact]
     public void A_stuck_bot_whose_only_choice_is_its_own_ride_keeps_pausing_and_allocates_nothing()
     {
-        UseLevel([Car], botData: SureBots);
-        LoadGame();
-        StartRace();
-        var bot = FirstBot;
-        Ride(bot).Speed = 0f;
-        var frames = (int)((GameBotsBuilder.BotTimeOfStoping + 1f) / Runtime.Options.FrameTime);
+        var (bot, frames) = StuckBot([Car]);
         // The first decision may take first-time paths.
         Assert.True(Runtime.RunUntil(() => bot.IsDeciding, frames), "the stuck bot made no choice");
         Assert.True(Runtime.RunUntil(() => !bot.IsDeciding, frames), "the pause never ended");
