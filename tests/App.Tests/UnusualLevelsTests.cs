@@ -14,16 +14,23 @@ public sealed class UnusualLevelsTests : GameTest
 {
     private static readonly string s_fixtures = Path.GetFullPath(Path.Combine(RepoContent.Root, "..", "tests", "fixtures", "unusual"));
 
+    /// <summary>The steepest descents the content check allows, long, deep and short, one at the finish.</summary>
+    private static readonly string s_descents = Path.GetFullPath(Path.Combine(RepoContent.Root, "..", "tests", "fixtures", "descents"));
+
     /// <summary>Seeds the reactive player is run with: its reaction times differ from seed to seed.</summary>
     public const int ReactiveSeeds = 3;
 
-    public static TheoryData<string, SimulationPolicy, int> Runs()
+    public static TheoryData<string, string, SimulationPolicy, int> Runs()
     {
-        var data = new TheoryData<string, SimulationPolicy, int>();
-        foreach (var level in LevelFiles.LoadAll(s_fixtures).Levels)
+        var data = new TheoryData<string, string, SimulationPolicy, int>();
+        foreach (var (folder, perfectSeeds) in (ReadOnlySpan<(string, int)>)[(s_fixtures, 1), (s_descents, ReactiveSeeds)])
         {
-            data.Add(level.Name, SimulationPolicy.Perfect, 1);
-            for (var seed = 1; seed <= ReactiveSeeds; seed++) data.Add(level.Name, SimulationPolicy.Reactive, seed);
+            var name = Path.GetFileName(folder);
+            foreach (var level in LevelFiles.LoadAll(folder).Levels)
+            {
+                for (var seed = 1; seed <= perfectSeeds; seed++) data.Add(name, level.Name, SimulationPolicy.Perfect, seed);
+                for (var seed = 1; seed <= ReactiveSeeds; seed++) data.Add(name, level.Name, SimulationPolicy.Reactive, seed);
+            }
         }
         return data;
     }
@@ -34,13 +41,15 @@ public sealed class UnusualLevelsTests : GameTest
         var report = ContentValidator.ValidateAll(s_fixtures);
         Assert.True(report.IsClean, string.Join("\n", report.Faults));
         Assert.True(report.LevelCount >= 10, $"{report.LevelCount} unusual levels");
+        var descents = ContentValidator.ValidateAll(s_descents);
+        Assert.True(descents.IsClean, string.Join("\n", descents.Faults));
     }
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Each_unusual_level_plays_to_a_finish(string name, SimulationPolicy policy, int seed)
+    public void Each_unusual_level_plays_to_a_finish(string folder, string name, SimulationPolicy policy, int seed)
     {
-        var content = GameContent.Load(Runtime, s_fixtures);
+        var content = GameContent.Load(Runtime, Path.Combine(s_fixtures, "..", folder));
         var place = content.Levels.Levels.ToList().FindIndex(l => l.Name == name) + 1;
 
         var result = Simulation.Run(Runtime, content, place, policy, 180f, seed);

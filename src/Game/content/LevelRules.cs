@@ -68,8 +68,11 @@ public static class LevelRules
         var bots = level.BotData;
         if (bots.ChanceTrue is < 0f or > 100f)
         {
-            var means = bots.ChanceTrue < 0f ? "bots never keep the right transport" : "bots always keep the right transport";
-            yield return new ContentFault(level.Source, "BotData._chanceTrue", $"{ContentReader.Format(bots.ChanceTrue)} is outside 0 to 100 percent; taken as {(bots.ChanceTrue < 0f ? 0 : 100)} ({means})");
+            // Below 0 the chance test never succeeds, where 0 still does 1 time in 100.
+            var means = bots.ChanceTrue < 0f
+                ? "bots never keep the right transport (at 0 they still keep it 1 time in 100)"
+                : "taken as 100 (bots always keep the right transport)";
+            yield return new ContentFault(level.Source, "BotData._chanceTrue", $"{ContentReader.Format(bots.ChanceTrue)} is outside 0 to 100 percent; {means}");
         }
         var top = -1;
         foreach (var type in level.TransportTypes)

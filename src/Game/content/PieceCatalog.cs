@@ -81,15 +81,17 @@ public sealed partial class PieceCatalog
     public const float MaxHeight = 50f;
 
     /// <summary>
-    /// The rise a piece of this length with these shapes may have: a ladder only climbs, and steps (with their
-    /// handrails) rise at most one in two.
+    /// The rise a piece of this length with these shapes may have: a ladder only climbs, steps (with their
+    /// handrails) rise at most one in two, and nothing drops more than one in two: down a steeper slope a fast
+    /// ride leaves the deck and flies over what follows (the finish line too).
     /// </summary>
     public static (float Min, float Max, string Why) RiseRange(IReadOnlyList<string> shapes, float length)
     {
         var stairs = shapes.Contains("steps") || shapes.Contains("handrails");
-        var max = stairs ? MathF.Min(MaxRise, length / 2f) : MaxRise;
-        var min = shapes.Contains("ladder") ? 0f : -max;
-        return (min, max, shapes.Contains("ladder") ? "a ladder climbs" : stairs ? "steps rise at most one in two" : "");
+        var halfLength = MathF.Min(MaxRise, length / 2f);
+        var max = stairs ? halfLength : MaxRise;
+        if (shapes.Contains("ladder")) return (0f, max, "a ladder climbs");
+        return (-halfLength, max, stairs ? "steps rise at most one in two" : "a piece drops at most one in two");
     }
 
     /// <summary>The shapes a template builder knows how to make.</summary>

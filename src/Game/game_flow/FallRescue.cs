@@ -10,7 +10,7 @@ namespace TerraRace.Game;
 /// </summary>
 public class FallRescue : Behaviour
 {
-    /// <summary>How far below the deck of its last piece a racer counts as fallen, and for how long before the rescue.</summary>
+    /// <summary>How far below the deck of its last piece (where the racer is along it) a racer counts as fallen, and for how long before the rescue.</summary>
     public const float FallDepth = 4f;
     public const float FallSeconds = 1f;
 
@@ -44,13 +44,13 @@ public class FallRescue : Behaviour
         }
         if (GameStatus.Status != EGameStatus.Game) return;
         var under = PieceAt(position.Z);
-        if (under is not null && position.Y >= under.Transform.Position.Y - 1f)
+        if (under is not null && position.Y >= under.FloorAt(position.Z) - 1f)
         {
             _lastPiece = under;
             _fallenFor = 0f;
             return;
         }
-        if (_lastPiece is null || !_lastPiece.Alive() || position.Y >= _lastPiece.Transform.Position.Y - FallDepth)
+        if (_lastPiece is null || !_lastPiece.Alive() || position.Y >= _lastPiece.FloorAt(position.Z) - FallDepth)
         {
             _fallenFor = 0f;
             return;

@@ -26,4 +26,19 @@ public class Location : Behaviour
         var height = End.Alive() ? End.Transform.Position.Y : position.Y;
         return new Vector3(position.X, height, position.Z + Length);
     }
+
+    /// <summary>
+    /// The lowest the deck lies at <paramref name="z"/>: the piece's own height, or lower where it slopes down to
+    /// its end marker (taken as an even slope; clamped to the piece's extent). A climb never raises it, so a racer at
+    /// the foot of a wall or a ramp still stands on the piece.
+    /// </summary>
+    public float FloorAt(float z)
+    {
+        var position = Transform.Position;
+        if (!End.Alive() || Length <= 0f) return position.Y;
+        var end = End.Transform.Position.Y;
+        if (end >= position.Y) return position.Y;
+        var along = Math.Clamp((z - position.Z) / Length, 0f, 1f);
+        return position.Y + (end - position.Y) * along;
+    }
 }

@@ -80,9 +80,13 @@ public class BotTransformtaionControl : TransformationControl
     {
         base.ApplyNewTransport();
         var transport = _transport!;
-        if (_data is { } data && transport.Upgrade is { } upgrade) transport.SetLevel(DrawUpgradeLevel(data, upgrade.GetMaxLevel(), Random));
         transport.TerrainChanged += TerrainListener;
         transport.Finished = _onFinished ??= OnFinished;
+    }
+
+    protected override void SetUpgradeLevel(Transport transport)
+    {
+        if (_data is { } data && transport.Upgrade is { } upgrade) transport.SetLevel(DrawUpgradeLevel(data, upgrade.GetMaxLevel(), Random));
     }
 
     public override void ChangeTransport(Transport transport)

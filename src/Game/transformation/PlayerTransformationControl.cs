@@ -58,7 +58,6 @@ public class PlayerTransformationControl : TransformationControl
         base.ApplyNewTransport();
         if (!_transport.Alive()) return;
         _cameraMovement?.SetNewTarger(_transport.Transform);
-        SetUpgradeLevel();
         LoadSkinDetails();
         _transport.TerrainChanged += OnTerrainChanged;
         _transport.Finished = _onFinished ??= Transport_Finished;
@@ -82,7 +81,7 @@ public class PlayerTransformationControl : TransformationControl
         Lesson.Completed = true;
     }
 
-    private void SetUpgradeLevel() => _transport!.SetLevel(_upgradesOfPlayer?.GetLevel(_transport.Type) ?? 0);
+    protected override void SetUpgradeLevel(Transport transport) => transport.SetLevel(_upgradesOfPlayer?.GetLevel(transport.Type) ?? 0);
 
     /// <summary>The player's details on the skin of the transport just taken.</summary>
     private void LoadSkinDetails()

@@ -121,13 +121,20 @@ public abstract class TransformationControl : Behaviour
         if (_next is { } next) SpawnTransport(next);
     }
 
-    /// <summary>Dresses the transport that has just become current: racer colour, then the carried velocity.</summary>
+    /// <summary>
+    /// Dresses the transport that has just become current: racer colour, its upgrade level, then the carried
+    /// velocity, which the ride clamps to its upgraded speeds.
+    /// </summary>
     protected virtual void ApplyNewTransport()
     {
         if (!_transport.Alive()) return;
         if (_material is not null) _transport.SetMaterial(_material);
+        SetUpgradeLevel(_transport);
         _transport.SetStartVelocity(_velocity);
     }
+
+    /// <summary>Gives <paramref name="transport"/> the upgrade level the racer rides it at; here the one it has.</summary>
+    protected virtual void SetUpgradeLevel(Transport transport) { }
 
     /// <summary>
     /// The old ride is put aside and the new one placed half a unit behind it: the racer's kept ride of that type

@@ -166,21 +166,30 @@ public class Helicopter : Transport, ICanFly
         if (_rb!.Velocity.Z < 0f) _rb.Velocity = Vector3.Zero;
     }
 
+    [RuntimeState] private Vector3 _cruise;
+
+    /// <summary>The cruise and the climb of a physics step go to the body as one move.</summary>
     protected override void FixedUpdate()
     {
+        _cruise = Vector3.Zero;
         base.FixedUpdate();
-        if (!_fly) return;
-        if (_isFlying) Flying();
-        else _fly = false;
+        var step = _cruise;
+        if (_fly)
+        {
+            if (_isFlying) step.Y += Flying();
+            else _fly = false;
+        }
+        if (step != Vector3.Zero) _rb!.MovePosition(_rb.Position + step);
     }
 
-    protected override void Move() => _rb!.MovePosition(_rb.Position + Direction * _speed);
+    protected override void Move() => _cruise = Direction * _speed;
 
-    private void Flying()
+    /// <summary>This step's climb; none once within 1 of the target, which ends the climb.</summary>
+    private float Flying()
     {
-        var position = _rb!.Position;
-        if (MathF.Abs(position.Y - _newPos) >= 1f) _rb.MovePosition(position + new Vector3(0f, FlySpeed * Time.FixedDeltaTime, 0f));
-        else _isFlying = false;
+        if (MathF.Abs(_rb!.Position.Y - _newPos) >= 1f) return FlySpeed * Time.FixedDeltaTime;
+        _isFlying = false;
+        return 0f;
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -55,7 +55,13 @@ public abstract class Boat : Transport, ICanSwim
         else Stop(0f);
     }
 
-    protected virtual void OnInWater(GameObject water) => SetSwimSpeed();
+    protected virtual void OnInWater(GameObject water) => SwimWhileRacing();
+
+    /// <summary>The swim regime, but a ride waiting in the menu (or parked) stays off like every other ride.</summary>
+    protected void SwimWhileRacing()
+    {
+        if (GameStatus.Status != EGameStatus.Menu && !Parked) SetSwimSpeed();
+    }
 
     protected virtual void OnExitedWater(GameObject water) { }
 }
@@ -80,7 +86,7 @@ public class Ship : Boat
 
     protected override void OnInWater(GameObject water)
     {
-        SetSwimSpeed();
+        SwimWhileRacing();
         _rb!.FreezeRotation = true;
         _rb.Rotation = MathUtil.Euler(Pitch, 0f, 0f);
     }

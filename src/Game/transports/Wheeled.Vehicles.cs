@@ -167,7 +167,6 @@ public abstract class TwoWheeler : TransportWithWheels, ICanRoad, ICanRoadBridge
 
     public void SetBridgeSpeed()
     {
-        WheelsOn();
         _speed = _bridgeSpeed;
         SetDefaultMaxSpeed();
     }

@@ -16,7 +16,7 @@ public sealed class Wheel
 /// <summary>
 /// A road vehicle on physics wheels. <see cref="Transport._speed"/> is a motor torque here; the start speed and the
 /// top speeds are forward velocities. It accelerates through its wheels up to the top speed of the current ground
-/// and coasts above it; on ground it cannot handle its wheels go dead until it reaches ground it can drive on.
+/// and coasts above it; on ground it cannot handle its wheels go dead for good, until its racer replaces it.
 /// </summary>
 public abstract class TransportWithWheels : Transport
 {
@@ -105,7 +105,6 @@ public abstract class TransportWithWheels : Transport
     /// <summary>Home ground: the template torque and top speed.</summary>
     protected void SetFullPower()
     {
-        WheelsOn();
         _speed = _defaultSpeed;
         SetDefaultMaxSpeed();
     }
@@ -113,21 +112,8 @@ public abstract class TransportWithWheels : Transport
     /// <summary>A lower top speed for this ground; the torque stays what the last ground set.</summary>
     protected void SetSpeedCap(float maxSpeed)
     {
-        WheelsOn();
         _currentMaxSpeed = maxSpeed;
         Stop(0.01f);
-    }
-
-    /// <summary>
-    /// Wheels stopped dead on ground the vehicle cannot handle touch and drive again once it stands on ground it
-    /// can (a vehicle switched in across a seam may hear the piece behind it last).
-    /// </summary>
-    protected void WheelsOn()
-    {
-        foreach (var wheel in _wheels)
-        {
-            if (wheel.Collider.Alive() && !wheel.Collider!.GameObject.ActiveSelf) wheel.Collider.GameObject.SetActive(true);
-        }
     }
 }
 

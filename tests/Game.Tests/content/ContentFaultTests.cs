@@ -70,6 +70,7 @@ public sealed class ContentFaultTests : GameTest
     [InlineData("Box", "Volumes.Height", 0.01, "Variants[0].Volumes[0].Height: must be from 1 to 50, got 0.01")]
     [InlineData("Ladder", "Rise", -5, "Variants[0].Rise: must be from 0 to 50 here (a ladder climbs), got -5")]
     [InlineData("Stair", "Rise", 20, "Variants[0].Rise: must be from -4 to 4 here (steps rise at most one in two), got 20")]
+    [InlineData("RoadDown", "Rise", -7, "Variants[0].Rise: must be from -6 to 50 here (a piece drops at most one in two), got -7")]
     public void A_piece_sized_out_of_bounds_is_a_fault_and_the_game_loads_without_it(string kind, string field, double value, string fault)
     {
         using var content = RepoContent.Copy();

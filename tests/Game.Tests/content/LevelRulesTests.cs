@@ -32,7 +32,7 @@ public sealed class LevelRulesTests : IDisposable
         { "bots that wait a minute", Level([Road], [Car], new BotData(1f, 60f, 0, 1, 50f)), "levels/level07.json: BotData._maxPause: bots would wait 60 s before a switch; at most 30", null },
         { "no pieces at all", Level([], [Car]), null, "levels/level07.json: TerrainTypes: the level has no pieces: the finish line follows the start at once" },
         { "a chance of 150", Level([Road], [Car], new BotData(1f, 2f, 0, 1, 150f)), null, "levels/level07.json: BotData._chanceTrue: 150 is outside 0 to 100 percent; taken as 100 (bots always keep the right transport)" },
-        { "a chance of -3", Level([Road], [Car], new BotData(1f, 2f, 0, 1, -3f)), null, "levels/level07.json: BotData._chanceTrue: -3 is outside 0 to 100 percent; taken as 0 (bots never keep the right transport)" },
+        { "a chance of -3", Level([Road], [Car], new BotData(1f, 2f, 0, 1, -3f)), null, "levels/level07.json: BotData._chanceTrue: -3 is outside 0 to 100 percent; bots never keep the right transport (at 0 they still keep it 1 time in 100)" },
         { "a chance of 100", Level([Road], [Car], new BotData(1f, 2f, 0, 1, 100f)), null, null },
         { "bots at level 999", Level([Road], [Car], new BotData(1f, 2f, 0, 999, 50f)), null, "levels/level07.json: BotData._maxLevel: 999 is above the top upgrade level of the offered transports (5); bots get at most that" },
     };

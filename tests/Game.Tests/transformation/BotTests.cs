@@ -92,6 +92,23 @@ public sealed class BotTests : RaceTest
         Assert.Contains(bot.Transport!.Type, new[] { Car, Ship });
     }
 
+    [Theory]
+    [InlineData(new[] { Car, Helicopter })]
+    [InlineData(new[] { Car, Ship, Helicopter })]
+    [InlineData(new[] { Helicopter, Car })]
+    public void A_sure_bot_stuck_on_a_level_with_a_helicopter_gets_the_helicopter(ETransportType[] offered)
+    {
+        var (bot, frames) = StuckBot(offered);
+        if (bot.Transport!.Type == Helicopter) bot.ChangeTransport(Parts.Converter.GetTransport(Car)!);
+        Assert.True(Runtime.RunUntil(() => bot.Transport!.Type == Car, frames), $"the bot rides {bot.Transport!.Type}");
+        Ride(bot).Speed = 0f;
+
+        Assert.True(Runtime.RunUntil(() => bot.IsDeciding, frames), "the stuck bot made no choice");
+        // Its first switch; on the helicopter it then picks at random on the empty reports.
+        Assert.True(Runtime.RunUntil(() => bot.Transport!.Type != Car, frames), "the stuck bot stayed on its car");
+        Assert.Equal(Helicopter, bot.Transport!.Type);
+    }
+
     [Fact]
     public void A_stuck_bot_whose_only_choice_is_its_own_ride_keeps_pausing_and_allocates_nothing()
     {

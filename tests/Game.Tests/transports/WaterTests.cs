@@ -96,7 +96,13 @@ public sealed class WaterTests : TransportTest
         Floor(top: -4f);
         WaterVolume(-5f, 25f);
         var ship = Spawn<Ship>(ETransportType.Ship, new Vector3(0f, -0.6f, 0f));
-        Assert.False(ship.On); // in the menu; touching water switches it on all the same
+        Step(30);
+
+        // In the menu it floats pitched up but waits, as every ride does.
+        Assert.False(ship.On);
+        Assert.True(Body(ship).FreezeRotation);
+        Assert.InRange(Body(ship).Position.Z, -0.05f, 0.05f);
+        StartRace();
         Step(2);
 
         Assert.True(ship.On);

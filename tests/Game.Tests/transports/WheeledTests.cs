@@ -128,13 +128,16 @@ public sealed class WheeledTests : TransportTest
         Assert.Equal(expected, Body(car).Velocity);
     }
 
-    [Fact]
-    public void AVehicleStoppedOnStairsDrivesAgainOnceItStandsOnARoad()
+    [Theory]
+    [InlineData(EObstacleType.Road)]
+    [InlineData(EObstacleType.Sand)]
+    [InlineData(EObstacleType.Rails)]
+    public void AVehicleStoppedOnStairsNeverDrivesAgainEvenOnGroundItCanHandle(EObstacleType after)
     {
         Floor();
         Piece(Road, -10f, 20f);
         Piece(Stair, 10f, 4f);
-        Piece(Road, 14f, 100f);
+        Piece(after, 14f, 100f);
         StartRace();
         var car = Spawn<Car>(ETransportType.Car, new Vector3(0f, 0f, 2f));
         var reached = new List<EObstacleType>();
@@ -142,15 +145,13 @@ public sealed class WheeledTests : TransportTest
         Assert.True(StepUntil(() => reached.Contains(Stair), 300));
         Assert.Equal(0f, Body(car).Velocity.Z);
         Assert.All(car._wheels, w => Assert.False(w.Collider!.GameObject.ActiveSelf));
-        Step(20);
-        Assert.True(Body(car).Velocity.Z < 0.5f, "dead wheels on the stair give no drive");
 
-        // Shoved on by hand into the road piece: the road brings its wheels back and it drives off under its own power.
+        // Shoved on by hand onto the next piece: its wheels stay dead and give no drive.
         Body(car).Velocity = new Vector3(0f, 0f, 6f);
-        Assert.True(StepUntil(() => reached.Count(g => g == Road) == 2, 100), "the shove did not carry it onto the road");
-        Assert.All(car._wheels, w => Assert.True(w.Collider!.GameObject.ActiveSelf));
+        Assert.True(StepUntil(() => reached.Count > 2 && reached[^1] == after, 100), "the shove did not carry it onto the next piece");
         Step(100);
-        Assert.True(Body(car).Velocity.Z > 5f, $"it drives again, v = {Body(car).Velocity.Z}");
+        Assert.All(car._wheels, w => Assert.False(w.Collider!.GameObject.ActiveSelf));
+        Assert.True(Body(car).Velocity.Z < 6f, $"it drives again, v = {Body(car).Velocity.Z}");
     }
 
     [Fact]
