@@ -133,11 +133,22 @@ public sealed class SettingsTests : SdkTest
     [InlineData("""{"currentBuildStoreType": 2}""")]
     [InlineData("""{"data": [{"sdkType": 1}]}""")]
     [InlineData("""{"currentBuildStoreType": "Moon"}""")]
-    public void A_selector_asset_with_a_store_given_by_number_or_unknown_name_is_refused_with_its_path(string json)
+    [InlineData("""{"currentBuildStoreType": "AmazonStore", "sdkInfo": "\ud800"}""")]
+    [InlineData("""{"currentBuildStoreType": "AmazonStore", "\udc00": 1}""")]
+    [InlineData("HUGE")]
+    public void A_broken_selector_asset_is_logged_once_with_its_path_and_gives_the_built_in_defaults(string json)
     {
-        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"), json);
-        var e = Assert.Throws<InvalidDataException>(() => SDKSelector.asset.Value);
-        Assert.StartsWith("Resource \"PelkoSDK/SDKSelector\" is not valid:", e.Message);
+        var file = Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json");
+        File.WriteAllText(file, json == "HUGE" ? "{\"sdkInfo\": \"" + new string('x', ResourceAsset<SDKSelector>.MaxFileBytes) + "\"}" : json);
+
+        var selector = SDKSelector.asset.Value;
+        Assert.Same(selector, SDKSelector.asset.Value);
+
+        var defaults = new SDKSelector();
+        Assert.Equal(defaults.currentBuildStoreType, selector.currentBuildStoreType);
+        Assert.Equal(defaults.data.Select(d => (d.buldStoreType, d.sdkType)), selector.data.Select(d => (d.buldStoreType, d.sdkType)));
+        var error = Assert.Single(Errors);
+        Assert.StartsWith($"[PelkoGames][SDK] Settings asset PelkoSDK/SDKSelector ({file}) is broken, so its built-in defaults are used: ", error);
     }
 
     [Fact]
