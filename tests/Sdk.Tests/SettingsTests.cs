@@ -58,6 +58,35 @@ public sealed class SettingsTests : SdkTest
         Assert.Equal("https://example.org/privacy", MediationSettings.PrivacyPolicyUrl());
     }
 
+    [Theory]
+    [InlineData("""{"androidGameAnalyticsGameKey": "from-\ud800file"}""")]
+    [InlineData("""{"\udc00": "from-file"}""")]
+    [InlineData("HUGE")]
+    public void A_user_settings_file_too_large_or_with_a_text_no_string_can_hold_gives_no_keys_and_a_warning(string json)
+    {
+        var userFile = Runtime.DataFolder.Combine(SdkSecrets.UserSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(userFile)!);
+        File.WriteAllText(userFile, json == "HUGE" ? "{\"appsFlyerKey\": \"" + new string('x', SdkSecrets.MaxUserFileBytes) + "\"}" : json);
+
+        var settings = GooglePlaySDKSettings.asset.Value;
+
+        Assert.Equal(("", ""), (settings.androidGameAnalyticsGameKey, settings.appsFlyerKey));
+        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.LogLevel.Warning && e.Message.StartsWith($"[PelkoGames][SDK] The user settings file {userFile} is", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_services_settings_file_with_a_text_no_string_can_hold_is_written_anew_when_the_settings_are_applied()
+    {
+        var analyticsFile = Runtime.DataFolder.Combine(GooglePlaySDKSettings.AnalyticsSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(analyticsFile)!);
+        File.WriteAllText(analyticsFile, """{"platforms": ["i\ud800OS"], "keep": 1}""");
+
+        Complete().ApplyWithDialog();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(analyticsFile));
+        Assert.Equal(["Android"], doc.RootElement.GetProperty("platforms").EnumerateArray().Select(e => e.GetString()));
+    }
+
     [Fact]
     public void Keys_come_from_the_environment_before_the_user_file_and_are_never_logged_or_shown()
     {
