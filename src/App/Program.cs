@@ -48,7 +48,15 @@ switch (options.Mode)
         Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
         return 0;
     case AppMode.AnalyticsReport:
-        Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        try
+        {
+            Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        }
+        catch (AnalyticsReportException e)
+        {
+            Console.Error.WriteLine($"TerraRace: --analytics-report: {e.Message}.");
+            return 1;
+        }
         return 0;
     case AppMode.ValidateContent:
         {
