@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using TerraRace.Engine;
 
 namespace TerraRace.App;
 
@@ -21,22 +22,31 @@ public static class AnalyticsReport
         public readonly List<int> FailSeconds = [];
     }
 
-    /// <summary>The report over the events files of <paramref name="dataFolder"/>.</summary>
+    /// <summary>An events file above this size is not read (the game starts a new file at 10 MB).</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>
+    /// The report over the events files of <paramref name="dataFolder"/>. A line that is not an event (not JSON, not
+    /// UTF-8, cut short by a crash) is skipped and counted; a file that cannot be read at all raises
+    /// <see cref="AnalyticsReportException"/> naming it and why.
+    /// </summary>
     public static string Build(string dataFolder)
     {
         ArgumentNullException.ThrowIfNull(dataFolder);
-        var files = new[] { "analytics/events.1.jsonl", "analytics/events.jsonl" }.Select(f => Path.Combine(dataFolder, f)).Where(File.Exists).ToList();
+        var files = new[] { "analytics/events.1.jsonl", "analytics/events.jsonl" }.Select(f => Path.Combine(dataFolder, f))
+            .Where(f => File.Exists(f) || Directory.Exists(f)).ToList();
         var levels = new SortedDictionary<int, LevelRow>();
         var ads = new SortedDictionary<string, Dictionary<string, int>>(StringComparer.Ordinal);
         int events = 0, unreadable = 0;
         foreach (var file in files)
         {
-            foreach (var line in File.ReadLines(file))
+            foreach (var line in Lines(file))
             {
-                if (line.Length == 0) continue;
+                if (line.IsEmpty) continue;
                 try
                 {
-                    using var doc = JsonDocument.Parse(line);
+                    if (BoundedFile.DecodeUtf8(line.Span) is not { } json) throw new FormatException("not UTF-8");
+                    using var doc = JsonDocument.Parse(json);
                     Take(doc.RootElement, levels, ads);
                     events++;
                 }
@@ -66,6 +76,31 @@ public static class AnalyticsReport
             text.AppendLine(placement.PadRight(14) + "  " + string.Join("  ", s_adActions.Select(a => counts.GetValueOrDefault(a).ToString(CultureInfo.InvariantCulture).PadLeft(14))));
         if (ads.Count == 0) text.AppendLine("(no ad events)");
         return text.ToString();
+    }
+
+    private static IEnumerable<ReadOnlyMemory<byte>> Lines(string file)
+    {
+        if (Directory.Exists(file)) throw new AnalyticsReportException(file, "it is a folder, not an events file");
+        byte[]? bytes;
+        try
+        {
+            bytes = BoundedFile.ReadBytes(file, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new AnalyticsReportException(file, e.Message.TrimEnd('.'));
+        }
+        if (bytes is null) throw new AnalyticsReportException(file, $"it is larger than {BoundedFile.Describe(MaxFileBytes)}");
+        var lines = new List<ReadOnlyMemory<byte>>();
+        var start = 0;
+        for (var i = 0; i <= bytes.Length; i++)
+        {
+            if (i < bytes.Length && bytes[i] != (byte)'\n') continue;
+            var end = i > start && bytes[i - 1] == (byte)'\r' ? i - 1 : i;
+            lines.Add(bytes.AsMemory(start, end - start));
+            start = i + 1;
+        }
+        return lines;
     }
 
     private static void Take(JsonElement e, SortedDictionary<int, LevelRow> levels, SortedDictionary<string, Dictionary<string, int>> ads)
@@ -111,3 +146,6 @@ public static class AnalyticsReport
         return median.ToString("0.#", CultureInfo.InvariantCulture);
     }
 }
+
+/// <summary>An events file the report cannot read at all.</summary>
+public sealed class AnalyticsReportException(string file, string reason) : Exception($"cannot read {file}: {reason}");

@@ -33,8 +33,10 @@ Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
 switch (options.Mode)
 {
     case AppMode.Headless:
-        using (var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed }))
         {
+            using var headlessLock = LockDataFolder(options.DataDirectory);
+            if (headlessLock is null) return 2;
+            using var runtime = new Runtime(new RuntimeOptions { DataDirectory = options.DataDirectory, Seed = options.Seed });
             runtime.RegisterScene("Empty", _ => { });
             runtime.LoadSceneNow("Empty");
             runtime.RunFrames(options.Frames!.Value);
@@ -46,7 +48,15 @@ switch (options.Mode)
         Console.WriteLine(SaveInfo.Describe(Path.GetFullPath(options.DataDirectory ?? DataFolder.DefaultPath())));
         return 0;
     case AppMode.AnalyticsReport:
-        Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        try
+        {
+            Console.Write(AnalyticsReport.Build(new DataFolder(options.DataDirectory).Path));
+        }
+        catch (AnalyticsReportException e)
+        {
+            Console.Error.WriteLine($"TerraRace: --analytics-report: {e.Message}.");
+            return 1;
+        }
         return 0;
     case AppMode.ValidateContent:
         {
@@ -92,6 +102,14 @@ if (options.ScriptFile is { } scriptFile)
 if (options.Mode == AppMode.Script && options.ScriptHeadless) return RunScriptHeadless(options, contentRoot, steps);
 return options.Mode == AppMode.Simulate ? Simulate(options, contentRoot) : RunWindow(options, contentRoot, steps);
 
+// Held until the process ends: a second game on the same folder would overwrite what this one saves.
+static DataFolderLock? LockDataFolder(string? path)
+{
+    var folderLock = DataFolderLock.TryTake(path ?? DataFolder.DefaultPath(), out var problem);
+    if (folderLock is null) Console.Error.WriteLine($"TerraRace: {problem}.");
+    return folderLock;
+}
+
 static int BadUsage(string message)
 {
     Console.Error.WriteLine($"TerraRace: {message}");
@@ -103,6 +121,8 @@ static int BadUsage(string message)
 static int Simulate(AppOptions options, string contentRoot)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
+    using var folderLock = LockDataFolder(data.Path);
+    if (folderLock is null) return 2;
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime, contentRoot);
@@ -129,6 +149,8 @@ static int Simulate(AppOptions options, string contentRoot)
 static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
 {
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
+    using var folderLock = LockDataFolder(data.Path);
+    if (folderLock is null) return 2;
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime, contentRoot);
@@ -152,6 +174,8 @@ static int RunWindow(AppOptions options, string contentRoot, IReadOnlyList<Scrip
     var clock = new StartupClock();
     var screenshot = options.Mode is AppMode.Screenshot or AppMode.Script;
     using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
+    using var folderLock = LockDataFolder(data.Path);
+    if (folderLock is null) return 2;
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     clock.Mark("runtime");

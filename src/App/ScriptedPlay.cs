@@ -69,6 +69,7 @@ public sealed class ScriptedPlay
         using (document)
         {
             if (document.RootElement.ValueKind != JsonValueKind.Array) throw new ScriptException("the script must be a JSON list of steps, e.g. [{\"tap\": \"Garage button\"}].");
+            if (!IsUnicode(document.RootElement)) throw new ScriptException("the script holds a text that is not valid Unicode (a lone surrogate such as \\ud800)");
             var steps = new List<ScriptStep>();
             foreach (var element in document.RootElement.EnumerateArray())
             {
@@ -83,6 +84,35 @@ public sealed class ScriptedPlay
                 steps.Add(step);
             }
             return steps;
+        }
+    }
+
+    // Every key and text read once, so none can fail later: a lone surrogate escape is no string.
+    private static bool IsUnicode(JsonElement value)
+    {
+        try
+        {
+            switch (value.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = value.GetString();
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var property in value.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        if (!IsUnicode(property.Value)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Array:
+                    return value.EnumerateArray().All(IsUnicode);
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

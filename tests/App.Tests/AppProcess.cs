@@ -39,6 +39,19 @@ internal static class AppProcess
         return new Result(process.ExitCode, output.Result, error.Result);
     }
 
+    /// <summary>Starts the executable and leaves it running; its output is read and thrown away, so it never blocks on a full pipe.</summary>
+    public static Process Start(IEnumerable<string> args)
+    {
+        var start = StartInfo();
+        foreach (var a in args) start.ArgumentList.Add(a);
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     private static ProcessStartInfo StartInfo()
     {
         if (Environment.GetEnvironmentVariable(ExecutableVariable) is { Length: > 0 } published)

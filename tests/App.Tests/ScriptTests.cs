@@ -74,6 +74,8 @@ public sealed class ScriptTests : IDisposable
     [InlineData("""[{"drag": [1, 2, 3]}]""", "write it as {\"drag\": [x0, y0, x1, y1, seconds]}")]
     [InlineData("""[{"expect": {"pref": "Coins"}}]""", "write it as {\"expect\": {\"pref\": \"Coins\", \"equals\": 0}}")]
     [InlineData("""[{"tap": "Start button"}""", "the script is not JSON")]
+    [InlineData("""[{"tap": "Start\ud800 button"}]""", "the script holds a text that is not valid Unicode")]
+    [InlineData("""[{"\udc00": 1}]""", "the script holds a text that is not valid Unicode")]
     public void A_script_that_cannot_be_read_is_told_before_the_game_starts_and_exits_2(string json, string message)
     {
         var run = Play(json);

@@ -34,13 +34,20 @@ public sealed class RemoteConfigTests : SdkTest
     [InlineData("""{"inters_cd": "45",""")]
     [InlineData("""["inters_cd"]""")]
     [InlineData("""{"inters_cd": {"value": "45"}}""")]
+    [InlineData("""{"inters_cd": "4\ud8005"}""")]
+    [InlineData("""{"inters_cd": "45", "\udc00": "1"}""")]
+    [InlineData("""{"\udc00": {}}""")]
+    [InlineData("BYTES")]
+    [InlineData("HUGE")]
     public void A_broken_file_means_no_values_and_is_logged_once(string content)
     {
         File.WriteAllText(File_, """{"inters_cd": "45"}""");
         RunSeconds(1);
         Assert.Equal("45", RemoteConfig.GetRemoteConfigsValueAsString("inters_cd", "1"));
 
-        File.WriteAllText(File_, content);
+        if (content == "BYTES") File.WriteAllBytes(File_, [.. "{\"inters_cd\": \"4"u8, 0xFF, .. "5\"}"u8]);
+        else if (content == "HUGE") File.WriteAllText(File_, "{\"inters_cd\": \"45\", \"pad\": \"" + new string('x', RemoteConfig.MaxFileBytes) + "\"}");
+        else File.WriteAllText(File_, content);
         RunSeconds(3);
 
         Assert.Equal("1", RemoteConfig.GetRemoteConfigsValueAsString("inters_cd", "1"));

@@ -58,6 +58,35 @@ public sealed class SettingsTests : SdkTest
         Assert.Equal("https://example.org/privacy", MediationSettings.PrivacyPolicyUrl());
     }
 
+    [Theory]
+    [InlineData("""{"androidGameAnalyticsGameKey": "from-\ud800file"}""")]
+    [InlineData("""{"\udc00": "from-file"}""")]
+    [InlineData("HUGE")]
+    public void A_user_settings_file_too_large_or_with_a_text_no_string_can_hold_gives_no_keys_and_a_warning(string json)
+    {
+        var userFile = Runtime.DataFolder.Combine(SdkSecrets.UserSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(userFile)!);
+        File.WriteAllText(userFile, json == "HUGE" ? "{\"appsFlyerKey\": \"" + new string('x', SdkSecrets.MaxUserFileBytes) + "\"}" : json);
+
+        var settings = GooglePlaySDKSettings.asset.Value;
+
+        Assert.Equal(("", ""), (settings.androidGameAnalyticsGameKey, settings.appsFlyerKey));
+        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.LogLevel.Warning && e.Message.StartsWith($"[PelkoGames][SDK] The user settings file {userFile} is", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_services_settings_file_with_a_text_no_string_can_hold_is_written_anew_when_the_settings_are_applied()
+    {
+        var analyticsFile = Runtime.DataFolder.Combine(GooglePlaySDKSettings.AnalyticsSettingsFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(analyticsFile)!);
+        File.WriteAllText(analyticsFile, """{"platforms": ["i\ud800OS"], "keep": 1}""");
+
+        Complete().ApplyWithDialog();
+
+        using var doc = JsonDocument.Parse(File.ReadAllText(analyticsFile));
+        Assert.Equal(["Android"], doc.RootElement.GetProperty("platforms").EnumerateArray().Select(e => e.GetString()));
+    }
+
     [Fact]
     public void Keys_come_from_the_environment_before_the_user_file_and_are_never_logged_or_shown()
     {
@@ -133,11 +162,22 @@ public sealed class SettingsTests : SdkTest
     [InlineData("""{"currentBuildStoreType": 2}""")]
     [InlineData("""{"data": [{"sdkType": 1}]}""")]
     [InlineData("""{"currentBuildStoreType": "Moon"}""")]
-    public void A_selector_asset_with_a_store_given_by_number_or_unknown_name_is_refused_with_its_path(string json)
+    [InlineData("""{"currentBuildStoreType": "AmazonStore", "sdkInfo": "\ud800"}""")]
+    [InlineData("""{"currentBuildStoreType": "AmazonStore", "\udc00": 1}""")]
+    [InlineData("HUGE")]
+    public void A_broken_selector_asset_is_logged_once_with_its_path_and_gives_the_built_in_defaults(string json)
     {
-        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"), json);
-        var e = Assert.Throws<InvalidDataException>(() => SDKSelector.asset.Value);
-        Assert.StartsWith("Resource \"PelkoSDK/SDKSelector\" is not valid:", e.Message);
+        var file = Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json");
+        File.WriteAllText(file, json == "HUGE" ? "{\"sdkInfo\": \"" + new string('x', ResourceAsset<SDKSelector>.MaxFileBytes) + "\"}" : json);
+
+        var selector = SDKSelector.asset.Value;
+        Assert.Same(selector, SDKSelector.asset.Value);
+
+        var defaults = new SDKSelector();
+        Assert.Equal(defaults.currentBuildStoreType, selector.currentBuildStoreType);
+        Assert.Equal(defaults.data.Select(d => (d.buldStoreType, d.sdkType)), selector.data.Select(d => (d.buldStoreType, d.sdkType)));
+        var error = Assert.Single(Errors);
+        Assert.StartsWith($"[PelkoGames][SDK] Settings asset PelkoSDK/SDKSelector ({file}) is broken, so its built-in defaults are used: ", error);
     }
 
     [Fact]

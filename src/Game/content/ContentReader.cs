@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using TerraRace.Engine;
 
 namespace TerraRace.Game;
 
@@ -42,7 +43,7 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
 
     /// <summary>
     /// The text of <paramref name="relativePath"/> under <paramref name="root"/>, or none after a fault: the file
-    /// is missing, larger than <see cref="MaxFileBytes"/>, or cannot be read.
+    /// is missing, larger than <see cref="MaxFileBytes"/>, not UTF-8 text, or cannot be read.
     /// </summary>
     public static string? ReadText(string root, string relativePath, out ContentFault? fault)
     {
@@ -56,14 +57,14 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
                 fault = new ContentFault(display, "", "file not found");
                 return null;
             }
-            using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxFileBytes)
+            if (BoundedFile.ReadBytes(full, MaxFileBytes) is not { } bytes)
             {
-                fault = new ContentFault(display, "", $"the file is larger than {MaxFileBytes >> 20} MB");
+                fault = new ContentFault(display, "", $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}, the most a content file may hold");
                 return null;
             }
-            using var text = new StreamReader(stream);
-            return text.ReadToEnd();
+            if (BoundedFile.DecodeUtf8(bytes) is { } text) return text;
+            fault = new ContentFault(display, "", "the file is not UTF-8 text");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,15 +73,19 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
         }
     }
 
-    /// <summary>The file's root value, or none after a syntax fault. A field given twice in any object is a fault.</summary>
+    /// <summary>
+    /// The file's root value, or none after a syntax fault or a text that is not valid Unicode (a lone surrogate
+    /// escape such as "\ud800", which no string can hold). A field given twice in any object is a fault.
+    /// </summary>
     public JsonElement? Parse(string text)
     {
         try
         {
             using var document = JsonDocument.Parse(text, s_options);
             var root = document.RootElement.Clone();
+            var before = _badTexts;
             FindRepeatedFields(root, "");
-            return root;
+            return _badTexts == before ? root : null;
         }
         catch (JsonException e)
         {
@@ -89,6 +94,47 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
             if (cut > 0) message = message[..cut];
             Fault("", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {Shorten(message)}");
             return null;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // A text handed in with a lone surrogate cannot be turned into UTF-8 for the parser.
+            Fault("", NotUnicode);
+            return null;
+        }
+    }
+
+    private const string NotUnicode = "holds a text that is not valid Unicode (a lone surrogate such as \\ud800)";
+
+    private int _badTexts;
+
+    private bool IsUnicode(JsonElement text, string path)
+    {
+        try
+        {
+            _ = text.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            _badTexts++;
+            Fault(path, NotUnicode);
+            return false;
+        }
+    }
+
+    private bool TryName(JsonProperty property, string path, out string name)
+    {
+        try
+        {
+            name = property.Name;
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            _badTexts++;
+            Fault(path, "a field name is not valid Unicode (a lone surrogate such as \\ud800)");
+            name = "";
+            return false;
         }
     }
 
@@ -100,11 +146,15 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
                 HashSet<string>? seen = null;
                 foreach (var property in value.EnumerateObject())
                 {
+                    if (!TryName(property, path, out var name)) continue;
                     seen ??= new HashSet<string>(StringComparer.Ordinal);
-                    var field = Join(path, property.Name);
-                    if (!seen.Add(property.Name)) Fault(field, "field given twice");
+                    var field = Join(path, name);
+                    if (!seen.Add(name)) Fault(field, "field given twice");
                     FindRepeatedFields(property.Value, field);
                 }
+                break;
+            case JsonValueKind.String:
+                IsUnicode(value, path);
                 break;
             case JsonValueKind.Array:
                 var i = 0;

@@ -47,11 +47,8 @@ public sealed class DetailTable
 
     public static DetailTable Load(string root)
     {
-        var full = System.IO.Path.Combine(root, ContentPaths.Details);
-        if (File.Exists(full)) return Parse(File.ReadAllText(full));
-        var table = new DetailTable(ContentPaths.Display(ContentPaths.Details));
-        table.Faults = [new ContentFault(table.Source, "", "file not found")];
-        return table;
+        if (ContentReader.ReadText(root, ContentPaths.Details, out var fault) is { } text) return Parse(text);
+        return new DetailTable(ContentPaths.Display(ContentPaths.Details)) { Faults = [fault!] };
     }
 
     /// <summary>

@@ -68,9 +68,8 @@ public sealed class EconomyTable
 
     private static string? Read(string root, string file, List<ContentFault> faults)
     {
-        var full = Path.Combine(root, file);
-        if (File.Exists(full)) return File.ReadAllText(full);
-        faults.Add(new ContentFault(ContentPaths.Display(file), "", "file not found"));
+        if (ContentReader.ReadText(root, file, out var fault) is { } text) return text;
+        faults.Add(fault!);
         return null;
     }
 

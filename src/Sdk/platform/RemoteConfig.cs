@@ -14,6 +14,9 @@ public static class RemoteConfig
 {
     public const string FileName = "remote-config.json";
 
+    /// <summary>A file above this size is broken: it is not read.</summary>
+    public const int MaxFileBytes = 256 << 10;
+
     private static Dictionary<string, string> s_values = new(StringComparer.Ordinal);
     private static string? s_lastProblem;
 
@@ -66,7 +69,12 @@ public static class RemoteConfig
         }
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            if (BoundedFile.ReadBytes(path, MaxFileBytes) is not { } bytes)
+            {
+                problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
+                return [];
+            }
+            using var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 problem = "the file is not a JSON object";
@@ -88,6 +96,12 @@ public static class RemoteConfig
                         return [];
                 }
             }
+        }
+        catch (InvalidOperationException)
+        {
+            // Thrown for a key or a value that no string can hold: bytes that are not UTF-8, a lone surrogate escape.
+            problem = "the file holds a text that is not valid Unicode";
+            return [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json.Nodes;
 using TerraRace.Engine;
 
@@ -141,15 +142,40 @@ public sealed class ContentFaultTests : GameTest
         Assert.All(faults, f => Assert.True(f.Length < 200, $"{f.Length} characters: {f[..Math.Min(f.Length, 200)]}"));
     }
 
-    [Fact]
-    public void A_table_too_large_to_be_content_is_refused_unread()
+    private const string NotUnicode = "holds a text that is not valid Unicode (a lone surrogate such as \\ud800)";
+
+    // Each row damages one shipped file the way a hand edit or a bad disk does (HUGE: past the size bound, BYTES:
+    // bytes that are not UTF-8, else the first find replaced); the fault names the file, and the load goes on.
+    public static TheoryData<string, string, string, string> DamagedFiles => new()
+    {
+        { "levels/level07.json", "HUGE", "", "levels/level07.json: the file is larger than 4 MB, the most a content file may hold" },
+        { "tuning/economy.json", "HUGE", "", "tuning/economy.json: the file is larger than 4 MB, the most a content file may hold" },
+        { "tuning/details.json", "HUGE", "", "tuning/details.json: the file is larger than 4 MB, the most a content file may hold" },
+        { "tuning/themes.json", "BYTES", "", "tuning/themes.json: the file is not UTF-8 text" },
+        { "levels/level07.json", "[\"Road\"", "[\"Ro\\ud800ad\"", $"levels/level07.json: TerrainTypes[0]: {NotUnicode}" },
+        { "tuning/transports.json", "\"Human\"", "\"\\udfffHuman\"", $"tuning/transports.json: Transports[0].TransportType: {NotUnicode}" },
+        { "tuning/unlocks.json", "{", "{\"\\udc00\": 1, ", "tuning/unlocks.json: a field name is not valid Unicode (a lone surrogate such as \\ud800)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_content_file_too_large_or_not_unicode_text_is_a_fault_naming_the_file(string file, string find, string replace, string fault)
     {
         using var content = RepoContent.Copy();
-        content.Write("levels/level07.json", new string(' ', ContentReader.MaxFileBytes + 1) + "{}");
+        var path = Path.Combine(content.Root, file);
+        var text = File.ReadAllText(path);
+        if (find == "HUGE") File.WriteAllText(path, new string(' ', ContentReader.MaxFileBytes + 1) + text);
+        else if (find == "BYTES") File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes(text[..20]), 0xFF, 0xFE, .. Encoding.UTF8.GetBytes(text[20..])]);
+        else
+        {
+            var at = text.IndexOf(find, StringComparison.Ordinal);
+            Assert.True(at >= 0, find);
+            File.WriteAllText(path, string.Concat(text.AsSpan(0, at), replace, text.AsSpan(at + find.Length)));
+        }
 
-        var level = LevelFiles.LoadAll(content.Root).Levels.Single(l => l.Name == "level07");
-
-        Assert.Equal(["levels/level07.json: the file is larger than 4 MB"], level.LoadFaults.Select(f => f.ToString()));
+        Assert.Contains(fault, ContentValidator.ValidateAll(content.Root).Faults.Select(f => f.ToString()));
+        // The game loads the same folder without an exception; it refuses or replaces what is damaged as for any fault.
+        GameContent.Load(Runtime, content.Root);
     }
 
     [Fact]

@@ -73,13 +73,20 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
         AtomicFile.WriteAllBytes(path, IndentedJson.Bytes(settings));
     }
 
+    /// <summary>A services' settings file above this size counts as unreadable.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
     internal static JsonObject? ReadObject(string path)
     {
         try
         {
-            return File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject : null;
+            if (!File.Exists(path) || BoundedFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return null;
+            if (JsonNode.Parse(bytes) is not JsonObject settings) return null;
+            // Writing it out reads every text: one that no string can hold (a lone surrogate escape) is found here, not later.
+            _ = settings.ToJsonString();
+            return settings;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             return null;
         }

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using TerraRace.Engine;
 
 namespace Module.GeneralSDK;
 
@@ -9,7 +11,7 @@ internal interface ILoadedAsset
 }
 
 /// <summary>A lazily loaded reference to one asset of the application's resources ("PelkoSDK/SDKSelector" is data/PelkoSDK/SDKSelector.json).</summary>
-public sealed class ResourceAsset<T> where T : class
+public sealed class ResourceAsset<T> where T : class, new()
 {
     private T? _value;
     private readonly Func<JsonTypeInfo<T>> _type;
@@ -25,17 +27,47 @@ public sealed class ResourceAsset<T> where T : class
 
     public readonly string path;
 
-    /// <summary>The asset, loaded on first use; a failed load holds nothing, so the next access tries again (and raises again).</summary>
+    /// <summary>A settings asset above this size is broken: it is not read.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>
+    /// The asset, loaded on first use. A missing asset raises (the install is damaged) and the next access tries
+    /// again; a broken one (not the asset's JSON, too large, unreadable) is logged once and gives the built-in defaults.
+    /// </summary>
     public T Value
     {
         get
         {
             if (_value is not null) return _value;
-            var loaded = SdkHost.Runtime.Resources.Load(path, _type());
+            var loaded = Read();
             if (loaded is ILoadedAsset hook) hook.OnLoaded();
             _value = loaded;
             return loaded;
         }
+    }
+
+    private T Read()
+    {
+        var full = SdkHost.Runtime.Resources.Resolve(path);
+        if (!File.Exists(full)) throw new ResourceNotFoundException(path, full);
+        string problem;
+        try
+        {
+            if (BoundedFile.ReadBytes(full, MaxFileBytes) is not { } bytes) problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
+            else if (JsonSerializer.Deserialize(bytes, _type()) is { } loaded) return loaded;
+            else problem = "the file holds null";
+        }
+        catch (JsonException e)
+        {
+            // A text no string can hold (a lone surrogate escape, bytes that are not UTF-8) arrives here as well.
+            problem = $"not valid: {e.Message}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"cannot be read: {e.Message}";
+        }
+        SdkHost.Log.Error($"[PelkoGames][SDK] Settings asset {path} ({full}) is broken, so its built-in defaults are used: {problem}");
+        return new T();
     }
 
     /// <summary>Forgets the loaded asset, so the next access reads it again.</summary>

@@ -16,6 +16,9 @@ public static class SdkSecrets
     public const string KeyaliasPassVariable = "TERRARACE_KEYALIAS_PASS";
     public const string UserSettingsFile = "PelkoSDK/GooglePlaySDKSettings.user.json";
 
+    /// <summary>A user settings file above this size is not read.</summary>
+    public const int MaxUserFileBytes = 64 << 10;
+
     /// <summary>Puts the supplied keys into <paramref name="settings"/>; a key supplied nowhere keeps the asset's value.</summary>
     internal static void Fill(GooglePlaySDKSettings settings, DataFolder folder)
     {
@@ -41,7 +44,12 @@ public static class SdkSecrets
         if (!File.Exists(path)) return [];
         try
         {
-            return JsonSerializer.Deserialize(File.ReadAllText(path), SdkPlainJson.Default.DictionaryStringString) ?? [];
+            if (BoundedFile.ReadBytes(path, MaxUserFileBytes) is not { } bytes)
+            {
+                SdkHost.Log.Warning($"[PelkoGames][SDK] The user settings file {path} is larger than {BoundedFile.Describe(MaxUserFileBytes)}; its keys are not used.");
+                return [];
+            }
+            return JsonSerializer.Deserialize(bytes, SdkPlainJson.Default.DictionaryStringString) ?? [];
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
