@@ -101,7 +101,12 @@ public class UpgradeMenu : Behaviour
     {
         if (_coins is null || _upgradesOfPlayer is null || _coins.Count < cost) return;
         var level = Level(transportType);
-        if (level >= TopLevel(transportType)) return;
+        if (level >= TopLevel(transportType))
+        {
+            // Reached meanwhile (a level stored past the table's top): the card says so and takes nothing.
+            UpdateUI(card);
+            return;
+        }
         _coins.DecreaseOn(cost);
         _upgradesOfPlayer.SetLevel(transportType, level + 1);
         Prefs.Save();
