@@ -311,6 +311,26 @@ public sealed class GarageTests : GameTest
         Assert.True(shown["Roof rack"]);
     }
 
+    [Theory]
+    [InlineData("Coins", "{\"text\":\"5000\"}")]
+    [InlineData("Coins", "{\"float\":5000.5}")]
+    [InlineData("CurrentLevel", "{\"text\":\"12\"}")]
+    [InlineData("UpgradeLevel_Car", "{\"float\":2}")]
+    public void A_preference_of_the_wrong_type_is_kept_aside_with_its_file_before_the_game_can_write_over_it(string key, string value)
+    {
+        var file = Prefs.FilePath;
+        Runtime.Dispose();
+        var content = $"{{\"version\":1,\"values\":{{\"{key}\":{value},\"InvokeShop\":{{\"int\":1}}}}}}";
+        File.WriteAllText(file, content);
+        Restart();
+        OpenGarage();
+
+        var aside = Assert.Single(Directory.GetFiles(Runtime.DataFolder.Path, "prefs.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
+        Assert.False(Prefs.HasKey("InvokeShop"));
+    }
+
     [Fact]
     public void Tapping_a_bought_detail_that_is_on_switches_it_off_restores_the_background_and_saves()
     {

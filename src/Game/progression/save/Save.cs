@@ -67,7 +67,7 @@ public class Save
     public string ReadPath => _readPath ??= AtomicFile.KindOf(_filePath) == StoredFileKind.Missing && AtomicFile.KindOf(_oldPath) != StoredFileKind.Missing ? _oldPath : _filePath;
 
     /// <summary>The file could not be read nor moved aside: nothing is written, so it can still be mended by hand.</summary>
-    public bool Blocked { get; private set; }
+    public bool Blocked { get; internal set; }
 
     /// <summary>The menu has told the player that nothing is saved in this run.</summary>
     internal bool NoticeTold { get; set; }
