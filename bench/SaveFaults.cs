@@ -90,7 +90,8 @@ internal static class SaveFaults
             var content = new Save(data, null).Read();
             var prefs = StoredCoins(data);
             var hat = content.Data?.SkinsData?.FirstOrDefault(s => s.TransportType == ETransportType.Human).additionalDetailBoughts is { Length: > 1 } b && b[1];
-            var observed = $"after the full-disk purchase: coins on disk {prefs}, top hat saved {hat}, save readable {content.Data is not null}";
+            var cancelled = second.Error.Contains("was cancelled", StringComparison.Ordinal);
+            var observed = $"after the full-disk purchase: cancelled {cancelled}, coins on disk {prefs}, top hat saved {hat}, save readable {content.Data is not null}";
             if (content.Data is null) return FaultOutcome.Lost(observed);
             // Paid for nothing: the coins left the disk while the hat did not reach it.
             return prefs < 1500 && !hat ? FaultOutcome.Lost(observed) : FaultOutcome.Ok(observed);
@@ -234,9 +235,11 @@ internal static class SaveFaults
         var random = new Random(seed);
         var script = Path.Combine(data, "..", $"kill{seed}.json");
         long worth = 900_000;
-        int purchases = 0, wins = 0, finishedFirst = 0;
-        for (var k = 0; k < kills; k++)
+        int killed = 0, runs = 0, purchases = 0, wins = 0;
+        // Runs that end before their kill do not count: the lane goes on until it has killed its share.
+        while (killed < kills && runs < 4 * kills)
         {
+            runs++;
             var saved = new Save(data, null).Read();
             var coinsBefore = StoredCoins(data);
             string[] args;
@@ -251,20 +254,24 @@ internal static class SaveFaults
                 args = ["--script", script, "--headless", "--data-dir", data];
             }
             using var process = Start(args);
-            if (process.WaitForExit(400 + random.Next(3600))) finishedFirst++;
-            else process.Kill(entireProcessTree: true);
+            if (!process.WaitForExit(300 + random.Next(2200)))
+            {
+                process.Kill(entireProcessTree: true);
+                killed++;
+            }
             process.WaitForExit();
             var content = new Save(data, null).Read();
-            if (content.Exists && content.Data is null) return FaultOutcome.Lost($"kill {k}: the save does not decode: {content.Problem}");
-            if (!PrefsParse(data, out var coins, out var why)) return FaultOutcome.Lost($"kill {k}: the preferences do not parse: {why}");
+            if (content.Exists && content.Data is null) return FaultOutcome.Lost($"run {runs}: the save does not decode: {content.Problem}");
+            if (!PrefsParse(data, out var coins, out var why)) return FaultOutcome.Lost($"run {runs}: the preferences do not parse: {why}");
             var now = coins + Worth(content.Data, costs);
             // Wins only add and a purchase turns coins into a detail of the same price: the sum never falls.
-            if (now < worth) return FaultOutcome.Lost($"kill {k}: coins plus the price of the saved details fell from {worth} to {now}");
+            if (now < worth) return FaultOutcome.Lost($"run {runs}: coins plus the price of the saved details fell from {worth} to {now}");
             if (Worth(content.Data, costs) > Worth(saved.Data, costs)) purchases++;
             if (win && coins > coinsBefore) wins++;
             worth = now;
         }
-        return FaultOutcome.Ok($"lane {seed}: {purchases} runs kept purchases, {wins} kept wins, {finishedFirst} ended before the kill");
+        if (killed < kills) return FaultOutcome.Skipped($"lane {seed}: only {killed} of {runs} runs were still going at their kill");
+        return FaultOutcome.Ok($"lane {seed}: {killed} kills in {runs} runs, {purchases} kept purchases, {wins} kept wins");
     }
 
     // ---- helpers ----
@@ -417,22 +424,24 @@ internal static class SaveFaults
         return sum;
     }
 
-    /// <summary>Into the garage, then a few unbought details of the first skins, each a tap on its buy button.</summary>
+    /// <summary>Into the garage, then along the carousel, tapping the buy buttons of a few details the save does not hold.</summary>
     private static string PurchaseScript(SavedData? saved, Random random)
     {
         var names = DetailNames();
-        var steps = new List<string> { """{"tap": "Garage button"}""", """{"wait": 0.6}""" };
-        var slots = Math.Min(3, names.Count);
-        for (var slot = 0; slot < slots; slot++)
+        var steps = new List<string> { """{"tap": "Garage button"}""", """{"wait": 0.5}""" };
+        var left = 1 + random.Next(3);
+        foreach (var type in Enum.GetValues<ETransportType>())
         {
-            if (slot > 0) steps.AddRange(["""{"tap": "Right button"}""", """{"wait": 0.4}"""]);
-            var type = (ETransportType)slot;
+            if (left == 0) break;
+            if (type != ETransportType.Human) steps.AddRange(["""{"tap": "Right button"}""", """{"wait": 0.25}"""]);
             var boughts = saved?.SkinsData?.FirstOrDefault(s => s.TransportType == type).additionalDetailBoughts ?? [];
-            for (var i = 0; i < names[type].Length; i++)
+            var details = names.GetValueOrDefault(type, []);
+            for (var i = 0; i < details.Length && left > 0; i++)
             {
-                if (i < boughts.Length && boughts[i] || random.Next(2) == 0) continue;
-                steps.Add($$"""{"tap": "Buy {{names[type][i]}}"}""");
+                if (i < boughts.Length && boughts[i] || random.Next(3) == 0) continue;
+                steps.Add($$"""{"tap": "Buy {{details[i]}}"}""");
                 steps.Add("""{"wait": 0.1}""");
+                left--;
             }
         }
         return "[" + string.Join(", ", steps) + "]";

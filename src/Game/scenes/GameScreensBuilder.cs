@@ -136,9 +136,9 @@ public static class GameScreensBuilder
     /// <summary>The notice of a save that cannot be kept, along the top of the menu, hidden until then.</summary>
     private static Text BuildSaveNotice(GameObject menu)
     {
-        var band = Node(menu, "Save notice band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(1180f, 56f), new Vector2(0.5f, 1f)));
+        var band = Node(menu, "Save notice band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -191f), new Vector2(1060f, 44f), new Vector2(0.5f, 1f)));
         Fill(band, Shade);
-        var text = Label(band, "Save notice", "", 26f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
+        var text = Label(band, "Save notice", "", 24f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
         band.SetActive(false);
         return text;
     }
