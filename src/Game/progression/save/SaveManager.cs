@@ -26,7 +26,7 @@ public class SaveManager : Behaviour, ISkinDetailsSource
 
     /// <summary>
     /// Writes the state of every carousel skin and returns whether it reached the file; without its record filler it
-    /// writes nothing rather than an empty save, and says so.
+    /// writes nothing rather than an empty save.
     /// </summary>
     public bool Save()
     {
