@@ -236,6 +236,9 @@ internal static class SaveFaults
         var script = Path.Combine(data, "..", $"kill{seed}.json");
         long worth = 900_000;
         int killed = 0, runs = 0, purchases = 0, wins = 0;
+        var early = new Dictionary<string, int>();
+        // Headless runs go as fast as they can; the kill is drawn within the time the last whole run of its kind took.
+        var typical = new Dictionary<bool, long> { [false] = 1500, [true] = 1500 };
         // Runs that end before their kill do not count: the lane goes on until it has killed its share.
         while (killed < kills && runs < 4 * kills)
         {
@@ -253,11 +256,18 @@ internal static class SaveFaults
                 File.WriteAllText(script, PurchaseScript(saved.Data, random));
                 args = ["--script", script, "--headless", "--data-dir", data];
             }
+            var clock = Stopwatch.StartNew();
             using var process = Start(args);
-            if (!process.WaitForExit(300 + random.Next(2200)))
+            if (!process.WaitForExit((int)(typical[win] * (0.6 + 0.6 * random.NextDouble()))))
             {
                 process.Kill(entireProcessTree: true);
                 killed++;
+            }
+            else
+            {
+                typical[win] = clock.ElapsedMilliseconds;
+                var key = $"{(win ? "win" : "script")} exit {process.ExitCode}";
+                early[key] = early.GetValueOrDefault(key) + 1;
             }
             process.WaitForExit();
             var content = new Save(data, null).Read();
@@ -270,7 +280,7 @@ internal static class SaveFaults
             if (win && coins > coinsBefore) wins++;
             worth = now;
         }
-        if (killed < kills) return FaultOutcome.Skipped($"lane {seed}: only {killed} of {runs} runs were still going at their kill");
+        if (killed < kills) return FaultOutcome.Skipped($"lane {seed}: only {killed} of {runs} runs were still going at their kill ({string.Join(", ", early.Select(p => $"{p.Key}: {p.Value}"))})");
         return FaultOutcome.Ok($"lane {seed}: {killed} kills in {runs} runs, {purchases} kept purchases, {wins} kept wins");
     }
 
@@ -444,6 +454,8 @@ internal static class SaveFaults
                 left--;
             }
         }
+        // The game plays on after its taps, so a kill can come at any moment of the run, the purchases' or after them.
+        steps.Add("""{"wait": 4}""");
         return "[" + string.Join(", ", steps) + "]";
     }
 
