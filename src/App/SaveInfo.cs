@@ -3,7 +3,11 @@ using TerraRace.Game;
 
 namespace TerraRace.App;
 
-/// <summary>What the save file of a data folder holds, as one JSON line for a player or a support person.</summary>
+/// <summary>
+/// What the save file of a data folder holds, as one JSON line for a player or a support person, with the path of the
+/// file read (the one in the data folder, or one an older version left beside it). It only reads: nothing is moved,
+/// and a pipe or a device in the file's place is not opened.
+/// </summary>
 public static class SaveInfo
 {
     public static string Describe(string dataFolderPath)
@@ -14,7 +18,7 @@ public static class SaveInfo
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            json.WriteString("path", save.FilePath);
+            json.WriteString("path", content.Path);
             if (content.Data is not { } data)
             {
                 json.WriteNull("skins");

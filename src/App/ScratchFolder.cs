@@ -1,5 +1,3 @@
-using TerraRace.Game;
-
 namespace TerraRace.App;
 
 /// <summary>The data folder of a run: the one asked for, the default one (null), or a fresh temporary one deleted afterwards.</summary>
@@ -29,8 +27,6 @@ internal sealed class ScratchFolder : IDisposable
         if (!_owned || Path is null) return;
         try
         {
-            // The save file stands beside its data folder, not in it.
-            File.Delete(new Save(Path, log: null).FilePath);
             Directory.Delete(Path, recursive: true);
         }
         catch (IOException)

@@ -8,7 +8,9 @@ public class SaveInfoTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "terrarace-saveinfo-" + Guid.NewGuid().ToString("N"));
 
-    private string SavePath => _data + "data.gamesave";
+    private string SavePath => Path.Combine(_data, "data.gamesave");
+
+    private string OldPath => _data + "data.gamesave";
 
     [Fact]
     public void Save_info_goes_with_the_data_folder_alone()
@@ -29,6 +31,7 @@ public class SaveInfoTests : IDisposable
         Assert.Equal("no file", none.GetProperty("reason").GetString());
         Assert.False(Directory.Exists(_data), "looking does not create the data folder");
 
+        Directory.CreateDirectory(_data);
         File.WriteAllBytes(SavePath, SaveFileWriter.Encode(new SavedData
         {
             SkinsData =
@@ -46,6 +49,36 @@ public class SaveInfoTests : IDisposable
         var garbage = Run();
         Assert.Equal(JsonValueKind.Null, garbage.GetProperty("skins").ValueKind);
         Assert.StartsWith("unreadable: ", garbage.GetProperty("reason").GetString());
+        Assert.Equal([0, 1, 2, 3], File.ReadAllBytes(SavePath));
+    }
+
+    [Fact]
+    public void Save_info_reads_a_save_left_beside_the_data_folder_while_none_is_in_it_and_names_that_file()
+    {
+        File.WriteAllBytes(OldPath, SaveFileWriter.Encode(new SavedData
+        {
+            SkinsData = [new() { TransportType = ETransportType.Ship, additionalDetailActives = [false], additionalDetailBoughts = [true] }],
+        }));
+        var old = Run();
+        Assert.Equal(OldPath, old.GetProperty("path").GetString());
+        Assert.Equal("Ship", old.GetProperty("skins")[0].GetProperty("transport").GetString());
+        Assert.True(File.Exists(OldPath), "looking moves nothing");
+
+        Directory.CreateDirectory(_data);
+        File.WriteAllBytes(SavePath, SaveFileWriter.Encode(new SavedData()));
+        var current = Run();
+        Assert.Equal(SavePath, current.GetProperty("path").GetString());
+        Assert.Equal(0, current.GetProperty("skins").GetArrayLength());
+    }
+
+    [Fact]
+    public void Save_info_does_not_open_a_pipe_in_the_save_files_place()
+    {
+        Directory.CreateDirectory(_data);
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [SavePath])) mkfifo.WaitForExit();
+        var piped = Run(); // the process is given a time limit: an opened pipe would keep it waiting
+        Assert.Equal(SavePath, piped.GetProperty("path").GetString());
+        Assert.Equal("unreadable: it is not a regular file", piped.GetProperty("reason").GetString());
     }
 
     private JsonElement Run()
@@ -58,7 +91,8 @@ public class SaveInfoTests : IDisposable
 
     public void Dispose()
     {
-        File.Delete(SavePath);
+        File.Delete(OldPath);
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
         GC.SuppressFinalize(this);
     }
 }
@@ -69,7 +103,8 @@ public class SaveStartupTests
     public void A_start_removes_the_temporary_file_a_crashed_write_of_the_save_left()
     {
         var data = Path.Combine(Path.GetTempPath(), "terrarace-savestart-" + Guid.NewGuid().ToString("N"));
-        var stale = AtomicFile.TempPathFor(data + Save.DefaultFileName, 999_999_999);
+        Directory.CreateDirectory(data);
+        var stale = AtomicFile.TempPathFor(Path.Combine(data, Save.DefaultFileName), 999_999_999);
         File.WriteAllText(stale, "half a save");
         try
         {

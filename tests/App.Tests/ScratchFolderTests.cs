@@ -5,7 +5,7 @@ namespace TerraRace.App.Tests;
 public class ScratchFolderTests
 {
     [Fact]
-    public void A_temporary_data_folder_is_removed_with_the_save_file_beside_it()
+    public void A_temporary_data_folder_is_removed_with_the_save_file_in_it()
     {
         string path;
         using (var scratch = ScratchFolder.For(null, temporary: true))
@@ -16,7 +16,6 @@ public class ScratchFolderTests
         }
 
         Assert.False(Directory.Exists(path));
-        Assert.False(File.Exists(path + Save.DefaultFileName));
     }
 
     [Fact]

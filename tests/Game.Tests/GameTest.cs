@@ -60,8 +60,9 @@ public abstract class GameTest : IDisposable
         Runtime.Dispose();
         ResetProcessState();
         _dataDir.Dispose();
-        // The save file stands beside the data folder.
+        // Saves that older versions kept beside the data folder, as some tests place them.
         File.Delete(_dataDir.Path + Save.DefaultFileName);
+        File.Delete(_dataDir.Path + Save.DefaultFileName + Save.MigratedSuffix);
         GC.SuppressFinalize(this);
     }
 }

@@ -4,15 +4,17 @@ using System.Text.Json.Nodes;
 
 namespace TerraRace.Engine;
 
+/// <summary>The type of a stored value.</summary>
+public enum PreferenceType { Int, Float, Text }
+
 /// <summary>
 /// Int, float and text values by key, kept in memory and written to one file at the end of any frame
-/// that changed them and on exit. A file that cannot be read is moved aside and the store starts empty.
+/// that changed them and on exit. A file that cannot be read is moved aside and the store starts empty; one that
+/// cannot be moved aside either is never written over, and the values live in memory only.
 /// </summary>
 public sealed class Preferences
 {
-    private enum Kind { Int, Float, Text }
-
-    private readonly record struct Entry(Kind Kind, int Int, float Float, string? Text);
+    private readonly record struct Entry(PreferenceType Kind, int Int, float Float, string? Text);
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly string _path;
@@ -32,13 +34,13 @@ public sealed class Preferences
     public int Count => _entries.Count;
 
     public int GetInt(string key, int defaultValue = 0) =>
-        _entries.TryGetValue(Checked(key), out var e) && e.Kind == Kind.Int ? e.Int : defaultValue;
+        _entries.TryGetValue(Checked(key), out var e) && e.Kind == PreferenceType.Int ? e.Int : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
-        _entries.TryGetValue(Checked(key), out var e) && e.Kind == Kind.Float ? e.Float : defaultValue;
+        _entries.TryGetValue(Checked(key), out var e) && e.Kind == PreferenceType.Float ? e.Float : defaultValue;
 
     public string GetString(string key, string defaultValue = "") =>
-        _entries.TryGetValue(Checked(key), out var e) && e.Kind == Kind.Text ? e.Text! : defaultValue;
+        _entries.TryGetValue(Checked(key), out var e) && e.Kind == PreferenceType.Text ? e.Text! : defaultValue;
 
     /// <summary>The largest stored count (levels completed, coins) taken as it is.</summary>
     public const int MaxCount = 1_000_000;
@@ -50,10 +52,10 @@ public sealed class Preferences
     public int GetCount(string key)
     {
         if (!_entries.TryGetValue(Checked(key), out var e)) return 0;
-        if (e.Kind == Kind.Int && e.Int is >= 0 and <= MaxCount) return e.Int;
+        if (e.Kind == PreferenceType.Int && e.Int is >= 0 and <= MaxCount) return e.Int;
         if (_badCounts.Add(key))
         {
-            var held = e.Kind switch { Kind.Int => e.Int.ToString(CultureInfo.InvariantCulture), Kind.Float => "a float", _ => "a text" };
+            var held = e.Kind switch { PreferenceType.Int => e.Int.ToString(CultureInfo.InvariantCulture), PreferenceType.Float => "a float", _ => "a text" };
             _log.Warning($"Preference \"{Short(key)}\" holds {held}, not a count from 0 to {MaxCount}; it is read as 0.");
         }
         return 0;
@@ -61,18 +63,18 @@ public sealed class Preferences
 
     private readonly HashSet<string> _badCounts = new(StringComparer.Ordinal);
 
-    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Set(key, new Entry(PreferenceType.Int, value, 0f, null));
 
     public void SetFloat(string key, float value)
     {
         if (!float.IsFinite(value)) throw new ArgumentException($"Preference '{key}' must be a finite number, got {value}.", nameof(value));
-        Set(key, new Entry(Kind.Float, 0, value, null));
+        Set(key, new Entry(PreferenceType.Float, 0, value, null));
     }
 
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Entry(Kind.Text, 0, 0f, value));
+        Set(key, new Entry(PreferenceType.Text, 0, 0f, value));
     }
 
     public bool HasKey(string key) => _entries.ContainsKey(Checked(key));
@@ -103,10 +105,13 @@ public sealed class Preferences
         return key;
     }
 
-    /// <summary>Writes the file when something changed; after a failed write it waits <see cref="RetryAfterFailure"/> before trying again.</summary>
+    /// <summary>
+    /// Writes the file when something changed; after a failed write it waits <see cref="RetryAfterFailure"/> before
+    /// trying again. Nothing is written while <see cref="WritesHeld"/>.
+    /// </summary>
     public void SaveIfChanged()
     {
-        if (!IsDirty) return;
+        if (!IsDirty || WritesHeld) return;
         if (_failedAt is { } failed && Environment.TickCount64 - failed < (long)RetryAfterFailure.TotalMilliseconds) return;
         Save();
     }
@@ -115,29 +120,49 @@ public sealed class Preferences
     public static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(30);
 
     /// <summary>Whether the last write failed: the values live only in memory until a write succeeds.</summary>
-    public bool InMemoryOnly => _failedAt is not null;
+    public bool InMemoryOnly => _failedAt is not null || Blocked;
 
-    /// <summary>Writes the file now: to a temporary file that is flushed and then renamed over the old one.</summary>
-    public void Save()
+    /// <summary>
+    /// The file could not be read nor moved aside: it is never written over, so whatever it holds can still be
+    /// mended by hand; the values of this run live in memory only.
+    /// </summary>
+    public bool Blocked { get; private set; }
+
+    /// <summary>
+    /// Holds the frame-end writes back, so that changes that belong together (coins and the level they were won in)
+    /// reach the file in one write, the next <see cref="Save"/>.
+    /// </summary>
+    public bool WritesHeld { get; set; }
+
+    /// <summary>
+    /// Called with the temporary file once it is complete, before it replaces the file; an exception thrown here
+    /// fails the write as a full disk would. For tests and fault runs.
+    /// </summary>
+    public Action<string>? BeforeReplace { get; set; }
+
+    /// <summary>Writes the file now: to a temporary file that is flushed and then renamed over the old one. Returns whether it was written.</summary>
+    public bool Save()
     {
+        if (Blocked) return false;
         var root = new JsonObject();
         foreach (var (key, e) in _entries.OrderBy(p => p.Key, StringComparer.Ordinal))
         {
             root[key] = e.Kind switch
             {
-                Kind.Int => new JsonObject { ["int"] = e.Int },
-                Kind.Float => new JsonObject { ["float"] = e.Float },
+                PreferenceType.Int => new JsonObject { ["int"] = e.Int },
+                PreferenceType.Float => new JsonObject { ["float"] = e.Float },
                 _ => new JsonObject { ["text"] = e.Text },
             };
         }
         var doc = new JsonObject { ["version"] = 1, ["values"] = root };
         try
         {
-            AtomicFile.WriteAllBytes(_path, IndentedJson.Bytes(doc));
+            AtomicFile.WriteAllBytes(_path, IndentedJson.Bytes(doc), BeforeReplace);
             IsDirty = false;
             if (_failureReported) _log.Info($"Preferences are written to {_path} again.");
             _failureReported = false;
             _failedAt = null;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -146,8 +171,34 @@ public sealed class Preferences
                 _log.Error($"Could not write preferences to {_path}: {e.Message}. The game goes on with them in memory.");
             _failureReported = true;
             _failedAt = Environment.TickCount64;
+            return false;
         }
     }
+
+    /// <summary>
+    /// Checks that each key the game reads holds its type. The first that does not is named in a warning and the whole
+    /// file is kept aside as an unreadable one is: the store starts empty, rather than a later write turning the value
+    /// into a default. Returns the key, or null when every type is right.
+    /// </summary>
+    public string? CheckTypes(IEnumerable<KeyValuePair<string, PreferenceType>> expected)
+    {
+        ArgumentNullException.ThrowIfNull(expected);
+        foreach (var (key, type) in expected)
+        {
+            if (!_entries.TryGetValue(key, out var e) || e.Kind == type) continue;
+            var held = e.Kind switch { PreferenceType.Int => "a whole number", PreferenceType.Float => "a number with a fraction", _ => "a text" };
+            KeepAside($"preference \"{Short(key)}\" holds {held}, not {Describe(type)}");
+            return key;
+        }
+        return null;
+    }
+
+    private static string Describe(PreferenceType type) => type switch
+    {
+        PreferenceType.Int => "a whole number",
+        PreferenceType.Float => "a number",
+        _ => "a text",
+    };
 
     /// <summary>A preferences file above this size is refused like an unreadable one.</summary>
     public const int MaxFileBytes = 1 << 20;
@@ -160,39 +211,44 @@ public sealed class Preferences
     private void Load()
     {
         AtomicFile.RemoveStaleTempFiles(_path);
-        if (Directory.Exists(_path))
-        {
-            _log.Error($"Preferences file {_path} is a folder, so preferences cannot be kept. The game goes on with them in memory.");
-            _failureReported = true;
-            _failedAt = Environment.TickCount64;
-            return;
-        }
-        if (!File.Exists(_path)) return;
+        var kind = AtomicFile.KindOf(_path);
+        if (kind == StoredFileKind.Missing) return;
         try
         {
+            // A pipe or a device is never opened: reading it could wait for good.
+            if (kind != StoredFileKind.Regular) throw new FormatException(kind == StoredFileKind.Directory ? "it is a folder" : "it is not a regular file");
             var loaded = Read(ReadBounded(_path));
             foreach (var (k, e) in loaded) _entries[k] = e;
         }
         catch (Exception e) when (e is JsonException or FormatException or IOException or UnauthorizedAccessException)
         {
-            _entries.Clear();
-            string aside;
-            try
-            {
-                aside = AtomicFile.MoveAside(_path);
-            }
-            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}) and could not be moved aside: {io.Message}");
-                return;
-            }
-            _log.Warning($"Preferences file {_path} is unreadable ({Short(e.Message, 200)}); kept it as {aside} and started from defaults.");
+            KeepAside(Short(e.Message, 200));
         }
+    }
+
+    /// <summary>Moves the file aside and starts empty; when it cannot be moved, it is left alone and never written.</summary>
+    private void KeepAside(string reason)
+    {
+        _entries.Clear();
+        _badCounts.Clear();
+        IsDirty = false;
+        string aside;
+        try
+        {
+            aside = AtomicFile.MoveAside(_path);
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            Blocked = true;
+            _log.Error($"Preferences file {_path} is unreadable ({reason}) and could not be moved aside: {io.Message}. It is not written over; the game goes on with preferences in memory.");
+            return;
+        }
+        _log.Warning($"Preferences file {_path} is unreadable ({reason}); kept it as {aside} and started from defaults.");
     }
 
     private static byte[] ReadBounded(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, FileOptions.SequentialScan);
         // Read one byte past the limit, so a file that grows while it is read is refused as well.
         var buffer = new byte[(int)Math.Min(stream.Length, MaxFileBytes) + 1];
         var length = 0;
@@ -220,9 +276,9 @@ public sealed class Preferences
             if (fields.MoveNext()) throw new FormatException($"entry \"{Short(key)}\" is not a typed value");
             loaded[key] = kind switch
             {
-                "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out var i) => new Entry(Kind.Int, i, 0f, null),
-                "float" when raw.ValueKind == JsonValueKind.Number && raw.TryGetSingle(out var f) && float.IsFinite(f) => new Entry(Kind.Float, 0, f, null),
-                "text" when raw.ValueKind == JsonValueKind.String => new Entry(Kind.Text, 0, 0f, Text(raw, key)),
+                "int" when raw.ValueKind == JsonValueKind.Number && raw.TryGetInt32(out var i) => new Entry(PreferenceType.Int, i, 0f, null),
+                "float" when raw.ValueKind == JsonValueKind.Number && raw.TryGetSingle(out var f) && float.IsFinite(f) => new Entry(PreferenceType.Float, 0, f, null),
+                "text" when raw.ValueKind == JsonValueKind.String => new Entry(PreferenceType.Text, 0, 0f, Text(raw, key)),
                 "int" or "float" or "text" => throw new FormatException($"entry \"{Short(key)}\" does not hold a valid {kind}"),
                 _ => throw new FormatException($"entry \"{Short(key)}\" has unknown type \"{Short(kind)}\""),
             };

@@ -73,13 +73,28 @@ public class SkinDetail : Behaviour
         ActiveDetails(_activeIfIActiveDetail);
     }
 
-    /// <summary>Switches the detail off, hides it and switches on what returns in its place.</summary>
+    /// <summary>
+    /// Switches the detail off, hides it and switches on what returns in its place. A detail it switched on that is
+    /// not bought goes off with it: a restart would not show it either, since only bought details are restored.
+    /// </summary>
     public void UnSelect()
     {
         IsActive = false;
         Selected?.Invoke(false);
         GameObject.SetActive(false);
+        foreach (var linked in _activeIfIActiveDetail)
+        {
+            if (linked.Alive() && linked != this && linked.IsActive && !linked.IsBought) linked.UnSelect();
+        }
         ActiveDetails(_activeIfIDeactiveDetail);
+    }
+
+    /// <summary>Puts back a state taken before a change that could not be kept; nobody is told, the caller redraws.</summary>
+    internal void Restore(bool bought, bool active, bool shown)
+    {
+        IsBought = bought;
+        IsActive = active;
+        GameObject.SetActive(shown);
     }
 
     /// <summary>Marks the detail bought; it stays switched as it was.</summary>

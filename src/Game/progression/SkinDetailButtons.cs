@@ -1,14 +1,22 @@
+using System.Collections;
 using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
+using TerraRace.Engine.UI;
 
 namespace TerraRace.Game;
 
 /// <summary>
-/// The garage's row of detail buttons for the centred skin, rebuilt on every selection. Buying takes the coins,
-/// plays the confetti, switches the detail on, saves and flashes it gold; a bought detail's button switches it.
+/// The garage's row of detail buttons for the centred skin, rebuilt on every selection. Buying saves the detail as
+/// bought and on first, and only then takes the coins, plays the confetti and flashes it gold; when the save cannot be
+/// written the purchase is cancelled and a notice says so. A bought detail's button switches it.
 /// </summary>
 public class SkinDetailButtons : Behaviour
 {
+    public const string PurchaseCancelled = "Could not save: the purchase was cancelled";
+
+    /// <summary>Seconds the notice of a cancelled purchase stays up.</summary>
+    public const float NoticeSeconds = 3f;
+
     // Set in the scene.
     internal TransitionTransports? _transitionMenues;
     internal SkinDetailButton? _skinDetailButtonPrefab;
@@ -16,6 +24,17 @@ public class SkinDetailButtons : Behaviour
     internal Coins? _coins;
     internal ParticleEffect[] _confetties = [];
     internal Material? _goldMaterial;
+
+    /// <summary>The notice of a cancelled purchase; its parent object is shown with it. Set in the scene.</summary>
+    internal Text? _notice;
+
+    [RuntimeState] private Skin? _skin;
+    [RuntimeState] private Routine? _noticeRoutine;
+
+    /// <summary>The notice of a cancelled purchase is on screen.</summary>
+    public bool NoticeShown => NoticeObject is { ActiveSelf: true };
+
+    private GameObject? NoticeObject => _notice is null ? null : _notice.Transform.Parent?.GameObject ?? _notice.GameObject;
 
     [field: RuntimeState] public SkinDetailButton[] Buttons { get; private set; } = [];
 
@@ -36,6 +55,7 @@ public class SkinDetailButtons : Behaviour
     {
         ArgumentNullException.ThrowIfNull(skin);
         Clear();
+        _skin = skin;
         var details = skin.SkinDetails;
         Buttons = new SkinDetailButton[details.Count];
         if (_skinDetailButtonPrefab is not null)
@@ -64,16 +84,46 @@ public class SkinDetailButtons : Behaviour
         _saveManager?.Save();
     }
 
-    /// <summary>Buys a detail the wallet can pay for; a detail already bought is not sold twice.</summary>
+    /// <summary>
+    /// Buys a detail the wallet can pay for; a detail already bought is not sold twice. The save file learns of the
+    /// purchase before the coins are taken, so a failure or a crash between the two never charges for nothing.
+    /// </summary>
     public void Bought(SkinDetail detail)
     {
         ArgumentNullException.ThrowIfNull(detail);
         if (_coins is null || detail.IsBought || _coins.Count < detail.Cost) return;
-        _coins.DecreaseOn(detail.Cost);
+        IReadOnlyList<SkinDetail> details = _skin is not null && _skin.SkinDetails.Contains(detail) ? _skin.SkinDetails : [detail];
+        var before = details.Select(d => (d.IsBought, d.IsActive, d.GameObject.ActiveSelf)).ToArray();
         detail.Buy();
+        // Already on through another detail's link, it stays on.
+        if (!detail.IsActive) detail.Select();
+        if (_saveManager is null || !_saveManager.Save())
+        {
+            for (var i = 0; i < details.Count; i++) details[i].Restore(before[i].IsBought, before[i].IsActive, before[i].ActiveSelf);
+            if (_skin is not null) Create(_skin);
+            Log.Warning($"The purchase of \"{detail.Title}\" for {detail.Cost} coins was cancelled: the save file could not be written.");
+            ShowNotice();
+            return;
+        }
+        _coins.DecreaseOn(detail.Cost);
+        Prefs.Save();
         PlayConfetties();
-        Selected(detail);
         if (_goldMaterial is not null) detail.StartMaterialAnimating(_goldMaterial);
+    }
+
+    private void ShowNotice()
+    {
+        if (_notice is null) return;
+        _notice.Value = PurchaseCancelled;
+        NoticeObject!.SetActive(true);
+        StopRoutine(_noticeRoutine);
+        _noticeRoutine = StartRoutine(HideNotice());
+    }
+
+    private IEnumerator HideNotice()
+    {
+        yield return new WaitForSeconds(NoticeSeconds);
+        NoticeObject?.SetActive(false);
     }
 
     private void Clear()

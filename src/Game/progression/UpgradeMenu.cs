@@ -58,8 +58,7 @@ public class UpgradeMenu : Behaviour
         var t = transport.Type;
         if (IsCreated(t)) return false;
         if (_openingTransports is not null && !_openingTransports.IsOpen(t)) return false;
-        var length = transport.Upgrade?._upgradeSpeeds.Length ?? 1;
-        return Level(t) + 1 != length;
+        return Level(t) < TopLevel(t);
     }
 
     private bool IsCreated(ETransportType transportType)
@@ -89,7 +88,7 @@ public class UpgradeMenu : Behaviour
             var level = Level(card.TransportType);
             var row = table.GetNextUpgrade(level);
             card.SetUI(level + 1, transport.Skin?.Icon, row.Value, row.Cost, balance >= row.Cost);
-            if (table._upgradeSpeeds.Length == level + 1) card.SetMaxLevel();
+            if (level >= table.GetMaxLevel()) card.SetMaxLevel();
         }
         foreach (var other in _upgradeItemsUI)
         {
@@ -97,13 +96,20 @@ public class UpgradeMenu : Behaviour
         }
     }
 
+    /// <summary>The coins and the new level are stored in one write, so neither reaches the disk without the other.</summary>
     private void OnUpgradeClicked(UpgradeItemUI card, ETransportType transportType, int cost)
     {
-        if (_coins is null || _coins.Count < cost) return;
-        var length = GetTransport(transportType)?.Upgrade?._upgradeSpeeds.Length ?? 1;
-        if (Level(transportType) + 1 == length) return;
+        if (_coins is null || _upgradesOfPlayer is null || _coins.Count < cost) return;
+        var level = Level(transportType);
+        if (level >= TopLevel(transportType))
+        {
+            // Reached meanwhile (a level stored past the table's top): the card says so and takes nothing.
+            UpdateUI(card);
+            return;
+        }
         _coins.DecreaseOn(cost);
-        _upgradesOfPlayer?.SetLevel(transportType, Level(transportType) + 1);
+        _upgradesOfPlayer.SetLevel(transportType, level + 1);
+        Prefs.Save();
         card.ActiveAnimation(() => ChangeUpgradeUI(card));
     }
 
@@ -120,5 +126,8 @@ public class UpgradeMenu : Behaviour
 
     private Transport? GetTransport(ETransportType transportType) => Array.Find(_transports, t => t is not null && t.Type == transportType);
 
-    private int Level(ETransportType transportType) => _upgradesOfPlayer?.GetLevel(transportType) ?? 0;
+    /// <summary>The stored level, held within the transport's table: a level past the top reads as the top.</summary>
+    private int Level(ETransportType transportType) => Math.Min(_upgradesOfPlayer?.GetLevel(transportType) ?? 0, TopLevel(transportType));
+
+    private int TopLevel(ETransportType transportType) => GetTransport(transportType)?.Upgrade?.GetMaxLevel() ?? 0;
 }

@@ -16,7 +16,11 @@ public class UpgradesOfPlayer : Behaviour
     // Set in the scene.
     internal Upgrade[] _upgrades = [];
 
-    public int GetLevel(ETransportType transportType) => Find(transportType) is { } entry ? Prefs.GetInt(entry.Key, 0) : 0;
+    /// <summary>The stored level; a negative one (edited by hand) reads as 0. Readers clamp it to their table's top.</summary>
+    public int GetLevel(ETransportType transportType) => Find(transportType) is { } entry ? Math.Max(0, Prefs.GetInt(entry.Key, 0)) : 0;
+
+    /// <summary>The preference keys of the levels, for the check of stored types.</summary>
+    public IEnumerable<string> Keys => _upgrades.Where(u => u is not null).Select(u => u.Key);
 
     public void SetLevel(ETransportType transportType, int lvl)
     {

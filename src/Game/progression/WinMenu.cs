@@ -103,6 +103,9 @@ public class WinMenu : Behaviour
         }
         _closed = true;
         _levelController?.LevelComplete();
+        // The coins paid on this screen and the level counter reach the disk together, in this one write.
+        Prefs.WritesHeld = false;
+        Prefs.Save();
         GameAds.Current.RequestInterstitial(this, GameAds.AfterResult);
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
@@ -110,6 +113,8 @@ public class WinMenu : Behaviour
     private void Pay(int amount)
     {
         _chosen = true;
+        // Held until the level closes: a crash meanwhile keeps neither the coins nor the level, never one alone.
+        Prefs.WritesHeld = true;
         _choices?.SetActive(false);
         var before = _coins?.Count ?? 0;
         _coins?.IncreaseOn(amount);
@@ -117,6 +122,9 @@ public class WinMenu : Behaviour
         if (_coinsFlight is null) CompleteLevel();
         else _coinsFlight.Play(before, after, CompleteLevel);
     }
+
+    /// <summary>A screen that goes without closing its level (the game quits) lets the writes go on.</summary>
+    protected override void OnDestroy() => Prefs.WritesHeld = false;
 
     // Once a way out is taken, the level closes the way it was taken, whatever the panel reaches meanwhile.
     private void OpeningTansportUI_Completed()

@@ -13,6 +13,8 @@ public static class GameScene
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
+        // Before the first scene, so no write can turn a value of the wrong type into a default.
+        StoredTypes.Check(runtime.Prefs, content.Economy);
         runtime.RegisterScene(Name, scene => Build(scene, content, playerDetails));
         MetaScene.Register(runtime, content);
         SdkStartup.Register(runtime);

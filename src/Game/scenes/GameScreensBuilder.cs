@@ -51,6 +51,7 @@ public static class GameScreensBuilder
         menu._track = parts.Spawner;
         menu._startButton = startButton;
         menu._refusalText = BuildRefusal(menuObject);
+        menu._saveNotice = BuildSaveNotice(menuObject);
         menu._upgrades = upgrades.GameObject;
         menu._coins = parts.Economy?.Coins;
 
@@ -128,6 +129,16 @@ public static class GameScreensBuilder
         var band = Node(menu, "Refusal band", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(1180f, 180f), new Vector2(0.5f, 0.5f)));
         Fill(band, Shade);
         var text = Label(band, "Refusal", "", 26f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
+        band.SetActive(false);
+        return text;
+    }
+
+    /// <summary>The notice of a save that cannot be kept, along the top of the menu, hidden until then.</summary>
+    private static Text BuildSaveNotice(GameObject menu)
+    {
+        var band = Node(menu, "Save notice band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -191f), new Vector2(1060f, 44f), new Vector2(0.5f, 1f)));
+        Fill(band, Shade);
+        var text = Label(band, "Save notice", "", 24f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
         band.SetActive(false);
         return text;
     }

@@ -168,8 +168,14 @@ public static class MetaScene
         Label(rowBand, "Help", ScreenTexts.GarageHelp, 22f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(1240f, 30f), new Vector2(0.5f, 1f)));
         var rowObject = Node(rowBand, "Details", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, 8f), new Vector2(0f, -34f)));
         rowObject.AddComponent<HorizontalCards>(h => h._spacing = 18f);
+        // Above the detail band, hidden until a purchase cannot be saved.
+        var noticeBand = Node(screen, "Notice band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 262f), new Vector2(760f, 56f), new Vector2(0.5f, 0f)));
+        Fill(noticeBand, Shade);
+        var notice = Label(noticeBand, "Notice", "", 28f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
+        noticeBand.SetActive(false);
         var row = rowObject.AddComponent<SkinDetailButtons>(b =>
         {
+            b._notice = notice;
             b._transitionMenues = carousel;
             b._skinDetailButtonPrefab = content.DetailButtonTemplate;
             b._saveManager = saveManager;

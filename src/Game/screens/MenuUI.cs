@@ -20,6 +20,9 @@ public class MenuUI : Behaviour
     internal LocationSpawner? _track;
     internal Button? _startButton;
     internal Text? _refusalText;
+
+    /// <summary>Says, on the first menu of a run, that nothing will be saved; its parent object is shown with it.</summary>
+    internal Text? _saveNotice;
     internal GameObject? _upgrades;
     internal Coins? _coins;
 
@@ -40,6 +43,20 @@ public class MenuUI : Behaviour
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
         InvokeShop.TryComplete();
+        ShowSaveNotice();
+    }
+
+    /// <summary>The save notice is on screen.</summary>
+    public bool SaveNoticeShown => _saveNotice is not null && (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).ActiveSelf;
+
+    /// <summary>Once per run: a save or preferences file that could be neither read nor moved aside keeps the game from saving.</summary>
+    private void ShowSaveNotice()
+    {
+        var save = Save.For(Runtime);
+        if (save.NoticeTold || !(save.Blocked || Prefs.Blocked) || _saveNotice is null) return;
+        save.NoticeTold = true;
+        _saveNotice.Value = Wrap(ScreenTexts.SaveUnreadable, RefusalLineLength);
+        (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).SetActive(true);
     }
 
     private void ShowGarageHint()

@@ -1,3 +1,5 @@
+using TerraRace.Tests;
+
 namespace TerraRace.Engine.Tests.Core;
 
 public sealed class StorageTests : EngineFixture
@@ -104,26 +106,104 @@ public sealed class StorageTests : EngineFixture
         Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("larger than 1024 KB"));
     }
 
-    [Fact]
-    public void A_preferences_path_that_is_a_folder_is_told_once_and_the_game_plays_on_from_memory()
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_folder_or_a_pipe_in_place_of_the_preferences_file_is_moved_aside_unopened_and_a_new_file_is_written(string odd)
     {
         var file = Runtime.Prefs.FilePath;
         Runtime.Dispose();
         File.Delete(file);
-        Directory.CreateDirectory(file);
-        Restart();
-        LoadScene(_ => { });
-        for (var i = 0; i < 120; i++)
-        {
-            Runtime.Prefs.SetInt("Coins", i);
-            Tick();
-        }
-        Runtime.Prefs.Save();
+        if (odd == "folder") Directory.CreateDirectory(Path.Combine(file, "inside"));
+        else OddPaths.MakeFifo(file);
+        Restart(); // a pipe that was opened would block here for good
 
-        Assert.Equal(119, Runtime.Prefs.GetInt("Coins"));
-        Assert.True(Runtime.Prefs.InMemoryOnly);
-        Assert.Single(Errors);
-        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+        Assert.Equal(0, Runtime.Prefs.Count);
+        var aside = Assert.Single(Directory.GetFileSystemEntries(DataDir, "prefs.json.broken-*"));
+        Assert.Equal(odd == "folder" ? StoredFileKind.Directory : StoredFileKind.Other, AtomicFile.KindOf(aside));
+        Assert.False(Runtime.Prefs.InMemoryOnly);
+        Runtime.Prefs.SetInt("Coins", 5);
+        Assert.True(Runtime.Prefs.Save());
+        Assert.Equal(StoredFileKind.Regular, AtomicFile.KindOf(file));
+        Restart();
+        Assert.Equal(5, Runtime.Prefs.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void An_unreadable_file_that_cannot_be_moved_aside_is_never_written_over()
+    {
+        // The aside name does not fit in the longest path, while the file and its temporary file do.
+        var folder = OddPaths.LongFolder(DataDir, OddPaths.MaxPath - 32);
+        var file = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(file, "{\"version\":1,\"values\":{\"Coins\":{\"int\":");
+        var prefs = new Preferences(file, Runtime.Log);
+        Assert.True(prefs.Blocked && prefs.InMemoryOnly);
+        Assert.Contains(Errors, e => e.Contains("could not be moved aside", StringComparison.Ordinal));
+
+        prefs.SetInt("Coins", 7);
+        Assert.False(prefs.Save());
+        prefs.SaveIfChanged();
+        Assert.Equal(7, prefs.GetInt("Coins"));
+        Assert.Equal("{\"version\":1,\"values\":{\"Coins\":{\"int\":", File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+
+        // The same file in a folder with room for the aside name is moved, and writes go on.
+        var roomy = Path.Combine(DataDir, "roomy.json");
+        File.Copy(file, roomy);
+        var moved = new Preferences(roomy, Runtime.Log);
+        Assert.False(moved.Blocked);
+        moved.SetInt("Coins", 7);
+        Assert.True(moved.Save());
+    }
+
+    public static TheoryData<string, string?> StoredTypes => new()
+    {
+        { "{\"Coins\":{\"text\":\"5000\"}}", "Coins" },
+        { "{\"Coins\":{\"float\":5000.5}}", "Coins" },
+        { "{\"Coins\":{\"int\":5000},\"CurrentLevel\":{\"text\":\"3\"}}", "CurrentLevel" },
+        { "{\"Coins\":{\"int\":5000},\"Unknown\":{\"text\":\"x\"},\"Speed\":{\"float\":0.5}}", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredTypes))]
+    public void A_value_of_the_wrong_type_for_a_key_the_game_reads_keeps_the_whole_file_aside(string values, string? wrong)
+    {
+        var file = Runtime.Prefs.FilePath;
+        Runtime.Dispose();
+        var content = $"{{\"version\":1,\"values\":{values}}}";
+        File.WriteAllText(file, content);
+        Restart();
+        KeyValuePair<string, PreferenceType>[] expected = [new("Coins", PreferenceType.Int), new("CurrentLevel", PreferenceType.Int), new("Speed", PreferenceType.Float)];
+
+        Assert.Equal(wrong, Runtime.Prefs.CheckTypes(expected));
+
+        if (wrong is null)
+        {
+            Assert.Equal(5000, Runtime.Prefs.GetInt("Coins"));
+            Assert.Empty(Directory.GetFiles(DataDir, "prefs.json.broken-*"));
+            return;
+        }
+        Assert.Equal(0, Runtime.Prefs.Count);
+        var aside = Assert.Single(Directory.GetFiles(DataDir, "prefs.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{wrong}\"", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Held_writes_wait_for_the_next_save_and_go_out_in_it()
+    {
+        LoadScene(_ => { });
+        var file = Runtime.Prefs.FilePath;
+        Runtime.Prefs.WritesHeld = true;
+        Runtime.Prefs.SetInt("Coins", 40);
+        Tick(3);
+        Assert.False(File.Exists(file));
+        Runtime.Prefs.SetInt("CurrentLevel", 2);
+        Runtime.Prefs.WritesHeld = false;
+        Assert.True(Runtime.Prefs.Save());
+        var written = File.ReadAllText(file);
+        Assert.Contains("Coins", written);
+        Assert.Contains("CurrentLevel", written);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ public sealed class GarageTests : GameTest
 
     private InputScript Script => InputSystem.For(Runtime).Script;
 
-    private string SavePath => Runtime.DataFolder.Path + Save.DefaultFileName;
+    private string SavePath => Path.Combine(Runtime.DataFolder.Path, Save.DefaultFileName);
 
     private float Spacing => MetaScene.SlotSpacing;
 
@@ -209,6 +209,126 @@ public sealed class GarageTests : GameTest
         var at = Carousel.Transports[0].Skin!.SkinDetails.ToList().IndexOf(detail);
         Assert.True(human.additionalDetailBoughts![at] && human.additionalDetailActives![at]);
         Assert.Empty(Errors);
+    }
+
+    [Theory]
+    [InlineData("the disk is full")]
+    [InlineData("a folder stands in its place")]
+    public void A_purchase_whose_save_cannot_be_written_is_cancelled_keeps_the_coins_and_says_so(string fault)
+    {
+        Prefs.SetInt(Coins.CoinsKey, 1500);
+        Prefs.Save();
+        OpenGarage();
+        Settle();
+        var button = FirstCosting(1500);
+        var detail = button.SkinDetail!;
+        var at = Garage.Row!.Buttons.ToList().IndexOf(button);
+        var before = Carousel.Transports[0].Skin!.SkinDetails.Select(d => (d.IsBought, d.IsActive, d.GameObject.ActiveSelf)).ToArray();
+        if (fault == "the disk is full") Garage.SaveManager!.SaveFile!.BeforeReplace = _ => throw new IOException("No space left on device");
+        else Directory.CreateDirectory(SavePath);
+
+        Tap(button.BuyButton!);
+
+        Assert.Equal(1500, Prefs.GetInt(Coins.CoinsKey));
+        Assert.Equal(before, Carousel.Transports[0].Skin!.SkinDetails.Select(d => (d.IsBought, d.IsActive, d.GameObject.ActiveSelf)));
+        var again = Row(at);
+        Assert.True(again.BuyButton!.GameObject.ActiveSelf && again._closePanel!.GameObject.ActiveSelf);
+        Assert.False(again.ShowsSelected);
+        Assert.All(Garage.Confetti, c => Assert.False(c.IsPlaying));
+        Assert.False(detail.IsFlashing);
+        Assert.True(Garage.Row!.NoticeShown);
+        Assert.Equal(SkinDetailButtons.PurchaseCancelled, Garage.Row._notice!.Value);
+        Assert.Contains(Errors, e => e.Contains(fault == "the disk is full" ? "No space left on device" : "a folder", StringComparison.Ordinal));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("was cancelled", StringComparison.Ordinal));
+        Runtime.RunFrames((int)(SkinDetailButtons.NoticeSeconds * 60f) + 2);
+        Assert.False(Garage.Row.NoticeShown);
+
+        Restart();
+        Assert.Equal(1500, Prefs.GetInt(Coins.CoinsKey));
+        OpenGarage();
+        Settle();
+        Assert.False(Row(at).SkinDetail!.IsBought);
+    }
+
+    [Fact]
+    public void A_purchase_reaches_the_save_before_the_coins_are_taken_so_a_stop_between_the_two_favours_the_player()
+    {
+        Prefs.SetInt(Coins.CoinsKey, 1500);
+        Prefs.Save();
+        OpenGarage();
+        Settle();
+        var order = new List<string>();
+        Garage.SaveManager!.SaveFile!.BeforeReplace = _ => order.Add("save");
+        // The preferences write fails: on the disk the process stops between the two writes.
+        Prefs.BeforeReplace = _ =>
+        {
+            order.Add("preferences");
+            throw new IOException("No space left on device");
+        };
+        var button = FirstCosting(1500);
+        var at = Garage.Row!.Buttons.ToList().IndexOf(button);
+
+        Tap(button.BuyButton!);
+
+        Assert.Equal(["save", "preferences"], order);
+        Assert.True(SavedSkin(ETransportType.Human).additionalDetailBoughts![at]);
+        Assert.Equal(1500, new Preferences(Prefs.FilePath, Runtime.Log).GetInt(Coins.CoinsKey));
+        Assert.False(Garage.Row.NoticeShown);
+    }
+
+    [Fact]
+    public void Links_in_the_garage_show_what_the_race_will_show()
+    {
+        Prefs.SetInt(Coins.CoinsKey, 10_000);
+        OpenGarage();
+        Carousel.SetTransport(1);
+        Settle();
+        var box = Garage.Row!.Buttons.Single(b => b.SkinDetail!.Title == "Roof box");
+        var rack = Garage.Row.Buttons.Single(b => b.SkinDetail!.Title == "Roof rack");
+        Tap(box.BuyButton!);
+        Assert.True(rack.SkinDetail!.IsActive && !rack.SkinDetail.IsBought, "the box brings the rack, unbought");
+
+        // Switched off, the box takes the unbought rack with it, as a restart would show them.
+        Tap(box.GetComponent<Button>()!);
+        Assert.False(rack.SkinDetail.IsActive || rack.SkinDetail.GameObject.ActiveSelf);
+        Assert.False(rack.ShowsSelected);
+
+        // Bought while the box has it on, the rack stays on.
+        Tap(box.GetComponent<Button>()!);
+        Assert.True(rack.SkinDetail.IsActive);
+        Tap(rack.BuyButton!);
+        Assert.True(rack.SkinDetail.IsBought && rack.SkinDetail.IsActive && rack.SkinDetail.GameObject.ActiveSelf);
+        Assert.Equal(10_000 - box.SkinDetail!.Cost - rack.SkinDetail.Cost, Prefs.GetInt(Coins.CoinsKey));
+
+        // A bought rack stays when the box goes; after a new visit both are as the garage left them.
+        Tap(box.GetComponent<Button>()!);
+        Assert.True(rack.SkinDetail.IsActive);
+        OpenGarage();
+        Carousel.SetTransport(1);
+        Settle();
+        var shown = Garage.Row!.Buttons.ToDictionary(b => b.SkinDetail!.Title, b => b.SkinDetail!.IsActive);
+        Assert.False(shown["Roof box"]);
+        Assert.True(shown["Roof rack"]);
+    }
+
+    [Theory]
+    [InlineData("Coins", "{\"text\":\"5000\"}")]
+    [InlineData("Coins", "{\"float\":5000.5}")]
+    [InlineData("CurrentLevel", "{\"text\":\"12\"}")]
+    [InlineData("UpgradeLevel_Car", "{\"float\":2}")]
+    public void A_preference_of_the_wrong_type_is_kept_aside_with_its_file_before_the_game_can_write_over_it(string key, string value)
+    {
+        var file = Prefs.FilePath;
+        Runtime.Dispose();
+        var content = $"{{\"version\":1,\"values\":{{\"{key}\":{value},\"InvokeShop\":{{\"int\":1}}}}}}";
+        File.WriteAllText(file, content);
+        Restart();
+        OpenGarage();
+
+        var aside = Assert.Single(Directory.GetFiles(Runtime.DataFolder.Path, "prefs.json.broken-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
+        Assert.False(Prefs.HasKey("InvokeShop"));
     }
 
     [Fact]

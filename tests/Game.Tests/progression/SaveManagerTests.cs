@@ -1,10 +1,11 @@
 using TerraRace.Engine;
+using TerraRace.Tests;
 
 namespace TerraRace.Game.Tests;
 
 public class SaveManagerTests : GameTest
 {
-    private string SavePath => Runtime.DataFolder.Path + "data.gamesave";
+    private string SavePath => Path.Combine(Runtime.DataFolder.Path, "data.gamesave");
 
     /// <summary>A skin as a template makes it: <paramref name="count"/> details, those in <paramref name="shown"/> visible.</summary>
     private Skin MakeSkin(ETransportType type, int count, params int[] shown)
@@ -51,7 +52,7 @@ public class SaveManagerTests : GameTest
         File.WriteAllBytes(SavePath, SaveFileWriter.Encode(new SavedData { SkinsData = entries }));
 
     [Fact]
-    public void The_garage_state_saved_once_is_restored_on_new_skins_from_the_file_beside_the_data_folder()
+    public void The_garage_state_saved_once_is_restored_on_new_skins_from_the_file_in_the_data_folder()
     {
         var car = MakeSkin(ETransportType.Car, 3);
         var ship = MakeSkin(ETransportType.Ship, 2);
@@ -63,8 +64,9 @@ public class SaveManagerTests : GameTest
         Assert.False(File.Exists(SavePath));
         manager.Save();
 
-        Assert.Equal(Runtime.DataFolder.Path + "data.gamesave", new Save(Runtime.DataFolder.Path + "/", null).FilePath);
-        Assert.True(File.Exists(SavePath), "the save stands beside the data folder, named after it");
+        Assert.Equal(SavePath, new Save(Runtime.DataFolder.Path + "/", null).FilePath);
+        Assert.True(File.Exists(SavePath), "the save is in the data folder");
+        Assert.False(File.Exists(Runtime.DataFolder.Path + "data.gamesave"), "nothing is written beside the data folder");
         var newCar = MakeSkin(ETransportType.Car, 3);
         var newShip = MakeSkin(ETransportType.Ship, 2);
         manager.GetSkinDetails(newCar);
@@ -194,6 +196,89 @@ public class SaveManagerTests : GameTest
         save.SaveGame(_ => { });
         Assert.Contains(Errors, e => e.Contains("Could not write the save file", StringComparison.Ordinal));
         Assert.False(save.Read().Exists);
+    }
+
+    private static readonly SavedData.SkinData s_car = new() { TransportType = ETransportType.Car, additionalDetailActives = [true, false], additionalDetailBoughts = [true, true] };
+
+    private static byte[] Encoded(params SavedData.SkinData[] entries) => SaveFileWriter.Encode(new SavedData { SkinsData = entries });
+
+    [Fact]
+    public void A_save_beside_the_data_folder_is_brought_into_it_once_byte_for_byte_and_kept_as_migrated()
+    {
+        var old = Runtime.DataFolder.Path + "data.gamesave";
+        var bytes = Encoded(s_car);
+        File.WriteAllBytes(old, bytes);
+
+        var save = Save.For(Runtime);
+
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+        Assert.False(File.Exists(old));
+        Assert.Equal(bytes, File.ReadAllBytes(old + Save.MigratedSuffix));
+        Assert.Equal(SavePath, save.Read().Path);
+        Assert.Same(save, Save.For(Runtime));
+        var skin = MakeSkin(ETransportType.Car, 2);
+        MakeManager().GetSkinDetails(skin);
+        Assert.Equal("BAS B--", State(skin));
+
+        // Once there is a save in the folder, a file at the old place is left alone.
+        File.WriteAllBytes(old, Encoded());
+        Restart();
+        Save.For(Runtime);
+        Assert.Equal(bytes, File.ReadAllBytes(SavePath));
+        Assert.True(File.Exists(old));
+        Assert.Empty(Errors);
+    }
+
+    public static TheoryData<string> Unreadable => ["truncated", "garbled", "a folder", "a pipe", "empty"];
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_unreadable_save_is_moved_aside_unopened_and_never_written_over(string kind)
+    {
+        var good = Encoded(s_car);
+        byte[]? content = kind switch
+        {
+            "truncated" => good[..^9],
+            "garbled" => [.. good.Select((b, i) => i > 40 ? (byte)(b ^ 0x5A) : b)],
+            "empty" => [],
+            _ => null,
+        };
+        if (content is not null) File.WriteAllBytes(SavePath, content);
+        else if (kind == "a folder") Directory.CreateDirectory(Path.Combine(SavePath, "inside"));
+        else OddPaths.MakeFifo(SavePath);
+
+        var manager = MakeManager(carousel: MakeSkin(ETransportType.Car, 2));
+
+        var aside = Assert.Single(Directory.GetFileSystemEntries(Runtime.DataFolder.Path, "data.gamesave.broken-*"));
+        if (content is not null) Assert.Equal(content, File.ReadAllBytes(aside));
+        Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains($"kept it as {aside}", StringComparison.Ordinal));
+        Assert.False(manager.SaveFile!.Blocked);
+        Assert.True(manager.Save());
+        Assert.NotNull(new Save(Runtime.DataFolder.Path, null).Read().Data);
+    }
+
+    [Fact]
+    public void An_unreadable_save_that_cannot_be_moved_aside_blocks_every_write_and_stays_as_it_was()
+    {
+        // The aside name does not fit in the longest path; the save and its temporary file do.
+        var folder = OddPaths.LongFolder(Runtime.DataFolder.Path, OddPaths.MaxPath - 32);
+        var path = Path.Combine(folder, Save.DefaultFileName);
+        File.WriteAllBytes(path, [1, 2, 3]);
+        var save = new Save(folder, Runtime.Log);
+        save.Open();
+
+        Assert.True(save.Blocked);
+        Assert.Contains(Errors, e => e.Contains("could not be moved aside", StringComparison.Ordinal));
+        Assert.False(save.SaveGame(d => d.SkinsData = [s_car]));
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(path));
+        Assert.Single(Directory.GetFileSystemEntries(folder));
+
+        // Readable and in the same folder, the save writes as usual: it was the damage that blocked it.
+        File.WriteAllBytes(path, Encoded());
+        var fine = new Save(folder, Runtime.Log);
+        fine.Open();
+        Assert.False(fine.Blocked);
+        Assert.True(fine.SaveGame(d => d.SkinsData = [s_car]));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ namespace TerraRace.Game.Tests;
 
 public sealed class SavedSkinRaceTests : RaceTest
 {
-    private string SavePath => Runtime.DataFolder.Path + Save.DefaultFileName;
+    private string SavePath => Path.Combine(Runtime.DataFolder.Path, Save.DefaultFileName);
 
     /// <summary>Two details on the template's skin, both hidden as authored.</summary>
     private static void AddDetails(Transport template)

@@ -127,6 +127,60 @@ public sealed class UpgradeMenuTests : RaceTest
         Assert.Equal((600, 2), (Wallet, LevelOf(ETransportType.Car)));
     }
 
+    [Theory]
+    [InlineData(9)]
+    [InlineData(int.MaxValue)]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_stored_level_outside_the_table_reads_as_its_nearest_end_and_the_top_takes_nothing(int stored)
+    {
+        Prefs.SetInt("UpgradeLevel_Car", stored);
+        Open(new() { [ETransportType.Car] = TwoRows, [ETransportType.Human] = TwoRows }, coins: 5000);
+        Assert.Empty(Errors);
+        if (stored < 0)
+        {
+            var car = Card(ETransportType.Car);
+            Assert.Equal(("等级 1", 100), (car.LevelText!.Value, car.Cost));
+            Tap(car.UpgradeButton!);
+            Assert.Equal((4900, 1), (Wallet, LevelOf(ETransportType.Car)));
+            return;
+        }
+        Assert.DoesNotContain(Cards, c => c.TransportType == ETransportType.Car);
+
+        // A level that passes the top while its card is on screen: the card shows the top and every tap is free.
+        var human = Card(ETransportType.Human);
+        Prefs.SetInt("UpgradeLevel_Human", stored);
+        for (var i = 0; i < 3; i++)
+        {
+            Tap(human.UpgradeButton!);
+            Runtime.RunFrames(30);
+        }
+        Assert.Equal((5000, stored), (Wallet, LevelOf(ETransportType.Human)));
+        Assert.Equal("等级 最大", human.LevelText!.Value);
+        Assert.False(human.UpgradeButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_purchase_stores_the_coins_and_the_new_level_in_one_write()
+    {
+        Open(new() { [ETransportType.Car] = TwoRows }, coins: 1000);
+        Prefs.Save();
+        var writes = new List<string>();
+        Prefs.BeforeReplace = temp => writes.Add(File.ReadAllText(temp));
+        Tap(Card(ETransportType.Car).UpgradeButton!);
+        Runtime.RunFrames(60);
+
+        var write = Assert.Single(writes);
+        Assert.Equal((900, 1), (StoredInt(write, Coins.CoinsKey), StoredInt(write, "UpgradeLevel_Car")));
+    }
+
+    /// <summary>An int as a written preferences file holds it.</summary>
+    internal static int StoredInt(string file, string key)
+    {
+        using var json = System.Text.Json.JsonDocument.Parse(file);
+        return json.RootElement.GetProperty("values").TryGetProperty(key, out var value) ? value.GetProperty("int").GetInt32() : 0;
+    }
+
     [Fact]
     public void The_players_transports_ride_at_their_bought_level()
     {

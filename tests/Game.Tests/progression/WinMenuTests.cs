@@ -116,6 +116,44 @@ public sealed class WinMenuTests : RaceTest
         Assert.Equal(Reward, Wallet); // the offer's video grants nothing more
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coins_of_the_win_screen_and_the_level_counter_reach_the_disk_in_the_same_write(bool offer)
+    {
+        Prefs.SetInt(Coins.CoinsKey, 200);
+        if (offer) Schedule((ETransportType.Ship, 1));
+        WinRace();
+        if (offer) RunUntilCounted();
+        Runtime.Tick();
+        var writes = new List<(int Coins, int Level)>();
+        Prefs.BeforeReplace = temp =>
+        {
+            var file = File.ReadAllText(temp);
+            writes.Add((UpgradeMenuTests.StoredInt(file, Coins.CoinsKey), UpgradeMenuTests.StoredInt(file, LevelController.CurrentLevelKey)));
+        };
+        var load = Runtime.ActiveScene!.LoadIndex;
+        var paid = (200 + Reward, 1);
+
+        Tap(Screens.ContinueButton!);
+        if (offer)
+        {
+            Assert.True(Runtime.RunUntil(() => Win.Offering, 300), "no get-transport offer");
+            Runtime.RunFrames(120);
+            Assert.Equal(paid.Item1, Wallet); // paid on screen, not yet on the disk
+            Assert.Empty(writes);
+            Tap(Screens.OfferContinueButton!);
+        }
+        else
+        {
+            RunUntilClosed(load);
+        }
+
+        Assert.NotEmpty(writes);
+        Assert.All(writes, w => Assert.Equal(paid, w));
+        Assert.False(Prefs.WritesHeld);
+    }
+
     [Fact]
     public void A_choice_made_while_the_panel_still_counts_toward_100_percent_closes_without_the_offer()
     {

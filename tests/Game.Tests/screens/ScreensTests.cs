@@ -38,6 +38,26 @@ public sealed class ScreensTests : RaceTest
     }
 
     [Fact]
+    public void A_save_that_cannot_be_kept_is_told_on_the_first_menu_of_the_run_and_the_game_plays_on()
+    {
+        LoadGame();
+        Runtime.Tick();
+        Assert.False(Screens.Menu!.SaveNoticeShown);
+
+        Restart();
+        Save.For(Runtime).Blocked = true; // as when an unreadable save cannot be moved aside
+        LoadGame();
+        Runtime.Tick();
+        Assert.True(Screens.Menu!.SaveNoticeShown);
+        Assert.Equal(ScreenTexts.SaveUnreadable, Screens.Menu._saveNotice!.Value.Replace("\n", " ", StringComparison.Ordinal));
+        Assert.True(Screens.StartButton!.Interactable);
+
+        LoadGame();
+        Runtime.Tick();
+        Assert.False(Screens.Menu!.SaveNoticeShown);
+    }
+
+    [Fact]
     public void The_garage_button_asks_for_the_open_shop_interstitial_and_opens_the_garage()
     {
         LoadGame();

@@ -17,18 +17,21 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     /// <summary>The save file once bound.</summary>
     internal Save? SaveFile => _save;
 
-    /// <summary>Binds the save file of the data folder.</summary>
+    /// <summary>Binds the save file of the data folder, readied once per run.</summary>
     public void Init()
     {
-        _save = new Save(Runtime.DataFolder.Path, Log);
+        _save = TerraRace.Game.Save.For(Runtime);
         if (ResetData) _save.SaveGame(_ => { });
     }
 
-    /// <summary>Writes the state of every carousel skin; without its record filler it writes nothing rather than an empty save.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes the state of every carousel skin and returns whether it reached the file; without its record filler it
+    /// writes nothing rather than an empty save.
+    /// </summary>
+    public bool Save()
     {
-        if (_toSaveData is null) return;
-        _save?.SaveGame(SaveData);
+        if (_toSaveData is null || _save is null) return false;
+        return _save.SaveGame(SaveData);
     }
 
     public void Load() => _save?.LoadGame(LoadData);
