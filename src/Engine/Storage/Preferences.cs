@@ -260,6 +260,19 @@ public sealed class Preferences
 
     private static Dictionary<string, Entry> Read(byte[] bytes)
     {
+        try
+        {
+            return ReadValues(bytes);
+        }
+        catch (InvalidOperationException)
+        {
+            // A lone surrogate escape (\ud800) in a key cannot become a .NET string.
+            throw new FormatException("a key holds a text that is not valid Unicode");
+        }
+    }
+
+    private static Dictionary<string, Entry> ReadValues(byte[] bytes)
+    {
         using var document = JsonDocument.Parse(bytes, s_readOptions);
         var doc = document.RootElement;
         if (doc.ValueKind != JsonValueKind.Object) throw new FormatException("the file is not a JSON object");

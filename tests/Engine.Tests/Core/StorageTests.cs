@@ -46,6 +46,8 @@ public sealed class StorageTests : EngineFixture
     [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":1e30}}}")]
     [InlineData("{\"version\":1,\"values\":{\"Speed\":{\"float\":1e39}}}")]
     [InlineData("{\"version\":1,\"values\":{\"Name\":{\"text\":\"\\ud800\"}}}")] // a lone surrogate
+    [InlineData("{\"version\":1,\"values\":{\"\\ud800\":{\"int\":1}}}")] // a lone surrogate in a key
+    [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"\\udc00\":1}}}")] // and in a type
     [InlineData("{\"version\":1,\"values\":{\"Coins\":{\"int\":null}}}")]
     public void An_unreadable_preferences_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
