@@ -128,6 +128,9 @@ public sealed class Preferences
     /// </summary>
     public bool Blocked { get; private set; }
 
+    /// <summary>Where an unreadable file was moved in this run, if one was: the store started from defaults.</summary>
+    public string? KeptAsideAs { get; private set; }
+
     /// <summary>
     /// Holds the frame-end writes back, so that changes that belong together (coins and the level they were won in)
     /// reach the file in one write, the next <see cref="Save"/>.
@@ -243,6 +246,7 @@ public sealed class Preferences
             _log.Error($"Preferences file {_path} is unreadable ({reason}) and could not be moved aside: {io.Message}. It is not written over; the game goes on with preferences in memory.");
             return;
         }
+        KeptAsideAs = aside;
         _log.Warning($"Preferences file {_path} is unreadable ({reason}); kept it as {aside} and started from defaults.");
     }
 

@@ -49,13 +49,18 @@ public class MenuUI : Behaviour
     /// <summary>The save notice is on screen.</summary>
     public bool SaveNoticeShown => _saveNotice is not null && (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).ActiveSelf;
 
-    /// <summary>Once per run: a save or preferences file that could be neither read nor moved aside keeps the game from saving.</summary>
+    /// <summary>
+    /// Once per run: a save or preferences file that could be neither read nor moved aside keeps the game from saving;
+    /// one that was moved aside means the player starts without what it held.
+    /// </summary>
     private void ShowSaveNotice()
     {
         var save = Save.For(Runtime);
-        if (save.NoticeTold || !(save.Blocked || Prefs.Blocked) || _saveNotice is null) return;
+        var blocked = save.Blocked || Prefs.Blocked;
+        var keptAside = save.KeptAsideAs is not null || Prefs.KeptAsideAs is not null;
+        if (save.NoticeTold || !(blocked || keptAside) || _saveNotice is null) return;
         save.NoticeTold = true;
-        _saveNotice.Value = Wrap(ScreenTexts.SaveUnreadable, RefusalLineLength);
+        _saveNotice.Value = Wrap(blocked ? ScreenTexts.SaveUnreadable : ScreenTexts.SaveKeptAside, RefusalLineLength);
         (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).SetActive(true);
     }
 

@@ -28,6 +28,7 @@ public static class ScreenTexts
     public const string LevelRefused = "This level cannot be played: its content check failed.";
     public const string LevelRefusedMore = " (and {0} more)";
     public const string SaveUnreadable = "Your saved game could not be read; progress will not be saved until it is fixed";
+    public const string SaveKeptAside = "Your saved game could not be read; it was kept aside and this game starts without it";
     public const string Coin = "●";
     public const string Upgrades = "SPEED UPGRADES";
     public const string NextRide = "NEXT RIDE";
@@ -75,6 +76,6 @@ public static class ScreenTexts
         GarageTitle, GarageHelp, Previous, Next, Buy, DetailOn, DetailOff, LeftKey, RightKey,
         .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
-        SaveUnreadable, SkinDetailButtons.PurchaseCancelled,
+        SaveUnreadable, SaveKeptAside, SkinDetailButtons.PurchaseCancelled,
     ];
 }

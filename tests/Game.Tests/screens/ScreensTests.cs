@@ -58,6 +58,26 @@ public sealed class ScreensTests : RaceTest
     }
 
     [Fact]
+    public void Preferences_kept_aside_for_a_wrong_type_are_told_once_and_the_game_saves_again()
+    {
+        Prefs.SetString(Coins.CoinsKey, "lots");
+        Restart();
+        LoadGame();
+        Assert.Equal(Coins.CoinsKey, StoredTypes.Check(Prefs, Content!.Economy)); // as the start-up does
+        Runtime.Tick();
+
+        Assert.True(Screens.Menu!.SaveNoticeShown);
+        Assert.Equal(ScreenTexts.SaveKeptAside, Screens.Menu._saveNotice!.Value.Replace("\n", " ", StringComparison.Ordinal));
+        Assert.NotNull(Prefs.KeptAsideAs);
+        Assert.True(File.Exists(Prefs.KeptAsideAs));
+        Assert.False(Prefs.InMemoryOnly);
+
+        LoadGame();
+        Runtime.Tick();
+        Assert.False(Screens.Menu!.SaveNoticeShown);
+    }
+
+    [Fact]
     public void The_garage_button_asks_for_the_open_shop_interstitial_and_opens_the_garage()
     {
         LoadGame();

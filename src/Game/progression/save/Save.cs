@@ -69,6 +69,9 @@ public class Save
     /// <summary>The file could not be read nor moved aside: nothing is written, so it can still be mended by hand.</summary>
     public bool Blocked { get; internal set; }
 
+    /// <summary>Where an unreadable save was moved in this run, if one was: nothing was restored from it.</summary>
+    public string? KeptAsideAs { get; internal set; }
+
     /// <summary>The menu has told the player that nothing is saved in this run.</summary>
     internal bool NoticeTold { get; set; }
 
@@ -255,6 +258,7 @@ public class Save
         try
         {
             var aside = AtomicFile.MoveAside(_filePath);
+            KeptAsideAs = aside;
             _log?.Warning($"The save file {_filePath} is unreadable ({reason}); kept it as {aside}, and the garage starts from what the skins are made with.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
