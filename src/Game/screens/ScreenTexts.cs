@@ -28,7 +28,7 @@ public static class ScreenTexts
     public const string LevelRefused = "This level cannot be played: its content check failed.";
     public const string LevelRefusedMore = " (and {0} more)";
     public const string SaveUnreadable = "Your saved game could not be read; progress will not be saved until it is fixed";
-    public const string SaveKeptAside = "Your saved game could not be read; it was kept aside and this game starts without it";
+    public const string SaveKeptAside = "Your saved game could not be read; it was kept aside and the game starts afresh";
     public const string Coin = "●";
     public const string Upgrades = "SPEED UPGRADES";
     public const string NextRide = "NEXT RIDE";
