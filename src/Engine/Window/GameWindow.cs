@@ -226,6 +226,8 @@ public sealed class GameWindow : IDisposable
                 if (_settingsChanged) ApplySettings(runtime.Application);
                 // A minimised window has lost the player as much as an unfocused one.
                 runtime.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+                // Minimised or hidden is the desktop's paused application; restored, it resumes.
+                runtime.Application.SetPaused(Raylib.IsWindowMinimized() || Raylib.IsWindowHidden());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime.Log);
                 var userShot = Raylib.IsKeyPressed(KeyboardKey.F2);
 

@@ -118,7 +118,7 @@ public sealed class AdsScreens : Behaviour
     {
         _kind = kind;
         FullScreenPlacement = placement;
-        _shownAt = Time.UnscaledNow;
+        _shownAt = Time.RealNow;
         _rewarded = false;
         _close!.GameObject.SetActive(false);
         _fullScreen!.SetData(new EditorAdsScreen.Data
@@ -145,7 +145,7 @@ public sealed class AdsScreens : Behaviour
     protected override void Update()
     {
         if (IsFullScreenShown) UpdateCountdown();
-        _manager?.Tick(Time.UnscaledNow);
+        _manager?.Tick(Time.RealNow);
         while (_notifications.TryDequeue(out var notification)) notification();
     }
 
@@ -157,7 +157,7 @@ public sealed class AdsScreens : Behaviour
 
     private void UpdateCountdown()
     {
-        var elapsed = Time.UnscaledNow - _shownAt;
+        var elapsed = Time.RealNow - _shownAt;
         if (_kind == MediationAdKind.Rewarded && !_rewarded && elapsed >= RewardSeconds)
         {
             _rewarded = true;

@@ -155,7 +155,7 @@ public sealed class MediationManager
     {
         if (_fill[(int)kind] != Fill.Empty) return;
         _fill[(int)kind] = Fill.Loading;
-        _readyAt[(int)kind] = SdkHost.Runtime.Time.UnscaledNow + MediationSettings.LoadSeconds;
+        _readyAt[(int)kind] = SdkHost.Runtime.Time.RealNow + MediationSettings.LoadSeconds;
     }
 
     public bool IsReadyAd(MediationAdKind kind) => _fill[(int)kind] == Fill.Ready;
