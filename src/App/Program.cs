@@ -29,6 +29,7 @@ if (options.DataDirectory is null && options.Mode is AppMode.Window or AppMode.H
     return 2;
 }
 Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
+Module.GeneralSDK.SdkHost.ContentRoot = options.ContentDirectory;
 
 switch (options.Mode)
 {
@@ -57,10 +58,13 @@ switch (options.Mode)
                 return 1;
             }
             var report = ContentValidator.ValidateAll(root);
+            var sdkFaults = Module.GeneralSDK.SdkSettingsCheck.Check(root);
             foreach (var fault in report.Faults) Console.WriteLine(fault);
+            foreach (var fault in sdkFaults) Console.WriteLine(fault);
             foreach (var warning in report.Warnings) Console.WriteLine($"warning: {warning}");
             Console.WriteLine(report.Summary);
-            return report.IsClean ? 0 : 1;
+            if (sdkFaults.Count > 0) Console.WriteLine($"{sdkFaults.Count} fault(s) in the SDK settings.");
+            return report.IsClean && sdkFaults.Count == 0 ? 0 : 1;
         }
 }
 

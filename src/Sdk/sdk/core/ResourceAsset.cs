@@ -31,7 +31,7 @@ public sealed class ResourceAsset<T> where T : class
         get
         {
             if (_value is not null) return _value;
-            var loaded = SdkHost.Runtime.Resources.Load(path, _type());
+            var loaded = SdkHost.SettingsResources.Load(path, _type());
             if (loaded is ILoadedAsset hook) hook.OnLoaded();
             _value = loaded;
             return loaded;
