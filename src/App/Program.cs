@@ -112,8 +112,7 @@ static int Simulate(AppOptions options, string contentRoot)
     var content = GameContent.Load(runtime, contentRoot);
     if (options.AllLevels)
     {
-        SimulationAllLevels.Run(runtime, content, options, Console.Out);
-        return 0;
+        return SimulationAllLevels.Run(runtime, content, options, Console.Out) ? 0 : 1;
     }
     // A level the content check refuses would only wait at the start line: say why and stop.
     var level = content.Levels.Levels[options.Level!.Value - 1];
@@ -127,7 +126,7 @@ static int Simulate(AppOptions options, string contentRoot)
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());
-    return 0;
+    return result.Error is null ? 0 : 1;
 }
 
 static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)

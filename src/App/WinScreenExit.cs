@@ -39,9 +39,34 @@ public static class WinScreenExit
     /// and closing the ads that cover it.
     /// False when the screen never let the player out.
     /// </summary>
-    public static bool Leave(Runtime runtime, RewardChoice choice)
+    public static bool Leave(Runtime runtime, RewardChoice choice) => LeaveOrExplain(runtime, choice) is null;
+
+    /// <summary>
+    /// As <see cref="Leave"/>; none when the player got out the chosen way, otherwise why not: the screen never let
+    /// the player out, or the video chosen was never watched to its reward.
+    /// </summary>
+    public static string? LeaveOrExplain(Runtime runtime, RewardChoice choice)
     {
         ArgumentNullException.ThrowIfNull(runtime);
+        var rewards = 0;
+        void Rewarded(object? handler, string? placement)
+        {
+            if (placement == GameAds.WinMenu) rewards++;
+        }
+        Module.GeneralSDK.AdsManager.OnShouldGiveReward += Rewarded;
+        try
+        {
+            if (!Play(runtime, choice)) return "The win screen did not let the simulated player out.";
+            return choice == RewardChoice.Video && rewards == 0 ? "The simulated player chose the video, but no video reward was given." : null;
+        }
+        finally
+        {
+            Module.GeneralSDK.AdsManager.OnShouldGiveReward -= Rewarded;
+        }
+    }
+
+    private static bool Play(Runtime runtime, RewardChoice choice)
+    {
         var scene = runtime.ActiveScene;
         var ads = new SimulatedAds(runtime);
         Button? tapped = null;

@@ -86,6 +86,9 @@ public sealed class AdsScreens : Behaviour
 
     public bool IsBannerShown => _banner is { ActiveSelf: true };
 
+    /// <summary>The rewarded ad on screen has been watched long enough for its reward.</summary>
+    public bool RewardEarned => IsFullScreenShown && _kind == MediationAdKind.Rewarded && _rewarded;
+
     internal GameObject? ConsentLayer => _consent;
     internal EditorAdsScreen? FullScreen => _fullScreen;
     internal GameObject? Banner => _banner;
