@@ -109,6 +109,7 @@ static int Simulate(AppOptions options, string contentRoot)
     using var data = ScratchFolder.For(options.DataDirectory, temporary: true);
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
+    AdConditions.Apply(runtime, options);
     var content = GameContent.Load(runtime, contentRoot);
     if (options.AllLevels)
     {
@@ -136,6 +137,7 @@ static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyLi
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime, contentRoot);
     GameScene.Register(runtime, content);
+    AdConditions.Apply(runtime, options);
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
     runtime.LoadSceneNow(GameScene.Name);
@@ -177,6 +179,7 @@ static int RunWindow(AppOptions options, string contentRoot, IReadOnlyList<Scrip
         var content = GameContent.Load(runtime, contentRoot);
         clock.Mark("content");
         GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
+        AdConditions.Apply(runtime, options);
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);

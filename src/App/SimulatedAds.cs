@@ -43,14 +43,14 @@ public sealed class SimulatedAds(Runtime runtime)
         }
         if (!_fullScreenMet)
         {
-            _fullScreenSince = runtime.Time.UnscaledNow;
+            _fullScreenSince = runtime.Time.RealNow;
             var kind = screens.FullScreenKind == MediationAdKind.Interstitial ? "interstitial" : "rewarded video";
             Meet($"{kind} at {screens.FullScreenPlacement}");
             _fullScreenMet = true;
         }
         // A rewarded video is watched to its end, as a player who wants the reward does.
         if (screens.FullScreenKind == MediationAdKind.Rewarded && !screens.RewardEarned) return;
-        Tap(screens.CloseButton, string.Create(CultureInfo.InvariantCulture, $"close after {runtime.Time.UnscaledNow - _fullScreenSince:0.0} s"));
+        Tap(screens.CloseButton, string.Create(CultureInfo.InvariantCulture, $"close after {runtime.Time.RealNow - _fullScreenSince:0.0} s"));
     }
 
     private void Meet(string what)

@@ -11,7 +11,9 @@ namespace Module.GeneralSDK.Platform;
 /// What the mediation stand-in draws over the game, on a canvas of its own kept across scene loads: the consent
 /// dialog, the full-screen interstitial and rewarded ads, and the banner strip. The dialog and the full-screen ads
 /// are modal: their shade catches the pointer and only their own buttons answer keys. Notifications to the
-/// manager are raised from <see cref="Update"/>, on the main thread.
+/// manager are raised from <see cref="Update"/>, on the main thread. A return-to-app ad, shown when the application
+/// comes back from the background, stands over a game whose clock it holds still itself, as a device's ad activity
+/// stops the game; the manager hears nothing of it but its failure.
 /// </summary>
 public sealed class AdsScreens : Behaviour
 {
@@ -57,6 +59,11 @@ public sealed class AdsScreens : Behaviour
     private MediationAdKind _kind;
     private double _shownAt;
     private bool _rewarded;
+    private bool _returnToApp;
+    private bool _wasPaused;
+
+    /// <summary>The hold a return-to-app ad takes on the game's time.</summary>
+    public static readonly object ReturnToAppHold = new();
 
     /// <summary>Raised when the banner strip appears or goes; <see cref="BannerInset"/> says how much room it takes.</summary>
     public static event Action? BannerInsetChanged;
@@ -78,6 +85,9 @@ public sealed class AdsScreens : Behaviour
 
     /// <summary>The placement the full-screen ad on screen was shown for.</summary>
     public string FullScreenPlacement { get; private set; } = "";
+
+    /// <summary>The full-screen ad on screen is a return-to-app ad.</summary>
+    public bool IsReturnToAppShown => IsFullScreenShown && _returnToApp;
 
     /// <summary>The close button of the full-screen ad, once it can be closed.</summary>
     public Button? CloseButton => _close is { GameObject.ActiveSelf: true } ? _close : null;
@@ -117,16 +127,25 @@ public sealed class AdsScreens : Behaviour
         UpdateModal();
     }
 
-    internal void ShowFullScreen(MediationAdKind kind, string placement)
+    internal void ShowFullScreen(MediationAdKind kind, string placement) => Show(kind, placement, returnToApp: false);
+
+    internal void ShowReturnToApp()
+    {
+        Time.SetPaused(ReturnToAppHold, true);
+        Show(MediationAdKind.Interstitial, "return to app", returnToApp: true);
+    }
+
+    private void Show(MediationAdKind kind, string placement, bool returnToApp)
     {
         _kind = kind;
+        _returnToApp = returnToApp;
         FullScreenPlacement = placement;
         _shownAt = Time.RealNow;
         _rewarded = false;
         _close!.GameObject.SetActive(false);
         _fullScreen!.SetData(new EditorAdsScreen.Data
         {
-            adType = kind == MediationAdKind.Interstitial ? "Interstitial ad" : "Rewarded video",
+            adType = returnToApp ? "Return-to-app ad" : kind == MediationAdKind.Interstitial ? "Interstitial ad" : "Rewarded video",
             placement = "placement: " + placement,
             duration = MaxShowSeconds,
             onHided = OnFullScreenHidden,
@@ -134,7 +153,7 @@ public sealed class AdsScreens : Behaviour
         _fullScreen.Show();
         UpdateCountdown();
         UpdateModal();
-        Notify(m => m.RaiseShown(kind));
+        if (!returnToApp) Notify(m => m.RaiseShown(kind));
     }
 
     internal void SetBanner(bool visible)
@@ -188,6 +207,12 @@ public sealed class AdsScreens : Behaviour
     private void OnFullScreenHidden()
     {
         UpdateModal();
+        if (_returnToApp)
+        {
+            _returnToApp = false;
+            Time.SetPaused(ReturnToAppHold, false);
+            return;
+        }
         var kind = _kind;
         Notify(m => m.RaiseClosed(kind));
     }
@@ -195,7 +220,15 @@ public sealed class AdsScreens : Behaviour
     private void ClickAd()
     {
         var kind = _kind;
-        if (IsFullScreenShown) Notify(m => m.RaiseClicked(kind));
+        if (IsFullScreenShown && !_returnToApp) Notify(m => m.RaiseClicked(kind));
+    }
+
+    /// <summary>Back from the background: the manager's return-to-app ad, when it has them on.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        var returned = _wasPaused && !paused;
+        _wasPaused = paused;
+        if (returned && _manager is { } manager) manager.ReturnToApp(this);
     }
 
     private void UpdateModal()

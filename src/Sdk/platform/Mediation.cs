@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using TerraRace.Engine;
 
 namespace Module.GeneralSDK.Platform;
 
@@ -36,7 +37,10 @@ public static class MediationSettings
     /// <summary>The user's answer to the consent dialog.</summary>
     public static ConsentStatus ConsentStatus { get; internal set; }
 
-    /// <summary>The share of loads that fail (0 to 1); 0 unless a test or a tester sets it.</summary>
+    /// <summary>
+    /// The share of loads (and of return-to-app ads) that fail for want of an ad (0 to 1), drawn from the SDK's
+    /// seeded random source; 0 unless a test or a tester sets it.
+    /// </summary>
     public static float FailureRate
     {
         get;
@@ -144,8 +148,8 @@ public sealed class MediationManager
     public event Action? OnRewardedAdCompleted;
     public event Action? OnRewardedAdClicked;
 
-    /// <summary>The stand-in shows no return-to-app ads, so this is never raised.</summary>
-    public event Action<string>? OnAppReturnAdFailedToShow { add { } remove { } }
+    /// <summary>A return-to-app ad could not be shown (the text says why).</summary>
+    public event Action<string>? OnAppReturnAdFailedToShow;
 
     public void SetAppReturnAdsEnabled(bool enabled) => AppReturnAdsEnabled = enabled;
 
@@ -174,10 +178,39 @@ public sealed class MediationManager
         for (var kind = 0; kind < _fill.Length; kind++)
         {
             if (_fill[kind] != Fill.Loading || now < _readyAt[kind]) continue;
-            var fails = MediationSettings.FailureRate > 0f && SdkHost.Random.Value < MediationSettings.FailureRate;
-            _fill[kind] = fails ? Fill.Empty : Fill.Ready;
-            if (fails && (MediationAdKind)kind == MediationAdKind.Interstitial) OnInterstitialAdFailedToLoad?.Invoke("No fill");
+            var failure = Failure();
+            _fill[kind] = failure is null ? Fill.Ready : Fill.Empty;
+            if (failure is null) continue;
+            var adKind = (MediationAdKind)kind;
+            SdkHost.Log.Warning($"[PelkoGames][SDK] Mediation stand-in: {(adKind == MediationAdKind.Interstitial ? "interstitial" : "rewarded")} ad failed to load: {failure}.");
+            if (adKind == MediationAdKind.Interstitial) OnInterstitialAdFailedToLoad?.Invoke(failure);
         }
+    }
+
+    /// <summary>
+    /// The application came back from the background: with return-to-app ads on, one is shown, or its failure told.
+    /// False when none was due.
+    /// </summary>
+    internal bool ReturnToApp(AdsScreens screens)
+    {
+        if (!AppReturnAdsEnabled || screens.IsFullScreenShown || screens.IsConsentShown) return false;
+        if (Failure() is { } failure)
+        {
+            SdkHost.Log.Warning($"[PelkoGames][SDK] Mediation stand-in: return-to-app ad failed to show: {failure}.");
+            OnAppReturnAdFailedToShow?.Invoke(failure);
+            return true;
+        }
+        screens.ShowReturnToApp();
+        return true;
+    }
+
+    /// <summary>Why a load or a return-to-app ad fails now: no network, or no ad at the failure rate; none when it succeeds.</summary>
+    private static string? Failure()
+    {
+        if (SdkHost.Runtime.Application.InternetReachability == NetworkReachability.NotReachable) return "No network";
+        var rate = MediationSettings.FailureRate;
+        if (rate <= 0f) return null;
+        return rate >= 1f || SdkHost.Random.Value < rate ? "No fill" : null;
     }
 
     internal void RaiseShown(MediationAdKind kind) => (kind == MediationAdKind.Interstitial ? OnInterstitialAdShown : OnRewardedAdShown)?.Invoke();
