@@ -104,7 +104,8 @@ public static class CommandLine
                                 tapped and the first skin centred), draw N frames
                                 (default 5), save the last as a PNG, exit. --details all dresses every transport the
                                 player takes in all its skin details (default none: as saved)
-          --demo                show the engine's demo scene instead of the game (with or without --screenshot)
+          --demo                show the engine's demo scene instead of the game (with or without --screenshot or --script):
+                                with the SDK's sample component, a button per SDK action
           --simulate --level K --policy perfect|first|random|reactive [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
                                 result; the player taps the right button shortly before each piece (perfect), never
@@ -286,9 +287,10 @@ public static class CommandLine
         if (options.AllLevels && !simulate) throw new CommandLineException("--level all goes with --simulate.");
         if (scriptFile is not null || listButtons)
         {
-            if (saveInfo || report || simulate || validate || options.Demo || options.Frames is not null || options.ScreenshotFile is not null
+            if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
+            if (saveInfo || report || simulate || validate || options.Frames is not null || options.ScreenshotFile is not null
                 || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null || reward is not null)
-                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed, --store, --ad-fill, --offline and --offline-after only.");
+                throw new CommandLineException("--script and --list-buttons go with --headless (or --demo in the window), --level, --set-pref, --data-dir, --content-dir, --seed, --store, --ad-fill, --offline and --offline-after only.");
             return options with { Mode = AppMode.Script, ScriptFile = scriptFile, ScriptHeadless = headless, ListButtons = listButtons };
         }
         if (saveInfo)
