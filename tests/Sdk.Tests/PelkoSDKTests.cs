@@ -160,4 +160,19 @@ public sealed class PelkoSDKTests : SdkTest
         Runtime.Tick();
         Assert.Equal([false], pauses);
     }
+
+    [Fact]
+    public void A_minimised_window_pauses_the_application_and_restoring_it_resumes_it()
+    {
+        var pauses = new List<bool>();
+        ApplicationUtil.OnApplicationPauseEvent += pauses.Add;
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        presence.Observe(Runtime.Application, focused: true, minimised: false, hidden: false);
+        Runtime.Tick();
+        presence.Observe(Runtime.Application, focused: false, minimised: true, hidden: false);
+        Runtime.Tick();
+        presence.Observe(Runtime.Application, focused: true, minimised: false, hidden: false);
+        Runtime.Tick();
+        Assert.Equal([true, false], pauses);
+    }
 }

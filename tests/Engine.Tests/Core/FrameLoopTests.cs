@@ -264,6 +264,50 @@ public sealed class FrameLoopTests : EngineFixture
         Assert.Equal(2, l.Events.Count);
     }
 
+    public static TheoryData<(bool Focused, bool Minimised, bool Hidden)[], string[]> WindowReadings => new()
+    {
+        // Minimised and restored: focus goes with the pause and comes back with the resume.
+        { [(true, false, false), (false, true, false), (true, false, false)], ["focus False", "pause True", "focus True", "pause False"] },
+        // Hidden while still focused: paused, focus kept.
+        { [(true, false, true), (true, false, false)], ["pause True", "pause False"] },
+        // Another window in front: focus lost, not paused.
+        { [(false, false, false), (true, false, false)], ["focus False", "focus True"] },
+        // The same reading frame after frame tells nothing more.
+        { [(false, true, false), (false, true, false), (false, true, false)], ["focus False", "pause True"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowReadings))]
+    public void The_window_turns_minimised_hidden_and_unfocused_into_the_applications_pause_and_focus((bool Focused, bool Minimised, bool Hidden)[] readings, string[] expected)
+    {
+        LoadScene(_ => { });
+        var l = Runtime.CreateObject("l").AddComponent<FocusListener>();
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        foreach (var (focused, minimised, hidden) in readings)
+        {
+            presence.Observe(Runtime.Application, focused, minimised, hidden);
+            Tick();
+        }
+        Assert.Equal(expected, l.Events);
+    }
+
+    [Fact]
+    public void Focus_and_pause_set_by_a_script_hold_until_the_window_itself_changes()
+    {
+        LoadScene(_ => { });
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        presence.Observe(Runtime.Application, true, false, false);
+        Runtime.Application.SetFocus(false);
+        Runtime.Application.SetPaused(true);
+        presence.Observe(Runtime.Application, true, false, false);
+        Assert.False(Runtime.Application.IsFocused);
+        Assert.True(Runtime.Application.IsPaused);
+        presence.Observe(Runtime.Application, true, true, false);
+        presence.Observe(Runtime.Application, true, false, false);
+        Assert.True(Runtime.Application.IsFocused);
+        Assert.False(Runtime.Application.IsPaused);
+    }
+
     [Fact]
     public void RunUntil_stops_when_the_condition_holds()
     {
