@@ -51,6 +51,7 @@ public sealed class AdsScreens : Behaviour
     private MediationManager? _manager;
     private GameObject? _consent;
     private Text? _privacyLink;
+    private string _privacyUrl = "";
     private Action<bool>? _consentAnswer;
     private EditorAdsScreen? _fullScreen;
     private Text? _countdown;
@@ -76,6 +77,7 @@ public sealed class AdsScreens : Behaviour
 
     public bool IsConsentShown => _consent is { ActiveSelf: true };
     public Button? AcceptButton { get; private set; }
+    public Button? PrivacyLinkButton { get; private set; }
     public Button? DeclineButton { get; private set; }
 
     public bool IsFullScreenShown => _fullScreen is { IsShown: true };
@@ -122,6 +124,7 @@ public sealed class AdsScreens : Behaviour
     internal void ShowConsent(string privacyPolicyUrl, Action<bool> answer)
     {
         _consentAnswer = answer;
+        _privacyUrl = privacyPolicyUrl;
         _privacyLink!.Value = "Privacy policy: " + (privacyPolicyUrl.Length > 0 ? privacyPolicyUrl : "(no link set)");
         _consent!.SetActive(true);
         UpdateModal();
@@ -272,6 +275,14 @@ public sealed class AdsScreens : Behaviour
         Label(panel, "Text", "We and our ad partners use data from this device to show ads.\nAccept to allow personalised ads, or decline.", 28f, Ink, TextAnchor.MiddleCenter,
             r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(760f, 90f), new Vector2(0.5f, 1f)));
         _privacyLink = Label(panel, "Privacy policy", "", 24f, AdBlue, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(760f, 36f), new Vector2(0.5f, 1f)));
+        // The link's line is a button of its own, without a face: a click opens the page.
+        var linkHit = _privacyLink.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 1f, 1f, 0f);
+            i.RaycastTarget = true;
+        });
+        PrivacyLinkButton = _privacyLink.GameObject.AddComponent<Button>(b => b.TargetGraphic = linkHit);
+        PrivacyLinkButton.OnClick.AddListener(() => PrivacyPage.Open(_privacyUrl));
         AcceptButton = Button(panel, "Accept button", "Accept", 44f, Go, Ink, r => r.Place(new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), () => AnswerConsent(true), KeyCode.Enter);
         DeclineButton = Button(panel, "Decline button", "Decline", 44f, Quiet, Ink, r => r.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), () => AnswerConsent(false));
         _consent.SetActive(false);

@@ -74,9 +74,15 @@ public static class MediationSettings
     }
 }
 
-/// <summary>A consent request: presented, it shows the dialog; its completion callback runs once, when the user has answered.</summary>
+/// <summary>
+/// A consent request: presented, it shows the dialog; its completion callback runs once, when the user has answered.
+/// The answer is kept in the preferences, so the dialog asks once: later starts complete at once with it.
+/// </summary>
 public sealed class ConsentRequest
 {
+    /// <summary>The preference that keeps the user's answer ("Accepted" or "Denied").</summary>
+    public const string AnswerKey = "PelkoGames_ConsentStatus";
+
     private Action? _onCompleted;
 
     public ConsentRequest WithCompletion(Action onCompleted)
@@ -89,9 +95,17 @@ public sealed class ConsentRequest
     {
         var callback = _onCompleted;
         _onCompleted = null;
+        var kept = SdkHost.Prefs.GetString(AnswerKey, "");
+        if (kept == nameof(ConsentStatus.Accepted) || kept == nameof(ConsentStatus.Denied))
+        {
+            MediationSettings.ConsentStatus = kept == nameof(ConsentStatus.Accepted) ? ConsentStatus.Accepted : ConsentStatus.Denied;
+            callback?.Invoke();
+            return;
+        }
         AdsScreens.For(SdkHost.Runtime).ShowConsent(MediationSettings.PrivacyPolicyUrl(), accepted =>
         {
             MediationSettings.ConsentStatus = accepted ? ConsentStatus.Accepted : ConsentStatus.Denied;
+            SdkHost.Prefs.SetString(AnswerKey, MediationSettings.ConsentStatus.ToString());
             callback?.Invoke();
         });
     }
