@@ -290,7 +290,7 @@ public static class CommandLine
             if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
             if (saveInfo || report || simulate || validate || options.Frames is not null || options.ScreenshotFile is not null
                 || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null || reward is not null)
-                throw new CommandLineException("--script and --list-buttons go with --headless (or --demo in the window), --level, --set-pref, --data-dir, --content-dir, --seed, --store, --ad-fill, --offline and --offline-after only.");
+                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed, --store, --ad-fill, --offline, --offline-after and (in the window) --demo only.");
             return options with { Mode = AppMode.Script, ScriptFile = scriptFile, ScriptHeadless = headless, ListButtons = listButtons };
         }
         if (saveInfo)
