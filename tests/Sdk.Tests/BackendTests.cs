@@ -230,6 +230,32 @@ public sealed class BackendTests : SdkTest
     }
 
     [Fact]
+    public void An_interstitial_asked_for_under_a_return_to_app_ad_is_not_shown_and_the_game_goes_on_after_the_close()
+    {
+        var (backend, _) = StartMediation();
+        var screens = AdsScreens.Current!;
+        Tap(screens.AcceptButton);
+        backend.LoadMediatorAds(AdType.Interstitial);
+        RunSeconds(MediationSettings.LoadSeconds + 0.1);
+        var events = Record(backend);
+        Runtime.Application.SetPaused(true);
+        Runtime.RunFrames(2);
+        Runtime.Application.SetPaused(false);
+        Runtime.RunFrames(2);
+        Assert.True(screens.IsReturnToAppShown);
+
+        // The focus interstitial of a long absence comes in the same frame.
+        backend.ShowMediatorAds(AdType.Interstitial, "focus");
+        Runtime.RunFrames(2);
+        Assert.True(screens.IsReturnToAppShown);
+        Assert.True(backend.IsAdAvailable(AdType.Interstitial));
+        RunSeconds(AdsScreens.CloseDelaySeconds + 0.1);
+        Tap(screens.CloseButton);
+        Assert.False(Runtime.Time.IsPaused);
+        Assert.Empty(events);
+    }
+
+    [Fact]
     public void Return_to_app_ads_switched_off_show_nothing_on_return()
     {
         var (backend, _) = StartMediation();

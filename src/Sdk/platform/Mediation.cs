@@ -178,10 +178,13 @@ public sealed class MediationManager
 
     public bool IsReadyAd(MediationAdKind kind) => _fill[(int)kind] == Fill.Ready;
 
-    /// <summary>Shows a ready ad (the placement only names it on the overlay); an ad that is not ready is not shown.</summary>
+    /// <summary>
+    /// Shows a ready ad (the placement only names it on the overlay); an ad that is not ready, or one asked for while
+    /// another covers the screen (a return-to-app ad), is not shown and stays as it was.
+    /// </summary>
     public void ShowAd(MediationAdKind kind, string placement)
     {
-        if (_fill[(int)kind] != Fill.Ready) return;
+        if (_fill[(int)kind] != Fill.Ready || AdsScreens.For(SdkHost.Runtime).IsFullScreenShown) return;
         _fill[(int)kind] = Fill.Empty;
         AdsScreens.For(SdkHost.Runtime).ShowFullScreen(kind, placement);
     }
