@@ -66,6 +66,18 @@ public sealed record AppOptions
 
     /// <summary>Preferences set before the game starts (--set-pref KEY=VALUE), in order.</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Preferences { get; init; } = [];
+
+    /// <summary>The share of the ad stand-in's loads that succeed, 0 to 1 (--ad-fill).</summary>
+    public float AdFill { get; init; } = 1f;
+
+    /// <summary>No network from the start (--offline).</summary>
+    public bool Offline { get; init; }
+
+    /// <summary>Seconds on the engine's wall clock after which the network goes away (--offline-after).</summary>
+    public float? OfflineAfter { get; init; }
+
+    /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
+    public bool HasAdConditions => AdFill < 1f || Offline || OfflineAfter is not null;
 }
 
 /// <summary>Which skin details a screenshot shows on the player's transports.</summary>
@@ -92,7 +104,8 @@ public static class CommandLine
                                 tapped and the first skin centred), draw N frames
                                 (default 5), save the last as a PNG, exit. --details all dresses every transport the
                                 player takes in all its skin details (default none: as saved)
-          --demo                show the engine's demo scene instead of the game (with or without --screenshot)
+          --demo                show the engine's demo scene instead of the game (with or without --screenshot or --script):
+                                with the SDK's sample component, a button per SDK action
           --simulate --level K --policy perfect|first|random|reactive [--max-seconds S]
                                 play level K (1-based place in the level list) headless from the start button to the
                                 result; the player taps the right button shortly before each piece (perfect), never
@@ -113,6 +126,13 @@ public static class CommandLine
                                 with --simulate: after a win, leave the win screen through the video for the
                                 multiplied reward, the plain reward (default) or no thanks; the JSON line then
                                 also gives the wallet, coins
+          --ad-fill RATE        the share of ad loads that succeed, 0 to 1 (default 1); the rest fail ("No fill"),
+                                drawn from the seeded random source, so --seed repeats a run exactly. With the
+                                window, --screenshot, --simulate and --script
+          --offline             no network from the start: every ad request is refused and every ad load fails
+          --offline-after S     the network goes away after S seconds on the engine's wall clock (the real time in
+                                the window; the simulated frames' clock, which runs on under ads, in --simulate and
+                                --script --headless)
           --set-pref KEY=VALUE  set a preference before the game starts (repeatable; a whole number is stored
                                 as an int, another number as a float, anything else as text)
           --script FILE [--headless] [--list-buttons] [--level K]
@@ -121,7 +141,8 @@ public static class CommandLine
                                 {"drag": [x0, y0, x1, y1, seconds]}, {"wait": seconds}, {"screenshot": "file.png"}
                                 (window only), {"expect": {"pref": "Coins", "equals": 0}},
                                 {"expect": {"object": "Player/Cap", "active": true}}, {"expect": {"scene": "Meta"}},
-                                {"list-buttons": true}. A failed step is told and exits 1. --list-buttons prints the
+                                {"list-buttons": true}, {"away": seconds} (the application is sent to the background
+                                for so many seconds, then comes back). A failed step is told and exits 1. --list-buttons prints the
                                 names of the buttons on screen when the script is done (alone: on the menu)
           --analytics-report    print a summary of analytics/events.jsonl in the data folder (with --data-dir
                                 for another folder): per level starts, completions, failures and the median
@@ -152,6 +173,7 @@ public static class CommandLine
         var preferences = new List<KeyValuePair<string, string>>();
         string? scriptFile = null;
         var listButtons = false;
+        var adConditions = false;
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -236,6 +258,18 @@ public static class CommandLine
                 case "--list-buttons":
                     listButtons = true;
                     break;
+                case "--ad-fill":
+                    options = options with { AdFill = Rate(args, ref i, arg) };
+                    adConditions = true;
+                    break;
+                case "--offline":
+                    options = options with { Offline = true };
+                    adConditions = true;
+                    break;
+                case "--offline-after":
+                    options = options with { OfflineAfter = Seconds(args, ref i, arg) };
+                    adConditions = true;
+                    break;
                 case "--screenshot":
                     var file = Value(args, ref i, arg);
                     if (file.Length == 0 || file.StartsWith("--", StringComparison.Ordinal)) throw new CommandLineException("--screenshot needs the path of the PNG to write.");
@@ -247,12 +281,16 @@ public static class CommandLine
             }
         }
         options = options with { Preferences = preferences };
+        if (options.Offline && options.OfflineAfter is not null) throw new CommandLineException("--offline and --offline-after exclude each other: the network is either gone from the start or goes later.");
+        if (adConditions && (saveInfo || report || validate || headless && scriptFile is null || options.Demo))
+            throw new CommandLineException("--ad-fill, --offline and --offline-after go with the game: the window, --screenshot, --simulate or --script.");
         if (options.AllLevels && !simulate) throw new CommandLineException("--level all goes with --simulate.");
         if (scriptFile is not null || listButtons)
         {
-            if (saveInfo || report || simulate || validate || options.Demo || options.Frames is not null || options.ScreenshotFile is not null
+            if (options.Demo && headless) throw new CommandLineException("--demo shows the demo scene in the window; it cannot go with --headless.");
+            if (saveInfo || report || simulate || validate || options.Frames is not null || options.ScreenshotFile is not null
                 || policy is not null || maxSeconds is not null || state is not null || ride is not null || allDetails is not null || reward is not null)
-                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed and --store only.");
+                throw new CommandLineException("--script and --list-buttons go with --headless, --level, --set-pref, --data-dir, --content-dir, --seed, --store, --ad-fill, --offline, --offline-after and (in the window) --demo only.");
             return options with { Mode = AppMode.Script, ScriptFile = scriptFile, ScriptHeadless = headless, ListButtons = listButtons };
         }
         if (saveInfo)
@@ -350,6 +388,14 @@ public static class CommandLine
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value))
             throw new CommandLineException($"{option} needs a number of seconds, got \"{text}\".");
         if (value <= 0f) throw new CommandLineException($"{option} must be more than 0 seconds, got {text}.");
+        return value;
+    }
+
+    private static float Rate(IReadOnlyList<string> args, ref int i, string option)
+    {
+        var text = Value(args, ref i, option);
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value < 0f || value > 1f)
+            throw new CommandLineException($"{option} needs a number from 0 to 1, got \"{text}\".");
         return value;
     }
 

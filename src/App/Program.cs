@@ -29,6 +29,7 @@ if (options.DataDirectory is null && options.Mode is AppMode.Window or AppMode.H
     return 2;
 }
 Module.GeneralSDK.SDKSelector.StoreOverride = options.Store;
+Module.GeneralSDK.SdkHost.ContentRoot = options.ContentDirectory;
 
 switch (options.Mode)
 {
@@ -67,10 +68,13 @@ switch (options.Mode)
                 return 1;
             }
             var report = ContentValidator.ValidateAll(root);
+            var sdkFaults = Module.GeneralSDK.SdkSettingsCheck.Check(root);
             foreach (var fault in report.Faults) Console.WriteLine(fault);
+            foreach (var fault in sdkFaults) Console.WriteLine(fault);
             foreach (var warning in report.Warnings) Console.WriteLine($"warning: {warning}");
             Console.WriteLine(report.Summary);
-            return report.IsClean ? 0 : 1;
+            if (sdkFaults.Count > 0) Console.WriteLine($"{sdkFaults.Count} fault(s) in the SDK settings.");
+            return report.IsClean && sdkFaults.Count == 0 ? 0 : 1;
         }
 }
 
@@ -125,11 +129,11 @@ static int Simulate(AppOptions options, string contentRoot)
     if (folderLock is null) return 2;
     using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = true });
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
+    AdConditions.Apply(runtime, options);
     var content = GameContent.Load(runtime, contentRoot);
     if (options.AllLevels)
     {
-        SimulationAllLevels.Run(runtime, content, options, Console.Out);
-        return 0;
+        return SimulationAllLevels.Run(runtime, content, options, Console.Out) ? 0 : 1;
     }
     // A level the content check refuses would only wait at the start line: say why and stop.
     var level = content.Levels.Levels[options.Level!.Value - 1];
@@ -143,7 +147,7 @@ static int Simulate(AppOptions options, string contentRoot)
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
     Console.WriteLine(result.ToJson());
-    return 0;
+    return result.Error is null ? 0 : 1;
 }
 
 static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyList<ScriptStep> steps)
@@ -155,6 +159,7 @@ static int RunScriptHeadless(AppOptions options, string contentRoot, IReadOnlyLi
     new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
     var content = GameContent.Load(runtime, contentRoot);
     GameScene.Register(runtime, content);
+    AdConditions.Apply(runtime, options);
     PresetPreferences.Apply(runtime.Prefs, options.Preferences);
     if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
     runtime.LoadSceneNow(GameScene.Name);
@@ -198,6 +203,7 @@ static int RunWindow(AppOptions options, string contentRoot, IReadOnlyList<Scrip
         var content = GameContent.Load(runtime, contentRoot);
         clock.Mark("content");
         GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
+        AdConditions.Apply(runtime, options);
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);

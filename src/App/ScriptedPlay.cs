@@ -20,7 +20,7 @@ public sealed record ScriptStep(int Number, string Text, string Kind, JsonElemen
 /// </summary>
 public sealed class ScriptedPlay
 {
-    public static readonly IReadOnlyList<string> Kinds = ["tap", "key", "drag", "wait", "screenshot", "expect", "list-buttons"];
+    public static readonly IReadOnlyList<string> Kinds = ["tap", "key", "drag", "wait", "away", "screenshot", "expect", "list-buttons"];
 
     /// <summary>Frames run after a tap or a key, so what it started (a scene load, a routine's first step) has happened.</summary>
     public const int SettleFrames = 2;
@@ -181,8 +181,22 @@ public sealed class ScriptedPlay
                 }
             case "wait":
                 {
-                    var until = _runtime.Time.UnscaledNow + step.Value.GetDouble();
-                    while (_runtime.Time.UnscaledNow < until) _runFrames(1);
+                    // Wall-clock seconds, as a tester counts them: they run on under an ad that holds the game still.
+                    var until = _runtime.Time.RealNow + step.Value.GetDouble();
+                    while (_runtime.Time.RealNow < until) _runFrames(1);
+                    return null;
+                }
+            case "away":
+                {
+                    // Sent to the background and brought back, as a player who switches apps does; the wall clock runs on.
+                    _runtime.Application.SetFocus(false);
+                    _runtime.Application.SetPaused(true);
+                    var back = _runtime.Time.RealNow + step.Value.GetDouble();
+                    do _runFrames(1);
+                    while (_runtime.Time.RealNow < back);
+                    _runtime.Application.SetPaused(false);
+                    _runtime.Application.SetFocus(true);
+                    _runFrames(SettleFrames);
                     return null;
                 }
             case "screenshot":
@@ -264,7 +278,7 @@ public sealed class ScriptedPlay
                 && !int.TryParse(v.GetString(), out _),
             "drag" => v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 5 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle()))
                 && v[4].GetSingle() >= 0f,
-            "wait" => v.ValueKind == JsonValueKind.Number && v.GetDouble() is >= 0 and <= 3600,
+            "wait" or "away" => v.ValueKind == JsonValueKind.Number && v.GetDouble() is >= 0 and <= 3600,
             "screenshot" => v.ValueKind == JsonValueKind.String && v.GetString()!.EndsWith(".png", StringComparison.OrdinalIgnoreCase),
             "list-buttons" => v.ValueKind == JsonValueKind.True,
             _ => CheckExpect(v),
@@ -276,6 +290,7 @@ public sealed class ScriptedPlay
             "key" => "{\"key\": \"Right\"} (a key name: Left, Right, Escape, Enter, Alpha1...)",
             "drag" => "{\"drag\": [x0, y0, x1, y1, seconds]} in window pixels",
             "wait" => "{\"wait\": seconds} (0 to 3600)",
+            "away" => "{\"away\": seconds} (0 to 3600)",
             "screenshot" => "{\"screenshot\": \"file.png\"}",
             "list-buttons" => "{\"list-buttons\": true}",
             _ => "{\"expect\": {\"pref\": \"Coins\", \"equals\": 0}}, {\"expect\": {\"object\": \"Player/Cap\", \"active\": true}} or {\"expect\": {\"scene\": \"Meta\"}}",

@@ -7,7 +7,7 @@ namespace TerraRace.App;
 
 /// <summary>
 /// The simulated player's way with what the ad-mediation stand-in draws (the Google Play build): it accepts the
-/// consent dialog and closes each full-screen ad once its close button shows, by taps as a player would, and logs
+/// consent dialog and closes each full-screen ad once its close button shows (a rewarded video once its reward is earned), by taps as a player would, and logs
 /// every ad it met.
 /// </summary>
 public sealed class SimulatedAds(Runtime runtime)
@@ -43,12 +43,14 @@ public sealed class SimulatedAds(Runtime runtime)
         }
         if (!_fullScreenMet)
         {
-            _fullScreenSince = runtime.Time.UnscaledNow;
+            _fullScreenSince = runtime.Time.RealNow;
             var kind = screens.FullScreenKind == MediationAdKind.Interstitial ? "interstitial" : "rewarded video";
             Meet($"{kind} at {screens.FullScreenPlacement}");
             _fullScreenMet = true;
         }
-        Tap(screens.CloseButton, string.Create(CultureInfo.InvariantCulture, $"close after {runtime.Time.UnscaledNow - _fullScreenSince:0.0} s"));
+        // A rewarded video is watched to its end, as a player who wants the reward does.
+        if (screens.FullScreenKind == MediationAdKind.Rewarded && !screens.RewardEarned) return;
+        Tap(screens.CloseButton, string.Create(CultureInfo.InvariantCulture, $"close after {runtime.Time.RealNow - _fullScreenSince:0.0} s"));
     }
 
     private void Meet(string what)

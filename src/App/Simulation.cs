@@ -13,6 +13,12 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
     /// <summary>The wallet once the win screen was left (with a reward choice); none otherwise.</summary>
     public int? Coins { get; init; }
 
+    /// <summary>With --reward video: whether a video paid the reward (false: it was refused and the plain reward taken).</summary>
+    public bool? Video { get; init; }
+
+    /// <summary>Why the run did not go the way it was asked to (the chosen way out of the win screen); none when it did.</summary>
+    public string? Error { get; init; }
+
     public const string Win = "Win";
     public const string Fail = "Fail";
     public const string Timeout = "Timeout";
@@ -32,6 +38,8 @@ public sealed record SimulationResult(int Level, string Result, double Seconds, 
             foreach (var name in FinishOrder) json.WriteStringValue(name);
             json.WriteEndArray();
             if (Coins is { } coins) json.WriteNumber("coins", coins);
+            if (Video is { } video) json.WriteBoolean("video", video);
+            if (Error is { } error) json.WriteString("error", error);
             json.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());
@@ -382,8 +390,9 @@ public static class Simulation
         runtime.LoadSceneNow(GameScene.Name);
         var result = Play(runtime, level, policy, maxSeconds, seed);
         if (reward is not { } choice || result.Result != SimulationResult.Win) return result;
-        if (!WinScreenExit.Leave(runtime, choice)) runtime.Log.Error("The win screen did not let the simulated player out.");
-        return result with { Coins = runtime.Prefs.GetInt(Coins.CoinsKey, 0) };
+        var outcome = WinScreenExit.LeaveOrExplain(runtime, choice);
+        if (outcome.Error is { } error) runtime.Log.Error(error);
+        return result with { Coins = runtime.Prefs.GetInt(Coins.CoinsKey, 0), Video = outcome.Video, Error = outcome.Error };
     }
 
     /// <summary>Plays the game scene already loaded: start button, race, result.</summary>

@@ -17,8 +17,8 @@ public static class SimulationAllLevels
     /// <summary>The result of a level the content check refused (not played).</summary>
     public const string Refused = "Refused";
 
-    /// <summary>Plays every level; writes one JSON line per level and then the summary line.</summary>
-    public static void Run(Runtime runtime, GameContent content, AppOptions options, TextWriter output)
+    /// <summary>Plays every level; writes one JSON line per level and then the summary line. False when some level's run did not go the way asked (its line has an "error").</summary>
+    public static bool Run(Runtime runtime, GameContent content, AppOptions options, TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(content);
@@ -49,6 +49,7 @@ public static class SimulationAllLevels
             summary.Add(result);
         }
         output.WriteLine(summary.ToJson(runtime.Time.Now - gameStart, clock.Elapsed.TotalSeconds));
+        return summary.Errors == 0;
     }
 
     private sealed class Summary
@@ -60,9 +61,12 @@ public static class SimulationAllLevels
         private int _refused;
         private double _raceSeconds;
 
+        public int Errors { get; private set; }
+
         public void Add(SimulationResult result)
         {
             _levels++;
+            if (result.Error is not null) Errors++;
             _raceSeconds += result.Seconds;
             switch (result.Result)
             {

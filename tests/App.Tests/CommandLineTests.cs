@@ -79,6 +79,7 @@ public class CommandLineTests
     {
         Assert.True(CommandLine.Parse(["--demo"]).Demo);
         Assert.True(CommandLine.Parse(["--screenshot", "d.png", "--demo"]).Demo);
+        Assert.Equal((AppMode.Script, true), (CommandLine.Parse(["--script", "s.json", "--demo"]).Mode, CommandLine.Parse(["--script", "s.json", "--demo"]).Demo));
         Assert.False(CommandLine.Parse(["--screenshot", "d.png"]).Demo);
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(["--demo", "--headless", "--frames", "2"]));
         Assert.Contains("--demo", e.Message);
@@ -175,6 +176,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer, garage; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
     [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
+    [InlineData(new[] { "--script", "s.json", "--headless", "--demo" }, "--demo shows the demo scene in the window")]
     [InlineData(new[] { "--simulate", "--level", "1", "--policy", "first", "--demo" }, "--simulate runs on its own")]
     [InlineData(new[] { "--script", "s.json", "--screenshot", "a.png" }, "--script and --list-buttons go with --headless, --level, --set-pref")]
     [InlineData(new[] { "--list-buttons", "--simulate", "--level", "1", "--policy", "first" }, "--script and --list-buttons go with")]

@@ -73,4 +73,19 @@ public sealed class CampaignTests : GameTest
         Assert.Equal(reward, Prefs.GetInt(Coins.CoinsKey, -1));
         Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, -1));
     }
+
+    [Fact]
+    public void A_run_whose_win_screen_never_lets_the_player_out_says_why_in_its_line()
+    {
+        var content = GameContent.Load(Runtime, RepoContent.Root);
+        GameScene.Register(Runtime, content);
+        Runtime.LoadSceneNow(GameScene.Name);
+
+        // On the menu there is no win screen to leave.
+        var outcome = WinScreenExit.LeaveOrExplain(Runtime, RewardChoice.Video);
+        Assert.Equal("The win screen did not let the simulated player out.", outcome.Error);
+        Assert.False(outcome.Video);
+        var line = new SimulationResult(1, SimulationResult.Win, 20, 3, ["Player"]) { Error = outcome.Error, Video = outcome.Video }.ToJson();
+        Assert.EndsWith(",\"video\":false,\"error\":\"The win screen did not let the simulated player out.\"}", line, StringComparison.Ordinal);
+    }
 }

@@ -233,32 +233,40 @@ public sealed class AdsManagerLifetimeTests : SdkTest
         Assert.Equal(1, rewarded);
     }
 
-    [Fact]
-    public void Once_a_new_scene_loads_nothing_of_the_manager_keeps_the_old_scenes_interstitial_requester_alive()
+    [Theory]
+    [InlineData(AdType.Interstitial, AdPlacement.AfterLevelResult)]
+    [InlineData(AdType.Banner, "banner")]
+    public void An_ad_asked_for_just_before_a_scene_load_is_still_its_requesters_when_it_shows_and_closes_after_the_load(AdType adType, string placement)
     {
         var backend = new FakeAdsBackend();
-        PelkoSDK.Initialize(new PelkoSDK.InitialData { adsLimiter = new AdsLimiter(() => 5) }, () => backend, () => new DummyAnalyticsImplementation());
+        var paused = new List<(bool Paused, object? Handler)>();
+        PelkoSDK.Initialize(new PelkoSDK.InitialData { adsLimiter = new AdsLimiter(() => 5), SetGamePaused = (p, h) => paused.Add((p, h)) },
+            () => backend, () => new DummyAnalyticsImplementation());
         Runtime.RegisterScene("Game", _ => { });
         Runtime.LoadSceneNow("Game");
-        var requester = Request(PelkoSDK.AdsManager!);
+        var ads = PelkoSDK.AdsManager!;
+        var seen = new List<(object? Handler, AdType Type, string? Placement)>();
+        void Seen(object? h, AdType t, string? p) => seen.Add((h, t, p));
+        AdsManager.OnAdShowed += Seen;
+        AdsManager.OnAdHided += Seen;
+        try
+        {
+            var router = Runtime.CreateObject("Router").AddComponent<Screen>();
+            ads.AttemptShowAd(adType, router, placement);
+            Runtime.LoadSceneNow("Game");
+            Runtime.Tick();
+            Assert.False(router.IsAlive);
 
-        Runtime.LoadSceneNow("Game");
-        Runtime.Tick();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
+            backend.Shown(adType);
+            backend.Hidden(adType);
 
-        Assert.Null(PelkoSDK.AdsManager!.GetRequestedHandler(AdType.Interstitial));
-        Assert.False(requester.TryGetTarget(out _), "the old scene's requester is still held");
-    }
-
-    // Kept out of the test's frame, so no local of the test holds the requester.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private WeakReference<Screen> Request(AdsManager ads)
-    {
-        var router = Runtime.CreateObject("Router").AddComponent<Screen>();
-        ads.AttemptShowAd(AdType.Interstitial, router, AdPlacement.BeforeLevelResult);
-        Assert.Same(router, ads.GetRequestedHandler(AdType.Interstitial));
-        return new WeakReference<Screen>(router);
+            Assert.Equal([(router, adType, placement), (router, adType, placement)], seen);
+            Assert.Equal(adType == AdType.Banner ? [] : [(true, (object?)router), (false, router)], paused);
+        }
+        finally
+        {
+            AdsManager.OnAdShowed -= Seen;
+            AdsManager.OnAdHided -= Seen;
+        }
     }
 }

@@ -168,6 +168,107 @@ public sealed class BackendTests : SdkTest
     }
 
     [Theory]
+    // Fill rate, network: the reason every load gives.
+    [InlineData(0f, NetworkReachability.ReachableViaLocalAreaNetwork, "No fill")]
+    [InlineData(1f, NetworkReachability.NotReachable, "No network")]
+    public void Loads_that_fail_for_want_of_fill_or_network_say_why_in_the_log(float fill, NetworkReachability network, string reason)
+    {
+        MediationSettings.FailureRate = 1f - fill;
+        var (backend, _) = StartMediation();
+        Tap(AdsScreens.Current!.AcceptButton);
+        Runtime.Application.InternetReachability = network;
+        var events = Record(backend);
+        backend.LoadMediatorAds(AdType.Interstitial);
+        backend.LoadMediatorAds(AdType.RewardedVideo);
+        RunSeconds(MediationSettings.LoadSeconds + 0.1);
+        Assert.Equal(["Failed Interstitial"], events);
+        Assert.False(backend.IsAdAvailable(AdType.RewardedVideo));
+        var warnings = Runtime.Log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Contains($"[PelkoGames][SDK] Mediation stand-in: interstitial ad failed to load: {reason}.", warnings);
+        Assert.Contains($"[PelkoGames][SDK] Mediation stand-in: rewarded ad failed to load: {reason}.", warnings);
+    }
+
+    [Theory]
+    // Fill rate, network; the return-to-app ad shown, or the reason of its failure.
+    [InlineData(1f, NetworkReachability.ReachableViaLocalAreaNetwork, null)]
+    [InlineData(0f, NetworkReachability.ReachableViaLocalAreaNetwork, "No fill")]
+    [InlineData(1f, NetworkReachability.NotReachable, "No network")]
+    public void Coming_back_to_the_application_shows_a_return_to_app_ad_that_holds_the_game_or_reports_its_failure(float fill, NetworkReachability network, string? failure)
+    {
+        MediationSettings.FailureRate = 1f - fill;
+        var (backend, _) = StartMediation();
+        var screens = AdsScreens.Current!;
+        Tap(screens.AcceptButton);
+        Runtime.Application.InternetReachability = network;
+        var events = Record(backend);
+        Runtime.Application.SetPaused(true);
+        RunSeconds(1);
+        // Away, nothing shows.
+        Assert.False(screens.IsFullScreenShown);
+        Runtime.Application.SetPaused(false);
+        Runtime.RunFrames(2);
+        if (failure is not null)
+        {
+            Assert.Equal(["Failed RewardedVideo"], events);
+            Assert.False(screens.IsFullScreenShown);
+            Assert.False(Runtime.Time.IsPaused);
+            Assert.Contains($"[PelkoGames][SDK] Mediation stand-in: return-to-app ad failed to show: {failure}.", Runtime.Log.Entries.Select(e => e.Message));
+            return;
+        }
+        Assert.True(screens.IsReturnToAppShown);
+        Assert.Equal("Return-to-app ad", screens.FullScreen!.AdTypeText!.Value);
+        var gameTime = Runtime.Time.Now;
+        RunSeconds(AdsScreens.CloseDelaySeconds + 0.1);
+        Assert.Equal(gameTime, Runtime.Time.Now);
+        Tap(screens.CloseButton);
+        Assert.False(screens.IsFullScreenShown);
+        Assert.False(Runtime.Time.IsPaused);
+        RunSeconds(0.5);
+        Assert.True(Runtime.Time.Now > gameTime);
+        // The backend hears of a return-to-app ad only when it fails.
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void An_interstitial_asked_for_under_a_return_to_app_ad_is_not_shown_and_the_game_goes_on_after_the_close()
+    {
+        var (backend, _) = StartMediation();
+        var screens = AdsScreens.Current!;
+        Tap(screens.AcceptButton);
+        backend.LoadMediatorAds(AdType.Interstitial);
+        RunSeconds(MediationSettings.LoadSeconds + 0.1);
+        var events = Record(backend);
+        Runtime.Application.SetPaused(true);
+        Runtime.RunFrames(2);
+        Runtime.Application.SetPaused(false);
+        Runtime.RunFrames(2);
+        Assert.True(screens.IsReturnToAppShown);
+
+        // The focus interstitial of a long absence comes in the same frame.
+        backend.ShowMediatorAds(AdType.Interstitial, "focus");
+        Runtime.RunFrames(2);
+        Assert.True(screens.IsReturnToAppShown);
+        Assert.True(backend.IsAdAvailable(AdType.Interstitial));
+        RunSeconds(AdsScreens.CloseDelaySeconds + 0.1);
+        Tap(screens.CloseButton);
+        Assert.False(Runtime.Time.IsPaused);
+        Assert.Empty(events);
+    }
+
+    [Fact]
+    public void Return_to_app_ads_switched_off_show_nothing_on_return()
+    {
+        var (backend, _) = StartMediation();
+        Tap(AdsScreens.Current!.AcceptButton);
+        backend.SetAppReturnState(false);
+        Runtime.Application.SetPaused(true);
+        Runtime.RunFrames(2);
+        Runtime.Application.SetPaused(false);
+        Runtime.RunFrames(2);
+        Assert.False(AdsScreens.Current.IsFullScreenShown);
+    }
+
+    [Theory]
     // Seconds watched before the close button is tapped; whether the reward came.
     [InlineData(AdsScreens.RewardSeconds + 0.2, true)]
     [InlineData(AdsScreens.CloseDelaySeconds + 0.2, false)]

@@ -43,6 +43,41 @@ public sealed class GooglePlayAnalyticsTests : SdkTest
     private static string Without(JsonElement e, string name) =>
         "{" + string.Join(",", e.EnumerateObject().Where(p => p.Name != name).Select(p => JsonSerializer.Serialize(p.Name) + ":" + p.Value.GetRawText())) + "}";
 
+    public const string Applied = "applied";
+
+    [Theory]
+    // The analytics client's own settings file ("applied": written by the Google Play settings' apply step; null:
+    // none); the game key it starts with (null: it does not start), whether it records, and the build its events carry.
+    [InlineData(Applied, GameKey, true, "1")]
+    [InlineData(null, GameKey, true, null)]
+    [InlineData("""{"platforms":["iOS","Android"],"gameKeys":["ios-key","file-key"]}""", "file-key", true, null)]
+    [InlineData("""{"platforms":["Android"],"gameKeys":["file-key"],"useBuildNumber":false,"manualSessionHandling":true}""", "file-key", false, null)]
+    [InlineData("""{"platforms":["iOS"],"gameKeys":["ios-key"],"useBuildNumber":true}""", null, false, null)]
+    public void The_analytics_client_starts_from_the_settings_the_apply_step_writes(string? settings, string? key, bool records, string? build)
+    {
+        WriteKeys();
+        var file = Runtime.DataFolder.Combine(GooglePlaySDKSettings.AnalyticsSettingsFile);
+        if (settings == Applied) GooglePlaySDKSettings.asset.Value.Apply();
+        else if (settings is not null)
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(file, settings);
+        }
+        Start();
+        PelkoSDK.AnalyticsManager!.SendDesignEvent("probe");
+
+        Assert.Equal(key is not null, GameAnalytics.Initialized);
+        Assert.Equal(key ?? "", GameAnalytics.GameKey);
+        var probe = Events(GameAnalytics.Service).Where(e => e.GetProperty("kind").GetString() == "design" && e.GetProperty("event").GetString() == "probe").ToList();
+        Assert.Equal(records ? 1 : 0, probe.Count);
+        if (records) Assert.Equal(build, probe[0].TryGetProperty("build", out var b) ? b.GetString() : null);
+        if (key is not null && !records)
+            Assert.Contains("[PelkoGames][Analytics] GameAnalytics handles sessions manually and none was started; its events are not recorded.", Lines);
+        if (key is null) Assert.Contains("[PelkoGames][Analytics] GameAnalytics has no keys in its settings and does not start.", Lines);
+        // The secret key stays out of the client's settings and its events.
+        if (File.Exists(file)) Assert.DoesNotContain(SecretKey, File.ReadAllText(file), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void After_two_completed_levels_the_third_is_the_progression_World_3_Phase_for_start_and_completion()
     {

@@ -63,36 +63,53 @@ public sealed class PelkoSDKTests : SdkTest
         Assert.Equal(2, Runtime.Log.DebugBreakRequests);
     }
 
-    [Fact]
-    public void A_store_without_an_entry_fails_initialize_and_the_next_one_starts_afresh()
+    public static TheoryData<string, string, string> BrokenSelectors => new()
     {
-        WriteSelector(BuildStoreType.GooglePlay, (BuildStoreType.Editor, SDKAdsType.None));
-        var error = Assert.Throws<NotImplementedException>(() => PelkoSDK.Initialize());
-        Assert.Equal($"[PelkoGames] Please fill the data for platform={Runtime.Application.Platform} in PelkoSDK/SDKSelector (currentBuildStoreType=GooglePlay, 1 entries)", error.Message);
-        Assert.False(PelkoSDK.IsInitialized);
-        var failedManager = PelkoSDK.AdsManager;
+        // What the file holds, the field the error names, what it says of it.
+        { """{"currentBuildStoreType":"AppStore","data":[{"buldStoreType":"Editor","sdkType":"None"}]}""", "field \"data\"", "has no entry whose buldStoreType is AppStore" },
+        { """{ "currentBuildStoreType": "Editor", "data": [ {""", "field $.data[0]", "open JSON object or array" },
+        { "", "field $:", "does not contain any JSON tokens" },
+        { """{"currentBuildStoreType":"Steam","data":[]}""", "field $.currentBuildStoreType", "could not be converted" },
+    };
 
-        SDKSelector.asset.Value.data = [new SDKSelector.Data { buldStoreType = BuildStoreType.GooglePlay, sdkType = SDKAdsType.None }];
-        PelkoSDK.Initialize();
+    [Theory]
+    [MemberData(nameof(BrokenSelectors))]
+    public void A_selector_that_gives_no_backend_logs_its_error_once_naming_file_and_field_and_the_sdk_runs_on_the_dummy_backends(string text, string field, string problem)
+    {
+        var file = Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json");
+        File.WriteAllText(file, text);
+        var readyCalls = 0;
+        var data = new PelkoSDK.InitialData { adsInitializeCallback = () => readyCalls++ };
 
+        PelkoSDK.Initialize(data);
+        PelkoSDK.Initialize(data); // the next scene load
+
+        var error = Assert.Single(Errors);
+        Assert.StartsWith($"[PelkoGames] Please fill the data for platform={Runtime.Application.Platform} in PelkoSDK/SDKSelector", error, StringComparison.Ordinal);
+        Assert.Contains($"file {file}, {field}", error, StringComparison.Ordinal);
+        Assert.Contains(problem, error, StringComparison.Ordinal);
         Assert.True(PelkoSDK.IsInitialized);
-        Assert.NotSame(failedManager, PelkoSDK.AdsManager);
         Assert.IsType<DummyAdsImplementation>(PelkoSDK.AdsManager!.Implementation);
+        Assert.IsType<DummyAnalyticsImplementation>(PelkoSDK.AnalyticsManager!.Implementation);
+        Assert.Equal(1, readyCalls);
+
+        // The game plays on: a rewarded video still pays out.
+        var rewarded = 0;
+        PelkoSDK.AdsManager.AttemptShowAd(AdType.RewardedVideo, this, "WinMenu", () => rewarded++);
+        Assert.Equal(1, rewarded);
     }
 
     [Fact]
-    public void An_attempt_that_failed_after_the_ads_started_stops_them_before_starting_again()
+    public void An_attempt_that_failed_after_the_ads_started_stops_them_and_runs_on_the_dummy_backends()
     {
         var first = new FakeAdsBackend();
-        Assert.Throws<NotImplementedException>(() => PelkoSDK.Initialize(null, () => first, () => throw new NotImplementedException("no analytics")));
-        Assert.False(PelkoSDK.IsInitialized);
-
-        var second = new FakeAdsBackend();
-        PelkoSDK.Initialize(null, () => second, () => new DummyAnalyticsImplementation());
+        PelkoSDK.Initialize(null, () => first, () => throw new NotImplementedException("no analytics"));
 
         Assert.Equal("Deinitialize", first.Calls[^1]);
-        Assert.Same(second, PelkoSDK.AdsManager!.Implementation);
+        Assert.Equal(["no analytics"], Errors);
         Assert.True(PelkoSDK.IsInitialized);
+        Assert.IsType<DummyAdsImplementation>(PelkoSDK.AdsManager!.Implementation);
+        Assert.IsType<DummyAnalyticsImplementation>(PelkoSDK.AnalyticsManager!.Implementation);
     }
 
     [Theory]
@@ -142,5 +159,20 @@ public sealed class PelkoSDKTests : SdkTest
         Runtime.Application.SetPaused(false);
         Runtime.Tick();
         Assert.Equal([false], pauses);
+    }
+
+    [Fact]
+    public void A_minimised_window_pauses_the_application_and_restoring_it_resumes_it()
+    {
+        var pauses = new List<bool>();
+        ApplicationUtil.OnApplicationPauseEvent += pauses.Add;
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        presence.Observe(Runtime.Application, focused: true, minimised: false, hidden: false);
+        Runtime.Tick();
+        presence.Observe(Runtime.Application, focused: false, minimised: true, hidden: false);
+        Runtime.Tick();
+        presence.Observe(Runtime.Application, focused: true, minimised: false, hidden: false);
+        Runtime.Tick();
+        Assert.Equal([true, false], pauses);
     }
 }

@@ -66,11 +66,11 @@ public abstract class SdkTest : IDisposable
         File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"), $$"""{"currentBuildStoreType":"{{store}}","data":[{{rows}}]}""");
     }
 
-    /// <summary>Runs headless frames for that many seconds of real (unscaled) time.</summary>
+    /// <summary>Runs headless frames for that many seconds of real (wall-clock) time, which runs on while the game is paused.</summary>
     protected void RunSeconds(double seconds)
     {
-        var until = Runtime.Time.UnscaledNow + seconds;
-        while (Runtime.Time.UnscaledNow < until - 1e-9) Runtime.Tick();
+        var until = Runtime.Time.RealNow + seconds;
+        while (Runtime.Time.RealNow < until - 1e-9) Runtime.Tick();
     }
 
     public void Dispose()

@@ -159,25 +159,40 @@ public sealed class SettingsTests : SdkTest
     }
 
     [Theory]
+    [InlineData("""{"data": [{"BundleVersionCode": "one"}]}""")]
+    [InlineData("""{"data": [""")]
+    [InlineData("""{"data": [{"ProductName": "\ud800"}]}""")]
+    [InlineData("""{"\udc00": 1}""")]
+    [InlineData("HUGE")]
+    public void A_broken_settings_asset_is_logged_once_with_its_path_and_gives_the_built_in_defaults(string json)
+    {
+        var file = Path.Combine(ResourcesFolder, "PelkoSDK", "ProjectSettingsSelector.json");
+        File.WriteAllText(file, json == "HUGE" ? "{\"data\": [], \"x\": \"" + new string('x', ResourceAsset<ProjectSettingsSelector>.MaxFileBytes) + "\"}" : json);
+
+        var settings = ProjectSettingsSelector.asset.Value;
+        Assert.Same(settings, ProjectSettingsSelector.asset.Value);
+
+        Assert.Empty(settings.data);
+        var error = Assert.Single(Errors);
+        Assert.StartsWith($"[PelkoGames][SDK] Settings asset PelkoSDK/ProjectSettingsSelector ({file}) is broken, so its built-in defaults are used: ", error);
+    }
+
+    // Its defaults would pick a store the build did not ask for: the SDK's start turns this into its configuration
+    // error and plays on the dummy backends.
+    [Theory]
     [InlineData("""{"currentBuildStoreType": 2}""")]
-    [InlineData("""{"data": [{"sdkType": 1}]}""")]
     [InlineData("""{"currentBuildStoreType": "Moon"}""")]
     [InlineData("""{"currentBuildStoreType": "AmazonStore", "sdkInfo": "\ud800"}""")]
     [InlineData("""{"currentBuildStoreType": "AmazonStore", "\udc00": 1}""")]
     [InlineData("HUGE")]
-    public void A_broken_selector_asset_is_logged_once_with_its_path_and_gives_the_built_in_defaults(string json)
+    public void A_broken_selector_asset_raises_naming_its_path(string json)
     {
-        var file = Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json");
-        File.WriteAllText(file, json == "HUGE" ? "{\"sdkInfo\": \"" + new string('x', ResourceAsset<SDKSelector>.MaxFileBytes) + "\"}" : json);
+        File.WriteAllText(Path.Combine(ResourcesFolder, "PelkoSDK", "SDKSelector.json"),
+            json == "HUGE" ? "{\"sdkInfo\": \"" + new string('x', ResourceAsset<SDKSelector>.MaxFileBytes) + "\"}" : json);
 
-        var selector = SDKSelector.asset.Value;
-        Assert.Same(selector, SDKSelector.asset.Value);
-
-        var defaults = new SDKSelector();
-        Assert.Equal(defaults.currentBuildStoreType, selector.currentBuildStoreType);
-        Assert.Equal(defaults.data.Select(d => (d.buldStoreType, d.sdkType)), selector.data.Select(d => (d.buldStoreType, d.sdkType)));
-        var error = Assert.Single(Errors);
-        Assert.StartsWith($"[PelkoGames][SDK] Settings asset PelkoSDK/SDKSelector ({file}) is broken, so its built-in defaults are used: ", error);
+        var e = Assert.Throws<InvalidDataException>(() => SDKSelector.asset.Value);
+        Assert.StartsWith("Resource \"PelkoSDK/SDKSelector\" is ", e.Message);
+        Assert.Empty(Errors);
     }
 
     [Fact]

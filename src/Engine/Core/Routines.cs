@@ -17,6 +17,15 @@ public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
     public float Seconds { get; } = seconds;
 }
 
+/// <summary>
+/// Resumes once this many seconds of wall-clock time have passed, also while the game is paused: for what is
+/// drawn over a paused game (a full-screen ad), never for the game itself.
+/// </summary>
+public sealed class WaitForWallClockSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+}
+
 /// <summary>Resumes right after the next physics step.</summary>
 public sealed class WaitForFixedUpdate : YieldInstruction
 {
@@ -32,7 +41,7 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 /// <summary>A running timed routine; its handle can be stopped or waited on.</summary>
 public sealed class Routine
 {
-    internal enum WaitKind { None, NextFrame, Seconds, Realtime, FixedStep, Until, Other }
+    internal enum WaitKind { None, NextFrame, Seconds, Realtime, WallClock, FixedStep, Until, Other }
 
     internal readonly Stack<IEnumerator> Stack = new(2);
     internal WaitKind Wait;
@@ -123,7 +132,12 @@ internal sealed class RoutineScheduler(Runtime runtime)
             _snapshot[i] = null!;
             if (!r.IsRunning) continue;
             bool ready;
-            if (fixedStep)
+            if (time.IsPaused && r.Wait != Routine.WaitKind.WallClock)
+            {
+                // A paused game's routines stand where they are.
+                ready = false;
+            }
+            else if (fixedStep)
             {
                 ready = r.Wait == Routine.WaitKind.FixedStep;
             }
@@ -135,6 +149,7 @@ internal sealed class RoutineScheduler(Runtime runtime)
                     Routine.WaitKind.NextFrame => laterFrame,
                     Routine.WaitKind.Seconds => laterFrame && time.Now >= r.ResumeAt,
                     Routine.WaitKind.Realtime => laterFrame && time.UnscaledNow >= r.ResumeAt,
+                    Routine.WaitKind.WallClock => laterFrame && time.RealNow >= r.ResumeAt,
                     Routine.WaitKind.Until => SafeCondition(r),
                     Routine.WaitKind.Other => r.WaitingOn is null || !r.WaitingOn.IsRunning,
                     _ => false,
@@ -194,6 +209,10 @@ internal sealed class RoutineScheduler(Runtime runtime)
                 case WaitForSecondsRealtime w:
                     r.Wait = Routine.WaitKind.Realtime;
                     r.ResumeAt = runtime.Time.UnscaledNow + w.Seconds;
+                    return;
+                case WaitForWallClockSeconds w:
+                    r.Wait = Routine.WaitKind.WallClock;
+                    r.ResumeAt = runtime.Time.RealNow + w.Seconds;
                     return;
                 case WaitForFixedUpdate:
                     r.Wait = Routine.WaitKind.FixedStep;

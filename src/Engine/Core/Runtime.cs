@@ -50,6 +50,7 @@ public sealed partial class Runtime : IDisposable
         Prefs = new Preferences(DataFolder.PreferencesFile, Log);
         Resources = new Resources(Options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "data"));
         Application = new Application();
+        Audio = new AudioPause();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -64,6 +65,9 @@ public sealed partial class Runtime : IDisposable
     public Resources Resources { get; }
     public Log Log { get; }
     public Application Application { get; }
+
+    /// <summary>The hold on the game's sound (the audio layer reads it).</summary>
+    public AudioPause Audio { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

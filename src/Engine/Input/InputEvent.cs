@@ -9,6 +9,7 @@ public enum InputEventKind
     PointerUp,
     KeyDown,
     KeyUp,
+    GamepadButtonDown,
 }
 
 /// <summary>One raw input event of a frame; pointer positions are window pixels, origin top left, y down.</summary>
@@ -21,6 +22,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent PointerUp(Vector2 position) => new(InputEventKind.PointerUp, position, KeyCode.None);
     public static InputEvent KeyDown(KeyCode key) => new(InputEventKind.KeyDown, default, key);
     public static InputEvent KeyUp(KeyCode key) => new(InputEventKind.KeyUp, default, key);
+    public static InputEvent GamepadButtonDown() => new(InputEventKind.GamepadButtonDown, default, KeyCode.None);
 }
 
 /// <summary>A source of raw input events, asked once per frame.</summary>

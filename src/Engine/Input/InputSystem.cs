@@ -81,6 +81,12 @@ public sealed class InputSystem : IEngineSystem
 
     public bool AnyKeyDown => _keysPressed.Count > 0;
 
+    /// <summary>A gamepad button went down during this frame.</summary>
+    public bool GamepadButtonPressedThisFrame { get; private set; }
+
+    /// <summary>Anything came in during this frame: a pointer move or button, a key, a gamepad button.</summary>
+    public bool AnyInputThisFrame => _events.Count > 0;
+
     private static bool InRange(KeyCode key) => key > KeyCode.None && (int)key < KeyCodes.Count;
 
     void IEngineSystem.PollInput()
@@ -94,6 +100,7 @@ public sealed class InputSystem : IEngineSystem
         _keysPressed.Clear();
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
+        GamepadButtonPressedThisFrame = false;
 
         _events.Clear();
         _device?.Poll(_events);
@@ -129,6 +136,9 @@ public sealed class InputSystem : IEngineSystem
                 _touched.Add(down);
                 _keysPressed.Add(e.Key);
                 Raise(KeyPressed, e.Key, e);
+                return;
+            case InputEventKind.GamepadButtonDown:
+                GamepadButtonPressedThisFrame = true;
                 return;
             case InputEventKind.KeyUp:
                 if (!InRange(e.Key)) return;

@@ -56,5 +56,17 @@ internal sealed class RaylibInputBackend : IInputBackend
             _held[key] = true;
             _heldKeys.Add(key);
         }
+
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var button in GamepadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, button)) into.Add(InputEvent.GamepadButtonDown());
+            }
+        }
     }
+
+    private const int MaxGamepads = 4;
+    private static readonly GamepadButton[] GamepadButtons = [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown)];
 }

@@ -31,6 +31,7 @@ public sealed class GameWindow : IDisposable
     private Runtime? _runtime;
     private volatile bool _settingsChanged = true;
     private volatile bool _closeRequested;
+    private readonly WindowPresence _presence = new();
     private bool _closed;
 
     // Ctrl+C and a polite kill close the window like its close button, so the runtime shuts down cleanly.
@@ -224,8 +225,7 @@ public sealed class GameWindow : IDisposable
             while (!_closeRequested && !Raylib.WindowShouldClose())
             {
                 if (_settingsChanged) ApplySettings(runtime.Application);
-                // A minimised window has lost the player as much as an unfocused one.
-                runtime.Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
+                _presence.Observe(runtime.Application, Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), Raylib.IsWindowHidden());
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen(runtime.Log);
                 var userShot = Raylib.IsKeyPressed(KeyboardKey.F2);
 

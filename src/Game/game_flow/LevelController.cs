@@ -154,6 +154,7 @@ public sealed class LevelController : Behaviour
         {
             adsLimiter = new AdsLimiter(CurrentLevelReader()),
             adsInitializeCallback = static () => { },
+            SetGamePaused = GameAds.PauseUnderAds(Time),
             isAutoRateUsShowOnLevelFinish = true,
         };
         PelkoSDK.Initialize(initialData);

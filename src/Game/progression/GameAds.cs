@@ -22,6 +22,20 @@ public static class GameAds
 
     public static IGameAds Current { get; set; } = new SdkGameAds();
 
+    /// <summary>
+    /// The game's answer to the SDK's pause call: while a full-screen ad is on screen the game's time stands still
+    /// (physics, racers, routines, animation, the coin flight) and it goes on from the same point when the ad goes.
+    /// The hold is the ads' own, so a pause the player asked for is left alone.
+    /// </summary>
+    public static Action<bool, object?> PauseUnderAds(TerraRace.Engine.Time time)
+    {
+        ArgumentNullException.ThrowIfNull(time);
+        return (paused, _) => time.SetPaused(AdsHold, paused);
+    }
+
+    /// <summary>The hold full-screen ads take on the game's time.</summary>
+    public static readonly object AdsHold = new();
+
     /// <summary>Back to the SDK. For tests and for a process that runs one runtime after another.</summary>
     public static void Reset() => Current = new SdkGameAds();
 }

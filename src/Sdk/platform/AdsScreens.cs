@@ -11,7 +11,9 @@ namespace Module.GeneralSDK.Platform;
 /// What the mediation stand-in draws over the game, on a canvas of its own kept across scene loads: the consent
 /// dialog, the full-screen interstitial and rewarded ads, and the banner strip. The dialog and the full-screen ads
 /// are modal: their shade catches the pointer and only their own buttons answer keys. Notifications to the
-/// manager are raised from <see cref="Update"/>, on the main thread.
+/// manager are raised from <see cref="Update"/>, on the main thread. A return-to-app ad, shown when the application
+/// comes back from the background, stands over a game whose clock it holds still itself, as a device's ad activity
+/// stops the game; the manager hears nothing of it but its failure.
 /// </summary>
 public sealed class AdsScreens : Behaviour
 {
@@ -49,6 +51,7 @@ public sealed class AdsScreens : Behaviour
     private MediationManager? _manager;
     private GameObject? _consent;
     private Text? _privacyLink;
+    private string _privacyUrl = "";
     private Action<bool>? _consentAnswer;
     private EditorAdsScreen? _fullScreen;
     private Text? _countdown;
@@ -57,6 +60,11 @@ public sealed class AdsScreens : Behaviour
     private MediationAdKind _kind;
     private double _shownAt;
     private bool _rewarded;
+    private bool _returnToApp;
+    private bool _wasPaused;
+
+    /// <summary>The hold a return-to-app ad takes on the game's time.</summary>
+    public static readonly object ReturnToAppHold = new();
 
     /// <summary>Raised when the banner strip appears or goes; <see cref="BannerInset"/> says how much room it takes.</summary>
     public static event Action? BannerInsetChanged;
@@ -69,6 +77,7 @@ public sealed class AdsScreens : Behaviour
 
     public bool IsConsentShown => _consent is { ActiveSelf: true };
     public Button? AcceptButton { get; private set; }
+    public Button? PrivacyLinkButton { get; private set; }
     public Button? DeclineButton { get; private set; }
 
     public bool IsFullScreenShown => _fullScreen is { IsShown: true };
@@ -79,12 +88,18 @@ public sealed class AdsScreens : Behaviour
     /// <summary>The placement the full-screen ad on screen was shown for.</summary>
     public string FullScreenPlacement { get; private set; } = "";
 
+    /// <summary>The full-screen ad on screen is a return-to-app ad.</summary>
+    public bool IsReturnToAppShown => IsFullScreenShown && _returnToApp;
+
     /// <summary>The close button of the full-screen ad, once it can be closed.</summary>
     public Button? CloseButton => _close is { GameObject.ActiveSelf: true } ? _close : null;
 
     public Text? Countdown => _countdown;
 
     public bool IsBannerShown => _banner is { ActiveSelf: true };
+
+    /// <summary>The rewarded ad on screen has been watched long enough for its reward.</summary>
+    public bool RewardEarned => IsFullScreenShown && _kind == MediationAdKind.Rewarded && _rewarded;
 
     internal GameObject? ConsentLayer => _consent;
     internal EditorAdsScreen? FullScreen => _fullScreen;
@@ -109,21 +124,31 @@ public sealed class AdsScreens : Behaviour
     internal void ShowConsent(string privacyPolicyUrl, Action<bool> answer)
     {
         _consentAnswer = answer;
+        _privacyUrl = privacyPolicyUrl;
         _privacyLink!.Value = "Privacy policy: " + (privacyPolicyUrl.Length > 0 ? privacyPolicyUrl : "(no link set)");
         _consent!.SetActive(true);
         UpdateModal();
     }
 
-    internal void ShowFullScreen(MediationAdKind kind, string placement)
+    internal void ShowFullScreen(MediationAdKind kind, string placement) => Show(kind, placement, returnToApp: false);
+
+    internal void ShowReturnToApp()
+    {
+        Time.SetPaused(ReturnToAppHold, true);
+        Show(MediationAdKind.Interstitial, "return to app", returnToApp: true);
+    }
+
+    private void Show(MediationAdKind kind, string placement, bool returnToApp)
     {
         _kind = kind;
+        _returnToApp = returnToApp;
         FullScreenPlacement = placement;
-        _shownAt = Time.UnscaledNow;
+        _shownAt = Time.RealNow;
         _rewarded = false;
         _close!.GameObject.SetActive(false);
         _fullScreen!.SetData(new EditorAdsScreen.Data
         {
-            adType = kind == MediationAdKind.Interstitial ? "Interstitial ad" : "Rewarded video",
+            adType = returnToApp ? "Return-to-app ad" : kind == MediationAdKind.Interstitial ? "Interstitial ad" : "Rewarded video",
             placement = "placement: " + placement,
             duration = MaxShowSeconds,
             onHided = OnFullScreenHidden,
@@ -131,7 +156,7 @@ public sealed class AdsScreens : Behaviour
         _fullScreen.Show();
         UpdateCountdown();
         UpdateModal();
-        Notify(m => m.RaiseShown(kind));
+        if (!returnToApp) Notify(m => m.RaiseShown(kind));
     }
 
     internal void SetBanner(bool visible)
@@ -145,7 +170,7 @@ public sealed class AdsScreens : Behaviour
     protected override void Update()
     {
         if (IsFullScreenShown) UpdateCountdown();
-        _manager?.Tick(Time.UnscaledNow);
+        _manager?.Tick(Time.RealNow);
         while (_notifications.TryDequeue(out var notification)) notification();
     }
 
@@ -157,7 +182,7 @@ public sealed class AdsScreens : Behaviour
 
     private void UpdateCountdown()
     {
-        var elapsed = Time.UnscaledNow - _shownAt;
+        var elapsed = Time.RealNow - _shownAt;
         if (_kind == MediationAdKind.Rewarded && !_rewarded && elapsed >= RewardSeconds)
         {
             _rewarded = true;
@@ -185,6 +210,12 @@ public sealed class AdsScreens : Behaviour
     private void OnFullScreenHidden()
     {
         UpdateModal();
+        if (_returnToApp)
+        {
+            _returnToApp = false;
+            Time.SetPaused(ReturnToAppHold, false);
+            return;
+        }
         var kind = _kind;
         Notify(m => m.RaiseClosed(kind));
     }
@@ -192,7 +223,15 @@ public sealed class AdsScreens : Behaviour
     private void ClickAd()
     {
         var kind = _kind;
-        if (IsFullScreenShown) Notify(m => m.RaiseClicked(kind));
+        if (IsFullScreenShown && !_returnToApp) Notify(m => m.RaiseClicked(kind));
+    }
+
+    /// <summary>Back from the background: the manager's return-to-app ad, when it has them on.</summary>
+    protected override void OnApplicationPause(bool paused)
+    {
+        var returned = _wasPaused && !paused;
+        _wasPaused = paused;
+        if (returned && _manager is { } manager) manager.ReturnToApp(this);
     }
 
     private void UpdateModal()
@@ -236,6 +275,14 @@ public sealed class AdsScreens : Behaviour
         Label(panel, "Text", "We and our ad partners use data from this device to show ads.\nAccept to allow personalised ads, or decline.", 28f, Ink, TextAnchor.MiddleCenter,
             r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -104f), new Vector2(760f, 90f), new Vector2(0.5f, 1f)));
         _privacyLink = Label(panel, "Privacy policy", "", 24f, AdBlue, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -210f), new Vector2(760f, 36f), new Vector2(0.5f, 1f)));
+        // The link's line is a button of its own, without a face: a click opens the page.
+        var linkHit = _privacyLink.GameObject.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(1f, 1f, 1f, 0f);
+            i.RaycastTarget = true;
+        });
+        PrivacyLinkButton = _privacyLink.GameObject.AddComponent<Button>(b => b.TargetGraphic = linkHit);
+        PrivacyLinkButton.OnClick.AddListener(() => PrivacyPage.Open(_privacyUrl));
         AcceptButton = Button(panel, "Accept button", "Accept", 44f, Go, Ink, r => r.Place(new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), () => AnswerConsent(true), KeyCode.Enter);
         DeclineButton = Button(panel, "Decline button", "Decline", 44f, Quiet, Ink, r => r.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), () => AnswerConsent(false));
         _consent.SetActive(false);

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
 namespace Module.GeneralSDK.Platform;
 
 public enum GAProgressionStatus { Undefined = 0, Start = 1, Complete = 2, Fail = 3 }
@@ -34,23 +38,68 @@ public static class GameAnalytics
     {
         Initialized = false;
         s_droppedTold = false;
+        GameKey = "";
+        ManualSessionHandling = false;
+        Build = null;
     };
 
     public static bool Initialized { get; private set; }
 
+    /// <summary>The public game key the client started with.</summary>
+    public static string GameKey { get; private set; } = "";
+
     /// <summary>
-    /// Starts the client with the keys of the Google Play settings. The secret key is only checked for being
-    /// there: it goes into no event and no log line.
+    /// Sessions are the game's to start: the client records nothing until one is started, and nothing in this game
+    /// starts one, so its events are dropped. Off by default and in the applied settings.
+    /// </summary>
+    public static bool ManualSessionHandling { get; private set; }
+
+    /// <summary>The build number every event carries (the selected build profile's version code), when the settings ask for it.</summary>
+    public static string? Build { get; private set; }
+
+    /// <summary>
+    /// Starts the client with its own settings, where the Google Play settings' apply step writes them (game key at
+    /// Android's place, session handling, build number); without that file, with the Google Play settings' game key
+    /// and the client's defaults. The secret key is only checked for being there: it goes into no event and no log line.
     /// </summary>
     public static void Initialize()
     {
         var settings = GooglePlaySDKSettings.asset.Value;
-        if (settings.androidGameAnalyticsGameKey.Length == 0 || settings.androidGameAnalyticsSecretKey.Length == 0)
+        var file = GooglePlaySDKSettings.ReadObject(SdkHost.Runtime.DataFolder.Combine(GooglePlaySDKSettings.AnalyticsSettingsFile));
+        var gameKey = file is null ? settings.androidGameAnalyticsGameKey : AndroidGameKey(file);
+        if (gameKey.Length == 0 || settings.androidGameAnalyticsSecretKey.Length == 0)
         {
             SdkHost.Log.Warning("[PelkoGames][Analytics] GameAnalytics has no keys in its settings and does not start.");
             return;
         }
+        GameKey = gameKey;
+        ManualSessionHandling = Flag(file, "manualSessionHandling");
+        Build = Flag(file, "useBuildNumber") ? BuildNumber() : null;
         Initialized = true;
+    }
+
+    /// <summary>The game key at Android's place in the platform list; empty when Android is not listed.</summary>
+    private static string AndroidGameKey(JsonObject file)
+    {
+        if (file["platforms"] is not JsonArray platforms || file["gameKeys"] is not JsonArray keys) return "";
+        for (var i = 0; i < platforms.Count && i < keys.Count; i++)
+        {
+            if (Text(platforms[i]) == GooglePlaySDKSettings.AndroidPlatform) return Text(keys[i]) ?? "";
+        }
+        return "";
+    }
+
+    private static string? Text(JsonNode? node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+
+    private static bool Flag(JsonObject? file, string name) => file?[name] is JsonValue value && value.GetValueKind() == JsonValueKind.True;
+
+    private static string? BuildNumber()
+    {
+        foreach (var profile in ProjectSettingsSelector.asset.Value.data)
+        {
+            if (profile.IsSelected) return profile.BundleVersionCode.ToString(CultureInfo.InvariantCulture);
+        }
+        return null;
     }
 
     /// <summary>On the desktop there is nobody to ask: the answer is "authorised" at once.</summary>
@@ -102,14 +151,21 @@ public static class GameAnalytics
 
     public static string GetRemoteConfigsValueAsString(string key, string defaultValue) => RemoteConfig.GetRemoteConfigsValueAsString(key, defaultValue);
 
-    private static void Record(Action<System.Text.Json.Utf8JsonWriter> body)
+    private static void Record(Action<Utf8JsonWriter> body)
     {
-        if (!Initialized)
+        if (!Initialized || ManualSessionHandling)
         {
-            if (!s_droppedTold) SdkHost.Log.Warning("[PelkoGames][Analytics] GameAnalytics is not started; its events are not recorded.");
+            if (!s_droppedTold) SdkHost.Log.Warning(Initialized
+                ? "[PelkoGames][Analytics] GameAnalytics handles sessions manually and none was started; its events are not recorded."
+                : "[PelkoGames][Analytics] GameAnalytics is not started; its events are not recorded.");
             s_droppedTold = true;
             return;
         }
-        AnalyticsEvents.Append(Service, body);
+        var build = Build;
+        AnalyticsEvents.Append(Service, build is null ? body : json =>
+        {
+            json.WriteString("build", build);
+            body(json);
+        });
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using TerraRace.Engine;
 
 namespace Module.GeneralSDK.Platform;
 
@@ -36,7 +37,10 @@ public static class MediationSettings
     /// <summary>The user's answer to the consent dialog.</summary>
     public static ConsentStatus ConsentStatus { get; internal set; }
 
-    /// <summary>The share of loads that fail (0 to 1); 0 unless a test or a tester sets it.</summary>
+    /// <summary>
+    /// The share of loads (and of return-to-app ads) that fail for want of an ad (0 to 1), drawn from the SDK's
+    /// seeded random source; 0 unless a test or a tester sets it.
+    /// </summary>
     public static float FailureRate
     {
         get;
@@ -70,9 +74,15 @@ public static class MediationSettings
     }
 }
 
-/// <summary>A consent request: presented, it shows the dialog; its completion callback runs once, when the user has answered.</summary>
+/// <summary>
+/// A consent request: presented, it shows the dialog; its completion callback runs once, when the user has answered.
+/// The answer is kept in the preferences, so the dialog asks once: later starts complete at once with it.
+/// </summary>
 public sealed class ConsentRequest
 {
+    /// <summary>The preference that keeps the user's answer ("Accepted" or "Denied").</summary>
+    public const string AnswerKey = "PelkoGames_ConsentStatus";
+
     private Action? _onCompleted;
 
     public ConsentRequest WithCompletion(Action onCompleted)
@@ -85,9 +95,17 @@ public sealed class ConsentRequest
     {
         var callback = _onCompleted;
         _onCompleted = null;
+        var kept = SdkHost.Prefs.GetString(AnswerKey, "");
+        if (kept == nameof(ConsentStatus.Accepted) || kept == nameof(ConsentStatus.Denied))
+        {
+            MediationSettings.ConsentStatus = kept == nameof(ConsentStatus.Accepted) ? ConsentStatus.Accepted : ConsentStatus.Denied;
+            callback?.Invoke();
+            return;
+        }
         AdsScreens.For(SdkHost.Runtime).ShowConsent(MediationSettings.PrivacyPolicyUrl(), accepted =>
         {
             MediationSettings.ConsentStatus = accepted ? ConsentStatus.Accepted : ConsentStatus.Denied;
+            SdkHost.Prefs.SetString(AnswerKey, MediationSettings.ConsentStatus.ToString());
             callback?.Invoke();
         });
     }
@@ -144,8 +162,8 @@ public sealed class MediationManager
     public event Action? OnRewardedAdCompleted;
     public event Action? OnRewardedAdClicked;
 
-    /// <summary>The stand-in shows no return-to-app ads, so this is never raised.</summary>
-    public event Action<string>? OnAppReturnAdFailedToShow { add { } remove { } }
+    /// <summary>A return-to-app ad could not be shown (the text says why).</summary>
+    public event Action<string>? OnAppReturnAdFailedToShow;
 
     public void SetAppReturnAdsEnabled(bool enabled) => AppReturnAdsEnabled = enabled;
 
@@ -155,15 +173,18 @@ public sealed class MediationManager
     {
         if (_fill[(int)kind] != Fill.Empty) return;
         _fill[(int)kind] = Fill.Loading;
-        _readyAt[(int)kind] = SdkHost.Runtime.Time.UnscaledNow + MediationSettings.LoadSeconds;
+        _readyAt[(int)kind] = SdkHost.Runtime.Time.RealNow + MediationSettings.LoadSeconds;
     }
 
     public bool IsReadyAd(MediationAdKind kind) => _fill[(int)kind] == Fill.Ready;
 
-    /// <summary>Shows a ready ad (the placement only names it on the overlay); an ad that is not ready is not shown.</summary>
+    /// <summary>
+    /// Shows a ready ad (the placement only names it on the overlay); an ad that is not ready, or one asked for while
+    /// another covers the screen (a return-to-app ad), is not shown and stays as it was.
+    /// </summary>
     public void ShowAd(MediationAdKind kind, string placement)
     {
-        if (_fill[(int)kind] != Fill.Ready) return;
+        if (_fill[(int)kind] != Fill.Ready || AdsScreens.For(SdkHost.Runtime).IsFullScreenShown) return;
         _fill[(int)kind] = Fill.Empty;
         AdsScreens.For(SdkHost.Runtime).ShowFullScreen(kind, placement);
     }
@@ -174,10 +195,39 @@ public sealed class MediationManager
         for (var kind = 0; kind < _fill.Length; kind++)
         {
             if (_fill[kind] != Fill.Loading || now < _readyAt[kind]) continue;
-            var fails = MediationSettings.FailureRate > 0f && SdkHost.Random.Value < MediationSettings.FailureRate;
-            _fill[kind] = fails ? Fill.Empty : Fill.Ready;
-            if (fails && (MediationAdKind)kind == MediationAdKind.Interstitial) OnInterstitialAdFailedToLoad?.Invoke("No fill");
+            var failure = Failure();
+            _fill[kind] = failure is null ? Fill.Ready : Fill.Empty;
+            if (failure is null) continue;
+            var adKind = (MediationAdKind)kind;
+            SdkHost.Log.Warning($"[PelkoGames][SDK] Mediation stand-in: {(adKind == MediationAdKind.Interstitial ? "interstitial" : "rewarded")} ad failed to load: {failure}.");
+            if (adKind == MediationAdKind.Interstitial) OnInterstitialAdFailedToLoad?.Invoke(failure);
         }
+    }
+
+    /// <summary>
+    /// The application came back from the background: with return-to-app ads on, one is shown, or its failure told.
+    /// False when none was due.
+    /// </summary>
+    internal bool ReturnToApp(AdsScreens screens)
+    {
+        if (!AppReturnAdsEnabled || screens.IsFullScreenShown || screens.IsConsentShown) return false;
+        if (Failure() is { } failure)
+        {
+            SdkHost.Log.Warning($"[PelkoGames][SDK] Mediation stand-in: return-to-app ad failed to show: {failure}.");
+            OnAppReturnAdFailedToShow?.Invoke(failure);
+            return true;
+        }
+        screens.ShowReturnToApp();
+        return true;
+    }
+
+    /// <summary>Why a load or a return-to-app ad fails now: no network, or no ad at the failure rate; none when it succeeds.</summary>
+    private static string? Failure()
+    {
+        if (SdkHost.Runtime.Application.InternetReachability == NetworkReachability.NotReachable) return "No network";
+        var rate = MediationSettings.FailureRate;
+        if (rate <= 0f) return null;
+        return rate >= 1f || SdkHost.Random.Value < rate ? "No fill" : null;
     }
 
     internal void RaiseShown(MediationAdKind kind) => (kind == MediationAdKind.Interstitial ? OnInterstitialAdShown : OnRewardedAdShown)?.Invoke();

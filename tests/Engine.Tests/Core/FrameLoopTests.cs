@@ -85,6 +85,68 @@ public sealed class FrameLoopTests : EngineFixture
         Assert.InRange(waiter.RealWaits - realBefore, 8, 10);
     }
 
+    private sealed class PausedWaiter : Behaviour
+    {
+        public int GameWaits;
+        public int RealWaits;
+        public int WallWaits;
+        public int NextFrames;
+
+        protected internal override void Start()
+        {
+            StartRoutine(Loop(() => GameWaits++, () => new WaitForSeconds(0.1f)));
+            StartRoutine(Loop(() => RealWaits++, () => new WaitForSecondsRealtime(0.1f)));
+            StartRoutine(Loop(() => WallWaits++, () => new WaitForWallClockSeconds(0.1f)));
+            StartRoutine(Loop(() => NextFrames++, () => null!));
+        }
+
+        private static IEnumerator Loop(Action tick, Func<object> wait)
+        {
+            while (true)
+            {
+                yield return wait();
+                tick();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_paused_game_stands_still_in_every_clock_but_the_wall_clock_and_goes_on_from_where_it_stood()
+    {
+        LoadScene(_ => { });
+        var waiter = Runtime.CreateObject("w").AddComponent<PausedWaiter>();
+        var steps = Runtime.CreateObject("s").AddComponent<StepCounter>();
+        for (var i = 0; i < 25; i++) Runtime.Tick(0.02f);
+        var time = Runtime.Time;
+        var (now, unscaled, real, fixedSteps) = (time.Now, time.UnscaledNow, time.RealNow, steps.Steps);
+        var (game, realtime, wall, frames) = (waiter.GameWaits, waiter.RealWaits, waiter.WallWaits, waiter.NextFrames);
+        var ad = new object();
+        var pauseScreen = new object();
+        time.SetPaused(ad, true);
+        time.SetPaused(pauseScreen, true);
+        time.SetPaused(ad, false);
+        Assert.True(time.IsPaused); // the other hold stays
+        time.SetPaused(ad, true);
+        time.SetPaused(pauseScreen, false);
+
+        for (var i = 0; i < 500; i++) Runtime.Tick(0.02f); // 10 s on the wall clock
+        Assert.Equal((now, unscaled, fixedSteps), (time.Now, time.UnscaledNow, steps.Steps));
+        Assert.Equal((0f, 0f), (time.DeltaTime, time.UnscaledDeltaTime));
+        Assert.Equal((game, realtime, frames), (waiter.GameWaits, waiter.RealWaits, waiter.NextFrames));
+        Assert.Equal(real + 10, time.RealNow, 3);
+        Assert.Equal(0.02f, time.RealDeltaTime, 5);
+        Assert.InRange(waiter.WallWaits - wall, 80, 100);
+
+        time.SetPaused(ad, false);
+        Assert.False(time.IsPaused);
+        for (var i = 0; i < 25; i++) Runtime.Tick(0.02f);
+        Assert.Equal(now + 0.5, time.Now, 3);
+        Assert.Equal(fixedSteps + 25, steps.Steps);
+        Assert.InRange(waiter.GameWaits - game, 4, 5);
+        Assert.InRange(waiter.RealWaits - realtime, 4, 5);
+        Assert.Equal(frames + 25, waiter.NextFrames);
+    }
+
     private sealed class Sequencer : Behaviour
     {
         public List<string> Lines = [];
@@ -200,6 +262,50 @@ public sealed class FrameLoopTests : EngineFixture
         Runtime.Application.SetFocus(false); // no change, no event
         Tick();
         Assert.Equal(2, l.Events.Count);
+    }
+
+    public static TheoryData<(bool Focused, bool Minimised, bool Hidden)[], string[]> WindowReadings => new()
+    {
+        // Minimised and restored: focus goes with the pause and comes back with the resume.
+        { [(true, false, false), (false, true, false), (true, false, false)], ["focus False", "pause True", "focus True", "pause False"] },
+        // Hidden while still focused: paused, focus kept.
+        { [(true, false, true), (true, false, false)], ["pause True", "pause False"] },
+        // Another window in front: focus lost, not paused.
+        { [(false, false, false), (true, false, false)], ["focus False", "focus True"] },
+        // The same reading frame after frame tells nothing more.
+        { [(false, true, false), (false, true, false), (false, true, false)], ["focus False", "pause True"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(WindowReadings))]
+    public void The_window_turns_minimised_hidden_and_unfocused_into_the_applications_pause_and_focus((bool Focused, bool Minimised, bool Hidden)[] readings, string[] expected)
+    {
+        LoadScene(_ => { });
+        var l = Runtime.CreateObject("l").AddComponent<FocusListener>();
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        foreach (var (focused, minimised, hidden) in readings)
+        {
+            presence.Observe(Runtime.Application, focused, minimised, hidden);
+            Tick();
+        }
+        Assert.Equal(expected, l.Events);
+    }
+
+    [Fact]
+    public void Focus_and_pause_set_by_a_script_hold_until_the_window_itself_changes()
+    {
+        LoadScene(_ => { });
+        var presence = new TerraRace.Engine.Window.WindowPresence();
+        presence.Observe(Runtime.Application, true, false, false);
+        Runtime.Application.SetFocus(false);
+        Runtime.Application.SetPaused(true);
+        presence.Observe(Runtime.Application, true, false, false);
+        Assert.False(Runtime.Application.IsFocused);
+        Assert.True(Runtime.Application.IsPaused);
+        presence.Observe(Runtime.Application, true, true, false);
+        presence.Observe(Runtime.Application, true, false, false);
+        Assert.True(Runtime.Application.IsFocused);
+        Assert.False(Runtime.Application.IsPaused);
     }
 
     [Fact]

@@ -4,7 +4,7 @@ using TerraRace.Engine;
 /// <summary>
 /// Asks for an interstitial after 30 seconds of real time without input and when the player comes back after at
 /// least 30 seconds away. Lives once for the whole run; inert until the SDK is started. Input is a mouse button
-/// going down or up (the first touch) or a key press (the desktop's touch).
+/// going down or up (the first touch), a mouse move, a key press or a gamepad button (the desktop's touches).
 /// </summary>
 public sealed class AdsLifecycle : Behaviour
 {
@@ -66,8 +66,9 @@ public sealed class AdsLifecycle : Behaviour
             inactiviteTimer = 0f;
         }
         var input = Input;
-        if (input.PointerPressedThisFrame || input.PointerReleasedThisFrame || input.AnyKeyDown) inactiviteTimer = 0f;
-        inactiviteTimer += Time.UnscaledDeltaTime;
+        if (input.PointerPressedThisFrame || input.PointerReleasedThisFrame || input.AnyInputThisFrame) inactiviteTimer = 0f;
+        // Real time: it runs on at a time scale of 0 and while an ad pauses the game.
+        inactiviteTimer += Time.RealDeltaTime;
     }
 
     /// <summary>When the window gains or loses focus (step 2 of the frame, main thread).</summary>

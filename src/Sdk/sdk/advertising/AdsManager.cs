@@ -121,6 +121,8 @@ public sealed class AdsManager
     internal void Deinitialize()
     {
         Data.adsLimiter.Deinitialize();
+        // The record outlives this manager (a failed start hands it to the next): its ready step goes with it.
+        Data.adsInitializeCallback -= OnBackendReady;
         Backend.OnAdShowedEvent -= OnAdShowedEvent;
         Backend.OnAdHidedEvent -= OnAdHidedEvent;
         Backend.OnAdClickedEvent -= OnAdClickedEvent;
@@ -211,20 +213,15 @@ public sealed class AdsManager
     }
 
     /// <summary>
+    /// A new scene: pending entries of requesters of the old one go. The requested slots are kept: an interstitial
+    /// asked for just before a scene load closes after it, and its events still name its requester.
+    /// </summary>
+    private void OnSceneLoaded(Scene scene) => DropDestroyedRequesters();
+
+    /// <summary>
     /// Entries of requesters destroyed since (screens of scenes loaded over) can never be rewarded, and they would keep
     /// their whole scene alive for the run; the rewarded video's own requester keeps its entries.
     /// </summary>
-    /// <summary>
-    /// A new scene: requesters of the old one are gone, so nothing keeps them (and their scene) alive; the rewarded
-    /// video's requester stays, as its reward may still be due.
-    /// </summary>
-    private void OnSceneLoaded(Scene scene)
-    {
-        DropDestroyedRequesters();
-        if (requestedInterstitialHandler is EngineObject { IsAlive: false }) requestedInterstitialHandler = null;
-        if (requestedBannerHandler is EngineObject { IsAlive: false }) requestedBannerHandler = null;
-    }
-
     private void DropDestroyedRequesters() =>
         callbacks.RemoveAll(entry => entry.Handler is EngineObject { IsAlive: false } && !ReferenceEquals(entry.Handler, requestedRewardedVideoHandler));
 

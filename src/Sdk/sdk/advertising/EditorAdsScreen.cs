@@ -54,7 +54,8 @@ public sealed class EditorAdsScreen : Behaviour
 
     private IEnumerator HideAfterDuration(float seconds)
     {
-        yield return new WaitForSecondsRealtime(seconds);
+        // The game is paused under the ad; the ad keeps its own clock.
+        yield return new WaitForWallClockSeconds(seconds);
         adRoutine = null;
         Hide();
     }

@@ -36,7 +36,7 @@ public sealed class AnalyticsSheduler : Behaviour
     /// <summary>Every frame (main thread).</summary>
     protected override void Update()
     {
-        AnalyticsPrefs.AddSessionTime(Time.UnscaledDeltaTime);
+        AnalyticsPrefs.AddSessionTime(Time.RealDeltaTime);
         if (_startPending && Analytics is { } analytics)
         {
             _startPending = false;

@@ -58,8 +58,9 @@ public static class PelkoSDK
     internal static AnalyticsManager? ExistingAnalyticsManager => s_analyticsManager;
 
     /// <summary>
-    /// Starts the SDK; only the first call of a run acts. A store build without a backend entry raises its
-    /// configuration error here and leaves the SDK uninitialised, so the next call starts afresh.
+    /// Starts the SDK; only the first call of a run acts. When the backends of the store build cannot be had (no
+    /// entry for the store, a settings file missing or unreadable) the error is logged once, with the file and the
+    /// field at fault, and the SDK starts on the dummy backends instead: the game plays on without ads.
     /// </summary>
     public static void Initialize(InitialData? initialData = null) =>
         Initialize(initialData, SDKSelector.CreateCurrentAdsImplementation, SDKSelector.CreateCurrentAnalyticsImplementation);
@@ -71,7 +72,22 @@ public static class PelkoSDK
         // What a failed attempt had started is stopped before it is built again.
         StopStarted();
         initialData ??= new InitialData();
+        try
+        {
+            Start(initialData, createAds, createAnalytics);
+        }
+        catch (Exception e) when (e is NotImplementedException or InvalidDataException or IOException or System.Text.Json.JsonException)
+        {
+            SdkHost.Log.Error(e.Message);
+            StopStarted();
+            s_adsManager = null;
+            s_analyticsManager = null;
+            Start(initialData, static () => new DummyAdsImplementation(), static () => new DummyAnalyticsImplementation());
+        }
+    }
 
+    private static void Start(InitialData initialData, Func<IAdsImplementation> createAds, Func<IAnalyticsImplementation> createAnalytics)
+    {
         s_adsManager = new AdsManager();
         var adsImplementation = createAds();
         s_adsManager.SetData(initialData, adsImplementation);

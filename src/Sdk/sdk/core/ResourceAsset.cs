@@ -18,10 +18,22 @@ public sealed class ResourceAsset<T> where T : class, new()
 
     /// <summary>An asset read by the serializer <paramref name="type"/> gives, asked for only at the first load (building it costs start-up time).</summary>
     public ResourceAsset(string path, Func<JsonTypeInfo<T>> type)
+        : this(path, type, brokenRaises: false)
+    {
+    }
+
+    /// <param name="brokenRaises">
+    /// A broken asset raises like a missing one instead of giving the defaults: for an asset whose defaults would
+    /// pick something the build did not ask for (the store selection).
+    /// </param>
+    public ResourceAsset(string path, Func<JsonTypeInfo<T>> type, bool brokenRaises)
     {
         this.path = path ?? throw new ArgumentNullException(nameof(path));
         _type = type ?? throw new ArgumentNullException(nameof(type));
+        _brokenRaises = brokenRaises;
     }
+
+    private readonly bool _brokenRaises;
 
     public ResourceAsset(string path, string name, Func<JsonTypeInfo<T>> type) : this(path + name, type) { }
 
@@ -48,9 +60,10 @@ public sealed class ResourceAsset<T> where T : class, new()
 
     private T Read()
     {
-        var full = SdkHost.Runtime.Resources.Resolve(path);
+        var full = SdkHost.SettingsResources.Resolve(path);
         if (!File.Exists(full)) throw new ResourceNotFoundException(path, full);
         string problem;
+        Exception? fault = null;
         try
         {
             if (BoundedFile.ReadBytes(full, MaxFileBytes) is not { } bytes) problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
@@ -61,11 +74,14 @@ public sealed class ResourceAsset<T> where T : class, new()
         {
             // A text no string can hold (a lone surrogate escape, bytes that are not UTF-8) arrives here as well.
             problem = $"not valid: {e.Message}";
+            fault = e;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"cannot be read: {e.Message}";
+            fault = e;
         }
+        if (_brokenRaises) throw new InvalidDataException($"Resource \"{path}\" is {problem}", fault);
         SdkHost.Log.Error($"[PelkoGames][SDK] Settings asset {path} ({full}) is broken, so its built-in defaults are used: {problem}");
         return new T();
     }

@@ -34,7 +34,7 @@ public enum SDKAdsType
 public sealed class SDKSelector : ILoadedAsset
 {
     public static readonly string AssetPath = "PelkoSDK" + "/" + nameof(SDKSelector);
-    public static readonly ResourceAsset<SDKSelector> asset = new(AssetPath, static () => SdkAssetJson.Default.SDKSelector);
+    public static readonly ResourceAsset<SDKSelector> asset = new(AssetPath, static () => SdkAssetJson.Default.SDKSelector, brokenRaises: true);
 
     static SDKSelector() => SdkHost.Reset += asset.Unload;
 
@@ -108,16 +108,35 @@ public sealed class SDKSelector : ILoadedAsset
 
     private static Data CurrentEntry()
     {
-        var selector = asset.Value;
+        var selector = Load();
         return Find(selector) ?? throw new NotImplementedException(
-            $"[PelkoGames] Please fill the data for platform={SdkHost.Runtime.Application.Platform} in {selector}");
+            $"[PelkoGames] Please fill the data for platform={SdkHost.Runtime.Application.Platform} in {selector}: "
+            + $"file {File()}, field \"data\" has no entry whose buldStoreType is {selector.currentBuildStoreType}");
     }
+
+    /// <summary>The asset; one that cannot be read raises the same configuration error, naming the file and the field at fault.</summary>
+    private static SDKSelector Load()
+    {
+        try
+        {
+            return asset.Value;
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            var field = e.InnerException is System.Text.Json.JsonException { Path: { Length: > 0 } path } ? $"field {path}" : "the whole file";
+            var reason = e is FileNotFoundException ? "the file is missing" : e.InnerException?.Message ?? e.Message;
+            throw new NotImplementedException(
+                $"[PelkoGames] Please fill the data for platform={SdkHost.Runtime.Application.Platform} in {AssetPath}: file {File()}, {field}: {reason}", e);
+        }
+    }
+
+    private static string File() => SdkHost.SettingsResources.Resolve(AssetPath);
 
     private static Data? Find(SDKSelector selector)
     {
-        foreach (var entry in selector.data)
+        foreach (var entry in selector.data ?? [])
         {
-            if (entry.buldStoreType == selector.currentBuildStoreType) return entry;
+            if (entry is not null && entry.buldStoreType == selector.currentBuildStoreType) return entry;
         }
         return null;
     }

@@ -22,6 +22,16 @@ public static class SdkHost
 
     internal static Log Log => Runtime.Log;
 
+    /// <summary>
+    /// A content folder given on the command line: its "PelkoSDK" folder, when it has one, holds the settings
+    /// assets in place of the run's resources. Null: the run's resources.
+    /// </summary>
+    public static string? ContentRoot { get; set; }
+
+    /// <summary>Where the settings assets are read from.</summary>
+    internal static Resources SettingsResources =>
+        ContentRoot is { } root && Directory.Exists(Path.Combine(root, "PelkoSDK")) ? new Resources(root) : Runtime.Resources;
+
     internal static Preferences Prefs => Runtime.Prefs;
 
     /// <summary>The wall clock (UTC) of ad watch times and time away; tests put a clock of their own here.</summary>
