@@ -22,6 +22,10 @@ internal static class InputFaults
         new("--analytics-report: a folder as the events file", "exit 1, the file and why, no stack trace", dir => ReportOnFolder(dir)),
         new("--analytics-report: events file without read permission (non-root)", "exit 1, the file and why, no stack trace", ReportWithoutPermission),
         new("--analytics-report: events file not UTF-8", "exit 0, the bad lines skipped and counted", ReportNotUtf8),
+        new("a named pipe as remote-config.json", "never opened: broken file logged once, the simulation plays (exit 0)", PipeRemoteConfig),
+        new("a named pipe as a level file", "never opened: --validate-content exit 1 naming the file", PipeLevel),
+        new("--analytics-report: a named pipe as the events file", "never opened: exit 1, the file and why", ReportOnPipe),
+        new("a named pipe as the log file", "never opened: the game logs to standard error only and plays (exit 0)", PipeLog),
     ];
 
     private static FaultOutcome SecondGame(string dir)
@@ -243,6 +247,62 @@ internal static class InputFaults
         if (probe.ExitCode != 0) return FaultOutcome.Skipped($"cannot run as the user nobody (setpriv exit {probe.ExitCode}: {Game.FirstLine(probe.Error)})");
         var run = Game.Run($"--analytics-report --data-dir {dir}", asNobody: true);
         return Refused(run, events);
+    }
+
+    private static void MakeFifo(string path)
+    {
+        var mkfifo = Game.Tool("mkfifo", path);
+        if (mkfifo.ExitCode != 0) throw new IOException($"mkfifo {path}: exit {mkfifo.ExitCode}");
+    }
+
+    private static FaultOutcome PipeRemoteConfig(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        MakeFifo(Path.Combine(data, "remote-config.json"));
+        var run = Game.Run($"{Simulate} --data-dir {data}");
+        if (run.Bad is { } bad) return bad;
+        var told = run.Error.Split('\n').Where(l => l.Contains("Remote configuration", StringComparison.Ordinal)).ToList();
+        if (run.ExitCode != 0) return FaultOutcome.Lost($"exit {run.ExitCode}: {Game.Short(run.Error)}");
+        return told.Count == 1 && told[0].Contains("not a regular file", StringComparison.Ordinal)
+            ? FaultOutcome.Ok($"exit 0, logged once: {Game.Short(told[0][(told[0].IndexOf("] [", StringComparison.Ordinal) + 2)..])}")
+            : FaultOutcome.Lost($"exit 0 but the remote configuration was told {told.Count} times: {Game.Short(string.Join(" / ", told))}");
+    }
+
+    private static FaultOutcome PipeLevel(string dir)
+    {
+        var content = Path.Combine(dir, "content");
+        Game.CopyContent(content);
+        var level = Path.Combine(content, "levels", "level01.json");
+        File.Delete(level);
+        MakeFifo(level);
+        var check = Game.Run($"--validate-content --content-dir {content}");
+        if (check.Bad is { } bad) return bad;
+        var fault = check.Output.Split('\n').FirstOrDefault(l => l.StartsWith("levels/level01.json", StringComparison.Ordinal));
+        return check.ExitCode == 1 && fault is not null
+            ? FaultOutcome.Ok($"--validate-content exit 1 \"{Game.Short(fault)}\"")
+            : FaultOutcome.Lost($"--validate-content exit {check.ExitCode} without naming the level: {Game.Short(check.Output)}");
+    }
+
+    private static FaultOutcome PipeLog(string dir)
+    {
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(Path.Combine(data, "logs"));
+        MakeFifo(Path.Combine(data, "logs", "latest.log"));
+        var run = Game.Run($"{Simulate} --data-dir {data}");
+        if (run.Bad is { } bad) return bad;
+        var told = run.Error.Split('\n').FirstOrDefault(l => l.Contains("log file not available", StringComparison.Ordinal));
+        return run.ExitCode == 0 && told is not null
+            ? FaultOutcome.Ok($"exit 0, \"{Game.Short(told)}\"")
+            : FaultOutcome.Lost($"exit {run.ExitCode}: {Game.Short(run.Error)}");
+    }
+
+    private static FaultOutcome ReportOnPipe(string dir)
+    {
+        var events = Path.Combine(dir, "analytics", "events.jsonl");
+        Directory.CreateDirectory(Path.GetDirectoryName(events)!);
+        MakeFifo(events);
+        return Refused(Game.Run($"--analytics-report --data-dir {dir}"), events);
     }
 
     private static FaultOutcome Refused(Game.Result run, string events)

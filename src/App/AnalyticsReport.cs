@@ -84,7 +84,7 @@ public static class AnalyticsReport
         byte[]? bytes;
         try
         {
-            bytes = BoundedFile.ReadBytes(file, MaxFileBytes);
+            bytes = BoundedFile.ReadRegularBytes(file, MaxFileBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -55,8 +55,11 @@ public sealed class Log : IDisposable
         try
         {
             Directory.CreateDirectory(folder.LogsFolder);
+            var path = Path.Combine(folder.LogsFolder, "latest.log");
+            // Opening a named pipe to write waits for a reader, for good.
+            if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException($"{path} is not a regular file (a pipe, a socket or a device)");
             // Unbuffered: the log gathers its own lines, so a failed write loses only what it knows it lost.
-            return new FileStream(Path.Combine(folder.LogsFolder, "latest.log"), FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -34,6 +34,16 @@ public static class BoundedFile
         return total > maxBytes ? null : buffer[..total];
     }
 
+    /// <summary>
+    /// Like <see cref="ReadBytes"/>, for a file that must be a plain file: a named pipe, a socket or a device in its
+    /// place is refused without being opened (opening a pipe waits for a writer, for good).
+    /// </summary>
+    public static byte[]? ReadRegularBytes(string path, int maxBytes)
+    {
+        if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException($"{path} is not a regular file (a pipe, a socket or a device)");
+        return ReadBytes(path, maxBytes);
+    }
+
     /// <summary>The UTF-8 text of <paramref name="bytes"/> (a leading byte order mark left out), or none when they are not valid UTF-8.</summary>
     public static string? DecodeUtf8(ReadOnlySpan<byte> bytes)
     {

@@ -57,7 +57,7 @@ internal sealed class ContentReader(string file, List<ContentFault> faults)
                 fault = new ContentFault(display, "", "file not found");
                 return null;
             }
-            if (BoundedFile.ReadBytes(full, MaxFileBytes) is not { } bytes)
+            if (BoundedFile.ReadRegularBytes(full, MaxFileBytes) is not { } bytes)
             {
                 fault = new ContentFault(display, "", $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}, the most a content file may hold");
                 return null;

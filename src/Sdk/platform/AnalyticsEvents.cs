@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using TerraRace.Engine;
 
 namespace Module.GeneralSDK.Platform;
 
@@ -30,6 +31,8 @@ public static class AnalyticsEvents
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            // Opening a named pipe to write waits for a reader, for good.
+            if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException("it is not a regular file (a pipe, a socket or a device)");
             RotateIfFull(path, line.Length);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(line);

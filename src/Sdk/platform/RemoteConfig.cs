@@ -69,7 +69,7 @@ public static class RemoteConfig
         }
         try
         {
-            if (BoundedFile.ReadBytes(path, MaxFileBytes) is not { } bytes)
+            if (BoundedFile.ReadRegularBytes(path, MaxFileBytes) is not { } bytes)
             {
                 problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
                 return [];

@@ -24,6 +24,19 @@ public sealed class BoundedFileTests : IDisposable
     }
 
     [Fact]
+    public void A_named_pipe_is_refused_without_being_opened()
+    {
+        var path = _folder.Combine("pipe.json");
+        TerraRace.Tests.OddPaths.MakeFifo(path);
+
+        // Opening it would wait for a writer for good.
+        var e = Assert.Throws<IOException>(() => BoundedFile.ReadRegularBytes(path, 100));
+        Assert.Contains("not a regular file", e.Message, StringComparison.Ordinal);
+        File.WriteAllText(_folder.Combine("plain.json"), "{}");
+        Assert.Equal("{}"u8.ToArray(), BoundedFile.ReadRegularBytes(_folder.Combine("plain.json"), 100));
+    }
+
+    [Fact]
     public void A_file_longer_than_its_stated_length_is_refused_after_one_byte_past_the_bound() =>
         // /dev/zero states a length of 0 and never ends.
         Assert.Null(BoundedFile.ReadBytes("/dev/zero", 1 << 16));

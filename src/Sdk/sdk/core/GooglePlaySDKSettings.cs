@@ -80,7 +80,7 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
     {
         try
         {
-            if (!File.Exists(path) || BoundedFile.ReadBytes(path, MaxFileBytes) is not { } bytes) return null;
+            if (!File.Exists(path) || BoundedFile.ReadRegularBytes(path, MaxFileBytes) is not { } bytes) return null;
             if (JsonNode.Parse(bytes) is not JsonObject settings) return null;
             // Writing it out reads every text: one that no string can hold (a lone surrogate escape) is found here, not later.
             _ = settings.ToJsonString();

@@ -66,7 +66,7 @@ public sealed class ResourceAsset<T> where T : class, new()
         Exception? fault = null;
         try
         {
-            if (BoundedFile.ReadBytes(full, MaxFileBytes) is not { } bytes) problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
+            if (BoundedFile.ReadRegularBytes(full, MaxFileBytes) is not { } bytes) problem = $"the file is larger than {BoundedFile.Describe(MaxFileBytes)}";
             else if (JsonSerializer.Deserialize(bytes, _type()) is { } loaded) return loaded;
             else problem = "the file holds null";
         }

@@ -44,7 +44,7 @@ public static class SdkSecrets
         if (!File.Exists(path)) return [];
         try
         {
-            if (BoundedFile.ReadBytes(path, MaxUserFileBytes) is not { } bytes)
+            if (BoundedFile.ReadRegularBytes(path, MaxUserFileBytes) is not { } bytes)
             {
                 SdkHost.Log.Warning($"[PelkoGames][SDK] The user settings file {path} is larger than {BoundedFile.Describe(MaxUserFileBytes)}; its keys are not used.");
                 return [];
