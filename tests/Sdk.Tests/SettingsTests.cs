@@ -59,6 +59,22 @@ public sealed class SettingsTests : SdkTest
     }
 
     [Theory]
+    [InlineData("""{"managerIds": [1, {"a": 2}, null, ""]}""", """{"privacyPolicyUrl": [5, {"platform": 3, "url": 4}, ["Android"]]}""")]
+    [InlineData("""{"managerIds": "com.example.game"}""", """{"privacyPolicyUrl": {"platform": "Android"}}""")]
+    public void Services_settings_edited_by_hand_into_other_types_fall_back_to_the_asset(string mediation, string consent)
+    {
+        var folder = Runtime.DataFolder;
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.Combine(GooglePlaySDKSettings.MediationSettingsFile))!);
+        Directory.CreateDirectory(Path.GetDirectoryName(folder.Combine(GooglePlaySDKSettings.ConsentParametersFile))!);
+        File.WriteAllText(folder.Combine(GooglePlaySDKSettings.MediationSettingsFile), mediation);
+        File.WriteAllText(folder.Combine(GooglePlaySDKSettings.ConsentParametersFile), consent);
+
+        var asset = GooglePlaySDKSettings.asset.Value;
+        Assert.Equal([asset.casBundle], MediationSettings.ManagerIds());
+        Assert.Equal(asset.privacyPolicyUrl, MediationSettings.PrivacyPolicyUrl());
+    }
+
+    [Theory]
     [InlineData("""{"androidGameAnalyticsGameKey": "from-\ud800file"}""")]
     [InlineData("""{"\udc00": "from-file"}""")]
     [InlineData("HUGE")]

@@ -84,12 +84,11 @@ public static class GameAnalytics
         if (file["platforms"] is not JsonArray platforms || file["gameKeys"] is not JsonArray keys) return "";
         for (var i = 0; i < platforms.Count && i < keys.Count; i++)
         {
-            if (Text(platforms[i]) == GooglePlaySDKSettings.AndroidPlatform) return Text(keys[i]) ?? "";
+            if (GooglePlaySDKSettings.Text(platforms[i]) == GooglePlaySDKSettings.AndroidPlatform) return GooglePlaySDKSettings.Text(keys[i]) ?? "";
         }
         return "";
     }
 
-    private static string? Text(JsonNode? node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
 
     private static bool Flag(JsonObject? file, string name) => file?[name] is JsonValue value && value.GetValueKind() == JsonValueKind.True;
 

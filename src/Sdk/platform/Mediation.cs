@@ -53,7 +53,7 @@ public static class MediationSettings
         var file = GooglePlaySDKSettings.ReadObject(SdkHost.Runtime.DataFolder.Combine(GooglePlaySDKSettings.MediationSettingsFile));
         if (file?["managerIds"] is JsonArray ids)
         {
-            var list = ids.Select(id => id?.GetValue<string>() ?? "").ToList();
+            var list = ids.Select(GooglePlaySDKSettings.Text).Where(id => !string.IsNullOrEmpty(id)).Cast<string>().ToList();
             if (list.Count > 0) return list;
         }
         return [GooglePlaySDKSettings.asset.Value.casBundle];
@@ -67,7 +67,8 @@ public static class MediationSettings
         {
             foreach (var entry in entries)
             {
-                if (entry?["platform"]?.GetValue<string>() == GooglePlaySDKSettings.AndroidPlatform && entry["url"]?.GetValue<string>() is { } url) return url;
+                if (GooglePlaySDKSettings.Text(GooglePlaySDKSettings.Field(entry, "platform")) == GooglePlaySDKSettings.AndroidPlatform
+                    && GooglePlaySDKSettings.Text(GooglePlaySDKSettings.Field(entry, "url")) is { } url) return url;
             }
         }
         return GooglePlaySDKSettings.asset.Value.privacyPolicyUrl;

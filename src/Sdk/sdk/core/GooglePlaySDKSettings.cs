@@ -47,7 +47,7 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
             settings["manualSessionHandling"] = false;
             settings["useBuildNumber"] = true;
             var platforms = settings["platforms"] as JsonArray ?? [];
-            var index = platforms.Select(p => p?.GetValue<string>()).ToList().IndexOf(AndroidPlatform);
+            var index = platforms.Select(Text).ToList().IndexOf(AndroidPlatform);
             if (index < 0)
             {
                 platforms.Add((JsonNode)AndroidPlatform);
@@ -75,6 +75,12 @@ public sealed class GooglePlaySDKSettings : BaseSDKSettings, ILoadedAsset
 
     /// <summary>A services' settings file above this size counts as unreadable.</summary>
     public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The text a node holds, or none when it is not a text (a file edited by hand may hold anything).</summary>
+    internal static string? Text(JsonNode? node) => node is JsonValue value && value.GetValueKind() == JsonValueKind.String ? value.GetValue<string>() : null;
+
+    /// <summary>A field of a node that is an object, or none.</summary>
+    internal static JsonNode? Field(JsonNode? node, string name) => node is JsonObject o ? o[name] : null;
 
     internal static JsonObject? ReadObject(string path)
     {
