@@ -15,6 +15,11 @@ public sealed class AnalyticsReportCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.Given;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--analytics-report", false, (o, _) => o.Report = true),
+    ];
+
     public bool Selects(GivenOptions given) => given.Report;
 
     public AppOptions Build(GivenOptions given)

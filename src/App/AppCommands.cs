@@ -23,6 +23,9 @@ public interface IAppCommand
 
     DataFolderUse DataUse { get; }
 
+    /// <summary>The options only this mode takes (its own flag among them); <see cref="CommandOptions.Shared"/> holds the others.</summary>
+    IReadOnlyList<OptionSpec> Options { get; }
+
     /// <summary>Whether the command line asks for this mode (the modes are asked in the order of <see cref="AppCommands.All"/>).</summary>
     bool Selects(GivenOptions given);
 

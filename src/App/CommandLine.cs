@@ -110,7 +110,7 @@ public static class CommandLine
         SimulateCommand.Help,
         CommandOptions.Store.Help!,
         SaveInfoCommand.Help,
-        CommandOptions.Reward.Help!,
+        SimulateCommand.Reward.Help!,
         CommandOptions.AdFill.Help!,
         CommandOptions.Offline.Help!,
         CommandOptions.OfflineAfter.Help!,

@@ -95,16 +95,16 @@ public sealed class GivenOptions
     }
 }
 
-/// <summary>The table of every option: how each is read from the command line (--name value or --name=value).</summary>
+/// <summary>The options that go with several modes, the table of every option, and how a command line is read into them (--name value or --name=value).</summary>
 public static class CommandOptions
 {
-    public static readonly OptionSpec DataDir = new("--data-dir", true, (o, v) => o.DataDirectory = Folder("--data-dir", v),
+    public static readonly OptionSpec DataDir = new("--data-dir", true, (o, v) => o.DataDirectory = OptionValues.Folder("--data-dir", v),
         new HelpEntry("--data-dir DIR", "use DIR as the data folder (default: $XDG_DATA_HOME/terrarace)"));
 
-    public static readonly OptionSpec Seed = new("--seed", true, (o, v) => o.Seed = Int("--seed", v, min: int.MinValue),
+    public static readonly OptionSpec Seed = new("--seed", true, (o, v) => o.Seed = OptionValues.Int("--seed", v, min: int.MinValue),
         new HelpEntry("--seed N", "seed the random source with the integer N"));
 
-    public static readonly OptionSpec ContentDir = new("--content-dir", true, (o, v) => o.ContentDirectory = Folder("--content-dir", v),
+    public static readonly OptionSpec ContentDir = new("--content-dir", true, (o, v) => o.ContentDirectory = OptionValues.Folder("--content-dir", v),
         new HelpEntry("--content-dir DIR", """
             read levels and tables from DIR instead of the data folder beside
             the program, in every mode
@@ -116,21 +116,14 @@ public static class CommandOptions
             with the SDK's sample component, a button per SDK action
             """));
 
-    public static readonly OptionSpec Store = new("--store", true, (o, v) => o.Store = StoreName(v),
+    public static readonly OptionSpec Store = new("--store", true, (o, v) => o.Store = OptionValues.StoreName(v),
         new HelpEntry("--store NAME", """
             the store build whose ad and analytics backends the SDK picks: Editor (the default:
             no ads shown, rewarded videos granted at once), GooglePlay (the ads drawn in the
             window, after a consent dialog), AmazonStore, AppStore
             """));
 
-    public static readonly OptionSpec Reward = new("--reward", true, (o, v) => o.Reward = Choice<RewardChoice>("--reward", v),
-        new HelpEntry("--reward video|plain|none", """
-            with --simulate: after a win, leave the win screen through the video for the
-            multiplied reward, the plain reward (default) or no thanks; the JSON line then
-            also gives the wallet, coins
-            """));
-
-    public static readonly OptionSpec AdFill = new("--ad-fill", true, (o, v) => { o.AdFill = Rate("--ad-fill", v); o.AdConditions = true; },
+    public static readonly OptionSpec AdFill = new("--ad-fill", true, (o, v) => { o.AdFill = OptionValues.Rate("--ad-fill", v); o.AdConditions = true; },
         new HelpEntry("--ad-fill RATE", """
             the share of ad loads that succeed, 0 to 1 (default 1); the rest fail ("No fill"),
             drawn from the seeded random source, so --seed repeats a run exactly. With the
@@ -140,58 +133,37 @@ public static class CommandOptions
     public static readonly OptionSpec Offline = new("--offline", false, (o, _) => { o.Offline = true; o.AdConditions = true; },
         new HelpEntry("--offline", "no network from the start: every ad request is refused and every ad load fails"));
 
-    public static readonly OptionSpec OfflineAfter = new("--offline-after", true, (o, v) => { o.OfflineAfter = Seconds("--offline-after", v); o.AdConditions = true; },
+    public static readonly OptionSpec OfflineAfter = new("--offline-after", true, (o, v) => { o.OfflineAfter = OptionValues.Seconds("--offline-after", v); o.AdConditions = true; },
         new HelpEntry("--offline-after S", """
             the network goes away after S seconds on the engine's wall clock (the real time in
             the window; the simulated frames' clock, which runs on under ads, in --simulate and
             --script --headless)
             """));
 
-    public static readonly OptionSpec SetPref = new("--set-pref", true, (o, v) => o.Preferences.Add(Preference(v)),
+    public static readonly OptionSpec SetPref = new("--set-pref", true, (o, v) => o.Preferences.Add(OptionValues.Preference(v)),
         new HelpEntry("--set-pref KEY=VALUE", """
             set a preference before the game starts (repeatable; a whole number is stored
             as an int, another number as a float, anything else as text)
             """), Repeatable: true);
 
-    /// <summary>Every option, the modes' own included.</summary>
-    public static IReadOnlyList<OptionSpec> All { get; } =
+    /// <summary>The options that go with several modes; each mode lists its own in <see cref="IAppCommand.Options"/>.</summary>
+    public static IReadOnlyList<OptionSpec> Shared { get; } =
     [
-        new("--help", false, (o, _) => o.Help = true),
         DataDir,
         Seed,
-        new("--frames", true, (o, v) => o.Frames = Int("--frames", v, min: 0)),
-        new("--headless", false, (o, _) => o.Headless = true),
+        new("--frames", true, (o, v) => o.Frames = OptionValues.Int("--frames", v, min: 0)),
         Demo,
-        new("--validate-content", false, (o, _) => o.Validate = true),
         ContentDir,
-        new("--simulate", false, (o, _) => o.Simulate = true),
-        new("--save-info", false, (o, _) => o.SaveInfo = true),
-        new("--analytics-report", false, (o, _) => o.Report = true),
-        new("--level", true, ReadLevel),
-        new("--policy", true, (o, v) => o.Policy = Choice<SimulationPolicy>("--policy", v)),
-        new("--max-seconds", true, (o, v) => o.MaxSeconds = Seconds("--max-seconds", v)),
-        new("--state", true, (o, v) => o.State = Choice<ScreenState>("--state", v)),
-        new("--ride", true, (o, v) => o.Ride = Ride(v)),
+        new("--level", true, OptionValues.ReadLevel),
         Store,
-        new("--details", true, (o, v) => o.AllDetails = Choice<DetailChoice>("--details", v) == DetailChoice.All),
-        Reward,
         SetPref,
-        new("--script", true, (o, v) => o.ScriptFile = FileArgument("--script", v, "--script needs the path of a JSON file of steps.")),
-        new("--list-buttons", false, (o, _) => o.ListButtons = true),
         AdFill,
         Offline,
         OfflineAfter,
-        new("--screenshot", true, (o, v) => o.ScreenshotFile = Png(v)),
     ];
 
-    /// <summary>The README's names of the transports whose stored names read otherwise.</summary>
-    private static readonly (string Word, ETransportType Type)[] s_rideWords =
-    [
-        ("hang-glider", ETransportType.Deltaplan),
-        ("drill", ETransportType.Bur),
-        ("motorbike", ETransportType.Byke),
-        ("bicycle", ETransportType.Bycicle),
-    ];
+    /// <summary>Every option: the shared ones and each mode's own.</summary>
+    public static IReadOnlyList<OptionSpec> All { get; } = [.. Shared, .. AppCommands.All.SelectMany(c => c.Options)];
 
     public static GivenOptions Read(IReadOnlyList<string> args)
     {
@@ -271,8 +243,12 @@ public static class CommandOptions
         }
         return previous[b.Length];
     }
+}
 
-    private static void ReadLevel(GivenOptions given, string text)
+/// <summary>How option values are read: each bad value is told with the option's name.</summary>
+internal static class OptionValues
+{
+    internal static void ReadLevel(GivenOptions given, string text)
     {
         if (text == "all")
         {
@@ -284,20 +260,20 @@ public static class CommandOptions
         given.AllLevels = false;
     }
 
-    private static string Folder(string option, string text) =>
+    internal static string Folder(string option, string text) =>
         text.Length == 0 ? throw new CommandLineException($"{option} needs a folder path.") : text;
 
-    private static string FileArgument(string option, string text, string problem) =>
+    internal static string FileArgument(string option, string text, string problem) =>
         text.Length == 0 || text.StartsWith("--", StringComparison.Ordinal) ? throw new CommandLineException(problem) : text;
 
-    private static string Png(string text)
+    internal static string Png(string text)
     {
         FileArgument("--screenshot", text, "--screenshot needs the path of the PNG to write.");
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{text}\".");
         return text;
     }
 
-    private static Module.GeneralSDK.BuildStoreType StoreName(string text)
+    internal static Module.GeneralSDK.BuildStoreType StoreName(string text)
     {
         if (!Enum.TryParse<Module.GeneralSDK.BuildStoreType>(text, ignoreCase: false, out var store) || !Enum.IsDefined(store) || text != store.ToString() || store == Module.GeneralSDK.BuildStoreType.None)
             throw new CommandLineException($"--store is one of Editor, GooglePlay, AmazonStore, AppStore; got \"{text}\".");
@@ -305,7 +281,7 @@ public static class CommandOptions
     }
 
     /// <summary>KEY=VALUE; the key must not be empty, the value may be.</summary>
-    private static KeyValuePair<string, string> Preference(string text)
+    internal static KeyValuePair<string, string> Preference(string text)
     {
         var at = text.IndexOf('=', StringComparison.Ordinal);
         if (at <= 0 || text[..at].Trim().Length == 0) throw new CommandLineException($"--set-pref needs KEY=VALUE, got \"{text}\".");
@@ -313,7 +289,7 @@ public static class CommandOptions
     }
 
     /// <summary>One of an enumeration's names, written in lower case on the command line.</summary>
-    private static T Choice<T>(string option, string text) where T : struct, Enum
+    internal static T Choice<T>(string option, string text) where T : struct, Enum
     {
         foreach (var value in Enum.GetValues<T>())
         {
@@ -323,23 +299,7 @@ public static class CommandOptions
         throw new CommandLineException($"{option} is one of {names}; got \"{text}\".");
     }
 
-    /// <summary>A transport by its stored name or the README's word for it, in any case.</summary>
-    private static ETransportType Ride(string text)
-    {
-        foreach (var value in Enum.GetValues<ETransportType>())
-        {
-            if (string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase)) return value;
-        }
-        foreach (var (word, type) in s_rideWords)
-        {
-            if (string.Equals(word, text, StringComparison.OrdinalIgnoreCase)) return type;
-        }
-        var names = string.Join(", ", Enum.GetNames<ETransportType>().Select(n => n.ToLowerInvariant()));
-        var words = string.Join(", ", s_rideWords.Select(w => w.Word));
-        throw new CommandLineException($"--ride is one of {names} (or {words}); got \"{text}\".");
-    }
-
-    private static float Seconds(string option, string text)
+    internal static float Seconds(string option, string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || float.IsNaN(value))
             throw new CommandLineException($"{option} needs a number of seconds, got \"{text}\".");
@@ -350,14 +310,14 @@ public static class CommandOptions
         return value;
     }
 
-    private static float Rate(string option, string text)
+    internal static float Rate(string option, string text)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) || !float.IsFinite(value) || value < 0f || value > 1f)
             throw new CommandLineException($"{option} needs a number from 0 to 1, got \"{text}\".");
         return value;
     }
 
-    private static int Int(string option, string text, int min)
+    internal static int Int(string option, string text, int min)
     {
         if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
         {

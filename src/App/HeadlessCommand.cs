@@ -11,6 +11,11 @@ public sealed class HeadlessCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.GivenOrDefault;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--headless", false, (o, _) => o.Headless = true),
+    ];
+
     public bool Selects(GivenOptions given) => given.Headless;
 
     public AppOptions Build(GivenOptions given)

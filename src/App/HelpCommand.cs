@@ -9,6 +9,11 @@ public sealed class HelpCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.None;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--help", false, (o, _) => o.Help = true),
+    ];
+
     // Taken as soon as the option is read, before any mode is asked.
     public bool Selects(GivenOptions given) => false;
 

@@ -12,6 +12,11 @@ public sealed class SaveInfoCommand : IAppCommand
     // Only looks: the data folder is neither created nor logged into.
     public DataFolderUse DataUse => DataFolderUse.None;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--save-info", false, (o, _) => o.SaveInfo = true),
+    ];
+
     public bool Selects(GivenOptions given) => given.SaveInfo;
 
     public AppOptions Build(GivenOptions given)

@@ -1,5 +1,6 @@
 using TerraRace.Engine;
 using TerraRace.Engine.Window;
+using TerraRace.Game;
 
 namespace TerraRace.App;
 
@@ -16,9 +17,26 @@ public sealed class ScreenshotCommand : IAppCommand
         player takes in all its skin details (default none: as saved)
         """);
 
+    /// <summary>The README's names of the transports whose stored names read otherwise.</summary>
+    private static readonly (string Word, ETransportType Type)[] s_rideWords =
+    [
+        ("hang-glider", ETransportType.Deltaplan),
+        ("drill", ETransportType.Bur),
+        ("motorbike", ETransportType.Byke),
+        ("bicycle", ETransportType.Bycicle),
+    ];
+
     public AppMode Mode => AppMode.Screenshot;
 
     public DataFolderUse DataUse => DataFolderUse.Given;
+
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--screenshot", true, (o, v) => o.ScreenshotFile = OptionValues.Png(v)),
+        new("--state", true, (o, v) => o.State = OptionValues.Choice<ScreenState>("--state", v)),
+        new("--ride", true, (o, v) => o.Ride = Ride(v)),
+        new("--details", true, (o, v) => o.AllDetails = OptionValues.Choice<DetailChoice>("--details", v) == DetailChoice.All),
+    ];
 
     public bool Selects(GivenOptions given) => given.ScreenshotFile is not null;
 
@@ -61,5 +79,21 @@ public sealed class ScreenshotCommand : IAppCommand
         }
         Console.WriteLine($"Saved {file} after {options.Frames} frames.");
         return 0;
+    }
+
+    /// <summary>A transport by its stored name or the README's word for it, in any case.</summary>
+    private static ETransportType Ride(string text)
+    {
+        foreach (var value in Enum.GetValues<ETransportType>())
+        {
+            if (string.Equals(value.ToString(), text, StringComparison.OrdinalIgnoreCase)) return value;
+        }
+        foreach (var (word, type) in s_rideWords)
+        {
+            if (string.Equals(word, text, StringComparison.OrdinalIgnoreCase)) return type;
+        }
+        var names = string.Join(", ", Enum.GetNames<ETransportType>().Select(n => n.ToLowerInvariant()));
+        var words = string.Join(", ", s_rideWords.Select(w => w.Word));
+        throw new CommandLineException($"--ride is one of {names} (or {words}); got \"{text}\".");
     }
 }

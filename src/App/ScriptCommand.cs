@@ -21,6 +21,12 @@ public sealed class ScriptCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.Given;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--script", true, (o, v) => o.ScriptFile = OptionValues.FileArgument("--script", v, "--script needs the path of a JSON file of steps.")),
+        new("--list-buttons", false, (o, _) => o.ListButtons = true),
+    ];
+
     public bool Selects(GivenOptions given) => given.ScriptFile is not null || given.ListButtons;
 
     public AppOptions Build(GivenOptions given)

@@ -20,9 +20,24 @@ public sealed class SimulateCommand : IAppCommand
         refused, raceSeconds, gameSeconds, wallSeconds and speed (game seconds per wall second)
         """);
 
+    public static readonly OptionSpec Reward = new("--reward", true, (o, v) => o.Reward = OptionValues.Choice<RewardChoice>("--reward", v),
+        new HelpEntry("--reward video|plain|none", """
+            with --simulate: after a win, leave the win screen through the video for the
+            multiplied reward, the plain reward (default) or no thanks; the JSON line then
+            also gives the wallet, coins
+            """));
+
     public AppMode Mode => AppMode.Simulate;
 
     public DataFolderUse DataUse => DataFolderUse.Given;
+
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--simulate", false, (o, _) => o.Simulate = true),
+        new("--policy", true, (o, v) => o.Policy = OptionValues.Choice<SimulationPolicy>("--policy", v)),
+        new("--max-seconds", true, (o, v) => o.MaxSeconds = OptionValues.Seconds("--max-seconds", v)),
+        Reward,
+    ];
 
     public bool Selects(GivenOptions given) => given.Simulate;
 

@@ -14,6 +14,11 @@ public sealed class ValidateContentCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.Given;
 
+    public IReadOnlyList<OptionSpec> Options { get; } =
+    [
+        new("--validate-content", false, (o, _) => o.Validate = true),
+    ];
+
     public bool Selects(GivenOptions given) => given.Validate;
 
     public AppOptions Build(GivenOptions given)

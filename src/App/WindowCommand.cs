@@ -9,6 +9,9 @@ public sealed class WindowCommand : IAppCommand
 
     public DataFolderUse DataUse => DataFolderUse.GivenOrDefault;
 
+    // No option of its own: the window is what a command line without a mode opens.
+    public IReadOnlyList<OptionSpec> Options { get; } = [];
+
     public bool Selects(GivenOptions given) => true;
 
     public AppOptions Build(GivenOptions given)
