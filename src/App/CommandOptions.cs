@@ -206,7 +206,7 @@ public static class CommandOptions
         return new CommandLineException(closest is null ? $"Unknown option \"{name}\"." : $"Unknown option \"{name}\"; did you mean {closest}?");
     }
 
-    /// <summary>The known option a typing slip away from <paramref name="name"/> (at most two letters changed, and fewer than half of them), or null.</summary>
+    /// <summary>The known option a typing slip away from <paramref name="name"/> (at most two letters changed, and no more than half of them), or null.</summary>
     public static string? Closest(string name)
     {
         var typed = name.ToLowerInvariant();
