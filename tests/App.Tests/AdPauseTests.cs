@@ -3,7 +3,6 @@ using Module.GeneralSDK;
 using Module.GeneralSDK.Platform;
 using TerraRace.Engine.UI;
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

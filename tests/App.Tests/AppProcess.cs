@@ -4,7 +4,8 @@ namespace TerraRace.App.Tests;
 
 /// <summary>
 /// Runs the built executable (copied beside the tests) in its own process; with TERRARACE_EXE set, that
-/// executable instead (a published build, e.g. the NativeAOT one, to run the same tests against it).
+/// executable instead (a published build, e.g. the NativeAOT one, to run the same tests against it). A relative
+/// TERRARACE_EXE is taken from the folder the test command was started in, not the test host's.
 /// </summary>
 internal static class AppProcess
 {
@@ -52,11 +53,18 @@ internal static class AppProcess
         return process;
     }
 
+    /// <summary>
+    /// The executable TERRARACE_EXE names. The test host runs in the tests' bin folder, but the shell that started
+    /// the tests keeps its own folder in PWD, which the test host inherits.
+    /// </summary>
+    public static string PublishedPath(string path, string? startedIn) =>
+        Path.GetFullPath(path, startedIn is { Length: > 0 } && Path.IsPathRooted(startedIn) ? startedIn : Directory.GetCurrentDirectory());
+
     private static ProcessStartInfo StartInfo()
     {
         if (Environment.GetEnvironmentVariable(ExecutableVariable) is { Length: > 0 } published)
         {
-            var exe = Path.GetFullPath(published);
+            var exe = PublishedPath(published, Environment.GetEnvironmentVariable("PWD"));
             Assert.True(File.Exists(exe), $"{ExecutableVariable} names no file: {exe}");
             return new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Path.GetDirectoryName(exe)! };
         }

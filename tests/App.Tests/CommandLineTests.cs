@@ -193,3 +193,109 @@ public class GameCommandLineTests
         Assert.Contains(message, e.Message);
     }
 }
+
+public class CommandLineSlipsTests
+{
+    [Theory]
+    [InlineData("hang-glider", TerraRace.Game.ETransportType.Deltaplan)]
+    [InlineData("Hang-Glider", TerraRace.Game.ETransportType.Deltaplan)]
+    [InlineData("drill", TerraRace.Game.ETransportType.Bur)]
+    [InlineData("MOTORBIKE", TerraRace.Game.ETransportType.Byke)]
+    [InlineData("bicycle", TerraRace.Game.ETransportType.Bycicle)]
+    [InlineData("Deltaplan", TerraRace.Game.ETransportType.Deltaplan)]
+    [InlineData("BUR", TerraRace.Game.ETransportType.Bur)]
+    [InlineData("byke", TerraRace.Game.ETransportType.Byke)]
+    [InlineData("Bycicle", TerraRace.Game.ETransportType.Bycicle)]
+    [InlineData("Kayak", TerraRace.Game.ETransportType.Kayak)]
+    public void Ride_takes_the_stored_names_and_the_readmes_words_in_any_case(string word, TerraRace.Game.ETransportType ride)
+    {
+        var options = CommandLine.Parse(["--screenshot", "a.png", "--ride", word]);
+        Assert.Equal(ride, options.Ride);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "1", "--seed", "2" }, "--seed is given more than once")]
+    [InlineData(new[] { "--simulate", "--policy", "first", "--level", "1", "--level", "all" }, "--level is given more than once")]
+    [InlineData(new[] { "--screenshot", "a.png", "--screenshot=b.png" }, "--screenshot is given more than once")]
+    [InlineData(new[] { "--demo", "--demo" }, "--demo is given more than once")]
+    [InlineData(new[] { "--simulate", "--simulate", "--level", "1", "--policy", "first" }, "--simulate is given more than once")]
+    public void A_repeated_option_is_refused_by_name(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Set_pref_can_be_repeated_and_keeps_the_order()
+    {
+        var options = CommandLine.Parse(["--set-pref", "Coins=3", "--set-pref=LEVEL=1", "--set-pref", "Coins=5"]);
+        Assert.Equal([new("Coins", "3"), new("LEVEL", "1"), new("Coins", "5")], options.Preferences);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--seed", "99999999999999999999" }, "--seed is out of range")]
+    [InlineData(new[] { "--seed", "-99999999999999999999" }, "--seed is out of range")]
+    [InlineData(new[] { "--headless", "--frames", "2147483648" }, "--frames is out of range")]
+    [InlineData(new[] { "--headless", "--frames", "-99999999999" }, "--frames is out of range")]
+    [InlineData(new[] { "--simulate", "--policy", "first", "--level", "99999999999" }, "--level is out of range")]
+    [InlineData(new[] { "--simulate", "--policy", "first", "--level", "1", "--max-seconds", "1e39" }, "--max-seconds is out of range")]
+    [InlineData(new[] { "--offline-after", "1e39" }, "--offline-after is out of range")]
+    public void A_number_too_large_to_hold_is_told_out_of_range(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+        Assert.DoesNotContain("needs a", e.Message);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--simulate", "--level=2", "--policy=first", "--max-seconds=12.5", "--reward=video" }, new[] { "--simulate", "--level", "2", "--policy", "first", "--max-seconds", "12.5", "--reward", "video" })]
+    [InlineData(new[] { "--simulate", "--level=all", "--policy=random" }, new[] { "--simulate", "--level", "all", "--policy", "random" })]
+    [InlineData(new[] { "--screenshot=a.png", "--state=race", "--ride=kayak", "--frames=3", "--details=all" }, new[] { "--screenshot", "a.png", "--state", "race", "--ride", "kayak", "--frames", "3", "--details", "all" })]
+    [InlineData(new[] { "--headless", "--frames=2", "--seed=-7", "--data-dir=/tmp/a=b" }, new[] { "--headless", "--frames", "2", "--seed", "-7", "--data-dir", "/tmp/a=b" })]
+    [InlineData(new[] { "--script=s.json", "--headless", "--ad-fill=0.5", "--offline-after=3", "--store=GooglePlay", "--content-dir=lv" }, new[] { "--script", "s.json", "--headless", "--ad-fill", "0.5", "--offline-after", "3", "--store", "GooglePlay", "--content-dir", "lv" })]
+    public void An_option_and_its_value_can_be_joined_by_an_equals_sign(string[] joined, string[] apart)
+    {
+        var a = CommandLine.Parse(joined);
+        var b = CommandLine.Parse(apart);
+        Assert.Equal(b with { Preferences = [] }, a with { Preferences = [] });
+    }
+
+    [Theory]
+    [InlineData(new[] { "--demo=yes" }, "--demo takes no value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a folder path")]
+    [InlineData(new[] { "--seed=" }, "--seed needs a whole number, got \"\"")]
+    [InlineData(new[] { "--set-pref==3" }, "--set-pref needs KEY=VALUE")]
+    public void A_joined_value_is_checked_like_a_separate_one(string[] args, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("--levle", "Unknown option \"--levle\"; did you mean --level?")]
+    [InlineData("--Level", "Unknown option \"--Level\"; did you mean --level?")]
+    [InlineData("--seeds", "Unknown option \"--seeds\"; did you mean --seed?")]
+    [InlineData("--polcy=first", "Unknown option \"--polcy\"; did you mean --policy?")]
+    [InlineData("--screenshots", "Unknown option \"--screenshots\"; did you mean --screenshot?")]
+    [InlineData("--fast", "Unknown option \"--fast\".")]
+    [InlineData("-x", "Unknown option \"-x\".")]
+    public void An_unknown_option_names_the_closest_known_one_when_one_is_close(string arg, string message)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse([arg]));
+        Assert.Equal(message, e.Message);
+    }
+
+    [Fact]
+    public void The_help_names_every_option_the_command_line_reads_and_no_other()
+    {
+        var named = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"(?<![\w-])--[a-z][a-z-]*").Select(m => m.Value).ToHashSet();
+        Assert.Equal(CommandOptions.All.Select(o => o.Name).Order(), named.Order());
+    }
+
+    [Fact]
+    public void Every_mode_is_one_command_and_the_window_takes_what_no_other_does()
+    {
+        Assert.Equal(Enum.GetValues<AppMode>().Order(), AppCommands.All.Select(c => c.Mode).Order());
+        Assert.IsType<WindowCommand>(AppCommands.All.Last(c => c.Mode != AppMode.Help));
+    }
+}

@@ -1,6 +1,5 @@
 using TerraRace.Engine;
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

@@ -2,7 +2,6 @@ using System.Text.Json;
 using Module.GeneralSDK;
 using Module.GeneralSDK.Platform;
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

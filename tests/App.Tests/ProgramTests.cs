@@ -100,3 +100,20 @@ public class ProgramTests
         }
     }
 }
+
+public class PublishedExecutableTests
+{
+    [Theory]
+    [InlineData("out-aot/TerraRace", "/home/me/terrarace", "/home/me/terrarace/out-aot/TerraRace")]
+    [InlineData("../builds/TerraRace", "/home/me/terrarace", "/home/me/builds/TerraRace")]
+    [InlineData("/opt/tr/TerraRace", "/home/me/terrarace", "/opt/tr/TerraRace")]
+    public void A_relative_executable_is_found_from_the_folder_the_tests_were_started_in(string path, string startedIn, string expected) =>
+        Assert.Equal(expected, AppProcess.PublishedPath(path, startedIn));
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("not/rooted")]
+    public void Without_a_usable_start_folder_the_current_folder_is_used(string? startedIn) =>
+        Assert.Equal(Path.Combine(Directory.GetCurrentDirectory(), "out-aot", "TerraRace"), AppProcess.PublishedPath("out-aot/TerraRace", startedIn));
+}

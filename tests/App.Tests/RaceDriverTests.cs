@@ -1,5 +1,4 @@
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

@@ -1,7 +1,6 @@
 using Module.GeneralSDK;
 using TerraRace.Engine;
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using TerraRace.Game;
-using TerraRace.Game.Tests;
 
 namespace TerraRace.App.Tests;
 

@@ -30,7 +30,7 @@ public sealed partial class PhysicsWorld
         Vector3 position = body.Position;
         Quaternion rotation = body.Orientation;
         GatherGroundCandidates(rb, position, rotation);
-        foreach (var w in wheels) FindGround(rb, w, position, rotation, dt);
+        foreach (var w in wheels) FindGround(rb, w, position, rotation);
         _groundCandidates.Clear();
 
         foreach (var w in wheels)
@@ -79,9 +79,8 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Casts the suspension ray and works out the contact frame and the spring and damper load.</summary>
-    private void FindGround(Rigidbody rb, WheelCollider w, Vector3 position, Quaternion rotation, float dt)
+    private void FindGround(Rigidbody rb, WheelCollider w, Vector3 position, Quaternion rotation)
     {
-        var body = rb.Body!;
         var wheelRotation = rotation * w.LocalRotation;
         var anchor = position + Vector3.Transform(w.LocalAnchor, rotation);
         var up = Vector3.Transform(Vector3.UnitY, wheelRotation);

@@ -1,8 +1,7 @@
 using TerraRace.Engine;
+using TerraRace.Game;
 
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
-
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Tests;
 
 /// <summary>
 /// A fresh headless runtime per test with its own data folder, and the process-wide game state reset before and

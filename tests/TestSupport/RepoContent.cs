@@ -1,4 +1,6 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Game;
+
+namespace TerraRace.Tests;
 
 /// <summary>The content folder of the repository, and throw-away copies of it to break on purpose.</summary>
 internal static class RepoContent

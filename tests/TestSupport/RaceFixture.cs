@@ -4,8 +4,9 @@ using TerraRace.Engine.Animation;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Tests;
 
 /// <summary>What the test rides saw: the pose and velocity each one had when it was destroyed, and the velocities handed over.</summary>
 public sealed class RideLog
