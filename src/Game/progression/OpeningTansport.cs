@@ -98,14 +98,11 @@ public class OpeningTansportUI : Behaviour
     /// <summary>Seconds per percent of the count.</summary>
     public const float StepSeconds = 0.01f;
 
-    // Set in the scene.
-    internal Image? _transportIcon;
-    internal Image? _transportBGIcon;
-    internal Text? _procent;
-    internal OpeningTansport? _openingTansport;
+    private OpeningTansportUIParts _parts = null!;
 
-    /// <summary>A dim copy of the icon behind the filling one, so the whole transport can be made out. Set in the scene.</summary>
-    internal Image? _transportShadow;
+    public void Bind(OpeningTansportUIParts parts) => _parts = parts;
+
+    internal OpeningTansportUIParts Parts => _parts;
 
     [RuntimeState] private bool _counting;
 
@@ -114,6 +111,8 @@ public class OpeningTansportUI : Behaviour
 
     /// <summary>The count is running.</summary>
     public bool Counting => _counting;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     public void Init()
     {
@@ -125,18 +124,18 @@ public class OpeningTansportUI : Behaviour
         }
         SetIcon(transport);
         _counting = true;
-        StartRoutine(SetProgress(_openingTansport!.GetProgress(), _openingTansport.GetPreviousProgress()));
+        StartRoutine(SetProgress(_parts.OpeningTansport.GetProgress(), _parts.OpeningTansport.GetPreviousProgress()));
     }
 
-    private Transport? GetCurrentTransportToOpen() => _openingTansport?.GetCurrent();
+    private Transport? GetCurrentTransportToOpen() => _parts.OpeningTansport.GetCurrent();
 
     private void SetIcon(Transport transport)
     {
         var icon = transport.Skin?.Icon;
-        if (_transportIcon is not null) _transportIcon.Sprite = icon;
-        if (_transportShadow is not null) _transportShadow.Sprite = icon;
+        _parts.TransportIcon.Sprite = icon;
+        _parts.TransportShadow.Sprite = icon;
         // Without a background picture the image shows its plain colour.
-        if (_transportBGIcon is not null) _transportBGIcon.Sprite = transport.Skin?.IconBG;
+        _parts.TransportBGIcon.Sprite = transport.Skin?.IconBG;
     }
 
     private IEnumerator SetProgress(float progress, float startProgress)
@@ -152,14 +151,24 @@ public class OpeningTansportUI : Behaviour
         _counting = false;
         if (progress == 1f)
         {
-            _procent?.GameObject.SetActive(false);
+            _parts.Procent.GameObject.SetActive(false);
             Completed?.Invoke();
         }
     }
 
     private void Show(float progress)
     {
-        if (_transportIcon is not null) _transportIcon.FillAmount = Math.Clamp(progress, 0f, 1f);
-        if (_procent is not null) _procent.Value = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture);
+        _parts.TransportIcon.FillAmount = Math.Clamp(progress, 0f, 1f);
+        _parts.Procent.Value = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>The unlock panel's icon, its dim copy and background, the percentage, and the schedule it shows.</summary>
+public sealed record OpeningTansportUIParts
+{
+    public required Image TransportIcon { get; init; }
+    public required Image TransportBGIcon { get; init; }
+    public required Image TransportShadow { get; init; }
+    public required Text Procent { get; init; }
+    public required OpeningTansport OpeningTansport { get; init; }
 }

@@ -151,11 +151,7 @@ public static class MetaScene
         });
 
         var (pill, count) = GameEconomyScreens.WalletPill(screen);
-        var wallet = pill.AddComponent<CoinsUI>(c =>
-        {
-            c._coins = coins;
-            c._countText = count;
-        });
+        var wallet = pill.AddComponent<CoinsUI>(c => c.Bind(coins, count));
 
         var arrows = screen.AddComponent<TransitionButtons>(b => b._transitionTransports = carousel);
         var left = Arrow(screen, "Left button", ScreenTexts.Previous, ScreenTexts.LeftKey, 0f, KeyCode.Left, arrows.MoveLeft);

@@ -203,7 +203,7 @@ public sealed class GarageTests : GameTest
         Assert.True(button.ShowsSelected);
         Assert.All(Garage.Confetti, c => Assert.True(c.IsPlaying));
         Assert.True(detail.IsFlashing);
-        Assert.Equal("0", Garage.Wallet!._countText!.Value);
+        Assert.Equal("0", Garage.Wallet!.CountText.Value);
         Assert.Equal(1, writes);
         var human = SavedSkin(ETransportType.Human);
         var at = Carousel.Transports[0].Skin!.SkinDetails.ToList().IndexOf(detail);

@@ -221,7 +221,7 @@ public sealed class EconomyLayoutTests : RaceTest
         GameStatus.Set(EGameStatus.Win);
         Runtime.Tick();
         ScreensTests.AssertApart(screen, Screens.VideoButton!, Screens.ContinueButton!, Screens.NoThanksButton!);
-        Screens.Win!._getTransportButton!.GameObject.SetActive(true);
+        Screens.Win!.Parts.GetTransportButton.GameObject.SetActive(true);
         ScreensTests.AssertApart(screen, Screens.GetTransportVideoButton!, Screens.OfferContinueButton!);
     }
 }

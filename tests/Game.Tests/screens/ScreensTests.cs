@@ -135,7 +135,7 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         Assert.DoesNotContain(ELevelEvent.Fail, _reports);
         Runtime.Tick();
-        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!._text!.Value);
+        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!.Text.Value);
     }
 
     [Fact]
