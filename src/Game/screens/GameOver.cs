@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -31,7 +30,7 @@ public class GameOver : Behaviour
         switch (status)
         {
             case EGameStatus.Win:
-                PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.BeforeLevelResult);
+                GameAds.ShowInterstitial(this, GameAds.BeforeResult);
                 _gameUI?.GameObject.SetActive(false);
                 _winMenu?.SetActive(true);
                 _overed = true;

@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 using TerraRace.Engine.UI;
 
@@ -122,7 +121,7 @@ public class MenuUI : Behaviour
     /// <summary>The garage button, and the action of the garage hint.</summary>
     public void OpenMeta()
     {
-        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.OpenShop);
+        GameAds.ShowInterstitial(this, GameAds.OpenShop);
         Runtime.LoadScene(MetaScene);
     }
 }

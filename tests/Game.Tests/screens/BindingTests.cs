@@ -1,0 +1,30 @@
+using TerraRace.Engine;
+
+namespace TerraRace.Game.Tests;
+
+public sealed class BindingTests : GameTest
+{
+    private static readonly Dictionary<string, Func<GameObject, Component>> s_unbound = new()
+    {
+        ["WinMenu"] = o => o.AddComponent<WinMenu>(),
+        ["GetTransportButton"] = o => o.AddComponent<GetTransportButton>(),
+        ["OpeningTansportUI"] = o => o.AddComponent<OpeningTansportUI>(),
+        ["CoinsFlight"] = o => o.AddComponent<CoinsFlight>(),
+        ["CoinsUI"] = o => o.AddComponent<CoinsUI>(),
+        ["RouletteMoney"] = o => o.AddComponent<RouletteMoney>(),
+        ["RouletteNeedle"] = o => o.AddComponent<RouletteNeedle>(),
+        ["LevelCompleteLabel"] = o => o.AddComponent<LevelCompleteLabel>(),
+    };
+
+    public static TheoryData<string> Unbound => [.. s_unbound.Keys];
+
+    [Theory]
+    [MemberData(nameof(Unbound))]
+    public void A_component_left_without_its_parts_says_so_by_name_when_it_wakes(string component)
+    {
+        s_unbound[component](Runtime.CreateObject(component));
+
+        Assert.Contains(Errors, e => e.StartsWith($"Exception in {component}.Awake", StringComparison.Ordinal)
+            && e.Contains($"{component} was not bound: call Bind with its parts", StringComparison.Ordinal));
+    }
+}
