@@ -23,7 +23,7 @@ internal static class GameEconomyScreens
     private static readonly Lazy<AnimatorController> s_openController = new(BuildOpenController);
 
     /// <summary>The economy the screens show; built before them.</summary>
-    private static GameEconomy Economy(GameSceneParts parts) =>
+    internal static GameEconomy Economy(GameSceneParts parts) =>
         parts.Economy ?? throw new InvalidOperationException("The economy is built before the screens that show it.");
 
     /// <summary>A dark pill with a coin and a number, at the top right of a screen.</summary>

@@ -44,30 +44,29 @@ public static class GameScreensBuilder
         var retryButton = BuildFail(failObject, fail);
         BuildHelp(helpObject, help, bar);
 
-        menu._gameUI = race;
-        menu._transformationButtons = bar;
-        menu._helpMenu = help;
-        menu._metaButton = garageButton;
-        menu._track = parts.Spawner;
-        menu._startButton = startButton;
-        menu._refusalText = BuildRefusal(menuObject);
-        menu._saveNotice = BuildSaveNotice(menuObject);
-        menu._upgrades = upgrades.GameObject;
-        menu._coins = parts.Economy?.Coins;
+        menu.Bind(new MenuUIParts
+        {
+            GameUI = race,
+            TransformationButtons = bar,
+            HelpMenu = help,
+            MetaButton = garageButton,
+            Track = parts.Spawner ?? throw new InvalidOperationException("The track is built before the menu that starts it."),
+            StartButton = startButton,
+            RefusalText = BuildRefusal(menuObject),
+            SaveNotice = BuildSaveNotice(menuObject),
+            Upgrades = upgrades.GameObject,
+            Coins = GameEconomyScreens.Economy(parts).Coins,
+        });
 
-        ui.AddComponent<LevelUI>(l =>
+        ui.AddComponent<LevelUI>(l => l.Bind([.. levelLabels], parts.LevelController));
+        var router = ui.AddComponent<GameOver>(g => g.Bind(new GameOverParts
         {
-            l._levelsCount = [.. levelLabels];
-            l._levelController = parts.LevelController;
-        });
-        var router = ui.AddComponent<GameOver>(g =>
-        {
-            g._failMenu = fail;
-            g._winMenu = winObject;
-            g._gameUI = race;
-            g._levelController = parts.LevelController;
-            g._helpMenu = help;
-        });
+            FailMenu = fail,
+            WinMenu = winObject,
+            GameUI = race,
+            LevelController = parts.LevelController,
+            HelpMenu = help,
+        }));
 
         if (parts.Player is { } player) player._helpMenu = help;
         if (parts.ProgressOfLevel is { } tracker)
@@ -235,8 +234,6 @@ public static class GameScreensBuilder
         Fill(tapBand, Accent);
         Label(tapBand, "Tap", ScreenTexts.Tap, 28f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
 
-        component._transformationButtons = bar;
-        component._hand = hand;
-        component._shade = shade;
+        component.Bind(new HelpMenuParts { TransformationButtons = bar, Hand = hand, Shade = shade });
     }
 }

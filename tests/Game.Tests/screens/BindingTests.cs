@@ -14,6 +14,10 @@ public sealed class BindingTests : GameTest
         ["RouletteMoney"] = o => o.AddComponent<RouletteMoney>(),
         ["RouletteNeedle"] = o => o.AddComponent<RouletteNeedle>(),
         ["LevelCompleteLabel"] = o => o.AddComponent<LevelCompleteLabel>(),
+        ["MenuUI"] = o => o.AddComponent<MenuUI>(),
+        ["GameOver"] = o => o.AddComponent<GameOver>(),
+        ["HelpMenu"] = o => o.AddComponent<HelpMenu>(),
+        ["LevelUI"] = o => o.AddComponent<LevelUI>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
