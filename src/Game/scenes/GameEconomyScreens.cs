@@ -51,17 +51,17 @@ internal static class GameEconomyScreens
         Label(heading, "Caption", ScreenTexts.Upgrades, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         var row = Node(shop, "Cards", r => r.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -52f)));
         row.AddComponent<HorizontalCards>(h => h._spacing = 20f);
-        var economy = parts.Economy;
-        return shop.AddComponent<UpgradeMenu>(m =>
+        var economy = Economy(parts);
+        return shop.AddComponent<UpgradeMenu>(m => m.Bind(new UpgradeMenuParts
         {
-            m._upgradesOfPlayer = economy?.UpgradesOfPlayer;
-            m._coins = economy?.Coins;
-            m._openingTransports = economy?.OpeningTansport;
-            m._levelController = parts.LevelController;
-            m._upgradeItemPrefab = parts.Content.UpgradeCardTemplate;
-            m._title = title;
-            m._cardRow = row.Transform;
-        });
+            UpgradesOfPlayer = economy.UpgradesOfPlayer,
+            Coins = economy.Coins,
+            OpeningTransports = economy.OpeningTansport,
+            LevelController = parts.LevelController,
+            UpgradeItemPrefab = parts.Content.UpgradeCardTemplate,
+            Title = title,
+            CardRow = row.Transform,
+        }));
     }
 
     /// <summary>The buttons of the win screen.</summary>

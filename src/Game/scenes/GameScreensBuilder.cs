@@ -28,7 +28,7 @@ public static class GameScreensBuilder
         var winObject = Layer(ui, "Win", active: false);
         var failObject = Layer(ui, "Fail", active: false);
         var helpObject = Layer(ui, "Help", active: false);
-        ui.AddComponent<BannerSpace>(b => b._layers = [.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]);
+        ui.AddComponent<BannerSpace>(b => b.Bind([.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]));
 
         var menu = menuObject.AddComponent<MenuUI>();
         var race = raceObject.AddComponent<GameUI>();
@@ -165,7 +165,7 @@ public static class GameScreensBuilder
             var offset = new Vector2(i % 2 == 0 ? -6f : 6f, i < 2 ? 8f : -8f);
             Fill(Node(barObject, "Finish check", r => r.Place(new Vector2(1f, 0.5f), offset, new Vector2(12f, 16f))), i is 0 or 3 ? Ink : Paper);
         }
-        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p._progress = barRect);
+        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p.Bind(barRect));
         var members = new Member[parts.Racers.Count];
         for (var i = 0; i < members.Length; i++)
         {
@@ -183,20 +183,15 @@ public static class GameScreensBuilder
         var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 48f), new Vector2(0.5f, 0f)));
         var hintBack = Fill(hintBand, Shade);
         var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
-        hintBand.AddComponent<RaceHint>(h =>
-        {
-            h._text = hint;
-            h._back = hintBack;
-            h._helpMenu = help;
-        });
+        hintBand.AddComponent<RaceHint>(h => h.Bind(hint, hintBack, help));
 
         var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
-        var bar = barRoot.AddComponent<TransformationButtons>(b =>
+        var bar = barRoot.AddComponent<TransformationButtons>(b => b.Bind(new TransformationButtonsParts
         {
-            b._button = parts.Content.TransformationButtonTemplate;
-            b._playerTransformationControl = parts.Player;
-            b._levelController = parts.LevelController;
-        });
+            Button = parts.Content.TransformationButtonTemplate ?? throw new InvalidOperationException("The content builds the transformation button before the screens."),
+            PlayerTransformationControl = parts.Player,
+            LevelController = parts.LevelController,
+        }));
         return (home, bar, progress, members);
     }
 

@@ -18,6 +18,11 @@ public sealed class BindingTests : GameTest
         ["GameOver"] = o => o.AddComponent<GameOver>(),
         ["HelpMenu"] = o => o.AddComponent<HelpMenu>(),
         ["LevelUI"] = o => o.AddComponent<LevelUI>(),
+        ["RaceHint"] = o => o.AddComponent<RaceHint>(),
+        ["ProgressOfLevelUI"] = o => o.AddComponent<ProgressOfLevelUI>(),
+        ["BannerSpace"] = o => o.AddComponent<BannerSpace>(),
+        ["TransformationButtons"] = o => o.AddComponent<TransformationButtons>(),
+        ["UpgradeMenu"] = o => o.AddComponent<UpgradeMenu>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
