@@ -137,7 +137,7 @@ public sealed class GarageTests : GameTest
     {
         OpenGarage();
         Settle();
-        var camera = Garage.Scroll!._camera!;
+        var camera = Garage.Scroll!.Camera;
         Vector2 Screen(int slot) { var p = camera.WorldToScreenPoint(Carousel.Transports[slot].Transform.Position); return new Vector2(p.X, p.Y); }
         var slot1 = Screen(1);
         var slot0 = Screen(0);

@@ -23,6 +23,10 @@ public sealed class BindingTests : GameTest
         ["BannerSpace"] = o => o.AddComponent<BannerSpace>(),
         ["TransformationButtons"] = o => o.AddComponent<TransformationButtons>(),
         ["UpgradeMenu"] = o => o.AddComponent<UpgradeMenu>(),
+        ["CarouselScroll"] = o => o.AddComponent<CarouselScroll>(),
+        ["TransportTitle"] = o => o.AddComponent<TransportTitle>(),
+        ["TransitionButtons"] = o => o.AddComponent<TransitionButtons>(),
+        ["MetaMenu"] = o => o.AddComponent<MetaMenu>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
