@@ -160,16 +160,16 @@ public static class MetaScene
         Fill(noticeBand, Shade);
         var notice = Label(noticeBand, "Notice", "", 28f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
         noticeBand.SetActive(false);
-        var row = rowObject.AddComponent<SkinDetailButtons>(b =>
+        var row = rowObject.AddComponent<SkinDetailButtons>(b => b.Bind(new SkinDetailButtonsParts
         {
-            b._notice = notice;
-            b._transitionMenues = carousel;
-            b._skinDetailButtonPrefab = content.DetailButtonTemplate;
-            b._saveManager = saveManager;
-            b._coins = coins;
-            b._confetties = confetti;
-            b._goldMaterial = gold;
-        });
+            Notice = notice,
+            TransitionMenues = carousel,
+            SkinDetailButtonPrefab = content.DetailButtonTemplate ?? throw new InvalidOperationException("The content builds the detail button before the garage."),
+            SaveManager = saveManager,
+            Coins = coins,
+            Confetties = confetti,
+            GoldMaterial = gold,
+        }));
 
         var helpObject = Layer(ui, "Help", active: false);
         var help = helpObject.AddComponent<HelpMenu>();

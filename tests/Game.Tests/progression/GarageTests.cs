@@ -237,7 +237,7 @@ public sealed class GarageTests : GameTest
         Assert.All(Garage.Confetti, c => Assert.False(c.IsPlaying));
         Assert.False(detail.IsFlashing);
         Assert.True(Garage.Row!.NoticeShown);
-        Assert.Equal(SkinDetailButtons.PurchaseCancelled, Garage.Row._notice!.Value);
+        Assert.Equal(SkinDetailButtons.PurchaseCancelled, Garage.Row.Parts.Notice.Value);
         Assert.Contains(Errors, e => e.Contains(fault == "the disk is full" ? "No space left on device" : "a folder", StringComparison.Ordinal));
         Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("was cancelled", StringComparison.Ordinal));
         Runtime.RunFrames((int)(SkinDetailButtons.NoticeSeconds * 60f) + 2);

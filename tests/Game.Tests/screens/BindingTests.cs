@@ -27,6 +27,7 @@ public sealed class BindingTests : GameTest
         ["TransportTitle"] = o => o.AddComponent<TransportTitle>(),
         ["TransitionButtons"] = o => o.AddComponent<TransitionButtons>(),
         ["MetaMenu"] = o => o.AddComponent<MetaMenu>(),
+        ["SkinDetailButtons"] = o => o.AddComponent<SkinDetailButtons>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
