@@ -101,8 +101,7 @@ public static class GameRacersBuilder
         });
         racer.AddComponent<FallRescue>(r =>
         {
-            r._racer = controller;
-            r._track = parts.Spawner;
+            r.Bind(controller, parts.Spawner ?? throw new InvalidOperationException("The track is built before the racers that ride it."));
             r._laneX = position.X;
         });
         parts.Racers.Add(controller);

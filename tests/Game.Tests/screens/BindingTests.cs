@@ -28,6 +28,8 @@ public sealed class BindingTests : GameTest
         ["TransitionButtons"] = o => o.AddComponent<TransitionButtons>(),
         ["MetaMenu"] = o => o.AddComponent<MetaMenu>(),
         ["SkinDetailButtons"] = o => o.AddComponent<SkinDetailButtons>(),
+        ["FallRescue"] = o => o.AddComponent<FallRescue>(),
+        ["BGColorController"] = o => o.AddComponent<BGColorController>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
