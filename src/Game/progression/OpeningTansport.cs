@@ -19,9 +19,12 @@ public sealed class LevelToOpen
 /// </summary>
 public class OpeningTansport : Behaviour
 {
-    // Set in the scene.
+    /// <summary>The unlock schedule, from the economy's table. Set in the scene.</summary>
     internal LevelToOpen[] _openingTransports = [];
-    internal LevelController? _levelController;
+    private LevelController _levelController = null!;
+
+    /// <summary>The level counter the schedule is read against.</summary>
+    public void Bind(LevelController levelController) => _levelController = levelController;
 
     // Keys in the order of their first entry; a level listed twice keeps its first place and its last transport.
     [RuntimeState] private List<int>? _levels;
@@ -29,9 +32,11 @@ public class OpeningTansport : Behaviour
     [RuntimeState] private int _previousLevel;
 
     /// <summary>Levels completed counting the one being played; on the win screen, counting the one just won.</summary>
-    private int CurrentLevel => (_levelController?.CurrentLevel ?? 0) + 1;
+    private int CurrentLevel => _levelController.CurrentLevel + 1;
 
     public IReadOnlyList<LevelToOpen> Schedule => _openingTransports;
+
+    protected override void Awake() => Binding.Require(_levelController, this);
 
     protected override void Start() => BuildMap();
 
@@ -39,7 +44,7 @@ public class OpeningTansport : Behaviour
     {
         foreach (var entry in _openingTransports)
         {
-            if (entry is not null && entry.Transport == transportType) return (_levelController?.CurrentLevel ?? 0) >= entry.Level;
+            if (entry is not null && entry.Transport == transportType) return _levelController.CurrentLevel >= entry.Level;
         }
         return true;
     }
@@ -84,7 +89,7 @@ public class OpeningTansport : Behaviour
         {
             if (entry is null) continue;
             if (!_openingTransportDict.ContainsKey(entry.Level)) _levels.Add(entry.Level);
-            _openingTransportDict[entry.Level] = _levelController?.DataConverter?.GetTransport(entry.Transport);
+            _openingTransportDict[entry.Level] = _levelController.DataConverter?.GetTransport(entry.Transport);
         }
     }
 }

@@ -30,6 +30,7 @@ public sealed class BindingTests : GameTest
         ["SkinDetailButtons"] = o => o.AddComponent<SkinDetailButtons>(),
         ["FallRescue"] = o => o.AddComponent<FallRescue>(),
         ["BGColorController"] = o => o.AddComponent<BGColorController>(),
+        ["OpeningTansport"] = o => o.AddComponent<OpeningTansport>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
