@@ -36,6 +36,5 @@ public static class GameEconomyBuilder
         parts.Economy = new GameEconomy { Coins = coins, CoinsForLevel = reward, OpeningTansport = unlocking, UpgradesOfPlayer = upgrades };
 
         if (parts.ProgressOfLevel is { } tracker) tracker._coinsForLevel = reward;
-        if (parts.Player is { } player) player._upgradesOfPlayer = upgrades;
     }
 }

@@ -53,17 +53,9 @@ public static class GameRacersBuilder
         var save = parts.Scene.CreateObject("SaveManager");
         var toSaveData = save.AddComponent<ToSaveData>();
         parts.SaveManager = save.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
-        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c =>
-        {
-            c._timeOfStoping = PlayerTimeOfStoping;
-            c._saveManager = parts.PlayerDetails ?? parts.SaveManager;
-        });
+        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
         parts.Player = player;
-        if (player?.Transport is { } first)
-        {
-            parts.CameraFollow = PlaceCamera(parts, first);
-            player._cameraMovement = parts.CameraFollow;
-        }
+        if (player?.Transport is { } first) parts.CameraFollow = PlaceCamera(parts, first);
     }
 
     /// <summary>

@@ -68,7 +68,17 @@ public static class GameScreensBuilder
             HelpMenu = help,
         }));
 
-        if (parts.Player is { } player) player._helpMenu = help;
+        if (parts.Player is { } player)
+        {
+            var economy = GameEconomyScreens.Economy(parts);
+            player.Bind(new PlayerParts
+            {
+                CameraMovement = parts.CameraFollow ?? throw new InvalidOperationException("The racers builder places the player's camera."),
+                UpgradesOfPlayer = economy.UpgradesOfPlayer,
+                HelpMenu = help,
+                SaveManager = parts.PlayerDetails ?? parts.SaveManager ?? throw new InvalidOperationException("The racers builder makes the save manager."),
+            });
+        }
         if (parts.ProgressOfLevel is { } tracker)
         {
             tracker._members = members;

@@ -31,6 +31,7 @@ public sealed class BindingTests : GameTest
         ["FallRescue"] = o => o.AddComponent<FallRescue>(),
         ["BGColorController"] = o => o.AddComponent<BGColorController>(),
         ["OpeningTansport"] = o => o.AddComponent<OpeningTansport>(),
+        ["PlayerTransformationControl"] = o => o.AddComponent<PlayerTransformationControl>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
