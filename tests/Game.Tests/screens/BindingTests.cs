@@ -32,6 +32,7 @@ public sealed class BindingTests : GameTest
         ["BGColorController"] = o => o.AddComponent<BGColorController>(),
         ["OpeningTansport"] = o => o.AddComponent<OpeningTansport>(),
         ["PlayerTransformationControl"] = o => o.AddComponent<PlayerTransformationControl>(),
+        ["BotTransformtaionControl"] = o => o.AddComponent<BotTransformtaionControl>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
