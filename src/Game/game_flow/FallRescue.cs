@@ -18,10 +18,24 @@ public class FallRescue : Behaviour
     public const float BackInto = 0.5f;
     public const float BackAbove = 0.3f;
 
-    // Set in the scene.
-    internal TransformationControl? _racer;
-    internal LocationSpawner? _track;
+    private TransformationControl _racer = null!;
+    private LocationSpawner _track = null!;
+
+    /// <summary>The racer's lane, where it is put back. Set in the scene.</summary>
     internal float _laneX;
+
+    /// <summary>The racer watched, and the track it rides.</summary>
+    public void Bind(TransformationControl racer, LocationSpawner track)
+    {
+        _racer = racer;
+        _track = track;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_racer, this);
+        Binding.Require(_track, this);
+    }
 
     [RuntimeState] private Location? _lastPiece;
     [RuntimeState] private float _fallenFor;
@@ -34,7 +48,7 @@ public class FallRescue : Behaviour
 
     protected override void FixedUpdate()
     {
-        if (_racer?.Transport is not { } transport) return;
+        if (_racer.Transport is not { } transport) return;
         var position = transport.Transform.Position;
         // The last run-out piece is where every racer comes to rest, in any status.
         if (PastTheEnd(position.Z))
@@ -78,7 +92,7 @@ public class FallRescue : Behaviour
     /// <summary>Whether <paramref name="z"/> lies on the last run-out piece or beyond it.</summary>
     private bool PastTheEnd(float z)
     {
-        if (_track is null || _track.FinishLocation is null) return false;
+        if (_track.FinishLocation is null) return false;
         var pieces = _track.Pieces;
         if (pieces.Count == 0) return false;
         var last = pieces[pieces.Count - 1];
@@ -93,7 +107,6 @@ public class FallRescue : Behaviour
     /// </remarks>
     private Location? PieceAt(float z)
     {
-        if (_track is null) return null;
         var pieces = _track.Pieces;
         for (; _measured < pieces.Count; _measured++) _longest = MathF.Max(_longest, pieces[_measured].Length);
         if (_cursor > pieces.Count) _cursor = pieces.Count;

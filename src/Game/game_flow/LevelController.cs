@@ -1,5 +1,4 @@
 using System.Globalization;
-using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -97,14 +96,14 @@ public sealed class LevelController : Behaviour
     public void StartLevel()
     {
         var (number, id) = Reported();
-        PelkoSDK.AnalyticsManager?.SendLevelStartEvent(number, id, AnalyticKeys.LevelType.Common);
+        GameAds.LevelStarted(number, id);
     }
 
     /// <summary>Reports the level just played, then advances the counter and clears the progress.</summary>
     public void LevelComplete()
     {
         var (number, id) = Reported();
-        PelkoSDK.AnalyticsManager?.SendLevelCompleteEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Win);
+        GameAds.LevelWon(number, id);
         CurrentLevel = CurrentLevel + 1;
         ProgressOfLevel = 0f;
     }
@@ -113,7 +112,7 @@ public sealed class LevelController : Behaviour
     public void LevelLose()
     {
         var (number, id) = Reported();
-        PelkoSDK.AnalyticsManager?.SendLevelFailedEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Lose);
+        GameAds.LevelLost(number, id);
         ProgressOfLevel = 0f;
     }
 
@@ -148,17 +147,7 @@ public sealed class LevelController : Behaviour
     }
 
     /// <summary>Starts the SDK with a limiter that reads the stored level counter, valid after this scene is gone.</summary>
-    internal void InitializePelkoSDK()
-    {
-        var initialData = new PelkoSDK.InitialData
-        {
-            adsLimiter = new AdsLimiter(CurrentLevelReader()),
-            adsInitializeCallback = static () => { },
-            SetGamePaused = GameAds.PauseUnderAds(Time),
-            isAutoRateUsShowOnLevelFinish = true,
-        };
-        PelkoSDK.Initialize(initialData);
-    }
+    internal void InitializePelkoSDK() => GameAds.StartSdk(CurrentLevelReader(), Time);
 
     /// <summary>Clears <see cref="Instance"/>. For tests and for a process that runs one runtime after another.</summary>
     internal static void ClearInstance() => Instance = null;

@@ -11,28 +11,40 @@ namespace TerraRace.Game;
 /// </summary>
 public class CarouselScroll : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
-    // Set in the scene.
-    internal TransitionTransports? _carousel;
-    internal Camera? _camera;
+    private TransitionTransports _carousel = null!;
+    private Camera _camera = null!;
 
-    public void OnBeginDrag(PointerEventData eventData) => _carousel?.OnBeginDrag();
+    /// <summary>The carousel dragged, and the camera that shows it.</summary>
+    public void Bind(TransitionTransports carousel, Camera camera)
+    {
+        _carousel = carousel;
+        _camera = camera;
+    }
+
+    internal Camera Camera => _camera;
+
+    protected override void Awake()
+    {
+        Binding.Require(_carousel, this);
+        Binding.Require(_camera, this);
+    }
+
+    public void OnBeginDrag(PointerEventData eventData) => _carousel.OnBeginDrag();
 
     public void OnDrag(PointerEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
-        if (_carousel is null) return;
         var container = _carousel.Transform;
         var perPixel = UnitsPerPixel(container);
         if (perPixel != 0f) container.LocalPosition += new Vector3(eventData.Delta.X * perPixel, 0f, 0f);
         _carousel.OnDrag();
     }
 
-    public void OnEndDrag(PointerEventData eventData) => _carousel?.OnEndDrag();
+    public void OnEndDrag(PointerEventData eventData) => _carousel.OnEndDrag();
 
     /// <summary>How far the container moves along its local x for one pixel of pointer movement across the screen.</summary>
     private float UnitsPerPixel(Transform container)
     {
-        if (_camera is null) return 0f;
         var origin = container.Parent is { } parent ? parent.Position : Vector3.Zero;
         var axis = container.Parent is { } p ? Vector3.Transform(Vector3.UnitX, p.Rotation) : Vector3.UnitX;
         var pixels = _camera.WorldToScreenPoint(origin + axis).X - _camera.WorldToScreenPoint(origin).X;
@@ -43,22 +55,25 @@ public class CarouselScroll : Behaviour, IBeginDragHandler, IDragHandler, IEndDr
 /// <summary>Writes the name of the centred transport.</summary>
 public class TransportTitle : Behaviour
 {
-    // Set in the scene.
-    internal TransitionTransports? _carousel;
-    internal Text? _text;
+    private TransitionTransports _carousel = null!;
+    private Text _text = null!;
 
-    protected override void OnEnable()
+    /// <summary>The carousel followed, and the label that shows the name.</summary>
+    public void Bind(TransitionTransports carousel, Text text)
     {
-        if (_carousel is not null) _carousel.TransportChanged += Show;
+        _carousel = carousel;
+        _text = text;
     }
 
-    protected override void OnDisable()
+    protected override void Awake()
     {
-        if (_carousel is not null) _carousel.TransportChanged -= Show;
+        Binding.Require(_carousel, this);
+        Binding.Require(_text, this);
     }
 
-    private void Show(Skin skin)
-    {
-        if (_text is not null) _text.Value = ScreenTexts.TransportName(skin.TransportType);
-    }
+    protected override void OnEnable() => _carousel.TransportChanged += Show;
+
+    protected override void OnDisable() => _carousel.TransportChanged -= Show;
+
+    private void Show(Skin skin) => _text.Value = ScreenTexts.TransportName(skin.TransportType);
 }

@@ -81,33 +81,32 @@ public class CoinsForLevel : PointShowable
 /// <summary>Writes a counter as text, a prefix and the number, and keeps it up to date.</summary>
 public class CoinsUI : Behaviour
 {
-    // Set in the scene.
-    internal PointShowable? _coins;
-    internal Text? _countText;
+    private PointShowable _coins = null!;
+    private Text _countText = null!;
     public string _preText = "";
 
-    protected override void Start()
+    /// <summary>The count followed, and the label that shows it.</summary>
+    public void Bind(PointShowable coins, Text countText)
     {
-        if (_coins is not null) SetCount(_coins.Count);
+        _coins = coins;
+        _countText = countText;
     }
 
-    protected override void OnEnable()
+    internal Text CountText => _countText;
+
+    protected override void Awake()
     {
-        if (_coins is not null) _coins.ChangedOn += Coins_ChangedOn;
+        Binding.Require(_coins, this);
+        Binding.Require(_countText, this);
     }
 
-    protected override void OnDisable()
-    {
-        if (_coins is not null) _coins.ChangedOn -= Coins_ChangedOn;
-    }
+    protected override void Start() => SetCount(_coins.Count);
 
-    public void SetCount(int count)
-    {
-        if (_countText is not null) _countText.Value = _preText + count.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override void OnEnable() => _coins.ChangedOn += Coins_ChangedOn;
 
-    private void Coins_ChangedOn(int _)
-    {
-        if (_coins is not null) SetCount(_coins.Count);
-    }
+    protected override void OnDisable() => _coins.ChangedOn -= Coins_ChangedOn;
+
+    public void SetCount(int count) => _countText.Value = _preText + count.ToString(CultureInfo.InvariantCulture);
+
+    private void Coins_ChangedOn(int _) => SetCount(_coins.Count);
 }

@@ -18,12 +18,7 @@ public class CoinsFlight : Behaviour
     /// <summary>Seconds the full wallet stays on screen before the action runs.</summary>
     public const float Hold = 0.35f;
 
-    // Set in the scene.
-    internal Coins? _coins;
-    internal Text? _walletText;
-    internal RectTransform? _from;
-    internal RectTransform? _to;
-    internal RectTransform[] _flyingCoins = [];
+    private CoinsFlightParts _parts = null!;
 
     [RuntimeState] private bool _playing;
     [RuntimeState] private float _clock;
@@ -32,18 +27,22 @@ public class CoinsFlight : Behaviour
     [RuntimeState] private int _shown = -1;
     [RuntimeState] private Action? _done;
 
+    public void Bind(CoinsFlightParts parts) => _parts = parts;
+
     public bool Playing => _playing;
 
     /// <summary>The number the wallet shows now.</summary>
     public int Shown => _shown;
 
     /// <summary>Seconds a whole flight lasts, coins and hold.</summary>
-    public float Duration => Spacing * Math.Max(0, _flyingCoins.Length - 1) + FlightSeconds + Hold;
+    public float Duration => Spacing * Math.Max(0, _parts.FlyingCoins.Length - 1) + FlightSeconds + Hold;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     protected override void OnEnable()
     {
-        foreach (var coin in _flyingCoins) coin.GameObject.SetActive(false);
-        if (!_playing) Show(_coins?.Count ?? 0);
+        foreach (var coin in _parts.FlyingCoins) coin.GameObject.SetActive(false);
+        if (!_playing) Show(_parts.Coins.Count);
     }
 
     public void Play(int from, int to, Action done)
@@ -61,14 +60,14 @@ public class CoinsFlight : Behaviour
     {
         if (!_playing) return;
         _clock += Time.UnscaledDeltaTime;
-        var n = _flyingCoins.Length;
+        var n = _parts.FlyingCoins.Length;
         var landed = 0;
-        var start = _from is null ? Vector2.Zero : CenterIn(_from);
-        var end = _to is null ? Vector2.Zero : CenterIn(_to);
+        var start = CenterIn(_parts.From);
+        var end = CenterIn(_parts.To);
         for (var i = 0; i < n; i++)
         {
             var t = (_clock - i * Spacing) / FlightSeconds;
-            var coin = _flyingCoins[i];
+            var coin = _parts.FlyingCoins[i];
             if (t >= 1f) landed++;
             var flying = t is > 0f and < 1f;
             coin.GameObject.SetActive(flying);
@@ -91,7 +90,7 @@ public class CoinsFlight : Behaviour
     {
         if (count == _shown) return;
         _shown = count;
-        if (_walletText is not null) _walletText.Value = count.ToString(CultureInfo.InvariantCulture);
+        _parts.WalletText.Value = count.ToString(CultureInfo.InvariantCulture);
     }
 
     // The coins sit on the flight component's own rectangle, anchored at its centre.
@@ -101,4 +100,14 @@ public class CoinsFlight : Behaviour
         if (own is null) return Vector2.Zero;
         return target.CanvasRect.Center - own.CanvasRect.Center;
     }
+}
+
+/// <summary>The wallet whose coins fly, its number, where the coins leave and land, and the coins themselves.</summary>
+public sealed record CoinsFlightParts
+{
+    public required Coins Coins { get; init; }
+    public required Text WalletText { get; init; }
+    public required RectTransform From { get; init; }
+    public required RectTransform To { get; init; }
+    public required RectTransform[] FlyingCoins { get; init; }
 }

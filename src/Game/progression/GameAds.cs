@@ -14,11 +14,44 @@ public interface IGameAds
     void RequestRewarded(object requester, string placement, Action onReward);
 }
 
-/// <summary>The ads the economy's screens use: <see cref="Current"/>, by default the SDK's ads manager.</summary>
+/// <summary>
+/// The game's one door to the SDK. The economy's screens ask for ads through <see cref="Current"/>, by default the
+/// SDK's ads manager; the menus' interstitials, the level events and the SDK's start go straight to the SDK.
+/// </summary>
 public static class GameAds
 {
     public const string WinMenu = "WinMenu";
     public const string AfterResult = AdPlacement.AfterLevelResult;
+    public const string BeforeResult = AdPlacement.BeforeLevelResult;
+    public const string ReturnToMenu = AdPlacement.ReturnToMenu;
+    public const string OpenShop = AdPlacement.OpenShop;
+
+    /// <summary>An interstitial between two screens; dropped while the SDK is not running.</summary>
+    public static void ShowInterstitial(object requester, string placement) =>
+        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, requester, placement);
+
+    /// <summary>Reports the start of a level: its place in the list (1 to N) and its id.</summary>
+    public static void LevelStarted(int number, string id) =>
+        PelkoSDK.AnalyticsManager?.SendLevelStartEvent(number, id, AnalyticKeys.LevelType.Common);
+
+    public static void LevelWon(int number, string id) =>
+        PelkoSDK.AnalyticsManager?.SendLevelCompleteEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Win);
+
+    public static void LevelLost(int number, string id) =>
+        PelkoSDK.AnalyticsManager?.SendLevelFailedEvent(number, id, AnalyticKeys.LevelType.Common, AnalyticKeys.LevelResult.Lose);
+
+    /// <summary>
+    /// Starts the SDK (only the first start of a run acts): the ads' limiter reads the level counter through
+    /// <paramref name="currentLevel"/>, and full-screen ads hold <paramref name="time"/>.
+    /// </summary>
+    public static void StartSdk(Func<int> currentLevel, TerraRace.Engine.Time time) =>
+        PelkoSDK.Initialize(new PelkoSDK.InitialData
+        {
+            adsLimiter = new AdsLimiter(currentLevel),
+            adsInitializeCallback = static () => { },
+            SetGamePaused = PauseUnderAds(time),
+            isAutoRateUsShowOnLevelFinish = true,
+        });
 
     public static IGameAds Current { get; set; } = new SdkGameAds();
 
@@ -43,8 +76,7 @@ public static class GameAds
 /// <summary>Requests through the SDK's ads manager; while the SDK is not running every request is refused.</summary>
 public sealed class SdkGameAds : IGameAds
 {
-    public void RequestInterstitial(object requester, string placement) =>
-        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, requester, placement);
+    public void RequestInterstitial(object requester, string placement) => GameAds.ShowInterstitial(requester, placement);
 
     public void RequestRewarded(object requester, string placement, Action onReward)
     {

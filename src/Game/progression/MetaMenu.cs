@@ -9,10 +9,24 @@ namespace TerraRace.Game;
 /// </summary>
 public class MetaMenu : Behaviour
 {
-    // Set in the scene.
-    internal HelpMenu? _helpMenu;
-    internal SkinDetailButtons? _skinDetailsButtons;
-    internal Coins? _coins;
+    private HelpMenu _helpMenu = null!;
+    private SkinDetailButtons _skinDetailsButtons = null!;
+    private Coins _coins = null!;
+
+    /// <summary>The overlay that points, the row of detail buttons it points into, and the wallet it waits on.</summary>
+    public void Bind(HelpMenu helpMenu, SkinDetailButtons skinDetailsButtons, Coins coins)
+    {
+        _helpMenu = helpMenu;
+        _skinDetailsButtons = skinDetailsButtons;
+        _coins = coins;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_helpMenu, this);
+        Binding.Require(_skinDetailsButtons, this);
+        Binding.Require(_coins, this);
+    }
 
     [RuntimeState] private OpenMetaAchieve? _openMetaAchieve;
     [RuntimeState] private SkinDetailButton? _pointed;
@@ -20,40 +34,34 @@ public class MetaMenu : Behaviour
     public OpenMetaAchieve OpenMetaAchieve => _openMetaAchieve ??= new OpenMetaAchieve(Prefs);
 
     /// <summary>The button the hand points at while the hint is up.</summary>
-    public SkinDetailButton? PointedButton => _helpMenu is { IsShown: true } ? _pointed : null;
+    public SkinDetailButton? PointedButton => _helpMenu.IsShown ? _pointed : null;
 
-    protected override void OnEnable()
-    {
-        if (_skinDetailsButtons is not null) _skinDetailsButtons.Created += OnCreated;
-    }
+    protected override void OnEnable() => _skinDetailsButtons.Created += OnCreated;
 
-    protected override void OnDisable()
-    {
-        if (_skinDetailsButtons is not null) _skinDetailsButtons.Created -= OnCreated;
-    }
+    protected override void OnDisable() => _skinDetailsButtons.Created -= OnCreated;
 
     private void OnCreated()
     {
         // A hand left from an earlier row would point at a button that is gone.
-        if (_pointed is not null && _helpMenu is { IsShown: true }) _helpMenu.Close();
+        if (_pointed is not null && _helpMenu.IsShown) _helpMenu.Close();
         _pointed = null;
         if (OpenMetaAchieve.Completed) return;
         UiSystem.For(Runtime).ForceUpdateCanvases();
         if (GetNoBoughtButton() is not { } button) return;
-        OpenMetaAchieve.Init(() => (_coins?.Count ?? 0) >= OpenMetaAchieve.CoinsNeeded, () => PointAt(button));
+        OpenMetaAchieve.Init(() => _coins.Count >= OpenMetaAchieve.CoinsNeeded, () => PointAt(button));
         OpenMetaAchieve.TryComplete();
     }
 
     private void PointAt(SkinDetailButton button)
     {
-        if (button.BuyButton?.GetComponent<RectTransform>() is not { } target || _helpMenu is null) return;
+        if (button.BuyButton?.GetComponent<RectTransform>() is not { } target) return;
         _pointed = button;
         _helpMenu.On(target, () => OpenDetail(button), false);
     }
 
     private SkinDetailButton? GetNoBoughtButton()
     {
-        foreach (var button in _skinDetailsButtons?.Buttons ?? [])
+        foreach (var button in _skinDetailsButtons.Buttons)
         {
             if (button.Alive() && button.SkinDetail is { IsBought: false }) return button;
         }

@@ -19,9 +19,12 @@ public sealed class LevelToOpen
 /// </summary>
 public class OpeningTansport : Behaviour
 {
-    // Set in the scene.
+    /// <summary>The unlock schedule, from the economy's table. Set in the scene.</summary>
     internal LevelToOpen[] _openingTransports = [];
-    internal LevelController? _levelController;
+    private LevelController _levelController = null!;
+
+    /// <summary>The level counter the schedule is read against.</summary>
+    public void Bind(LevelController levelController) => _levelController = levelController;
 
     // Keys in the order of their first entry; a level listed twice keeps its first place and its last transport.
     [RuntimeState] private List<int>? _levels;
@@ -29,9 +32,11 @@ public class OpeningTansport : Behaviour
     [RuntimeState] private int _previousLevel;
 
     /// <summary>Levels completed counting the one being played; on the win screen, counting the one just won.</summary>
-    private int CurrentLevel => (_levelController?.CurrentLevel ?? 0) + 1;
+    private int CurrentLevel => _levelController.CurrentLevel + 1;
 
     public IReadOnlyList<LevelToOpen> Schedule => _openingTransports;
+
+    protected override void Awake() => Binding.Require(_levelController, this);
 
     protected override void Start() => BuildMap();
 
@@ -39,7 +44,7 @@ public class OpeningTansport : Behaviour
     {
         foreach (var entry in _openingTransports)
         {
-            if (entry is not null && entry.Transport == transportType) return (_levelController?.CurrentLevel ?? 0) >= entry.Level;
+            if (entry is not null && entry.Transport == transportType) return _levelController.CurrentLevel >= entry.Level;
         }
         return true;
     }
@@ -84,7 +89,7 @@ public class OpeningTansport : Behaviour
         {
             if (entry is null) continue;
             if (!_openingTransportDict.ContainsKey(entry.Level)) _levels.Add(entry.Level);
-            _openingTransportDict[entry.Level] = _levelController?.DataConverter?.GetTransport(entry.Transport);
+            _openingTransportDict[entry.Level] = _levelController.DataConverter?.GetTransport(entry.Transport);
         }
     }
 }
@@ -98,14 +103,11 @@ public class OpeningTansportUI : Behaviour
     /// <summary>Seconds per percent of the count.</summary>
     public const float StepSeconds = 0.01f;
 
-    // Set in the scene.
-    internal Image? _transportIcon;
-    internal Image? _transportBGIcon;
-    internal Text? _procent;
-    internal OpeningTansport? _openingTansport;
+    private OpeningTansportUIParts _parts = null!;
 
-    /// <summary>A dim copy of the icon behind the filling one, so the whole transport can be made out. Set in the scene.</summary>
-    internal Image? _transportShadow;
+    public void Bind(OpeningTansportUIParts parts) => _parts = parts;
+
+    internal OpeningTansportUIParts Parts => _parts;
 
     [RuntimeState] private bool _counting;
 
@@ -114,6 +116,8 @@ public class OpeningTansportUI : Behaviour
 
     /// <summary>The count is running.</summary>
     public bool Counting => _counting;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     public void Init()
     {
@@ -125,18 +129,18 @@ public class OpeningTansportUI : Behaviour
         }
         SetIcon(transport);
         _counting = true;
-        StartRoutine(SetProgress(_openingTansport!.GetProgress(), _openingTansport.GetPreviousProgress()));
+        StartRoutine(SetProgress(_parts.OpeningTansport.GetProgress(), _parts.OpeningTansport.GetPreviousProgress()));
     }
 
-    private Transport? GetCurrentTransportToOpen() => _openingTansport?.GetCurrent();
+    private Transport? GetCurrentTransportToOpen() => _parts.OpeningTansport.GetCurrent();
 
     private void SetIcon(Transport transport)
     {
         var icon = transport.Skin?.Icon;
-        if (_transportIcon is not null) _transportIcon.Sprite = icon;
-        if (_transportShadow is not null) _transportShadow.Sprite = icon;
+        _parts.TransportIcon.Sprite = icon;
+        _parts.TransportShadow.Sprite = icon;
         // Without a background picture the image shows its plain colour.
-        if (_transportBGIcon is not null) _transportBGIcon.Sprite = transport.Skin?.IconBG;
+        _parts.TransportBGIcon.Sprite = transport.Skin?.IconBG;
     }
 
     private IEnumerator SetProgress(float progress, float startProgress)
@@ -152,14 +156,24 @@ public class OpeningTansportUI : Behaviour
         _counting = false;
         if (progress == 1f)
         {
-            _procent?.GameObject.SetActive(false);
+            _parts.Procent.GameObject.SetActive(false);
             Completed?.Invoke();
         }
     }
 
     private void Show(float progress)
     {
-        if (_transportIcon is not null) _transportIcon.FillAmount = Math.Clamp(progress, 0f, 1f);
-        if (_procent is not null) _procent.Value = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture);
+        _parts.TransportIcon.FillAmount = Math.Clamp(progress, 0f, 1f);
+        _parts.Procent.Value = ((int)(progress * 100f)).ToString(CultureInfo.InvariantCulture);
     }
+}
+
+/// <summary>The unlock panel's icon, its dim copy and background, the percentage, and the schedule it shows.</summary>
+public sealed record OpeningTansportUIParts
+{
+    public required Image TransportIcon { get; init; }
+    public required Image TransportBGIcon { get; init; }
+    public required Image TransportShadow { get; init; }
+    public required Text Procent { get; init; }
+    public required OpeningTansport OpeningTansport { get; init; }
 }

@@ -27,34 +27,42 @@ public class Roulette : Behaviour
 /// <summary>The multiplied reward on the win screen: the level reward times the roulette's multiplier, followed live.</summary>
 public class RouletteMoney : Behaviour
 {
-    // Set in the scene.
-    internal Text? _text;
-    internal Roulette? _roulette;
+    private Text _text = null!;
+    private Roulette _roulette = null!;
 
     [RuntimeState] private int _originalCount;
 
     [field: RuntimeState] public int Count { get; private set; }
 
+    /// <summary>The roulette followed, and the label that shows the amount.</summary>
+    public void Bind(Roulette roulette, Text text)
+    {
+        _roulette = roulette;
+        _text = text;
+    }
+
+    internal Roulette Roulette => _roulette;
+
+    protected override void Awake()
+    {
+        Binding.Require(_roulette, this);
+        Binding.Require(_text, this);
+    }
+
     public void Init(int count)
     {
         _originalCount = count;
-        SetCount(_roulette?.X ?? 0);
+        SetCount(_roulette.X);
     }
 
-    protected override void OnEnable()
-    {
-        if (_roulette is not null) _roulette.ChangedX += SetCount;
-    }
+    protected override void OnEnable() => _roulette.ChangedX += SetCount;
 
-    protected override void OnDisable()
-    {
-        if (_roulette is not null) _roulette.ChangedX -= SetCount;
-    }
+    protected override void OnDisable() => _roulette.ChangedX -= SetCount;
 
     private void SetCount(int x)
     {
         Count = x * _originalCount;
-        if (_text is not null) _text.Value = Count.ToString(CultureInfo.InvariantCulture);
+        _text.Value = Count.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -67,9 +75,8 @@ public class RouletteNeedle : Behaviour
     /// <summary>The segments along the bar, left to right; each is as wide as the others.</summary>
     public static readonly int[] Segments = [2, 3, 5, 3, 2];
 
-    // Set in the scene.
-    internal Roulette? _roulette;
-    internal RectTransform? _needle;
+    private Roulette _roulette = null!;
+    private RectTransform _needle = null!;
 
     /// <summary>The bar's width in canvas units; the needle's x runs from -width/2 to width/2.</summary>
     public float _width = 500f;
@@ -82,6 +89,19 @@ public class RouletteNeedle : Behaviour
     [RuntimeState] private bool _stopped;
 
     public bool Stopped => _stopped;
+
+    /// <summary>The roulette it sets, and the needle it moves along the bar.</summary>
+    public void Bind(Roulette roulette, RectTransform needle)
+    {
+        _roulette = roulette;
+        _needle = needle;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_roulette, this);
+        Binding.Require(_needle, this);
+    }
 
     /// <summary>The needle's place along the bar, 0 at the left end and 1 at the right.</summary>
     public float Position => _phase <= 1f ? _phase : 2f - _phase;
@@ -112,24 +132,21 @@ public class RouletteNeedle : Behaviour
 
     private void Show()
     {
-        if (_needle is not null)
-        {
-            var p = _needle.AnchoredPosition;
-            _needle.AnchoredPosition = new System.Numerics.Vector2((Position - 0.5f) * _width, p.Y);
-        }
+        var p = _needle.AnchoredPosition;
+        _needle.AnchoredPosition = new System.Numerics.Vector2((Position - 0.5f) * _width, p.Y);
         var segment = Segment;
         if (segment == _segment) return;
         _segment = segment;
         switch (Segments[segment])
         {
             case 2:
-                _roulette?.SetX2();
+                _roulette.SetX2();
                 break;
             case 3:
-                _roulette?.SetX3();
+                _roulette.SetX3();
                 break;
             default:
-                _roulette?.SetX5();
+                _roulette.SetX5();
                 break;
         }
     }

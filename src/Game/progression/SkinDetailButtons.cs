@@ -17,16 +17,13 @@ public class SkinDetailButtons : Behaviour
     /// <summary>Seconds the notice of a cancelled purchase stays up.</summary>
     public const float NoticeSeconds = 3f;
 
-    // Set in the scene.
-    internal TransitionTransports? _transitionMenues;
-    internal SkinDetailButton? _skinDetailButtonPrefab;
-    internal SaveManager? _saveManager;
-    internal Coins? _coins;
-    internal ParticleEffect[] _confetties = [];
-    internal Material? _goldMaterial;
+    private SkinDetailButtonsParts _parts = null!;
 
-    /// <summary>The notice of a cancelled purchase; its parent object is shown with it. Set in the scene.</summary>
-    internal Text? _notice;
+    public void Bind(SkinDetailButtonsParts parts) => _parts = parts;
+
+    internal SkinDetailButtonsParts Parts => _parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] private Skin? _skin;
     [RuntimeState] private Routine? _noticeRoutine;
@@ -34,22 +31,16 @@ public class SkinDetailButtons : Behaviour
     /// <summary>The notice of a cancelled purchase is on screen.</summary>
     public bool NoticeShown => NoticeObject is { ActiveSelf: true };
 
-    private GameObject? NoticeObject => _notice is null ? null : _notice.Transform.Parent?.GameObject ?? _notice.GameObject;
+    private GameObject NoticeObject => _parts.Notice.Transform.Parent?.GameObject ?? _parts.Notice.GameObject;
 
     [field: RuntimeState] public SkinDetailButton[] Buttons { get; private set; } = [];
 
     /// <summary>Raised after a new row is built.</summary>
     public event Action? Created;
 
-    protected override void OnEnable()
-    {
-        if (_transitionMenues is not null) _transitionMenues.TransportChanged += Create;
-    }
+    protected override void OnEnable() => _parts.TransitionMenues.TransportChanged += Create;
 
-    protected override void OnDisable()
-    {
-        if (_transitionMenues is not null) _transitionMenues.TransportChanged -= Create;
-    }
+    protected override void OnDisable() => _parts.TransitionMenues.TransportChanged -= Create;
 
     public void Create(Skin skin)
     {
@@ -58,16 +49,13 @@ public class SkinDetailButtons : Behaviour
         _skin = skin;
         var details = skin.SkinDetails;
         Buttons = new SkinDetailButton[details.Count];
-        if (_skinDetailButtonPrefab is not null)
+        for (var i = 0; i < details.Count; i++)
         {
-            for (var i = 0; i < details.Count; i++)
-            {
-                var button = Instantiate(_skinDetailButtonPrefab, Transform);
-                button.GameObject.Name = $"Detail {details[i].Title}";
-                if (button.BuyButton is { } buy) buy.GameObject.Name = $"Buy {details[i].Title}";
-                button.Init(details[i], Selected, Bought);
-                Buttons[i] = button;
-            }
+            var button = Instantiate(_parts.SkinDetailButtonPrefab, Transform);
+            button.GameObject.Name = $"Detail {details[i].Title}";
+            if (button.BuyButton is { } buy) buy.GameObject.Name = $"Buy {details[i].Title}";
+            button.Init(details[i], Selected, Bought);
+            Buttons[i] = button;
         }
         // The row is laid out now, so a hint can point at a button at once.
         GetComponent<HorizontalCards>()?.Arrange();
@@ -81,7 +69,7 @@ public class SkinDetailButtons : Behaviour
         if (!detail.IsBought) return;
         if (detail.IsActive) detail.UnSelect();
         else detail.Select();
-        _saveManager?.Save();
+        _parts.SaveManager.Save();
     }
 
     /// <summary>
@@ -91,13 +79,13 @@ public class SkinDetailButtons : Behaviour
     public void Bought(SkinDetail detail)
     {
         ArgumentNullException.ThrowIfNull(detail);
-        if (_coins is null || detail.IsBought || _coins.Count < detail.Cost) return;
+        if (detail.IsBought || _parts.Coins.Count < detail.Cost) return;
         IReadOnlyList<SkinDetail> details = _skin is not null && _skin.SkinDetails.Contains(detail) ? _skin.SkinDetails : [detail];
         var before = details.Select(d => (d.IsBought, d.IsActive, d.GameObject.ActiveSelf)).ToArray();
         detail.Buy();
         // Already on through another detail's link, it stays on.
         if (!detail.IsActive) detail.Select();
-        if (_saveManager is null || !_saveManager.Save())
+        if (!_parts.SaveManager.Save())
         {
             for (var i = 0; i < details.Count; i++) details[i].Restore(before[i].IsBought, before[i].IsActive, before[i].ActiveSelf);
             if (_skin is not null) Create(_skin);
@@ -105,17 +93,16 @@ public class SkinDetailButtons : Behaviour
             ShowNotice();
             return;
         }
-        _coins.DecreaseOn(detail.Cost);
+        _parts.Coins.DecreaseOn(detail.Cost);
         Prefs.Save();
         PlayConfetties();
-        if (_goldMaterial is not null) detail.StartMaterialAnimating(_goldMaterial);
+        detail.StartMaterialAnimating(_parts.GoldMaterial);
     }
 
     private void ShowNotice()
     {
-        if (_notice is null) return;
-        _notice.Value = PurchaseCancelled;
-        NoticeObject!.SetActive(true);
+        _parts.Notice.Value = PurchaseCancelled;
+        NoticeObject.SetActive(true);
         StopRoutine(_noticeRoutine);
         _noticeRoutine = StartRoutine(HideNotice());
     }
@@ -123,7 +110,7 @@ public class SkinDetailButtons : Behaviour
     private IEnumerator HideNotice()
     {
         yield return new WaitForSeconds(NoticeSeconds);
-        NoticeObject?.SetActive(false);
+        NoticeObject.SetActive(false);
     }
 
     private void Clear()
@@ -140,9 +127,26 @@ public class SkinDetailButtons : Behaviour
 
     private void PlayConfetties()
     {
-        foreach (var confetti in _confetties)
+        foreach (var confetti in _parts.Confetties)
         {
             if (confetti.Alive()) confetti.Play();
         }
     }
+}
+
+/// <summary>What the garage's detail row works with: the carousel it follows, the button template, the save, the wallet and the purchase effects.</summary>
+public sealed record SkinDetailButtonsParts
+{
+    /// <summary>A new row is built for each skin the carousel centres.</summary>
+    public required TransitionTransports TransitionMenues { get; init; }
+    public required SkinDetailButton SkinDetailButtonPrefab { get; init; }
+    public required SaveManager SaveManager { get; init; }
+    public required Coins Coins { get; init; }
+    public required ParticleEffect[] Confetties { get; init; }
+
+    /// <summary>The flash a bought detail plays.</summary>
+    public required Material GoldMaterial { get; init; }
+
+    /// <summary>The notice of a cancelled purchase; its band is shown with it.</summary>
+    public required Text Notice { get; init; }
 }

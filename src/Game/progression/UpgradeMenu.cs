@@ -14,16 +14,13 @@ public class UpgradeMenu : Behaviour
     /// <summary>Random picks per card slot and transport before the slot is left empty.</summary>
     public const int AttemptsPerTransport = 10;
 
-    // Set in the scene.
-    internal UpgradesOfPlayer? _upgradesOfPlayer;
-    internal Coins? _coins;
-    internal OpeningTansport? _openingTransports;
-    internal LevelController? _levelController;
-    internal UpgradeItemUI? _upgradeItemPrefab;
-    internal Image? _title;
+    private UpgradeMenuParts _parts = null!;
 
-    /// <summary>Where the cards are placed, side by side. Set in the scene; the menu itself when none.</summary>
-    internal Transform? _cardRow;
+    public void Bind(UpgradeMenuParts parts) => _parts = parts;
+
+    internal UpgradeMenuParts Parts => _parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] private Transport?[] _transports = [];
     [RuntimeState] private UpgradeItemUI?[] _upgradeItemsUI = [];
@@ -36,7 +33,7 @@ public class UpgradeMenu : Behaviour
     public void Init()
     {
         _upgradeItemsUI = new UpgradeItemUI?[CardCount];
-        _transports = _levelController?.DataConverter?.GetAllTransports() ?? [];
+        _transports = _parts.LevelController.DataConverter?.GetAllTransports() ?? [];
         var n = _transports.Length;
         for (var slot = 0; slot < CardCount; slot++)
         {
@@ -48,7 +45,7 @@ public class UpgradeMenu : Behaviour
                 break;
             }
         }
-        if (_upgradeItemsUI[0] is null) _title?.GameObject.SetActive(false);
+        if (_upgradeItemsUI[0] is null) _parts.Title.GameObject.SetActive(false);
     }
 
     private Transport? GetRandomTransport() => _transports[Random.Range(0, _transports.Length)];
@@ -57,7 +54,7 @@ public class UpgradeMenu : Behaviour
     {
         var t = transport.Type;
         if (IsCreated(t)) return false;
-        if (_openingTransports is not null && !_openingTransports.IsOpen(t)) return false;
+        if (!_parts.OpeningTransports.IsOpen(t)) return false;
         return Level(t) < TopLevel(t);
     }
 
@@ -72,7 +69,7 @@ public class UpgradeMenu : Behaviour
 
     private UpgradeItemUI CreateUpgradeItem(Transport transport, int slot)
     {
-        var card = Instantiate(_upgradeItemPrefab!, _cardRow ?? Transform);
+        var card = Instantiate(_parts.UpgradeItemPrefab, _parts.CardRow);
         card.GameObject.Name = $"Card {slot}";
         card.Init(OnUpgradeClicked, transport.Type);
         UpdateUI(card);
@@ -82,7 +79,7 @@ public class UpgradeMenu : Behaviour
     private void UpdateUI(UpgradeItemUI card)
     {
         var transport = GetTransport(card.TransportType);
-        var balance = _coins?.Count ?? 0;
+        var balance = _parts.Coins.Count;
         if (transport?.Upgrade is { } table)
         {
             var level = Level(card.TransportType);
@@ -99,7 +96,7 @@ public class UpgradeMenu : Behaviour
     /// <summary>The coins and the new level are stored in one write, so neither reaches the disk without the other.</summary>
     private void OnUpgradeClicked(UpgradeItemUI card, ETransportType transportType, int cost)
     {
-        if (_coins is null || _upgradesOfPlayer is null || _coins.Count < cost) return;
+        if (_parts.Coins.Count < cost) return;
         var level = Level(transportType);
         if (level >= TopLevel(transportType))
         {
@@ -107,8 +104,8 @@ public class UpgradeMenu : Behaviour
             UpdateUI(card);
             return;
         }
-        _coins.DecreaseOn(cost);
-        _upgradesOfPlayer.SetLevel(transportType, level + 1);
+        _parts.Coins.DecreaseOn(cost);
+        _parts.UpgradesOfPlayer.SetLevel(transportType, level + 1);
         Prefs.Save();
         card.ActiveAnimation(() => ChangeUpgradeUI(card));
     }
@@ -127,7 +124,25 @@ public class UpgradeMenu : Behaviour
     private Transport? GetTransport(ETransportType transportType) => Array.Find(_transports, t => t is not null && t.Type == transportType);
 
     /// <summary>The stored level, held within the transport's table: a level past the top reads as the top.</summary>
-    private int Level(ETransportType transportType) => Math.Min(_upgradesOfPlayer?.GetLevel(transportType) ?? 0, TopLevel(transportType));
+    private int Level(ETransportType transportType) => Math.Min(_parts.UpgradesOfPlayer.GetLevel(transportType), TopLevel(transportType));
 
     private int TopLevel(ETransportType transportType) => GetTransport(transportType)?.Upgrade?.GetMaxLevel() ?? 0;
+}
+
+/// <summary>What the speed shop sells from and to: the speed levels, the wallet, the unlock schedule, the card template and row.</summary>
+public sealed record UpgradeMenuParts
+{
+    public required UpgradesOfPlayer UpgradesOfPlayer { get; init; }
+    public required Coins Coins { get; init; }
+
+    /// <summary>Only transports already open are offered.</summary>
+    public required OpeningTansport OpeningTransports { get; init; }
+    public required LevelController LevelController { get; init; }
+    public required UpgradeItemUI UpgradeItemPrefab { get; init; }
+
+    /// <summary>The heading, hidden when there is nothing to sell.</summary>
+    public required Image Title { get; init; }
+
+    /// <summary>Where the cards are placed, side by side.</summary>
+    public required Transform CardRow { get; init; }
 }

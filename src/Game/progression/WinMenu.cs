@@ -12,23 +12,14 @@ public class WinMenu : Behaviour
 {
     public const string OpenTrigger = "Open";
 
-    // Set in the scene.
-    internal Coins? _coins;
-    internal CoinsForLevel? _coinsForLevel;
-    internal LevelController? _levelController;
-    internal OpeningTansportUI? _openingTansportUI;
-    internal RouletteMoney? _rouletteMoney;
-    internal GameObject? _roulette;
-    internal GetTransportButton? _getTransportButton;
+    private WinMenuParts _parts = null!;
 
-    /// <summary>What moves the roulette; stopped when the video button is pressed. Set in the scene.</summary>
-    internal RouletteNeedle? _rouletteNeedle;
+    public void Bind(WinMenuParts parts) => _parts = parts;
 
-    /// <summary>Shows the paid coins arriving in the wallet. Set in the scene.</summary>
-    internal CoinsFlight? _coinsFlight;
+    internal WinMenuParts Parts => _parts;
 
-    /// <summary>The three ways out; hidden while coins fly and once the offer shows. Set in the scene.</summary>
-    internal GameObject? _choices;
+    /// <summary>Read by the App's win-screen exit; kept until it reads <see cref="Parts"/>.</summary>
+    internal OpeningTansportUI _openingTansportUI => _parts.OpeningTansportUI;
 
     [RuntimeState] private bool _openingTransportCompleted;
     [RuntimeState] private bool _chosen;
@@ -37,25 +28,21 @@ public class WinMenu : Behaviour
     public bool OpeningTransportCompleted => _openingTransportCompleted;
 
     /// <summary>The get-transport offer is on screen.</summary>
-    public bool Offering => _getTransportButton is not null && _getTransportButton.GameObject.ActiveInHierarchy;
+    public bool Offering => _parts.GetTransportButton.GameObject.ActiveInHierarchy;
 
     /// <summary>A way out has been taken and its coins are on their way.</summary>
     public bool Chosen => _chosen;
 
-    protected override void OnEnable()
-    {
-        if (_openingTansportUI is not null) _openingTansportUI.Completed += OpeningTansportUI_Completed;
-    }
+    protected override void Awake() => Binding.Require(_parts, this);
 
-    protected override void OnDisable()
-    {
-        if (_openingTansportUI is not null) _openingTansportUI.Completed -= OpeningTansportUI_Completed;
-    }
+    protected override void OnEnable() => _parts.OpeningTansportUI.Completed += OpeningTansportUI_Completed;
+
+    protected override void OnDisable() => _parts.OpeningTansportUI.Completed -= OpeningTansportUI_Completed;
 
     protected override void Start()
     {
-        _rouletteMoney?.Init(_coinsForLevel?.Count ?? 0);
-        _openingTansportUI?.Init();
+        _parts.RouletteMoney.Init(_parts.CoinsForLevel.Count);
+        _parts.OpeningTansportUI.Init();
         GetComponent<Animator>()?.SetTrigger(OpenTrigger);
     }
 
@@ -63,7 +50,7 @@ public class WinMenu : Behaviour
     public void OnGetX2CoinsClicked()
     {
         if (_chosen) return;
-        _rouletteNeedle?.Stop();
+        _parts.RouletteNeedle.Stop();
         GameAds.Current.RequestRewarded(this, GameAds.WinMenu, GetX2Coins);
     }
 
@@ -71,14 +58,14 @@ public class WinMenu : Behaviour
     public void GetX2Coins()
     {
         if (_chosen) return;
-        Pay(_rouletteMoney?.Count ?? 0);
+        Pay(_parts.RouletteMoney.Count);
     }
 
     /// <summary>The plain-reward button.</summary>
     public void OnCompleteButtonClicked()
     {
         if (_chosen) return;
-        Pay(_coinsForLevel?.Count ?? 0);
+        Pay(_parts.CoinsForLevel.Count);
     }
 
     /// <summary>The no-reward button; on the offer, the button that goes on without the video.</summary>
@@ -95,14 +82,14 @@ public class WinMenu : Behaviour
         if (_closed) return;
         if (_openingTransportCompleted)
         {
-            _roulette?.SetActive(false);
-            _choices?.SetActive(false);
-            _getTransportButton?.GameObject.SetActive(true);
+            _parts.Roulette.SetActive(false);
+            _parts.Choices.SetActive(false);
+            _parts.GetTransportButton.GameObject.SetActive(true);
             _openingTransportCompleted = false;
             return;
         }
         _closed = true;
-        _levelController?.LevelComplete();
+        _parts.LevelController.LevelComplete();
         // The coins paid on this screen and the level counter reach the disk together, in this one write.
         Prefs.WritesHeld = false;
         Prefs.Save();
@@ -115,12 +102,10 @@ public class WinMenu : Behaviour
         _chosen = true;
         // Held until the level closes: a crash meanwhile keeps neither the coins nor the level, never one alone.
         Prefs.WritesHeld = true;
-        _choices?.SetActive(false);
-        var before = _coins?.Count ?? 0;
-        _coins?.IncreaseOn(amount);
-        var after = _coins?.Count ?? before;
-        if (_coinsFlight is null) CompleteLevel();
-        else _coinsFlight.Play(before, after, CompleteLevel);
+        _parts.Choices.SetActive(false);
+        var before = _parts.Coins.Count;
+        _parts.Coins.IncreaseOn(amount);
+        _parts.CoinsFlight.Play(before, _parts.Coins.Count, CompleteLevel);
     }
 
     /// <summary>A screen that goes without closing its level (the game quits) lets the writes go on.</summary>
@@ -136,10 +121,34 @@ public class WinMenu : Behaviour
 /// <summary>The get-transport offer: one more rewarded video before the level closes. The transport opens either way.</summary>
 public class GetTransportButton : Behaviour
 {
-    // Set in the scene.
-    internal WinMenu? _winMenu;
+    private WinMenu _winMenu = null!;
+
+    public void Bind(WinMenu winMenu) => _winMenu = winMenu;
+
+    protected override void Awake() => Binding.Require(_winMenu, this);
 
     public void OnGetTransportClicked() => GameAds.Current.RequestRewarded(this, GameAds.WinMenu, Continue);
 
-    public void Continue() => _winMenu?.CompleteLevel();
+    public void Continue() => _winMenu.CompleteLevel();
+}
+
+/// <summary>What the win screen works with: the wallet and the reward it pays, the panels it switches, the unlock count.</summary>
+public sealed record WinMenuParts
+{
+    public required Coins Coins { get; init; }
+    public required CoinsForLevel CoinsForLevel { get; init; }
+    public required LevelController LevelController { get; init; }
+    public required OpeningTansportUI OpeningTansportUI { get; init; }
+    public required RouletteMoney RouletteMoney { get; init; }
+    public required GameObject Roulette { get; init; }
+    public required GetTransportButton GetTransportButton { get; init; }
+
+    /// <summary>What moves the roulette; stopped when the video button is pressed.</summary>
+    public required RouletteNeedle RouletteNeedle { get; init; }
+
+    /// <summary>Shows the paid coins arriving in the wallet.</summary>
+    public required CoinsFlight CoinsFlight { get; init; }
+
+    /// <summary>The three ways out; hidden while coins fly and once the offer shows.</summary>
+    public required GameObject Choices { get; init; }
 }

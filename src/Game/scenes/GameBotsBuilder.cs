@@ -15,7 +15,7 @@ public static class GameBotsBuilder
             GameRacersBuilder.CreateRacer<BotTransformtaionControl>(parts, slot, c =>
             {
                 c._timeOfStoping = BotTimeOfStoping;
-                c._track = parts.Spawner;
+                c.Bind(parts.Spawner ?? throw new InvalidOperationException("The track is built before the bots that ride it."));
             });
             placed++;
         }

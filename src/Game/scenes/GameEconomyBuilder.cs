@@ -30,12 +30,11 @@ public static class GameEconomyBuilder
         var unlocking = economy.AddComponent<OpeningTansport>(o =>
         {
             o._openingTransports = table.Schedule;
-            o._levelController = parts.LevelController;
+            o.Bind(parts.LevelController);
         });
         var upgrades = economy.AddComponent<UpgradesOfPlayer>(u => u._upgrades = table.Upgrades);
         parts.Economy = new GameEconomy { Coins = coins, CoinsForLevel = reward, OpeningTansport = unlocking, UpgradesOfPlayer = upgrades };
 
         if (parts.ProgressOfLevel is { } tracker) tracker._coinsForLevel = reward;
-        if (parts.Player is { } player) player._upgradesOfPlayer = upgrades;
     }
 }

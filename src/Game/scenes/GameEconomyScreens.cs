@@ -22,6 +22,10 @@ internal static class GameEconomyScreens
 
     private static readonly Lazy<AnimatorController> s_openController = new(BuildOpenController);
 
+    /// <summary>The economy the screens show; built before them.</summary>
+    internal static GameEconomy Economy(GameSceneParts parts) =>
+        parts.Economy ?? throw new InvalidOperationException("The economy is built before the screens that show it.");
+
     /// <summary>A dark pill with a coin and a number, at the top right of a screen.</summary>
     public static (GameObject Pill, Text Count) WalletPill(GameObject screen)
     {
@@ -35,11 +39,7 @@ internal static class GameEconomyScreens
     public static CoinsUI BuildWallet(GameObject menu, GameSceneParts parts)
     {
         var (pill, count) = WalletPill(menu);
-        return pill.AddComponent<CoinsUI>(c =>
-        {
-            c._coins = parts.Economy?.Coins;
-            c._countText = count;
-        });
+        return pill.AddComponent<CoinsUI>(c => c.Bind(Economy(parts).Coins, count));
     }
 
     /// <summary>The speed shop: a heading over a row of three card places, between the title band and the help line.</summary>
@@ -51,17 +51,17 @@ internal static class GameEconomyScreens
         Label(heading, "Caption", ScreenTexts.Upgrades, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         var row = Node(shop, "Cards", r => r.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -52f)));
         row.AddComponent<HorizontalCards>(h => h._spacing = 20f);
-        var economy = parts.Economy;
-        return shop.AddComponent<UpgradeMenu>(m =>
+        var economy = Economy(parts);
+        return shop.AddComponent<UpgradeMenu>(m => m.Bind(new UpgradeMenuParts
         {
-            m._upgradesOfPlayer = economy?.UpgradesOfPlayer;
-            m._coins = economy?.Coins;
-            m._openingTransports = economy?.OpeningTansport;
-            m._levelController = parts.LevelController;
-            m._upgradeItemPrefab = parts.Content.UpgradeCardTemplate;
-            m._title = title;
-            m._cardRow = row.Transform;
-        });
+            UpgradesOfPlayer = economy.UpgradesOfPlayer,
+            Coins = economy.Coins,
+            OpeningTransports = economy.OpeningTansport,
+            LevelController = parts.LevelController,
+            UpgradeItemPrefab = parts.Content.UpgradeCardTemplate,
+            Title = title,
+            CardRow = row.Transform,
+        }));
     }
 
     /// <summary>The buttons of the win screen.</summary>
@@ -69,17 +69,13 @@ internal static class GameEconomyScreens
 
     public static (WinMenu Menu, GetTransportButton Offer, WinButtons Buttons) BuildWin(GameObject win, GameSceneParts parts)
     {
-        var economy = parts.Economy;
+        var economy = Economy(parts);
         Fill(win, Shade, catchesPointer: true);
         var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(1000f, 590f)));
         Fill(panel, Panel, catchesPointer: true);
         Label(panel, "Title", ScreenTexts.WinTitle, 76f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(900f, 86f), new Vector2(0.5f, 1f)));
         var result = Label(panel, "Result", "", 32f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)));
-        win.AddComponent<LevelCompleteLabel>(l =>
-        {
-            l._text = result;
-            l._levelController = parts.LevelController;
-        });
+        win.AddComponent<LevelCompleteLabel>(l => l.Bind(result, parts.LevelController));
 
         var panelUi = BuildUnlockPanel(panel, economy);
 
@@ -101,18 +97,13 @@ internal static class GameEconomyScreens
         var roulette = rouletteObject.AddComponent<Roulette>();
         var rouletteNeedle = rouletteObject.AddComponent<RouletteNeedle>(n =>
         {
-            n._roulette = roulette;
-            n._needle = needle.GetComponent<RectTransform>();
+            n.Bind(roulette, needle.GetComponent<RectTransform>()!);
             n._width = RouletteWidth;
         });
         var amount = Node(rouletteObject, "Amount", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(300f, 66f), new Vector2(0.5f, 0f)));
         Label(amount, "Coin", ScreenTexts.Coin, 56f, Gold, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-60f, 0f)));
         var amountText = Label(amount, "Count", "0", 56f, Ink, TextAnchor.MiddleLeft, r => r.Stretch(new Vector2(0.5f, 0f), Vector2.One, new Vector2(-56f, 0f), Vector2.Zero));
-        var money = rouletteObject.AddComponent<RouletteMoney>(m =>
-        {
-            m._text = amountText;
-            m._roulette = roulette;
-        });
+        var money = rouletteObject.AddComponent<RouletteMoney>(m => m.Bind(roulette, amountText));
 
         var menu = win.AddComponent<WinMenu>();
         var choices = Node(panel, "Choices", r => r.Stretch(Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 150f)));
@@ -126,8 +117,7 @@ internal static class GameEconomyScreens
         var reward = Label(collect.GameObject, "Reward", "", 30f, GoInk, TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, 10f), Vector2.Zero));
         win.AddComponent<CoinsUI>(c =>
         {
-            c._coins = economy?.CoinsForLevel;
-            c._countText = reward;
+            c.Bind(economy.CoinsForLevel, reward);
             c._preText = ScreenTexts.Coin + " ";
         });
         var noThanks = Button(choices, "No thanks button", ScreenTexts.NoThanks, 28f, Paper.WithAlpha(0f), Ink.WithAlpha(0.6f),
@@ -138,7 +128,7 @@ internal static class GameEconomyScreens
         var offerObject = Node(panel, "Get transport", r => r.Place(new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(600f, 360f), new Vector2(1f, 0f)));
         Label(offerObject, "Title", ScreenTexts.NewRide, 44f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(600f, 56f), new Vector2(0.5f, 1f)));
         Label(offerObject, "Hint", ScreenTexts.NewRideHint, 26f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(600f, 34f), new Vector2(0.5f, 1f)));
-        var offer = offerObject.AddComponent<GetTransportButton>(g => g._winMenu = menu);
+        var offer = offerObject.AddComponent<GetTransportButton>(g => g.Bind(menu));
         var getIt = Button(offerObject, "Get it button", ScreenTexts.GetIt, 44f, Video, Paper,
             r => r.Place(new Vector2(1f, 0f), Vector2.Zero, new Vector2(330f, 100f), new Vector2(1f, 0f)),
             offer.OnGetTransportClicked);
@@ -156,31 +146,34 @@ internal static class GameEconomyScreens
             var coin = Label(flightObject, "Coin", ScreenTexts.Coin, 44f, Gold, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(48f, 48f)));
             coins[i] = coin.GetComponent<RectTransform>()!;
         }
-        var flight = flightObject.AddComponent<CoinsFlight>(f =>
+        var flight = flightObject.AddComponent<CoinsFlight>(f => f.Bind(new CoinsFlightParts
         {
-            f._coins = economy?.Coins;
-            f._walletText = count;
-            f._from = collect.GetComponent<RectTransform>();
-            f._to = pill.GetComponent<RectTransform>();
-            f._flyingCoins = coins;
-        });
+            Coins = economy.Coins,
+            WalletText = count,
+            From = collect.GetComponent<RectTransform>()!,
+            To = pill.GetComponent<RectTransform>()!,
+            FlyingCoins = coins,
+        }));
 
         win.AddComponent<Animator>(a => a.Controller = s_openController.Value);
-        menu._coins = economy?.Coins;
-        menu._coinsForLevel = economy?.CoinsForLevel;
-        menu._levelController = parts.LevelController;
-        menu._openingTansportUI = panelUi;
-        menu._rouletteMoney = money;
-        menu._roulette = rouletteObject;
-        menu._getTransportButton = offer;
-        menu._rouletteNeedle = rouletteNeedle;
-        menu._coinsFlight = flight;
-        menu._choices = choices;
+        menu.Bind(new WinMenuParts
+        {
+            Coins = economy.Coins,
+            CoinsForLevel = economy.CoinsForLevel,
+            LevelController = parts.LevelController,
+            OpeningTansportUI = panelUi,
+            RouletteMoney = money,
+            Roulette = rouletteObject,
+            GetTransportButton = offer,
+            RouletteNeedle = rouletteNeedle,
+            CoinsFlight = flight,
+            Choices = choices,
+        });
         return (menu, offer, new WinButtons(video, collect, noThanks, getIt, offerContinue));
     }
 
     /// <summary>The next transport's icon on its background, filling up, with the percentage under it.</summary>
-    private static OpeningTansportUI BuildUnlockPanel(GameObject panel, GameEconomy? economy)
+    private static OpeningTansportUI BuildUnlockPanel(GameObject panel, GameEconomy economy)
     {
         var root = Node(panel, "Next ride", r => r.Place(new Vector2(0f, 1f), new Vector2(40f, -150f), new Vector2(300f, 300f), new Vector2(0f, 1f)));
         Label(root, "Caption", ScreenTexts.NextRide, 28f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(300f, 34f), new Vector2(0.5f, 1f)));
@@ -204,14 +197,14 @@ internal static class GameEconomyScreens
         var percentRow = Node(root, "Percent", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 0f), new Vector2(200f, 56f), new Vector2(0.5f, 0f)));
         var percent = Label(percentRow, "Value", "0", 48f, Ink, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(-70f, 0f)));
         Label(percent.GameObject, "Sign", ScreenTexts.Percent, 48f, Ink, TextAnchor.MiddleLeft, r => r.Stretch(new Vector2(1f, 0f), new Vector2(1f, 1f), new Vector2(4f, 0f), new Vector2(64f, 0f)));
-        return root.AddComponent<OpeningTansportUI>(p =>
+        return root.AddComponent<OpeningTansportUI>(p => p.Bind(new OpeningTansportUIParts
         {
-            p._transportIcon = icon;
-            p._transportBGIcon = background;
-            p._transportShadow = shadow;
-            p._procent = percent;
-            p._openingTansport = economy?.OpeningTansport;
-        });
+            TransportIcon = icon,
+            TransportBGIcon = background,
+            TransportShadow = shadow,
+            Procent = percent,
+            OpeningTansport = economy.OpeningTansport,
+        }));
     }
 
     // The panel pops in.
@@ -231,15 +224,25 @@ internal static class GameEconomyScreens
 /// <summary>Writes "Level N complete" for the level just won when the win screen opens.</summary>
 public class LevelCompleteLabel : Behaviour
 {
-    // Set in the scene.
-    internal Text? _text;
-    internal LevelController? _levelController;
+    private Text _text = null!;
+    private LevelController _levelController = null!;
 
-    protected override void OnEnable()
+    public void Bind(Text text, LevelController levelController)
     {
-        if (_text is not null && _levelController is not null)
-            _text.Value = string.Format(CultureInfo.InvariantCulture, ScreenTexts.LevelComplete, _levelController.CurrentLevel + 1);
+        _text = text;
+        _levelController = levelController;
     }
+
+    internal Text Text => _text;
+
+    protected override void Awake()
+    {
+        Binding.Require(_text, this);
+        Binding.Require(_levelController, this);
+    }
+
+    protected override void OnEnable() =>
+        _text.Value = string.Format(CultureInfo.InvariantCulture, ScreenTexts.LevelComplete, _levelController.CurrentLevel + 1);
 }
 
 /// <summary>Lays its children out in a centred row, each at its own width, <c>_spacing</c> apart, every frame.</summary>

@@ -53,17 +53,9 @@ public static class GameRacersBuilder
         var save = parts.Scene.CreateObject("SaveManager");
         var toSaveData = save.AddComponent<ToSaveData>();
         parts.SaveManager = save.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
-        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c =>
-        {
-            c._timeOfStoping = PlayerTimeOfStoping;
-            c._saveManager = parts.PlayerDetails ?? parts.SaveManager;
-        });
+        var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
         parts.Player = player;
-        if (player?.Transport is { } first)
-        {
-            parts.CameraFollow = PlaceCamera(parts, first);
-            player._cameraMovement = parts.CameraFollow;
-        }
+        if (player?.Transport is { } first) parts.CameraFollow = PlaceCamera(parts, first);
     }
 
     /// <summary>
@@ -101,8 +93,7 @@ public static class GameRacersBuilder
         });
         racer.AddComponent<FallRescue>(r =>
         {
-            r._racer = controller;
-            r._track = parts.Spawner;
+            r.Bind(controller, parts.Spawner ?? throw new InvalidOperationException("The track is built before the racers that ride it."));
             r._laneX = position.X;
         });
         parts.Racers.Add(controller);

@@ -37,7 +37,7 @@ public static class GameScene
         scene.CreateObject("BGColorController").AddComponent<BGColorController>(c =>
         {
             c._countOfLevel = content.Themes.CountOfLevel;
-            c._levelController = controller;
+            c.Bind(controller);
             c._BGColorMatetials = content.ThemeMaterials;
         });
         GameRacersBuilder.Build(parts);

@@ -28,7 +28,7 @@ public static class GameScreensBuilder
         var winObject = Layer(ui, "Win", active: false);
         var failObject = Layer(ui, "Fail", active: false);
         var helpObject = Layer(ui, "Help", active: false);
-        ui.AddComponent<BannerSpace>(b => b._layers = [.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]);
+        ui.AddComponent<BannerSpace>(b => b.Bind([.. new[] { menuObject, raceObject, winObject, failObject }.Select(l => l.GetComponent<RectTransform>()!)]));
 
         var menu = menuObject.AddComponent<MenuUI>();
         var race = raceObject.AddComponent<GameUI>();
@@ -44,32 +44,41 @@ public static class GameScreensBuilder
         var retryButton = BuildFail(failObject, fail);
         BuildHelp(helpObject, help, bar);
 
-        menu._gameUI = race;
-        menu._transformationButtons = bar;
-        menu._helpMenu = help;
-        menu._metaButton = garageButton;
-        menu._track = parts.Spawner;
-        menu._startButton = startButton;
-        menu._refusalText = BuildRefusal(menuObject);
-        menu._saveNotice = BuildSaveNotice(menuObject);
-        menu._upgrades = upgrades.GameObject;
-        menu._coins = parts.Economy?.Coins;
-
-        ui.AddComponent<LevelUI>(l =>
+        menu.Bind(new MenuUIParts
         {
-            l._levelsCount = [.. levelLabels];
-            l._levelController = parts.LevelController;
-        });
-        var router = ui.AddComponent<GameOver>(g =>
-        {
-            g._failMenu = fail;
-            g._winMenu = winObject;
-            g._gameUI = race;
-            g._levelController = parts.LevelController;
-            g._helpMenu = help;
+            GameUI = race,
+            TransformationButtons = bar,
+            HelpMenu = help,
+            MetaButton = garageButton,
+            Track = parts.Spawner ?? throw new InvalidOperationException("The track is built before the menu that starts it."),
+            StartButton = startButton,
+            RefusalText = BuildRefusal(menuObject),
+            SaveNotice = BuildSaveNotice(menuObject),
+            Upgrades = upgrades.GameObject,
+            Coins = GameEconomyScreens.Economy(parts).Coins,
         });
 
-        if (parts.Player is { } player) player._helpMenu = help;
+        ui.AddComponent<LevelUI>(l => l.Bind([.. levelLabels], parts.LevelController));
+        var router = ui.AddComponent<GameOver>(g => g.Bind(new GameOverParts
+        {
+            FailMenu = fail,
+            WinMenu = winObject,
+            GameUI = race,
+            LevelController = parts.LevelController,
+            HelpMenu = help,
+        }));
+
+        if (parts.Player is { } player)
+        {
+            var economy = GameEconomyScreens.Economy(parts);
+            player.Bind(new PlayerParts
+            {
+                CameraMovement = parts.CameraFollow ?? throw new InvalidOperationException("The racers builder places the player's camera."),
+                UpgradesOfPlayer = economy.UpgradesOfPlayer,
+                HelpMenu = help,
+                SaveManager = parts.PlayerDetails ?? parts.SaveManager ?? throw new InvalidOperationException("The racers builder makes the save manager."),
+            });
+        }
         if (parts.ProgressOfLevel is { } tracker)
         {
             tracker._members = members;
@@ -166,7 +175,7 @@ public static class GameScreensBuilder
             var offset = new Vector2(i % 2 == 0 ? -6f : 6f, i < 2 ? 8f : -8f);
             Fill(Node(barObject, "Finish check", r => r.Place(new Vector2(1f, 0.5f), offset, new Vector2(12f, 16f))), i is 0 or 3 ? Ink : Paper);
         }
-        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p._progress = barRect);
+        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p.Bind(barRect));
         var members = new Member[parts.Racers.Count];
         for (var i = 0; i < members.Length; i++)
         {
@@ -184,20 +193,15 @@ public static class GameScreensBuilder
         var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 48f), new Vector2(0.5f, 0f)));
         var hintBack = Fill(hintBand, Shade);
         var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
-        hintBand.AddComponent<RaceHint>(h =>
-        {
-            h._text = hint;
-            h._back = hintBack;
-            h._helpMenu = help;
-        });
+        hintBand.AddComponent<RaceHint>(h => h.Bind(hint, hintBack, help));
 
         var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
-        var bar = barRoot.AddComponent<TransformationButtons>(b =>
+        var bar = barRoot.AddComponent<TransformationButtons>(b => b.Bind(new TransformationButtonsParts
         {
-            b._button = parts.Content.TransformationButtonTemplate;
-            b._playerTransformationControl = parts.Player;
-            b._levelController = parts.LevelController;
-        });
+            Button = parts.Content.TransformationButtonTemplate ?? throw new InvalidOperationException("The content builds the transformation button before the screens."),
+            PlayerTransformationControl = parts.Player,
+            LevelController = parts.LevelController,
+        }));
         return (home, bar, progress, members);
     }
 
@@ -235,8 +239,6 @@ public static class GameScreensBuilder
         Fill(tapBand, Accent);
         Label(tapBand, "Tap", ScreenTexts.Tap, 28f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
 
-        component._transformationButtons = bar;
-        component._hand = hand;
-        component._shade = shade;
+        component.Bind(new HelpMenuParts { TransformationButtons = bar, Hand = hand, Shade = shade });
     }
 }

@@ -129,11 +129,7 @@ public static class MetaScene
         // Behind everything else: dragging anywhere over the carousel slides it.
         var dragArea = Node(screen, "Drag area", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, 250f), new Vector2(0f, -130f)));
         Fill(dragArea, Paper.WithAlpha(0f), catchesPointer: true);
-        dragArea.AddComponent<CarouselScroll>(s =>
-        {
-            s._carousel = carousel;
-            s._camera = camera;
-        });
+        dragArea.AddComponent<CarouselScroll>(s => s.Bind(carousel, camera));
 
         var homeButton = screen.AddComponent<HomeButton>();
         var home = Button(screen, "Home button", ScreenTexts.Home, 64f, Shade, Paper,
@@ -144,24 +140,15 @@ public static class MetaScene
         Fill(band, Shade);
         Label(band, "Title", ScreenTexts.GarageTitle, 40f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(540f, 46f), new Vector2(0.5f, 1f)));
         var name = Label(band, "Transport name", "", 56f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(540f, 66f), new Vector2(0.5f, 0f)));
-        band.AddComponent<TransportTitle>(t =>
-        {
-            t._carousel = carousel;
-            t._text = name;
-        });
+        band.AddComponent<TransportTitle>(t => t.Bind(carousel, name));
 
         var (pill, count) = GameEconomyScreens.WalletPill(screen);
-        var wallet = pill.AddComponent<CoinsUI>(c =>
-        {
-            c._coins = coins;
-            c._countText = count;
-        });
+        var wallet = pill.AddComponent<CoinsUI>(c => c.Bind(coins, count));
 
-        var arrows = screen.AddComponent<TransitionButtons>(b => b._transitionTransports = carousel);
+        var arrows = screen.AddComponent<TransitionButtons>();
         var left = Arrow(screen, "Left button", ScreenTexts.Previous, ScreenTexts.LeftKey, 0f, KeyCode.Left, arrows.MoveLeft);
         var right = Arrow(screen, "Right button", ScreenTexts.Next, ScreenTexts.RightKey, 1f, KeyCode.Right, arrows.MoveRight);
-        arrows._leftButton = left;
-        arrows._rightButton = right;
+        arrows.Bind(carousel, left, right);
 
         var rowBand = Node(screen, "Detail band", r => r.Stretch(Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 250f)));
         Fill(rowBand, Shade);
@@ -173,26 +160,21 @@ public static class MetaScene
         Fill(noticeBand, Shade);
         var notice = Label(noticeBand, "Notice", "", 28f, Accent, TextAnchor.MiddleCenter, r => r.StretchFull());
         noticeBand.SetActive(false);
-        var row = rowObject.AddComponent<SkinDetailButtons>(b =>
+        var row = rowObject.AddComponent<SkinDetailButtons>(b => b.Bind(new SkinDetailButtonsParts
         {
-            b._notice = notice;
-            b._transitionMenues = carousel;
-            b._skinDetailButtonPrefab = content.DetailButtonTemplate;
-            b._saveManager = saveManager;
-            b._coins = coins;
-            b._confetties = confetti;
-            b._goldMaterial = gold;
-        });
+            Notice = notice,
+            TransitionMenues = carousel,
+            SkinDetailButtonPrefab = content.DetailButtonTemplate ?? throw new InvalidOperationException("The content builds the detail button before the garage."),
+            SaveManager = saveManager,
+            Coins = coins,
+            Confetties = confetti,
+            GoldMaterial = gold,
+        }));
 
         var helpObject = Layer(ui, "Help", active: false);
         var help = helpObject.AddComponent<HelpMenu>();
         GameScreensBuilder.BuildHelp(helpObject, help, null);
-        var hint = ui.AddComponent<MetaMenu>(m =>
-        {
-            m._helpMenu = help;
-            m._skinDetailsButtons = row;
-            m._coins = coins;
-        });
+        var hint = ui.AddComponent<MetaMenu>(m => m.Bind(help, row, coins));
 
         garage.Carousel = carousel;
         garage.Row = row;

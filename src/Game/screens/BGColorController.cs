@@ -31,12 +31,17 @@ public class BGColorController : Behaviour
     public const int CycleLength = 5;
 
     public int _countOfLevel = 6;
-    public LevelController? _levelController;
+    private LevelController _levelController = null!;
     public BGColorMatetial[] _BGColorMatetials = [];
+
+    /// <summary>The level counter the theme follows.</summary>
+    public void Bind(LevelController levelController) => _levelController = levelController;
+
+    protected override void Awake() => Binding.Require(_levelController, this);
 
     protected override void Start()
     {
-        if (_levelController is null || _BGColorMatetials.Length == 0) return;
+        if (_BGColorMatetials.Length == 0) return;
         var index = ThemeIndex(_levelController.CurrentLevel, _countOfLevel);
         if (index >= _BGColorMatetials.Length)
         {

@@ -8,9 +8,13 @@ namespace TerraRace.Game;
 /// <summary>Lifts the screens above the banner strip while a banner is drawn, so it never covers a button.</summary>
 public sealed class BannerSpace : Behaviour
 {
-    // Set in the scene: full-screen layers whose content sits on their own rectangle (not the help overlay, which
-    // places its hand in whole-canvas units).
-    internal RectTransform[] _layers = [];
+    // Full-screen layers whose content sits on their own rectangle (not the help overlay, which places its hand in
+    // whole-canvas units).
+    private RectTransform[] _layers = null!;
+
+    public void Bind(RectTransform[] layers) => _layers = layers;
+
+    protected override void Awake() => Binding.Require(_layers, this);
 
     protected override void OnEnable()
     {

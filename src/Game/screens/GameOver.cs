@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -6,14 +5,11 @@ namespace TerraRace.Game;
 /// <summary>The level-end router: opens the win screen on a win, reports the loss and opens the fail screen on a fail; once per load.</summary>
 public class GameOver : Behaviour
 {
-    // Set in the scene. The win screen is referred to by its object, so any win screen can be put there.
-    internal FailMenu? _failMenu;
-    internal GameObject? _winMenu;
-    internal GameUI? _gameUI;
-    internal LevelController? _levelController;
+    private GameOverParts _parts = null!;
 
-    /// <summary>The help overlay, closed when a result is routed so its hand cannot be tapped over the result. Set in the scene.</summary>
-    internal HelpMenu? _helpMenu;
+    public void Bind(GameOverParts parts) => _parts = parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] private bool _overed;
 
@@ -27,21 +23,35 @@ public class GameOver : Behaviour
     private void GameStatus_Changed(EGameStatus status)
     {
         if (_overed) return;
-        if (status is EGameStatus.Win or EGameStatus.Fail) _helpMenu?.Close();
+        if (status is EGameStatus.Win or EGameStatus.Fail) _parts.HelpMenu.Close();
         switch (status)
         {
             case EGameStatus.Win:
-                PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.BeforeLevelResult);
-                _gameUI?.GameObject.SetActive(false);
-                _winMenu?.SetActive(true);
+                GameAds.ShowInterstitial(this, GameAds.BeforeResult);
+                _parts.GameUI.GameObject.SetActive(false);
+                _parts.WinMenu.SetActive(true);
                 _overed = true;
                 break;
             case EGameStatus.Fail:
-                _levelController?.LevelLose();
-                _gameUI?.GameObject.SetActive(false);
-                _failMenu?.GameObject.SetActive(true);
+                _parts.LevelController.LevelLose();
+                _parts.GameUI.GameObject.SetActive(false);
+                _parts.FailMenu.GameObject.SetActive(true);
                 _overed = true;
                 break;
         }
     }
+}
+
+/// <summary>The screens a result is routed to and from, and the level that is reported lost.</summary>
+public sealed record GameOverParts
+{
+    public required FailMenu FailMenu { get; init; }
+
+    /// <summary>The win screen, by its object, so any win screen can be put there.</summary>
+    public required GameObject WinMenu { get; init; }
+    public required GameUI GameUI { get; init; }
+    public required LevelController LevelController { get; init; }
+
+    /// <summary>Closed when a result is routed, so its hand cannot be tapped over the result.</summary>
+    public required HelpMenu HelpMenu { get; init; }
 }

@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -10,7 +9,7 @@ public class GameUI : Behaviour
     public void OnHomeButtonClicked()
     {
         LevelController.Instance?.LevelLose();
-        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.ReturnToMenu);
+        GameAds.ShowInterstitial(this, GameAds.ReturnToMenu);
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
 }

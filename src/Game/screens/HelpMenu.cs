@@ -9,12 +9,11 @@ namespace TerraRace.Game;
 /// </summary>
 public class HelpMenu : Behaviour
 {
-    // Set in the scene.
-    internal TransformationButtons? _transformationButtons;
-    internal Hand_Help? _hand;
+    private HelpMenuParts _parts = null!;
 
-    /// <summary>The dimmed backdrop shown while the game is frozen; it keeps taps for the hand. Set in the scene.</summary>
-    internal GameObject? _shade;
+    public void Bind(HelpMenuParts parts) => _parts = parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] public Action? OnClicked;
     [RuntimeState] private TransformationButton? _transformationButton;
@@ -24,7 +23,7 @@ public class HelpMenu : Behaviour
     /// <summary>The button the hand points at, when it points at a transport.</summary>
     public TransformationButton? PointedButton => _transformationButton;
 
-    public Hand_Help? Hand => _hand;
+    public Hand_Help Hand => _parts.Hand;
 
     /// <summary>Points the hand at the player's button for <paramref name="transportType"/>.</summary>
     public void On(ETransportType transportType, bool stopTime)
@@ -34,7 +33,7 @@ public class HelpMenu : Behaviour
         // A click action left from a hint at another element must not follow this hand.
         OnClicked = null;
         _transformationButton = null;
-        foreach (var button in _transformationButtons?.Get() ?? [])
+        foreach (var button in _parts.TransformationButtons?.Get() ?? [])
         {
             if (button.Alive() && button.Transport is { } t && t.Type == transportType)
             {
@@ -42,7 +41,7 @@ public class HelpMenu : Behaviour
                 break;
             }
         }
-        _hand?.SetTo(_transformationButton?.RectTransform, TransformToPointed);
+        _parts.Hand.SetTo(_transformationButton?.RectTransform, TransformToPointed);
     }
 
     /// <summary>Points the hand at any element; tapping the hand hides the overlay, then runs <paramref name="onClicked"/>.</summary>
@@ -51,7 +50,7 @@ public class HelpMenu : Behaviour
         if (stopTime) Time.TimeScale = 0f;
         Show();
         OnClicked = onClicked;
-        _hand?.SetTo(target, Disable);
+        _parts.Hand.SetTo(target, Disable);
     }
 
     /// <summary>
@@ -80,7 +79,7 @@ public class HelpMenu : Behaviour
     private void Show()
     {
         GameObject.SetActive(true);
-        _shade?.SetActive(Time.TimeScale == 0f);
+        _parts.Shade.SetActive(Time.TimeScale == 0f);
     }
 
     private void TransformToPointed()
@@ -88,4 +87,15 @@ public class HelpMenu : Behaviour
         _transformationButton?.OnTrasformationClicked();
         Disable();
     }
+}
+
+/// <summary>The overlay's pointing hand, its backdrop, and the button bar it points into.</summary>
+public sealed record HelpMenuParts
+{
+    /// <summary>None in the garage, which has no button bar; the hand then points at other elements only.</summary>
+    public required TransformationButtons? TransformationButtons { get; init; }
+    public required Hand_Help Hand { get; init; }
+
+    /// <summary>The dimmed backdrop shown while the game is frozen; it keeps taps for the hand.</summary>
+    public required GameObject Shade { get; init; }
 }

@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 
 namespace TerraRace.Game;
@@ -8,7 +7,7 @@ public class HomeButton : Behaviour
 {
     public void OnClicked()
     {
-        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.ReturnToMenu);
+        GameAds.ShowInterstitial(this, GameAds.ReturnToMenu);
         Runtime.LoadScene(GameScene.Name);
     }
 }

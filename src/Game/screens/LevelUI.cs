@@ -7,14 +7,25 @@ namespace TerraRace.Game;
 /// <summary>Writes the level number (levels completed plus one, never wrapped) into every level label.</summary>
 public class LevelUI : Behaviour
 {
-    // Set in the scene.
-    internal Text[] _levelsCount = [];
-    internal LevelController? _levelController;
+    private Text[] _levelsCount = null!;
+    private LevelController _levelController = null!;
 
-    protected override void Start()
+    /// <summary>The labels to write, and the level counter they show.</summary>
+    public void Bind(Text[] levelsCount, LevelController levelController)
     {
-        if (_levelController is not null) Set(_levelController.CurrentLevel + 1);
+        _levelsCount = levelsCount;
+        _levelController = levelController;
     }
+
+    internal IReadOnlyList<Text> LevelsCount => _levelsCount;
+
+    protected override void Awake()
+    {
+        Binding.Require(_levelsCount, this);
+        Binding.Require(_levelController, this);
+    }
+
+    protected override void Start() => Set(_levelController.CurrentLevel + 1);
 
     public void Set(int level)
     {

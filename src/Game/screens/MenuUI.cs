@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 using TerraRace.Engine;
 using TerraRace.Engine.UI;
 
@@ -12,24 +11,18 @@ public class MenuUI : Behaviour
 {
     public const string MetaScene = Game.MetaScene.Name;
 
-    // Set in the scene.
-    internal GameUI? _gameUI;
-    internal TransformationButtons? _transformationButtons;
-    internal HelpMenu? _helpMenu;
-    internal Button? _metaButton;
-    internal LocationSpawner? _track;
-    internal Button? _startButton;
-    internal Text? _refusalText;
+    private MenuUIParts _parts = null!;
 
-    /// <summary>Says, on the first menu of a run, that nothing will be saved; its parent object is shown with it.</summary>
-    internal Text? _saveNotice;
-    internal GameObject? _upgrades;
-    internal Coins? _coins;
+    public void Bind(MenuUIParts parts) => _parts = parts;
+
+    internal MenuUIParts Parts => _parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] private bool _refusalShown;
 
     /// <summary>Whether the level was refused: the menu says why and the start button is off.</summary>
-    public bool LevelRefused => _track is { Refused: true };
+    public bool LevelRefused => _parts.Track.Refused;
 
     [RuntimeState] private InvokeShop? _invokeShop;
 
@@ -39,7 +32,7 @@ public class MenuUI : Behaviour
     protected override void Start()
     {
         GameStatus.Set(EGameStatus.Menu);
-        InvokeShop.Init(() => (_coins?.Count ?? 0) >= InvokeShop.CoinsNeeded, ShowGarageHint);
+        InvokeShop.Init(() => _parts.Coins.Count >= InvokeShop.CoinsNeeded, ShowGarageHint);
         Application.VSyncCount = 0;
         Application.TargetFrameRate = 60;
         InvokeShop.TryComplete();
@@ -47,7 +40,7 @@ public class MenuUI : Behaviour
     }
 
     /// <summary>The save notice is on screen.</summary>
-    public bool SaveNoticeShown => _saveNotice is not null && (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).ActiveSelf;
+    public bool SaveNoticeShown => Band(_parts.SaveNotice).ActiveSelf;
 
     /// <summary>
     /// Once per run: a save or preferences file that could be neither read nor moved aside keeps the game from saving;
@@ -58,15 +51,18 @@ public class MenuUI : Behaviour
         var save = Save.For(Runtime);
         var blocked = save.Blocked || Prefs.Blocked;
         var keptAside = save.KeptAsideAs is not null || Prefs.KeptAsideAs is not null;
-        if (save.NoticeTold || !(blocked || keptAside) || _saveNotice is null) return;
+        if (save.NoticeTold || !(blocked || keptAside)) return;
         save.NoticeTold = true;
-        _saveNotice.Value = Wrap(blocked ? ScreenTexts.SaveUnreadable : ScreenTexts.SaveKeptAside, RefusalLineLength);
-        (_saveNotice.Transform.Parent?.GameObject ?? _saveNotice.GameObject).SetActive(true);
+        _parts.SaveNotice.Value = Wrap(blocked ? ScreenTexts.SaveUnreadable : ScreenTexts.SaveKeptAside, RefusalLineLength);
+        Band(_parts.SaveNotice).SetActive(true);
     }
+
+    // A notice shows and hides with the band it sits on.
+    private static GameObject Band(Text notice) => notice.Transform.Parent?.GameObject ?? notice.GameObject;
 
     private void ShowGarageHint()
     {
-        if (_metaButton?.GetComponent<RectTransform>() is { } target) _helpMenu?.On(target, OpenMeta, false);
+        if (_parts.MetaButton.GetComponent<RectTransform>() is { } target) _parts.HelpMenu.On(target, OpenMeta, false);
     }
 
     /// <summary>Once the track has been built, or refused: a refused level cannot be started, and the menu says why.</summary>
@@ -74,15 +70,14 @@ public class MenuUI : Behaviour
     {
         if (_refusalShown || !LevelRefused) return;
         _refusalShown = true;
-        if (_startButton is not null) _startButton.Interactable = false;
+        _parts.StartButton.Interactable = false;
         // The notice takes the place of the speed shop: there is no race to buy speed for.
-        _upgrades?.SetActive(false);
-        if (_refusalText is null) return;
-        var reasons = _track!.RefusalReasons;
+        _parts.Upgrades.SetActive(false);
+        var reasons = _parts.Track.RefusalReasons;
         var first = reasons.Count > 0 ? reasons[0] : "";
         var more = reasons.Count > 1 ? string.Format(System.Globalization.CultureInfo.InvariantCulture, ScreenTexts.LevelRefusedMore, reasons.Count - 1) : "";
-        _refusalText.Value = $"{ScreenTexts.LevelRefused}\n{Wrap(first + more, RefusalLineLength)}";
-        (_refusalText.Transform.Parent?.GameObject ?? _refusalText.GameObject).SetActive(true);
+        _parts.RefusalText.Value = $"{ScreenTexts.LevelRefused}\n{Wrap(first + more, RefusalLineLength)}";
+        Band(_parts.RefusalText).SetActive(true);
     }
 
     /// <summary>Characters per line of the refusal notice.</summary>
@@ -112,17 +107,38 @@ public class MenuUI : Behaviour
     {
         if (LevelRefused) return;
         // A garage hint the player did not follow goes with the menu; left up, the race's first terrain would follow it.
-        _helpMenu?.Close();
+        _parts.HelpMenu.Close();
         LevelController.Instance?.StartLevel();
-        _gameUI?.GameObject.SetActive(true);
-        _transformationButtons?.Init(() => GameStatus.Set(EGameStatus.Game));
+        _parts.GameUI.GameObject.SetActive(true);
+        _parts.TransformationButtons.Init(() => GameStatus.Set(EGameStatus.Game));
         GameObject.SetActive(false);
     }
 
     /// <summary>The garage button, and the action of the garage hint.</summary>
     public void OpenMeta()
     {
-        PelkoSDK.AdsManager?.AttemptShowAd(AdType.Interstitial, this, AdPlacement.OpenShop);
+        GameAds.ShowInterstitial(this, GameAds.OpenShop);
         Runtime.LoadScene(MetaScene);
     }
+}
+
+/// <summary>What the main menu works with: the screens it opens, its buttons and notices, the track and the wallet.</summary>
+public sealed record MenuUIParts
+{
+    public required GameUI GameUI { get; init; }
+    public required TransformationButtons TransformationButtons { get; init; }
+    public required HelpMenu HelpMenu { get; init; }
+    public required Button MetaButton { get; init; }
+
+    /// <summary>Whether the level was refused, and why.</summary>
+    public required LocationSpawner Track { get; init; }
+    public required Button StartButton { get; init; }
+    public required Text RefusalText { get; init; }
+
+    /// <summary>Says, on the first menu of a run, that nothing will be saved; its band is shown with it.</summary>
+    public required Text SaveNotice { get; init; }
+
+    /// <summary>The speed shop, hidden on a refused level.</summary>
+    public required GameObject Upgrades { get; init; }
+    public required Coins Coins { get; init; }
 }

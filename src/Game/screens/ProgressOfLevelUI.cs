@@ -15,14 +15,18 @@ public sealed class Member
 /// <summary>The race progress bar: one marker per racer, placed along the bar by progress fraction.</summary>
 public class ProgressOfLevelUI : Behaviour
 {
-    /// <summary>The bar's rectangle; markers are its children, anchored at its centre. Set in the scene.</summary>
-    internal RectTransform? _progress;
+    /// <summary>The bar's rectangle; markers are its children, anchored at its centre.</summary>
+    private RectTransform _progress = null!;
+
+    public void Bind(RectTransform progress) => _progress = progress;
+
+    protected override void Awake() => Binding.Require(_progress, this);
 
     [RuntimeState] private float _progressWidth;
 
     public float ProgressWidth => _progressWidth;
 
-    protected override void Start() => _progressWidth = _progress?.Rect.Width ?? 0f;
+    protected override void Start() => _progressWidth = _progress.Rect.Width;
 
     /// <summary>Places the member's marker: 0 is the bar's left end, 1 its right end; beyond either end it keeps going.</summary>
     public void UpdatePosition(Member member, float distance)

@@ -9,17 +9,30 @@ namespace TerraRace.Game;
 /// </summary>
 public class RaceHint : Behaviour
 {
-    // Set in the scene.
-    internal Text? _text;
-    internal Image? _back;
-    internal HelpMenu? _helpMenu;
+    private Text _text = null!;
+    private Image _back = null!;
+    private HelpMenu _helpMenu = null!;
+
+    /// <summary>The line, its backdrop, and the overlay it makes way for.</summary>
+    public void Bind(Text text, Image back, HelpMenu helpMenu)
+    {
+        _text = text;
+        _back = back;
+        _helpMenu = helpMenu;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_text, this);
+        Binding.Require(_back, this);
+        Binding.Require(_helpMenu, this);
+    }
 
     protected override void Update()
     {
-        if (_text is null) return;
-        var shown = _helpMenu is not { IsShown: true };
+        var shown = !_helpMenu.IsShown;
         _text.Enabled = shown;
-        if (_back is not null) _back.Enabled = shown;
+        _back.Enabled = shown;
         var value = GameStatus.Status == EGameStatus.Game ? ScreenTexts.RaceHint : ScreenTexts.GetReady;
         if (!ReferenceEquals(_text.Value, value)) _text.Value = value;
     }

@@ -16,8 +16,12 @@ public class BotTransformtaionControl : TransformationControl
 
     private readonly record struct PendingSwitch(Transport Choice, double At, long Frame);
 
-    // Set in the scene.
-    internal LocationSpawner? _track;
+    private LocationSpawner _track = null!;
+
+    /// <summary>The track whose pieces the bot reads ahead.</summary>
+    public void Bind(LocationSpawner track) => _track = track;
+
+    protected override void Awake() => Binding.Require(_track, this);
 
     // The terrain volumes of the placed pieces, gathered once; and the last terrain the bot decided on.
     [RuntimeState] private (Terrain Terrain, Collider Volume)[]? _volumes;
@@ -57,7 +61,6 @@ public class BotTransformtaionControl : TransformationControl
     /// <summary>The terrain volume whose stretch of track holds <paramref name="position"/> and whose top is below it.</summary>
     private Terrain? TerrainBelow(Vector3 position)
     {
-        if (_track is null) return null;
         _volumes ??= [.. from piece in _track.Pieces
                          from terrain in piece.GetComponentsInChildren<Terrain>()
                          let volume = terrain.GetComponent<Collider>()

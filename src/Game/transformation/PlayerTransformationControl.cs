@@ -15,12 +15,12 @@ public class PlayerTransformationControl : TransformationControl
     /// <summary>Game seconds between reaching a hang-glider piece and the lesson.</summary>
     public const float LessonDelay = 0.5f;
 
-    // Set in the scene.
-    internal FollowMovement? _cameraMovement;
-    internal UpgradesOfPlayer? _upgradesOfPlayer;
-    protected internal HelpMenu? _helpMenu;
-    /// <summary>The player's bought and switched-on skin details: the save file's manager.</summary>
-    protected internal ISkinDetailsSource? _saveManager;
+    private PlayerParts _parts = null!;
+
+    /// <summary>What the player's racer works with; bound once the scene's screens are built.</summary>
+    public void Bind(PlayerParts parts) => _parts = parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     [RuntimeState] private InvokeDeltaplanAchieve? _invokeDeltaplanAchieve;
     [RuntimeState] private Terrain? _terrain;
@@ -43,7 +43,7 @@ public class PlayerTransformationControl : TransformationControl
     /// <summary>The first-frame step: the saved details are read, then the base step dresses the first transport.</summary>
     protected override void Start()
     {
-        _saveManager?.Init();
+        _parts.SaveManager.Init();
         base.Start();
     }
 
@@ -57,7 +57,7 @@ public class PlayerTransformationControl : TransformationControl
     {
         base.ApplyNewTransport();
         if (!_transport.Alive()) return;
-        _cameraMovement?.SetNewTarger(_transport.Transform);
+        _parts.CameraMovement.SetNewTarger(_transport.Transform);
         LoadSkinDetails();
         _transport.TerrainChanged += OnTerrainChanged;
         _transport.Finished = _onFinished ??= Transport_Finished;
@@ -66,7 +66,7 @@ public class PlayerTransformationControl : TransformationControl
     protected override void OnStoped()
     {
         var right = GetOpenedTransport(_terrain);
-        if (right is not null) _helpMenu?.On(right.Type, false);
+        if (right is not null) _parts.HelpMenu.On(right.Type, false);
     }
 
     /// <summary>
@@ -77,22 +77,22 @@ public class PlayerTransformationControl : TransformationControl
     {
         var right = GetOpenedTransport(_terrain);
         if (right is not null && _transport.Alive() && right.Type == _transport.Type) return;
-        if (right is not null) _helpMenu?.On(right.Type, true);
+        if (right is not null) _parts.HelpMenu.On(right.Type, true);
         Lesson.Completed = true;
     }
 
-    protected override void SetUpgradeLevel(Transport transport) => transport.SetLevel(_upgradesOfPlayer?.GetLevel(transport.Type) ?? 0);
+    protected override void SetUpgradeLevel(Transport transport) => transport.SetLevel(_parts.UpgradesOfPlayer.GetLevel(transport.Type));
 
     /// <summary>The player's details on the skin of the transport just taken.</summary>
     private void LoadSkinDetails()
     {
-        if (_saveManager is not null && _transport!.Skin is { } skin) skin.Load(_saveManager);
+        if (_transport!.Skin is { } skin) skin.Load(_parts.SaveManager);
     }
 
     private void Transport_TerrainChanged(Terrain? terrain)
     {
         _terrain = terrain;
-        _helpMenu?.Disable();
+        _parts.HelpMenu.Disable();
         // Once per load, and only on a level that offers the hang-glider, whose button it teaches; the lesson's own check comes only when it fires.
         if (_lessonScheduled || DeltaplanLessonDone || terrain is null || terrain.TransportTypes is not [ETransportType.Deltaplan, ..]
             || !Offers(ETransportType.Deltaplan)) return;
@@ -112,6 +112,20 @@ public class PlayerTransformationControl : TransformationControl
     private void Transport_Finished(Finish finish)
     {
         finish.PlayerFinised();
-        _cameraMovement?.SetNewTarger(null);
+        _parts.CameraMovement.SetNewTarger(null);
     }
+}
+
+/// <summary>The player's camera, speed levels, help overlay and skin details.</summary>
+public sealed record PlayerParts
+{
+    /// <summary>Follows the transport ridden, and stops at the finish.</summary>
+    public required FollowMovement CameraMovement { get; init; }
+    public required UpgradesOfPlayer UpgradesOfPlayer { get; init; }
+
+    /// <summary>Points at the right button when the racer is stuck, and teaches the hang-glider once.</summary>
+    public required HelpMenu HelpMenu { get; init; }
+
+    /// <summary>The player's bought and switched-on skin details: the save file's manager.</summary>
+    public required ISkinDetailsSource SaveManager { get; init; }
 }

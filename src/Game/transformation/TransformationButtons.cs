@@ -9,10 +9,11 @@ namespace TerraRace.Game;
 /// <summary>The bar of transformation buttons, one per transport the level offers, in the level's order.</summary>
 public class TransformationButtons : Behaviour
 {
-    // Set in the scene.
-    internal TransformationButton? _button;
-    internal PlayerTransformationControl? _playerTransformationControl;
-    internal LevelController? _levelController;
+    private TransformationButtonsParts _parts = null!;
+
+    public void Bind(TransformationButtonsParts parts) => _parts = parts;
+
+    protected override void Awake() => Binding.Require(_parts, this);
 
     /// <summary>Width of a button and the gap between two, in canvas units. Set in the scene.</summary>
     internal float _buttonSize = 132f;
@@ -26,8 +27,8 @@ public class TransformationButtons : Behaviour
     public void Init(Action? onComplete)
     {
         OnComplete = onComplete;
-        var data = _levelController?.Data;
-        var converter = _levelController?.DataConverter;
+        var data = _parts.LevelController.Data;
+        var converter = _parts.LevelController.DataConverter;
         var templates = data is null || converter is null ? [] : converter.GetTransports(data.TransportTypes).OfType<Transport>().ToArray();
         _transformationButtons = new TransformationButton[templates.Length];
         for (var i = 0; i < templates.Length; i++) _transformationButtons[i] = CreateButton(templates[i], i, templates.Length);
@@ -43,7 +44,7 @@ public class TransformationButtons : Behaviour
 
     private TransformationButton CreateButton(Transport transport, int index, int count)
     {
-        var button = Instantiate(_button!, Transform);
+        var button = Instantiate(_parts.Button, Transform);
         // Named by its transport, so a script taps the car's button wherever the shuffle put it.
         button.GameObject.Name = $"Transformation button {transport.Type}";
         // A long bar shrinks its buttons to fit its own width.
@@ -62,7 +63,7 @@ public class TransformationButtons : Behaviour
             button.SetKey("");
         }
         button.Completed += Button_Completed;
-        button.Init(transport, _playerTransformationControl, _levelController);
+        button.Init(transport, _parts.PlayerTransformationControl, _parts.LevelController);
         return button;
     }
 
@@ -71,4 +72,14 @@ public class TransformationButtons : Behaviour
         _completedCount++;
         if (_completedCount == _transformationButtons.Length) OnComplete?.Invoke();
     }
+}
+
+/// <summary>The button template the bar is made of, the racer its buttons switch, and the level that lists the transports.</summary>
+public sealed record TransformationButtonsParts
+{
+    public required TransformationButton Button { get; init; }
+
+    /// <summary>None when the level's first transport could not be made; the buttons then switch nothing.</summary>
+    public required PlayerTransformationControl? PlayerTransformationControl { get; init; }
+    public required LevelController LevelController { get; init; }
 }

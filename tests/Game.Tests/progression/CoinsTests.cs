@@ -38,8 +38,7 @@ public sealed class CoinsTests : GameTest
         var label = Runtime.CreateObject("Label").AddComponent<Text>();
         var ui = Runtime.CreateObject("Display").AddComponent<CoinsUI>(c =>
         {
-            c._coins = menu;
-            c._countText = label;
+            c.Bind(menu, label);
             c._preText = "Coins: ";
         });
         Runtime.Tick();
@@ -89,11 +88,7 @@ public sealed class CoinsTests : GameTest
         var obj = Runtime.CreateObject("Roulette");
         var roulette = obj.AddComponent<Roulette>();
         var text = Runtime.CreateObject("Amount").AddComponent<Text>();
-        var money = obj.AddComponent<RouletteMoney>(m =>
-        {
-            m._roulette = roulette;
-            m._text = text;
-        });
+        var money = obj.AddComponent<RouletteMoney>(m => m.Bind(roulette, text));
         var seen = new List<int>();
         roulette.ChangedX += seen.Add;
 
@@ -121,7 +116,7 @@ public sealed class CoinsTests : GameTest
         roulette.ChangedX += seen.Add;
         var needle = obj.AddComponent<RouletteNeedle>(n =>
         {
-            n._roulette = roulette;
+            n.Bind(roulette, Runtime.CreateObject("Needle").AddComponent<RectTransform>());
             n._sweepsPerSecond = 0.5f;
         });
         Assert.Equal(2, roulette.X); // set before any button can be pressed

@@ -137,7 +137,7 @@ public sealed class GarageTests : GameTest
     {
         OpenGarage();
         Settle();
-        var camera = Garage.Scroll!._camera!;
+        var camera = Garage.Scroll!.Camera;
         Vector2 Screen(int slot) { var p = camera.WorldToScreenPoint(Carousel.Transports[slot].Transform.Position); return new Vector2(p.X, p.Y); }
         var slot1 = Screen(1);
         var slot0 = Screen(0);
@@ -203,7 +203,7 @@ public sealed class GarageTests : GameTest
         Assert.True(button.ShowsSelected);
         Assert.All(Garage.Confetti, c => Assert.True(c.IsPlaying));
         Assert.True(detail.IsFlashing);
-        Assert.Equal("0", Garage.Wallet!._countText!.Value);
+        Assert.Equal("0", Garage.Wallet!.CountText.Value);
         Assert.Equal(1, writes);
         var human = SavedSkin(ETransportType.Human);
         var at = Carousel.Transports[0].Skin!.SkinDetails.ToList().IndexOf(detail);
@@ -237,7 +237,7 @@ public sealed class GarageTests : GameTest
         Assert.All(Garage.Confetti, c => Assert.False(c.IsPlaying));
         Assert.False(detail.IsFlashing);
         Assert.True(Garage.Row!.NoticeShown);
-        Assert.Equal(SkinDetailButtons.PurchaseCancelled, Garage.Row._notice!.Value);
+        Assert.Equal(SkinDetailButtons.PurchaseCancelled, Garage.Row.Parts.Notice.Value);
         Assert.Contains(Errors, e => e.Contains(fault == "the disk is full" ? "No space left on device" : "a folder", StringComparison.Ordinal));
         Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("was cancelled", StringComparison.Ordinal));
         Runtime.RunFrames((int)(SkinDetailButtons.NoticeSeconds * 60f) + 2);

@@ -12,7 +12,7 @@ public sealed class UnlockTests : RaceTest
     {
         Prefs.SetInt(LevelController.CurrentLevelKey, completed);
         LoadGame();
-        var panel = Screens.Win!._openingTansportUI!;
+        var panel = Screens.Win!.Parts.OpeningTansportUI;
         var raised = false;
         panel.Completed += () => raised = true;
         StartRace();
@@ -21,10 +21,10 @@ public sealed class UnlockTests : RaceTest
         var shown = new List<string>();
         Assert.True(Runtime.RunUntil(() =>
         {
-            if (panel._procent!.GameObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != panel._procent.Value)) shown.Add(panel._procent.Value);
+            if (panel.Parts.Procent.GameObject.ActiveInHierarchy && (shown.Count == 0 || shown[^1] != panel.Parts.Procent.Value)) shown.Add(panel.Parts.Procent.Value);
             return Screens.Win.GameObject.ActiveInHierarchy && !panel.Counting;
         }, 600));
-        if (panel._procent!.GameObject.ActiveInHierarchy && shown[^1] != panel._procent.Value) shown.Add(panel._procent.Value);
+        if (panel.Parts.Procent.GameObject.ActiveInHierarchy && shown[^1] != panel.Parts.Procent.Value) shown.Add(panel.Parts.Procent.Value);
         return (shown, raised, !panel.GameObject.ActiveInHierarchy, Unlocking.GetCurrent());
     }
 
@@ -41,11 +41,11 @@ public sealed class UnlockTests : RaceTest
 
         Assert.False(hidden);
         Assert.Same(Template(next), current);
-        Assert.Same(Template(next).Skin!.Icon, Screens.Win!._openingTansportUI!._transportIcon!.Sprite);
+        Assert.Same(Template(next).Skin!.Icon, Screens.Win!.Parts.OpeningTansportUI.Parts.TransportIcon.Sprite);
         Assert.Equal(first, shown[0]);
         Assert.Equal(last, shown[^1]);
         Assert.Equal(completes, raised);
-        Assert.Equal(completes, !Screens.Win._openingTansportUI._procent!.GameObject.ActiveInHierarchy);
+        Assert.Equal(completes, !Screens.Win.Parts.OpeningTansportUI.Parts.Procent.GameObject.ActiveInHierarchy);
         // It counts up a percent at a time (the running sum is a float, so a number may be skipped once in a while).
         var values = shown.Select(int.Parse).ToArray();
         Assert.All(values.Zip(values.Skip(1)), p => Assert.InRange(p.Second - p.First, 1, 2));

@@ -48,7 +48,7 @@ public sealed class UpgradeMenuTests : RaceTest
         Assert.Same(Template(ETransportType.Car).Skin!.Icon, car.TransportIcon!.Sprite);
         Assert.False(car.UpgradeButton!.GameObject.ActiveSelf);
         Assert.True(car.CantUpgradeButton!.GameObject.ActiveSelf);
-        Assert.True(Menu._title!.GameObject.ActiveSelf);
+        Assert.True(Menu.Parts.Title.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public sealed class UpgradeMenuTests : RaceTest
     {
         Open([]);
         Assert.All(Menu.Cards, Assert.Null);
-        Assert.False(Menu._title!.GameObject.ActiveSelf);
+        Assert.False(Menu.Parts.Title.GameObject.ActiveSelf);
     }
 
     [Fact]
@@ -221,7 +221,7 @@ public sealed class EconomyLayoutTests : RaceTest
         GameStatus.Set(EGameStatus.Win);
         Runtime.Tick();
         ScreensTests.AssertApart(screen, Screens.VideoButton!, Screens.ContinueButton!, Screens.NoThanksButton!);
-        Screens.Win!._getTransportButton!.GameObject.SetActive(true);
+        Screens.Win!.Parts.GetTransportButton.GameObject.SetActive(true);
         ScreensTests.AssertApart(screen, Screens.GetTransportVideoButton!, Screens.OfferContinueButton!);
     }
 }

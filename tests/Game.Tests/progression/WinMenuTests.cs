@@ -50,7 +50,7 @@ public sealed class WinMenuTests : RaceTest
         Assert.True(Win.GameObject.ActiveInHierarchy);
     }
 
-    private void RunUntilCounted() => Assert.True(Runtime.RunUntil(() => !Win._openingTansportUI!.Counting, 600), "the unlock panel never finished");
+    private void RunUntilCounted() => Assert.True(Runtime.RunUntil(() => !Win.Parts.OpeningTansportUI.Counting, 600), "the unlock panel never finished");
 
     /// <summary>Runs until the scene reloads; the wallet as the coin flight showed it, frame by frame.</summary>
     private List<int> RunUntilClosed(int load)
@@ -59,7 +59,7 @@ public sealed class WinMenuTests : RaceTest
         Assert.True(Runtime.RunUntil(() =>
         {
             if (Runtime.ActiveScene!.LoadIndex != load) return true;
-            shown.Add(Win._coinsFlight!.Shown);
+            shown.Add(Win.Parts.CoinsFlight.Shown);
             return false;
         }, 600), "the level never closed");
         return shown;
@@ -73,7 +73,7 @@ public sealed class WinMenuTests : RaceTest
     {
         Prefs.SetInt(Coins.CoinsKey, 200);
         WinRace();
-        Screens.Win!._rouletteNeedle!.MoveTo(0.5f); // the x5 segment
+        Screens.Win!.Parts.RouletteNeedle.MoveTo(0.5f); // the x5 segment
         var reward = Reward;
         Assert.InRange(reward, 1, 10_000);
 
@@ -97,7 +97,7 @@ public sealed class WinMenuTests : RaceTest
         WinRace();
         RunUntilCounted();
         Assert.True(Win.OpeningTransportCompleted);
-        Assert.False(Win._openingTansportUI!._procent!.GameObject.ActiveInHierarchy);
+        Assert.False(Win.Parts.OpeningTansportUI.Parts.Procent.GameObject.ActiveInHierarchy);
         var load = Runtime.ActiveScene!.LoadIndex;
 
         Tap(Screens.ContinueButton!);
@@ -105,7 +105,7 @@ public sealed class WinMenuTests : RaceTest
 
         Assert.Equal(Reward, Wallet);
         Assert.Equal(0, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
-        Assert.False(Win._roulette!.ActiveInHierarchy);
+        Assert.False(Win.Parts.Roulette.ActiveInHierarchy);
         Assert.False(Win.OpeningTransportCompleted);
         Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
 
@@ -159,7 +159,7 @@ public sealed class WinMenuTests : RaceTest
     {
         Schedule((ETransportType.Ship, 1));
         WinRace();
-        Assert.True(Win._openingTansportUI!.Counting);
+        Assert.True(Win.Parts.OpeningTansportUI.Counting);
         Tap(Screens.ContinueButton!);
         RunUntilClosed(Runtime.ActiveScene!.LoadIndex);
         Assert.Equal(1, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
@@ -171,7 +171,7 @@ public sealed class WinMenuTests : RaceTest
         _ads.Grant = false;
         _ads.Refuse = true;
         WinRace();
-        var needle = Win._rouletteNeedle!;
+        var needle = Win.Parts.RouletteNeedle;
         needle.MoveTo(0.5f);
         Tap(Screens.VideoButton!);
         Runtime.RunFrames(30);
@@ -185,7 +185,7 @@ public sealed class WinMenuTests : RaceTest
         var (placement, reward) = Assert.Single(_ads.Rewarded);
         Assert.Equal(GameAds.WinMenu, placement);
         Runtime.RunFrames(90); // the video plays; a running needle would have moved on
-        Assert.Equal(3, Win._rouletteMoney!._roulette!.X);
+        Assert.Equal(3, Win.Parts.RouletteMoney.Roulette.X);
 
         reward();
         RunUntilClosed(Runtime.ActiveScene!.LoadIndex);
@@ -197,12 +197,12 @@ public sealed class WinMenuTests : RaceTest
     {
         Schedule((ETransportType.Ship, 2));
         WinRace();
-        var panel = Win._openingTansportUI!;
-        Assert.Same(Template(ETransportType.Ship).Skin!.Icon, panel._transportIcon!.Sprite);
-        Assert.Same(Template(ETransportType.Ship).Skin!.IconBG, panel._transportBGIcon!.Sprite);
-        Assert.True(panel._transportBGIcon.Enabled);
+        var panel = Win.Parts.OpeningTansportUI;
+        Assert.Same(Template(ETransportType.Ship).Skin!.Icon, panel.Parts.TransportIcon.Sprite);
+        Assert.Same(Template(ETransportType.Ship).Skin!.IconBG, panel.Parts.TransportBGIcon.Sprite);
+        Assert.True(panel.Parts.TransportBGIcon.Enabled);
         RunUntilCounted();
-        Assert.Equal(0.5f, panel._transportIcon.FillAmount);
-        Assert.Equal("50", panel._procent!.Value);
+        Assert.Equal(0.5f, panel.Parts.TransportIcon.FillAmount);
+        Assert.Equal("50", panel.Parts.Procent.Value);
     }
 }

@@ -48,7 +48,7 @@ public sealed class BGColorTests : GameTest
         var second = Theme(EBGColor.Red, "second red", (EChangeColorObjectType.Grass, secondRedGrass));
         Runtime.CreateObject("Themes").AddComponent<BGColorController>(c =>
         {
-            c._levelController = level;
+            c.Bind(level);
             c._BGColorMatetials = [first, second, Theme(EBGColor.Green, "g"), Theme(EBGColor.Blue, "b"), Theme(EBGColor.Pink, "p")];
         });
         Runtime.Tick();

@@ -49,7 +49,7 @@ public sealed class ScreensTests : RaceTest
         LoadGame();
         Runtime.Tick();
         Assert.True(Screens.Menu!.SaveNoticeShown);
-        Assert.Equal(ScreenTexts.SaveUnreadable, Screens.Menu._saveNotice!.Value.Replace("\n", " ", StringComparison.Ordinal));
+        Assert.Equal(ScreenTexts.SaveUnreadable, Screens.Menu.Parts.SaveNotice.Value.Replace("\n", " ", StringComparison.Ordinal));
         Assert.True(Screens.StartButton!.Interactable);
 
         LoadGame();
@@ -67,7 +67,7 @@ public sealed class ScreensTests : RaceTest
         Runtime.Tick();
 
         Assert.True(Screens.Menu!.SaveNoticeShown);
-        Assert.Equal(ScreenTexts.SaveKeptAside, Screens.Menu._saveNotice!.Value.Replace("\n", " ", StringComparison.Ordinal));
+        Assert.Equal(ScreenTexts.SaveKeptAside, Screens.Menu.Parts.SaveNotice.Value.Replace("\n", " ", StringComparison.Ordinal));
         Assert.NotNull(Prefs.KeptAsideAs);
         Assert.True(File.Exists(Prefs.KeptAsideAs));
         Assert.False(Prefs.InMemoryOnly);
@@ -96,8 +96,8 @@ public sealed class ScreensTests : RaceTest
         Prefs.SetInt(LevelController.CurrentLevelKey, 23);
         LoadGame();
         Runtime.Tick();
-        var labels = Screens.Level!._levelsCount;
-        Assert.Equal(2, labels.Length);
+        var labels = Screens.Level!.LevelsCount;
+        Assert.Equal(2, labels.Count);
         Assert.All(labels, l => Assert.Equal("24", l.Value));
         Screens.Level.Set(1000);
         Assert.All(labels, l => Assert.Equal("1000", l.Value));
@@ -113,7 +113,7 @@ public sealed class ScreensTests : RaceTest
         LoadGame();
         Runtime.Tick();
 
-        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("1", l.Value));
+        Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("1", l.Value));
         Assert.Equal(1, LevelController.Instance!.CurrentLevelWithOutCicle);
         Assert.Contains(Runtime.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"CurrentLevel\""));
     }
@@ -135,7 +135,7 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         Assert.DoesNotContain(ELevelEvent.Fail, _reports);
         Runtime.Tick();
-        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!._text!.Value);
+        Assert.Equal("Level 1 complete", Screens.Win!.GetComponent<LevelCompleteLabel>()!.Text.Value);
     }
 
     [Fact]
@@ -157,7 +157,7 @@ public sealed class ScreensTests : RaceTest
         Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
         Runtime.Tick();
         Assert.Equal(EGameStatus.Menu, GameStatus.Status);
-        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("2", l.Value));
+        Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("2", l.Value));
     }
 
     [Fact]
@@ -223,7 +223,7 @@ public sealed class ScreensTests : RaceTest
         Runtime.Tick();
         Assert.True(Shown(Screens.Menu));
         Assert.Equal(EGameStatus.Menu, GameStatus.Status);
-        Assert.All(Screens.Level!._levelsCount, l => Assert.Equal("2", l.Value));
+        Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("2", l.Value));
     }
 
     [Fact]
