@@ -25,7 +25,7 @@ public static class WinScreenExit
         if (win.Offering) return choice == RewardChoice.Video ? screens.GetTransportVideoButton : screens.OfferContinueButton;
         if (win.Chosen) return null;
         // A player sees the unlock panel out before choosing.
-        if (win._openingTansportUI is { Counting: true } panel && panel.GameObject.ActiveInHierarchy) return null;
+        if (win.UnlockCounting) return null;
         return choice switch
         {
             RewardChoice.Video => screens.VideoButton,

@@ -18,8 +18,8 @@ public class WinMenu : Behaviour
 
     internal WinMenuParts Parts => _parts;
 
-    /// <summary>Read by the App's win-screen exit; kept until it reads <see cref="Parts"/>.</summary>
-    internal OpeningTansportUI _openingTansportUI => _parts.OpeningTansportUI;
+    /// <summary>The unlock panel is on screen and still counting up: the way out waits for it.</summary>
+    public bool UnlockCounting => _parts.OpeningTansportUI is { Counting: true } panel && panel.GameObject.ActiveInHierarchy;
 
     [RuntimeState] private bool _openingTransportCompleted;
     [RuntimeState] private bool _chosen;

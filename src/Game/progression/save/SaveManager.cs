@@ -34,8 +34,6 @@ public class SaveManager : Behaviour, ISkinDetailsSource
         return _save.SaveGame(SaveData);
     }
 
-    public void Load() => _save?.LoadGame(LoadData);
-
     /// <summary>Reads the file and applies its entries for the skin's transport type.</summary>
     public void GetSkinDetails(Skin skin)
     {
@@ -44,8 +42,4 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     }
 
     private void SaveData(SavedData data) => _toSaveData!.SaveData(data);
-
-    private void LoadData(SavedData? data)
-    {
-    }
 }

@@ -14,10 +14,6 @@ public class ToSaveData : TerraRace.Engine.Behaviour
         data.SaveSkins(_skins);
     }
 
-    public void LoadData(SavedData? data)
-    {
-    }
-
     /// <summary>Every saved entry of the skin's transport type is applied, in file order.</summary>
     public void GetSkinDetails(SavedData? data, Skin skin)
     {
