@@ -15,7 +15,7 @@ public static class GameScreensBuilder
 
     public static void Build(GameSceneParts parts)
     {
-        parts.Content.EnsureTransportIcons();
+        parts.Content.Screens.EnsureTransportIcons();
 
         var ui = parts.Scene.CreateObject("UI");
         ui.AddComponent<RectTransform>();
@@ -194,7 +194,7 @@ public static class GameScreensBuilder
         var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
         var bar = barRoot.AddComponent<TransformationButtons>(b =>
         {
-            b._button = parts.Content.TransformationButtonTemplate;
+            b._button = parts.Content.Screens.TransformationButtonTemplate;
             b._playerTransformationControl = parts.Player;
             b._levelController = parts.LevelController;
         });

@@ -46,7 +46,7 @@ public static class MetaScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
-        content.EnsureTransportIcons();
+        content.Screens.EnsureTransportIcons();
         var graphics = scene.Runtime.Graphics;
         graphics.Sky = new SkyMaterial("Sky", GameWorldBuilder.SkyTop, GameWorldBuilder.SkyBottom);
         graphics.AmbientColor = new Color(0.55f, 0.57f, 0.63f);
@@ -78,8 +78,8 @@ public static class MetaScene
         {
             t._harshness = Harshness;
             t._spacing = SlotSpacing;
-            t._transportItemPrefab = content.TransportItemTemplate;
-            t._skinPrefabs = content.GarageSkins;
+            t._transportItemPrefab = content.Garage.TransportItemTemplate;
+            t._skinPrefabs = content.Garage.Skins;
             t.saveManager = saveManager;
         });
         toSaveData._transitionTransports = carousel;
@@ -177,7 +177,7 @@ public static class MetaScene
         {
             b._notice = notice;
             b._transitionMenues = carousel;
-            b._skinDetailButtonPrefab = content.DetailButtonTemplate;
+            b._skinDetailButtonPrefab = content.Garage.DetailButtonTemplate;
             b._saveManager = saveManager;
             b._coins = coins;
             b._confetties = confetti;

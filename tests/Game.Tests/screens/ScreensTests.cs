@@ -306,15 +306,15 @@ public sealed class ScreensTests : RaceTest
         var own = Engine.Rendering.IconRenderer.Render(kept.Skin!.GameObject, 64);
         kept.Skin._icon = own;
         LoadGame();
-        Content!.SetTransport(ETransportType.Train, kept);
-        Content.EnsureTransportIcons();
+        Content!.Converter.SetTransport(ETransportType.Train, kept);
+        Content.Screens.EnsureTransportIcons();
         Runtime.LoadSceneNow(GameScene.Name);
 
         foreach (var template in Parts.Converter.GetAllTransports())
         {
             var icon = template!.Skin!.Icon!;
             if (template == kept) Assert.Same(own, icon);
-            else Assert.Equal((GameContent.IconSize, GameContent.IconSize), ((int)icon.Width, (int)icon.Height));
+            else Assert.Equal((ScreenTemplates.IconSize, ScreenTemplates.IconSize), ((int)icon.Width, (int)icon.Height));
         }
         var first = Template(ETransportType.Car).Skin!.Icon;
         Runtime.LoadSceneNow(GameScene.Name);
