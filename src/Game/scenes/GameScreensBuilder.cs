@@ -73,7 +73,7 @@ public static class GameScreensBuilder
         if (parts.ProgressOfLevel is { } tracker)
         {
             tracker._members = members;
-            tracker._progressOfLevelUI = progress;
+            tracker.MemberMoved += progress.UpdatePosition;
         }
 
         screens.Menu = menu;

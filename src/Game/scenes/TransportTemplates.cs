@@ -75,7 +75,7 @@ public static class TransportTemplates
     {
         ArgumentNullException.ThrowIfNull(runtime);
         faults ??= [];
-        var model = TransportModels.For(type);
+        var model = VehicleModels.For(type);
         var setup = SetupOf(type);
         var root = runtime.CreateTemplate(type.ToString());
 

@@ -6,7 +6,7 @@ using Color = TerraRace.Engine.Color;
 namespace TerraRace.Game;
 
 // One model per transport. Sizes are in metres; the track is 12 wide and the runner about 1.8 tall.
-internal static partial class TransportModels
+internal static class VehicleModels
 {
     public static TransportModel For(ETransportType type) => type switch
     {
