@@ -30,29 +30,7 @@ public static class TransportTemplates
     }
 
     /// <summary>Every transport type this builder makes, in enumeration order.</summary>
-    public static readonly ETransportType[] Vehicles = [.. Enum.GetValues<ETransportType>().Where(t => t != ETransportType.Human)];
-
-    /// <summary>
-    /// The physics of each vehicle that the tuning table does not hold: mass, drag, and the wheels' sag under the
-    /// vehicle's weight and grip. The motorbike's drag is what holds it to its road speed while its bridge torque
-    /// still pulls it to its top speed.
-    /// </summary>
-    private sealed record BodySetup(float Mass, float Drag = 0f, float AngularDrag = 0.05f, float Sag = 0.06f, float Suspension = 0.3f, float Grip = 1f);
-
-    private static BodySetup SetupOf(ETransportType type) => type switch
-    {
-        ETransportType.Car => new BodySetup(1000f),
-        ETransportType.Buggy => new BodySetup(700f, Sag: 0.09f, Suspension: 0.35f),
-        ETransportType.Bur => new BodySetup(1500f, Sag: 0.05f),
-        ETransportType.Bycicle => new BodySetup(90f, Sag: 0.03f, Suspension: 0.12f),
-        ETransportType.Byke => new BodySetup(200f, Drag: 0.6f, Sag: 0.05f, Suspension: 0.2f, Grip: 1.2f),
-        ETransportType.Train => new BodySetup(3000f),
-        ETransportType.Ship => new BodySetup(800f, AngularDrag: 0.5f),
-        ETransportType.Kayak => new BodySetup(120f, Drag: 0.5f, AngularDrag: 0.5f),
-        ETransportType.Helicopter => new BodySetup(600f, AngularDrag: 2f),
-        ETransportType.Deltaplan => new BodySetup(120f, AngularDrag: 1f),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart."),
-    };
+    public static readonly ETransportType[] Vehicles = [.. TransportKind.All.Where(k => k.Model is not null).Select(k => k.Type)];
 
     private static readonly Material s_ownColours = new("Vehicle parts", Color.White);
 
@@ -75,8 +53,9 @@ public static class TransportTemplates
     {
         ArgumentNullException.ThrowIfNull(runtime);
         faults ??= [];
-        var model = VehicleModels.For(type);
-        var setup = SetupOf(type);
+        var kind = TransportKind.Of(type);
+        if (kind.Model is null || kind.Body is not { } setup) throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart.");
+        var model = kind.Model();
         var root = runtime.CreateTemplate(type.ToString());
 
         var rb = root.AddComponent<Rigidbody>(b =>
@@ -84,9 +63,9 @@ public static class TransportTemplates
             b.Mass = setup.Mass;
             b.Drag = setup.Drag;
             b.AngularDrag = setup.AngularDrag;
-            b.UseGravity = type != ETransportType.Helicopter;
+            b.UseGravity = setup.UseGravity;
         });
-        if (type is ETransportType.Ship or ETransportType.Kayak)
+        if (setup.RoundHull)
         {
             // A rounded hull: a box's edge catches on the joints between deck slabs (a jetty, a slipway) and holds
             // a boat that is kicked along them for good.
@@ -133,7 +112,7 @@ public static class TransportTemplates
         SkinDetailsBuilder.Build(skin, details, paint);
 
         var wheels = AddWheels(root, skinObject, model, setup);
-        var transport = AddTransport(root, type);
+        var transport = kind.AddComponent(root);
         transport._rb = rb;
         transport._skin = skin;
         transport._upgrade = upgrade;
@@ -165,33 +144,6 @@ public static class TransportTemplates
         transform.GameObject.Layer = RacerLayer;
         foreach (var child in transform.Children) SetLayer(child);
     }
-
-    private static Transport AddTransport(GameObject root, ETransportType type) =>
-        s_components.TryGetValue(type, out var component) && type != ETransportType.Human
-            ? component.Add(root)
-            : throw new ArgumentOutOfRangeException(nameof(type), type, "The runner is built apart.");
-
-    /// <summary>The component class of every transport type, the runner's included.</summary>
-    [UnconditionalSuppressMessage("Trimming", "IL2078", Justification = "Every entry is a Transport class, which keeps its members through Component's annotation.")]
-    [return: DynamicallyAccessedMembers(ComponentMembers.Kept)]
-    public static Type ComponentType(ETransportType type) => s_components[type].Type;
-
-    private static readonly Dictionary<ETransportType, (Type Type, Func<GameObject, Transport> Add)> s_components = new()
-    {
-        [ETransportType.Human] = Of<Human>(),
-        [ETransportType.Car] = Of<Car>(),
-        [ETransportType.Ship] = Of<Ship>(),
-        [ETransportType.Helicopter] = Of<Helicopter>(),
-        [ETransportType.Deltaplan] = Of<Deltaplan>(),
-        [ETransportType.Bur] = Of<Bur>(),
-        [ETransportType.Buggy] = Of<Buggy>(),
-        [ETransportType.Train] = Of<Train>(),
-        [ETransportType.Byke] = Of<Byke>(),
-        [ETransportType.Bycicle] = Of<Bycicle>(),
-        [ETransportType.Kayak] = Of<Kayak>(),
-    };
-
-    private static (Type, Func<GameObject, Transport>) Of<T>() where T : Transport, new() => (typeof(T), root => root.AddComponent<T>());
 
     private static MeshRenderer AddRenderer(GameObject parent, string name, Mesh mesh, Material material)
     {

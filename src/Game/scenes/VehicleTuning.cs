@@ -42,7 +42,7 @@ public sealed class VehicleTuning
         var file = ContentPaths.Display(ContentPaths.Transports);
         if (tuning is null) return [new ContentFault(file, type.ToString(), "no tuning; the template keeps zero speeds and one level without a bonus")];
         var faults = new List<ContentFault>();
-        var component = TransportTemplates.ComponentType(type);
+        var component = TransportKind.Of(type).Component;
         foreach (var name in tuning.Fields.Keys)
         {
             if (FindField(component, name) is not { } field || field.FieldType != typeof(float))
