@@ -37,7 +37,9 @@ internal enum EGroundProfile
 /// merged mesh on the track material, one for the grass verges, one for see-through water), a static collision mesh
 /// for what racers stand on and what blocks them, one trigger volume per terrain volume, the end marker, breakable
 /// obstacles and, for the finish, the finish line. The piece runs from z = 0 to its length, its road level is y = 0
-/// and the track's four lanes are at x = -4.5, -1.5, 1.5 and 4.5.
+/// and the track's four lanes are at x = -4.5, -1.5, 1.5 and 4.5. It lays the ground and assembles the piece; the
+/// shape keywords (<see cref="PieceShapes"/>) and the obstacles and finish line (<see cref="PieceObstacles"/>) add
+/// to the meshes and parts it holds.
 /// </summary>
 internal sealed class PieceBuilder
 {

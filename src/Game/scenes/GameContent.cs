@@ -4,7 +4,8 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// Everything the "Game" scene is built from, loaded once per run: the level list, the tables, and the
-/// templates made from them (pieces, transports, screens). Templates never run; each scene load copies them.
+/// templates made from them, each set by a class of its own (track, runner and vehicles, screens, garage, shop) and
+/// gathered in the converter table. Templates never run; each scene load copies them.
 /// </summary>
 public sealed class GameContent
 {
@@ -91,12 +92,12 @@ public sealed class GameContent
     /// <summary>The runner first, then one template per vehicle type; the table's faults are logged after the vehicles.</summary>
     private Human BuildTransportTemplates()
     {
+        var tuning = VehicleTuningTable.Load(Root);
         // The vehicles log the faults of the table itself; the runner only what it misses.
-        var human = HumanTemplates.Build(Runtime, VehicleTuningTable.Load(Root).Find(ETransportType.Human),
+        var human = HumanTemplates.Build(Runtime, tuning.Find(ETransportType.Human),
             Transports.Find(ETransportType.Human)?.Template ?? "Human", Details.Find(ETransportType.Human));
         Converter.AddTransport(ETransportType.Human, human);
 
-        var tuning = VehicleTuningTable.Load(Root);
         var faults = new List<ContentFault>(tuning.Faults);
         foreach (var type in TransportTemplates.Vehicles)
         {
