@@ -18,6 +18,9 @@ public sealed class TransportCatalog
     private static readonly string[] s_rootFields = ["Transports"];
     private static readonly string[] s_recordFields = ["TransportType", "Template", "HomeGround", "Tuning", "Upgrades"];
 
+    /// <summary>Fields older tables carry that nothing reads any more; taken and ignored, so those tables still play.</summary>
+    private static readonly string[] s_retiredFields = ["Family", "Look"];
+
     private readonly Dictionary<ETransportType, TransportRecord> _byType = [];
 
     private TransportCatalog(string source) => Source = source;
@@ -52,7 +55,7 @@ public sealed class TransportCatalog
         {
             var before = reader.FaultCount;
             if (!reader.IsObject(value, path)) continue;
-            reader.CheckFields(value, path, s_recordFields);
+            reader.CheckFields(value, path, [.. s_recordFields, .. s_retiredFields]);
             var type = reader.EnumField<ETransportType>(value, path, "TransportType", "transport");
             var template = reader.Text(value, path, "Template");
             var home = reader.EnumArray<EObstacleType>(value, path, "HomeGround", "obstacle type", unique: true);
