@@ -119,20 +119,9 @@ public static class TransportTemplates
         TransformationContent.AddBlendShapeBox(root, skin);
         if (transport is TransportWithWheels wheeled) wheeled._wheels = wheels;
 
-        switch (transport)
-        {
-            case Ship or Kayak:
-                root.AddComponent<MyFloater>(f => f._physicsStayOnWater = type == ETransportType.Ship);
-                // Kicked along a jetty or an apron, a hull would slew round and slide off the side.
-                root.AddComponent<RiderBalance>(b => b._rb = rb);
-                break;
-            case Buggy buggy:
-                buggy._sandParticles = [AddSand(root, model.Wheels[2]), AddSand(root, model.Wheels[3])];
-                break;
-            case Bycicle or Byke:
-                root.AddComponent<RiderBalance>(b => b._rb = rb);
-                break;
-        }
+        if (setup.Floats) root.AddComponent<MyFloater>(f => f._physicsStayOnWater = setup.StaysOnWater);
+        if (setup.Balanced) root.AddComponent<RiderBalance>(b => b._rb = rb);
+        if (transport is Buggy buggy) buggy._sandParticles = [AddSand(root, model.Wheels[2]), AddSand(root, model.Wheels[3])];
         VehicleTuning.Apply(tuning, transport);
         faults.AddRange(VehicleTuning.Check(tuning, type));
         SetLayer(root.Transform);

@@ -13,6 +13,14 @@ internal sealed record BodySetup(float Mass, float Drag = 0f, float AngularDrag 
     public bool RoundHull { get; init; }
 
     public bool UseGravity { get; init; } = true;
+
+    /// <summary>It floats on water volumes; <see cref="StaysOnWater"/> holds it at the surface as well.</summary>
+    public bool Floats { get; init; }
+
+    public bool StaysOnWater { get; init; }
+
+    /// <summary>Kept upright about its length: two wheels fall over, and a hull kicked along a jetty would slew round and slide off the side.</summary>
+    public bool Balanced { get; init; }
 }
 
 /// <summary>
@@ -56,7 +64,7 @@ public sealed class TransportKind
         // Wades through water and trudges over sand and rails.
         Of<Human>(ETransportType.Human, "RUNNER", null, null, DetailModels.Human, [EObstacleType.Water, .. s_sandAndRails]),
         Of<Car>(ETransportType.Car, "CAR", VehicleModels.Car, new BodySetup(1000f), DetailModels.Car, s_sandAndRails),
-        Of<Ship>(ETransportType.Ship, "SHIP", VehicleModels.Ship, new BodySetup(800f, AngularDrag: 0.5f) { RoundHull = true }, DetailModels.Ship, []),
+        Of<Ship>(ETransportType.Ship, "SHIP", VehicleModels.Ship, new BodySetup(800f, AngularDrag: 0.5f) { RoundHull = true, Floats = true, StaysOnWater = true, Balanced = true }, DetailModels.Ship, []),
         // Flies over everything.
         Of<Helicopter>(ETransportType.Helicopter, "HELICOPTER", VehicleModels.Helicopter, new BodySetup(600f, AngularDrag: 2f) { UseGravity = false }, DetailModels.Helicopter, Enum.GetValues<EObstacleType>()),
         Of<Deltaplan>(ETransportType.Deltaplan, "HANG-GLIDER", VehicleModels.Deltaplan, new BodySetup(120f, AngularDrag: 1f), DetailModels.Deltaplan, s_sandAndRails),
@@ -64,9 +72,9 @@ public sealed class TransportKind
         Of<Buggy>(ETransportType.Buggy, "BUGGY", VehicleModels.Buggy, new BodySetup(700f, Sag: 0.09f, Suspension: 0.35f), DetailModels.Buggy, [EObstacleType.Rails]),
         Of<Train>(ETransportType.Train, "TRAIN", VehicleModels.Train, new BodySetup(3000f), DetailModels.Train, [EObstacleType.Road, EObstacleType.Sand]),
         // Its drag is what holds it to its road speed while its bridge torque still pulls it to its top speed.
-        Of<Byke>(ETransportType.Byke, "MOTORBIKE", VehicleModels.Byke, new BodySetup(200f, Drag: 0.6f, Sag: 0.05f, Suspension: 0.2f, Grip: 1.2f), DetailModels.Byke, s_sandAndRails),
-        Of<Bycicle>(ETransportType.Bycicle, "BICYCLE", VehicleModels.Bycicle, new BodySetup(90f, Sag: 0.03f, Suspension: 0.12f), DetailModels.Bycicle, s_sandAndRails),
-        Of<Kayak>(ETransportType.Kayak, "KAYAK", VehicleModels.Kayak, new BodySetup(120f, Drag: 0.5f, AngularDrag: 0.5f) { RoundHull = true }, DetailModels.Kayak, []),
+        Of<Byke>(ETransportType.Byke, "MOTORBIKE", VehicleModels.Byke, new BodySetup(200f, Drag: 0.6f, Sag: 0.05f, Suspension: 0.2f, Grip: 1.2f) { Balanced = true }, DetailModels.Byke, s_sandAndRails),
+        Of<Bycicle>(ETransportType.Bycicle, "BICYCLE", VehicleModels.Bycicle, new BodySetup(90f, Sag: 0.03f, Suspension: 0.12f) { Balanced = true }, DetailModels.Bycicle, s_sandAndRails),
+        Of<Kayak>(ETransportType.Kayak, "KAYAK", VehicleModels.Kayak, new BodySetup(120f, Drag: 0.5f, AngularDrag: 0.5f) { RoundHull = true, Floats = true, Balanced = true }, DetailModels.Kayak, []),
     }.ToDictionary(k => k.Type);
 
     private static TransportKind Of<[DynamicallyAccessedMembers(ComponentMembers.Kept)] T>(ETransportType type, string name, Func<TransportModel>? model, BodySetup? body, Func<DetailLook[]> details, IEnumerable<EObstacleType> alsoCrosses)
