@@ -207,7 +207,7 @@ public abstract class RaceTest : GameTest, IDisposable
         if (Content is null || Content.Runtime != Runtime)
         {
             Content = GameContent.Load(Runtime, _data.Root);
-            foreach (var type in RideTypes) Content.SetTransport(type, MakeRide(type));
+            foreach (var type in RideTypes) Content.Converter.SetTransport(type, MakeRide(type));
             Content.BotCount = BotCount;
             Runtime.RegisterScene(GameScene.Name, scene =>
             {

@@ -152,7 +152,7 @@ public static class ContentValidator
             if (pieces.Finish is { } finish) CheckSuited(faults, level, [finish], "TransportTypes", "the finish: ");
             if (pieces.Find(ETerrainType.Road) is { } road) CheckSuited(faults, level, road.Variants, "TransportTypes", "the road run-out behind the finish: ");
         }
-        if (transportsRead && terrainsRead) faults.AddRange(LevelRules.Faults(level, pieces));
+        if (transportsRead && terrainsRead) faults.AddRange(LevelRules.Faults(level, pieces, transports));
         return faults.Distinct().ToArray();
     }
 

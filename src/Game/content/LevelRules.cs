@@ -13,31 +13,26 @@ public static class LevelRules
     public const float MaxPause = 30f;
 
     /// <summary>
-    /// Whether a transport keeps moving on ground of this type, by its reaction to it: the runner walks, wades
-    /// and climbs but stops at a helipad and at obstacles; wheels take road, sand and rails (the drill also
-    /// obstacles, two wheels also narrow bridges); boats only water; the hang-glider rolls on road, sand and rails
-    /// and stops anywhere else; the helicopter flies over everything.
+    /// Whether a transport keeps moving on ground of this type: on the home ground its record in
+    /// <paramref name="transports"/> lists, and on what its kind takes more slowly (the runner wades and trudges, wheels
+    /// take sand and rails, the helicopter flies over everything). A transport without a record is not judged here:
+    /// the transport table reports that fault itself.
     /// </summary>
-    public static bool Crosses(ETransportType transport, EObstacleType ground) => transport switch
+    public static bool Crosses(TransportCatalog transports, ETransportType transport, EObstacleType ground)
     {
-        ETransportType.Helicopter => true,
-        ETransportType.Human => ground is not (EObstacleType.Heli or EObstacleType.Burr),
-        ETransportType.Ship or ETransportType.Kayak => ground == EObstacleType.Water,
-        ETransportType.Bur => ground is EObstacleType.Road or EObstacleType.Sand or EObstacleType.Rails or EObstacleType.Burr,
-        ETransportType.Bycicle or ETransportType.Byke => ground is EObstacleType.Road or EObstacleType.Sand or EObstacleType.Rails or EObstacleType.Bridge,
-        ETransportType.Car or ETransportType.Buggy or ETransportType.Train or ETransportType.Deltaplan =>
-            ground is EObstacleType.Road or EObstacleType.Sand or EObstacleType.Rails,
-        _ => false,
-    };
+        ArgumentNullException.ThrowIfNull(transports);
+        return transports.Find(transport) is not { } record || TransportKind.Of(transport).Crosses(ground, record.HomeGround);
+    }
 
     /// <summary>
     /// The faults that keep <paramref name="level"/> from playing to a finish. Pieces no offered transport suits at
     /// all are left to the suitability check; here a piece whose suited transports all stop on it is one.
     /// </summary>
-    public static IEnumerable<ContentFault> Faults(LevelData level, PieceCatalog pieces)
+    public static IEnumerable<ContentFault> Faults(LevelData level, PieceCatalog pieces, TransportCatalog transports)
     {
         ArgumentNullException.ThrowIfNull(level);
         ArgumentNullException.ThrowIfNull(pieces);
+        ArgumentNullException.ThrowIfNull(transports);
         var terrains = level.TerrainTypes;
         if (terrains.Length > MaxPieces)
         {
@@ -51,7 +46,7 @@ public static class LevelRules
         for (var i = 0; i < terrains.Length; i++)
         {
             if (!crossed.Add(terrains[i]) || pieces.Find(terrains[i]) is not { } kind) continue;
-            foreach (var fault in CrossingFaults(level, kind.Variants, $"TerrainTypes[{i}]")) yield return fault;
+            foreach (var fault in CrossingFaults(level, kind.Variants, transports, $"TerrainTypes[{i}]")) yield return fault;
         }
     }
 
@@ -83,16 +78,16 @@ public static class LevelRules
             yield return new ContentFault(level.Source, "BotData._maxLevel", $"{bots.MaxLevel} is above the top upgrade level of the offered transports ({top}); bots get at most that");
     }
 
-    private static IEnumerable<ContentFault> CrossingFaults(LevelData level, IReadOnlyList<PieceVariant> variants, string field)
+    private static IEnumerable<ContentFault> CrossingFaults(LevelData level, IReadOnlyList<PieceVariant> variants, TransportCatalog transports, string field)
     {
         foreach (var variant in variants)
         {
             foreach (var volume in variant.Volumes)
             {
                 var suited = volume.TransportTypes.Where(t => Array.IndexOf(level.TransportTypes, t) >= 0).ToArray();
-                if (suited.Length == 0 || suited.Any(t => Crosses(t, volume.ObstacleType))) continue;
+                if (suited.Length == 0 || suited.Any(t => Crosses(transports, t, volume.ObstacleType))) continue;
                 yield return new ContentFault(level.Source, field,
-                    $"level \"{level.Name}\": no offered transport crosses piece \"{variant.Name}\" ({volume.ObstacleType}): {string.Join(", ", suited)} {(suited.Length == 1 ? "stops" : "stop")} on it; it needs one of {string.Join(", ", volume.TransportTypes.Where(t => Crosses(t, volume.ObstacleType)))}");
+                    $"level \"{level.Name}\": no offered transport crosses piece \"{variant.Name}\" ({volume.ObstacleType}): {string.Join(", ", suited)} {(suited.Length == 1 ? "stops" : "stop")} on it; it needs one of {string.Join(", ", volume.TransportTypes.Where(t => Crosses(transports, t, volume.ObstacleType)))}");
             }
         }
     }

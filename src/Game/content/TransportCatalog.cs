@@ -1,8 +1,5 @@
 namespace TerraRace.Game;
 
-/// <summary>Which vehicle module a transport belongs to.</summary>
-public enum ETransportFamily { Human, Wheeled, Water, Air }
-
 /// <summary>One transport of data/tuning/transports.json.</summary>
 public sealed record TransportRecord
 {
@@ -11,20 +8,18 @@ public sealed record TransportRecord
     /// <summary>Name of the transport template the scene builder makes for this type.</summary>
     public required string Template { get; init; }
 
-    public required ETransportFamily Family { get; init; }
-
-    /// <summary>The surfaces the transport is built for, where it runs at its own full speed.</summary>
+    /// <summary>The surfaces the transport is built for, where it runs at its own full speed; the level rules read them.</summary>
     public required EObstacleType[] HomeGround { get; init; }
-
-    /// <summary>What the model looks like, for the template builder.</summary>
-    public required string Look { get; init; }
 }
 
 /// <summary>The transport table, data/tuning/transports.json. Records with faults are left out.</summary>
 public sealed class TransportCatalog
 {
     private static readonly string[] s_rootFields = ["Transports"];
-    private static readonly string[] s_recordFields = ["TransportType", "Template", "Family", "HomeGround", "Look", "Tuning", "Upgrades"];
+    private static readonly string[] s_recordFields = ["TransportType", "Template", "HomeGround", "Tuning", "Upgrades"];
+
+    /// <summary>Fields older tables carry that nothing reads any more; taken and ignored, so those tables still play.</summary>
+    private static readonly string[] s_retiredFields = ["Family", "Look"];
 
     private readonly Dictionary<ETransportType, TransportRecord> _byType = [];
 
@@ -60,13 +55,11 @@ public sealed class TransportCatalog
         {
             var before = reader.FaultCount;
             if (!reader.IsObject(value, path)) continue;
-            reader.CheckFields(value, path, s_recordFields);
+            reader.CheckFields(value, path, [.. s_recordFields, .. s_retiredFields]);
             var type = reader.EnumField<ETransportType>(value, path, "TransportType", "transport");
             var template = reader.Text(value, path, "Template");
-            var family = reader.EnumField<ETransportFamily>(value, path, "Family", "family");
             var home = reader.EnumArray<EObstacleType>(value, path, "HomeGround", "obstacle type", unique: true);
             if (home is { Length: 0 }) reader.Fault(ContentReader.Join(path, "HomeGround"), "needs at least one obstacle type");
-            var look = reader.Text(value, path, "Look");
             if (type is { } t)
             {
                 if (typeAt.TryGetValue(t, out var other)) reader.Fault(ContentReader.Join(path, "TransportType"), $"transport \"{t}\" has a second record (the first is {other})");
@@ -77,8 +70,8 @@ public sealed class TransportCatalog
                 if (templateAt.TryGetValue(template, out var other)) reader.Fault(ContentReader.Join(path, "Template"), $"template {ContentReader.Quote(template)} is also used by {other}");
                 else templateAt[template] = path;
             }
-            if (reader.FaultCount != before || type is null || template is null || family is null || home is null || look is null) continue;
-            var record = new TransportRecord { TransportType = type.Value, Template = template, Family = family.Value, HomeGround = home, Look = look };
+            if (reader.FaultCount != before || type is null || template is null || home is null) continue;
+            var record = new TransportRecord { TransportType = type.Value, Template = template, HomeGround = home };
             records.Add(record);
             catalog._byType[record.TransportType] = record;
         }

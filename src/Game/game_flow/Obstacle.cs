@@ -6,7 +6,7 @@ using TerraRace.Engine.Rendering;
 namespace TerraRace.Game;
 
 /// <summary>A breakable obstacle on a piece: the drill smashes it, its fragments fly and it is gone 5 seconds later.</summary>
-public partial class Obstacle : Behaviour
+public class Obstacle : Behaviour
 {
     public const float BreakUpSeconds = 5f;
 

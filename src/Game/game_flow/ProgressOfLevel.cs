@@ -5,16 +5,32 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// Measures the track once it is built and, every frame after all movement, where each racer is between start
-/// and finish. The racers, the on-screen bar and the level's coin reward plug in through
-/// <see cref="OnInit"/> and <see cref="UpdateMembers"/>, implemented beside the racer controllers.
+/// and finish. The level's coin reward listens to <see cref="Measured"/>, the on-screen bar to <see cref="MemberMoved"/>.
 /// </summary>
-public partial class ProgressOfLevel : Behaviour
+public class ProgressOfLevel : Behaviour
 {
+    private Member[] _members = null!;
+
     [RuntimeState] private bool _inited;
     [RuntimeState] private Vector3 _start;
     [RuntimeState] private Vector3 _finish;
 
+    /// <summary>Raised once, with the track's length, when the track is measured.</summary>
+    public event Action<float>? Measured;
+
+    /// <summary>Raised every frame for each racer with a live transport, with its <see cref="Distance"/>.</summary>
+    public event Action<Member, float>? MemberMoved;
+
     public bool Inited => _inited;
+
+    /// <summary>Every racer shown on the bar. The screens are built after the track, so this comes before the first frame.</summary>
+    public void Bind(Member[] members)
+    {
+        ArgumentNullException.ThrowIfNull(members);
+        _members = members;
+    }
+
+    protected override void Start() => Binding.Require(_members, this);
 
     public Vector3 StartPosition => _start;
 
@@ -30,7 +46,7 @@ public partial class ProgressOfLevel : Behaviour
         ArgumentNullException.ThrowIfNull(finish);
         _start = start.Transform.Position;
         _finish = finish.Transform.Position;
-        OnInit(TrackLength);
+        Measured?.Invoke(TrackLength);
         _inited = true;
     }
 
@@ -42,12 +58,11 @@ public partial class ProgressOfLevel : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_inited) UpdateMembers();
+        if (!_inited || _members is null || MemberMoved is not { } moved) return;
+        foreach (var member in _members)
+        {
+            if (member.TransformationControl?.Transport is { } transport && transport.Alive())
+                moved(member, Distance(transport.Transform.Position.Z));
+        }
     }
-
-    /// <summary>Hook for the coin reward: receives the track length when the track is measured.</summary>
-    partial void OnInit(float trackLength);
-
-    /// <summary>Hook for the progress bar: places each racer's icon at <see cref="Distance"/> of its transport's z.</summary>
-    partial void UpdateMembers();
 }

@@ -60,21 +60,7 @@ internal static class DetailModels
     private static readonly Color Navy = Color.FromHex("#1D3557");
 
     /// <summary>Every part the skin of <paramref name="type"/> can carry, stock parts included.</summary>
-    public static DetailLook[] For(ETransportType type) => type switch
-    {
-        ETransportType.Human => Human(),
-        ETransportType.Car => Car(),
-        ETransportType.Ship => Ship(),
-        ETransportType.Helicopter => Helicopter(),
-        ETransportType.Deltaplan => Deltaplan(),
-        ETransportType.Bur => Bur(),
-        ETransportType.Buggy => Buggy(),
-        ETransportType.Train => Train(),
-        ETransportType.Byke => Byke(),
-        ETransportType.Bycicle => Bycicle(),
-        ETransportType.Kayak => Kayak(),
-        _ => [],
-    };
+    public static DetailLook[] For(ETransportType type) => TransportKind.Of(type).Details();
 
     /// <summary>The names of the parts of <paramref name="type"/>: those for sale and the stock ones, in the catalogue's order.</summary>
     public static (string[] ForSale, string[] Stock) Names(ETransportType type)
@@ -84,7 +70,7 @@ internal static class DetailModels
     }
 
     // The runner's parts hang on its animated head and torso, so they move with it.
-    private static DetailLook[] Human() =>
+    internal static DetailLook[] Human() =>
     [
         new("Cap", new MeshBuilder()
             .Ellipsoid(V(0, 0.33f, -0.02f), V(0.185f, 0.12f, 0.19f), Crimson)
@@ -109,7 +95,7 @@ internal static class DetailModels
             .Build("Cape"), Parent: "Hips/Torso"),
     ];
 
-    private static DetailLook[] Car()
+    internal static DetailLook[] Car()
     {
         var bar = new MeshBuilder();
         foreach (var x in new[] { -0.5f, 0.5f }) bar.Tube(V(x, 0.3f, 1.98f), V(x, 1.12f, 1.98f), 0.1f, Chrome);
@@ -143,7 +129,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Buggy()
+    internal static DetailLook[] Buggy()
     {
         var tyre = new MeshBuilder()
             .CylinderZ(V(0, 1.25f, -1.52f), 0.42f, 0.26f, Color.FromHex("#2C2522"), 16)
@@ -166,7 +152,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Bur()
+    internal static DetailLook[] Bur()
     {
         var exhausts = new MeshBuilder();
         foreach (var x in new[] { -0.88f, 0.88f })
@@ -195,7 +181,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Bycicle()
+    internal static DetailLook[] Bycicle()
     {
         var crate = new MeshBuilder()
             .AddBox(V(0, 0.84f, -0.58f), V(0.3f, 0.03f, 0.5f), Dark)
@@ -220,7 +206,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Byke()
+    internal static DetailLook[] Byke()
     {
         var horns = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -247,7 +233,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Train()
+    internal static DetailLook[] Train()
     {
         var plough = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -297,7 +283,7 @@ internal static class DetailModels
     private static Vector3 FlagOffset(float height) =>
         V(MathF.Sin(FlagYaw * MathF.PI / 180f), 0f, MathF.Cos(FlagYaw * MathF.PI / 180f)) * 0.36f + V(0, height, 0);
 
-    private static DetailLook[] Ship()
+    internal static DetailLook[] Ship()
     {
         var rings = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -325,7 +311,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Kayak()
+    internal static DetailLook[] Kayak()
     {
         var floats = new MeshBuilder();
         foreach (var side in new[] { -1f, 1f })
@@ -350,7 +336,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Helicopter()
+    internal static DetailLook[] Helicopter()
     {
         var skids = new MeshBuilder()
             .Tube(V(0.62f, 0.06f, -0.9f), V(0.62f, 0.06f, 1.1f), 0.09f, Dark)
@@ -389,7 +375,7 @@ internal static class DetailModels
         ];
     }
 
-    private static DetailLook[] Deltaplan()
+    internal static DetailLook[] Deltaplan()
     {
         var hub = V(0, 0.95f, -1.38f);
         var guard = new MeshBuilder();

@@ -37,9 +37,11 @@ internal enum EGroundProfile
 /// merged mesh on the track material, one for the grass verges, one for see-through water), a static collision mesh
 /// for what racers stand on and what blocks them, one trigger volume per terrain volume, the end marker, breakable
 /// obstacles and, for the finish, the finish line. The piece runs from z = 0 to its length, its road level is y = 0
-/// and the track's four lanes are at x = -4.5, -1.5, 1.5 and 4.5.
+/// and the track's four lanes are at x = -4.5, -1.5, 1.5 and 4.5. It lays the ground and assembles the piece; the
+/// shape keywords (<see cref="PieceShapes"/>) and the obstacles and finish line (<see cref="PieceObstacles"/>) add
+/// to the meshes and parts it holds.
 /// </summary>
-internal sealed partial class PieceBuilder
+internal sealed class PieceBuilder
 {
     /// <summary>Bottom of the solid blocks under decks, so that sunken neighbours see a closed face.</summary>
     public const float DeckBottom = ChasmFloor - 1f;
@@ -76,24 +78,24 @@ internal sealed partial class PieceBuilder
     private static readonly Color s_asphalt = Color.FromHex("#5A5F66");
     private static readonly Color s_earth = Color.FromHex("#6B5644");
 
-    private readonly Runtime _runtime;
-    private readonly PieceVariant _variant;
-    private readonly TrackMaterials _materials;
+    internal readonly Runtime _runtime;
+    internal readonly PieceVariant _variant;
+    internal readonly TrackMaterials _materials;
     private readonly bool _finish;
     private readonly ParticleEffect? _splash;
     private readonly HashSet<string> _shapes;
-    private readonly MeshBuilder _look = new();
-    private readonly CollisionMeshBuilder _solid = new();
+    internal readonly MeshBuilder _look = new();
+    internal readonly CollisionMeshBuilder _solid = new();
     private readonly MeshBuilder _grass = new();
     private readonly MeshBuilder _water = new();
-    private readonly List<Action<GameObject>> _parts = [];
+    internal readonly List<Action<GameObject>> _parts = [];
 
     /// <summary>The trigger volumes placed on the piece being built, with the entry each stands for.</summary>
-    private readonly Dictionary<GameObject, PieceVolume> _volumes = [];
-    private readonly float _length;
-    private readonly float _half;
-    private readonly float _rise;
-    private readonly EGroundProfile _profile;
+    internal readonly Dictionary<GameObject, PieceVolume> _volumes = [];
+    internal readonly float _length;
+    internal readonly float _half;
+    internal readonly float _rise;
+    internal readonly EGroundProfile _profile;
     private float _waterAlpha = 0.7f;
 
     private PieceBuilder(Runtime runtime, PieceVariant variant, TrackMaterials materials, bool finish, ParticleEffect? splash)
@@ -137,8 +139,8 @@ internal sealed partial class PieceBuilder
     private Location Build()
     {
         BuildGround();
-        foreach (var shape in _variant.Look.Shapes) AddShape(shape);
-        if (_finish) _parts.Add(AddFinishLine);
+        foreach (var shape in _variant.Look.Shapes) this.AddShape(shape);
+        if (_finish) _parts.Add(this.AddFinishLine);
 
         var root = _runtime.CreateTemplate(_variant.Name);
         var look = _look.Build(_variant.Name);
@@ -176,20 +178,20 @@ internal sealed partial class PieceBuilder
 
     // ---- colours ----
 
-    private bool Has(string shape) => _shapes.Contains(shape);
+    internal bool Has(string shape) => _shapes.Contains(shape);
 
     /// <summary>The colour of a named part, opaque; <paramref name="fallback"/> when the piece names none.</summary>
-    private Color Col(string part, Color fallback) =>
+    internal Color Col(string part, Color fallback) =>
         _variant.Look.Colors.TryGetValue(part, out var hex) ? Color.FromHex(hex).WithAlpha(1f) : fallback;
 
-    private Color Col(string part, string fallback) => Col(part, Color.FromHex(fallback));
+    internal Color Col(string part, string fallback) => Col(part, Color.FromHex(fallback));
 
-    private Color Asphalt => Col("asphalt", s_asphalt);
+    internal Color Asphalt => Col("asphalt", s_asphalt);
 
     // ---- the ground ----
 
     /// <summary>Height of the road surface at <paramref name="z"/> along the piece.</summary>
-    private float Surface(float z) => _profile switch
+    internal float Surface(float z) => _profile switch
     {
         EGroundProfile.Ramp or EGroundProfile.Steps => _rise * Math.Clamp(z / _length, 0f, 1f),
         EGroundProfile.Wall => z < WallFace ? 0f : _rise,
@@ -197,10 +199,10 @@ internal sealed partial class PieceBuilder
     };
 
     /// <summary>The surface's rise per unit along the piece.</summary>
-    private float Slope => _profile is EGroundProfile.Ramp or EGroundProfile.Steps ? _rise / _length : 0f;
+    internal float Slope => _profile is EGroundProfile.Ramp or EGroundProfile.Steps ? _rise / _length : 0f;
 
     /// <summary>Tilts a part that lies on the surface so it follows the slope.</summary>
-    private Quaternion Pitch => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(Slope));
+    internal Quaternion Pitch => Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.Atan(Slope));
 
     /// <summary>Where the deck ends and side walls or grass begin.</summary>
     private float VergeStart => _profile is EGroundProfile.Basin or EGroundProfile.Slipway or EGroundProfile.Chasm or EGroundProfile.TrussBridge
@@ -257,7 +259,7 @@ internal sealed partial class PieceBuilder
             var (top, color) = kind switch
             {
                 ESurface.Sand => (0f, Col("sand", "#E8C872")),
-                ESurface.Gravel => (RailGravelTop, Col("gravel", "#8C8C8C")),
+                ESurface.Gravel => (PieceShapes.RailGravelTop, Col("gravel", "#8C8C8C")),
                 _ => (0f, DeckColor),
             };
             Look(new Vector3(-_half, DeckBottom, z0), new Vector3(_half, top, z1), color);
@@ -286,7 +288,7 @@ internal sealed partial class PieceBuilder
             {
                 // Escalator treads: ribs along the direction of travel.
                 for (var x = -_half + 0.3f; x < _half - 0.2f; x += 0.6f)
-                    _look.AddMesh(s_quad, Matrix4x4.CreateScale(0.08f, 1f, depth - 0.2f) * Matrix4x4.CreateTranslation(x, top + 0.02f, z0 + 0.08f + depth / 2f), stone * 0.75f);
+                    _look.AddMesh(PieceShapes.s_quad, Matrix4x4.CreateScale(0.08f, 1f, depth - 0.2f) * Matrix4x4.CreateTranslation(x, top + 0.02f, z0 + 0.08f + depth / 2f), stone * 0.75f);
             }
         }
         SolidSlope(_solid, -_half, _half, 0f, _length, 0f, _rise, bottom);
@@ -306,14 +308,14 @@ internal sealed partial class PieceBuilder
         {
             // The apron and the jetty are one solid: a joint face between them holds a hull kicked along the deck.
             Look(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), Asphalt);
-            Solid(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, JettyEnd));
+            Solid(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, this.JettyEnd()));
         }
         else if (dry > 0f) Block(new Vector3(-_half, DeckBottom, 0f), new Vector3(_half, 0f, dry), tiles);
         if (pool)
         {
             // Dark lane lines on the pool floor.
             var line = Col("edge", "#2B7A9C");
-            foreach (var x in Lanes) _look.AddMesh(s_quad, Matrix4x4.CreateScale(0.3f, 1f, _length - dry - 1f) * Matrix4x4.CreateTranslation(x, BedTop + Decal, (dry + _length) / 2f), line);
+            foreach (var x in Lanes) _look.AddMesh(PieceShapes.s_quad, Matrix4x4.CreateScale(0.3f, 1f, _length - dry - 1f) * Matrix4x4.CreateTranslation(x, BedTop + Decal, (dry + _length) / 2f), line);
         }
         if (Has("water-surface")) WaterPlane(dry, _length);
         VergeSlope(0f, _length, 0f, 0f);
@@ -371,7 +373,7 @@ internal sealed partial class PieceBuilder
         Prism(_grass, -inner - VergeWidth, -inner, z0, z1, y0 - below, y1 - below, bottom, Color.White);
     }
 
-    private enum ESurface { Deck, Sand, Gravel }
+    internal enum ESurface { Deck, Sand, Gravel }
 
     /// <summary>The flat deck's stretches along the piece: sand and gravel where the volumes say so, the deck elsewhere.</summary>
     private List<(float Z0, float Z1, ESurface Kind)> Segments()
@@ -400,20 +402,20 @@ internal sealed partial class PieceBuilder
     }
 
     /// <summary>Stretches of the surface of one kind, for markings that belong to it.</summary>
-    private IEnumerable<(float Z0, float Z1)> StretchesOf(ESurface kind) =>
+    internal IEnumerable<(float Z0, float Z1)> StretchesOf(ESurface kind) =>
         _profile == EGroundProfile.Flat
             ? Segments().Where(s => s.Kind == kind).Select(s => (s.Z0, s.Z1))
             : kind == ESurface.Deck && _profile is EGroundProfile.Ramp or EGroundProfile.TrussBridge ? [(0f, _length)] : [];
 
     /// <summary>The z ranges of the volumes of one obstacle type.</summary>
-    private IEnumerable<(float Z0, float Z1)> VolumesOf(EObstacleType type) =>
+    internal IEnumerable<(float Z0, float Z1)> VolumesOf(EObstacleType type) =>
         _variant.Volumes.Where(v => v.ObstacleType == type).Select(v => (v.Start, MathF.Min(_length, v.Start + v.Length)));
 
     // ---- trigger volumes ----
 
-    private GameObject AddVolume(GameObject root, PieceVolume volume) => AddVolume(root, volume, volume.Start, volume.Length);
+    internal GameObject AddVolume(GameObject root, PieceVolume volume) => AddVolume(root, volume, volume.Start, volume.Length);
 
-    private GameObject AddVolume(GameObject root, PieceVolume volume, float start, float length)
+    internal GameObject AddVolume(GameObject root, PieceVolume volume, float start, float length)
     {
         var climb = volume.ObstacleType is EObstacleType.Climb or EObstacleType.Ladder;
         var water = volume.ObstacleType == EObstacleType.Water;
@@ -443,14 +445,14 @@ internal sealed partial class PieceBuilder
 
     // ---- mesh helpers ----
 
-    private void Look(Vector3 min, Vector3 max, Color color) => _look.AddBox((min + max) / 2f, max - min, color);
+    internal void Look(Vector3 min, Vector3 max, Color color) => _look.AddBox((min + max) / 2f, max - min, color);
 
-    private void Solid(Vector3 min, Vector3 max) => _solid.AddBox((min + max) / 2f, max - min);
+    internal void Solid(Vector3 min, Vector3 max) => _solid.AddBox((min + max) / 2f, max - min);
 
     /// <summary>A solid that runners climb, kept as triangles: a climb's moves up the face and over the top edge are tuned on those contacts.</summary>
-    private void ClimbedSolid(Vector3 min, Vector3 max) => _solid.AddMesh(MeshBuilder.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2f));
+    internal void ClimbedSolid(Vector3 min, Vector3 max) => _solid.AddMesh(MeshBuilder.Box(max - min), Matrix4x4.CreateTranslation((min + max) / 2f));
 
-    private void Block(Vector3 min, Vector3 max, Color color)
+    internal void Block(Vector3 min, Vector3 max, Color color)
     {
         Look(min, max, color);
         Solid(min, max);

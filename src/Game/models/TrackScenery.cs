@@ -11,8 +11,7 @@ namespace TerraRace.Game;
 /// </summary>
 public class TrackScenery : Behaviour
 {
-    // Set in the scene.
-    public TrackMaterials? _materials;
+    private TrackMaterials _materials = null!;
 
     /// <summary>Trees per side of a flat piece, on average.</summary>
     public float _treesPerPiece = 1.2f;
@@ -21,11 +20,15 @@ public class TrackScenery : Behaviour
 
     public bool Laid => _laid;
 
+    public void Bind(TrackMaterials materials) => _materials = materials;
+
+    protected override void Awake() => Binding.Require(_materials, this);
+
     /// <summary>Lays the scenery along the pieces the spawner has placed.</summary>
     public void Lay(LocationSpawner spawner)
     {
         ArgumentNullException.ThrowIfNull(spawner);
-        if (_laid || _materials is null) return;
+        if (_laid) return;
         _laid = true;
         var pieces = new List<Location>();
         if (spawner.StartLocation is { } start) pieces.Add(start);
@@ -70,7 +73,7 @@ public class TrackScenery : Behaviour
         var tree = GameObject.CreateChild("Tree");
         tree.Transform.LocalPosition = at;
         tree.Transform.LocalScale = new Vector3(scale);
-        var stem = PieceBuilder.AddMesh(tree, "Trunk", trunk, _materials!.Track, null);
+        var stem = PieceBuilder.AddMesh(tree, "Trunk", trunk, _materials.Track, null);
         stem.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
         PieceBuilder.AddMesh(tree, "Crown", crown, _materials.Tree, EChangeColorObjectType.Tree);
     }

@@ -27,7 +27,7 @@ internal sealed class TransportModel
 }
 
 /// <summary>Shapes and colours the transport models are made of.</summary>
-internal static partial class TransportModels
+internal static class TransportModels
 {
     public static readonly Color Tyre = Color.FromHex("#232428");
     public static readonly Color Rim = Color.FromHex("#C9CED6");

@@ -4,17 +4,31 @@ namespace TerraRace.Game;
 
 /// <summary>
 /// Everything the "Game" scene is built from, loaded once per run: the level list, the tables, and the
-/// templates made from them (pieces, transports, screens). Templates never run; each scene load copies them.
+/// templates made from them, each set by a class of its own (track, runner and vehicles, screens, garage, shop) and
+/// gathered in the converter table. Templates never run; each scene load copies them.
 /// </summary>
-public sealed partial class GameContent
+public sealed class GameContent
 {
-    private GameContent(Runtime runtime, string root, LevelSet levels, PieceCatalog pieces, TransportCatalog transports)
+    private readonly Dictionary<ETransportType, Transport> _vehicleTemplates = [];
+    private EconomyTable? _economy;
+
+    private GameContent(Runtime runtime, string root)
     {
         Runtime = runtime;
         Root = root;
-        Levels = levels;
-        Pieces = pieces;
-        Transports = transports;
+        Levels = LevelFiles.LoadAll(root);
+        Pieces = PieceCatalog.Load(root);
+        Transports = TransportCatalog.Load(root);
+        Themes = ThemeTable.Load(root);
+        ThemeMaterials = Themes.BuildMaterials();
+        Details = DetailTable.Load(root);
+        foreach (var fault in Levels.Faults.Concat(Pieces.Faults).Concat(Transports.Faults).Concat(Themes.Faults).Concat(Details.Faults))
+            runtime.Log.Error(fault.ToString());
+        Track = TrackTemplates.Build(runtime, Pieces, Converter);
+        HumanTemplate = BuildTransportTemplates();
+        Screens = new ScreenTemplates(runtime, Converter);
+        Garage = new GarageTemplates(runtime, Converter);
+        Shop = new ShopTemplates(runtime);
     }
 
     public Runtime Runtime { get; }
@@ -29,40 +43,69 @@ public sealed partial class GameContent
     public TransportCatalog Transports { get; }
 
     /// <summary>The colour themes and, made once, their skies and scenery materials.</summary>
-    public ThemeTable Themes { get; private set; } = new();
+    public ThemeTable Themes { get; }
 
-    public BGColorMatetial[] ThemeMaterials { get; private set; } = [];
+    public BGColorMatetial[] ThemeMaterials { get; }
 
     /// <summary>The details each transport's skin sells.</summary>
-    public DetailTable Details { get; private set; } = DetailTable.Empty;
+    public DetailTable Details { get; }
+
+    /// <summary>What every scene's level-data converter is filled from.</summary>
+    public ConverterTable Converter { get; } = new();
+
+    public TrackTemplates Track { get; }
+
+    /// <summary>The runner's template.</summary>
+    public Human HumanTemplate { get; }
+
+    /// <summary>The vehicle templates by type (the runner is built apart).</summary>
+    public IReadOnlyDictionary<ETransportType, Transport> VehicleTemplates => _vehicleTemplates;
+
+    public ScreenTemplates Screens { get; }
+
+    public GarageTemplates Garage { get; }
+
+    public ShopTemplates Shop { get; }
+
+    /// <summary>How many bots race beside the player (at most one per free start slot).</summary>
+    public int BotCount { get; set; } = 3;
+
+    /// <summary>The reward values, the upgrade keys and the unlock schedule, read once; their faults are logged.</summary>
+    public EconomyTable Economy
+    {
+        get
+        {
+            if (_economy is not null) return _economy;
+            _economy = EconomyTable.Load(Root);
+            foreach (var fault in _economy.Faults) Runtime.Log.Error(fault.ToString());
+            return _economy;
+        }
+    }
 
     /// <summary>Reads the tables from <paramref name="root"/> (the data folder beside the program by default) and builds the templates.</summary>
     public static GameContent Load(Runtime runtime, string? root = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        root ??= ContentPaths.DefaultRoot;
-        var content = new GameContent(runtime, root, LevelFiles.LoadAll(root), PieceCatalog.Load(root), TransportCatalog.Load(root));
-        content.Themes = ThemeTable.Load(root);
-        content.ThemeMaterials = content.Themes.BuildMaterials();
-        content.Details = DetailTable.Load(root);
-        foreach (var fault in content.Levels.Faults.Concat(content.Pieces.Faults).Concat(content.Transports.Faults).Concat(content.Themes.Faults).Concat(content.Details.Faults))
-            runtime.Log.Error(fault.ToString());
-        content.BuildTrackTemplates();
-        content.BuildHumanTemplate();
-        content.BuildTransportTemplates();
-        content.BuildScreenTemplates();
-        return content;
+        return new GameContent(runtime, root ?? ContentPaths.DefaultRoot);
     }
 
-    /// <summary>Piece templates per terrain kind, the start piece and the finish piece.</summary>
-    partial void BuildTrackTemplates();
+    /// <summary>The runner first, then one template per vehicle type; the table's faults are logged after the vehicles.</summary>
+    private Human BuildTransportTemplates()
+    {
+        var tuning = VehicleTuningTable.Load(Root);
+        // The vehicles log the faults of the table itself; the runner only what it misses.
+        var human = HumanTemplates.Build(Runtime, tuning.Find(ETransportType.Human),
+            Transports.Find(ETransportType.Human)?.Template ?? "Human", Details.Find(ETransportType.Human));
+        Converter.AddTransport(ETransportType.Human, human);
 
-    /// <summary>The human runner's template.</summary>
-    partial void BuildHumanTemplate();
-
-    /// <summary>One transport template per vehicle type.</summary>
-    partial void BuildTransportTemplates();
-
-    /// <summary>Buttons, icons and screens.</summary>
-    partial void BuildScreenTemplates();
+        var faults = new List<ContentFault>(tuning.Faults);
+        foreach (var type in TransportTemplates.Vehicles)
+        {
+            var template = TransportTemplates.Build(Runtime, type, tuning.Find(type), faults, Details.Find(type));
+            _vehicleTemplates[type] = template;
+            Converter.AddTransport(type, template);
+        }
+        foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
+        return human;
+    }
 }

@@ -35,6 +35,6 @@ public static class GameEconomyBuilder
         var upgrades = economy.AddComponent<UpgradesOfPlayer>(u => u._upgrades = table.Upgrades);
         parts.Economy = new GameEconomy { Coins = coins, CoinsForLevel = reward, OpeningTansport = unlocking, UpgradesOfPlayer = upgrades };
 
-        if (parts.ProgressOfLevel is { } tracker) tracker._coinsForLevel = reward;
+        if (parts.ProgressOfLevel is { } tracker) tracker.Measured += reward.SetCountForDistance;
     }
 }

@@ -45,7 +45,7 @@ internal static class GameEconomyScreens
     /// <summary>The speed shop: a heading over a row of three card places, between the title band and the help line.</summary>
     public static UpgradeMenu BuildUpgradeMenu(GameObject menu, GameSceneParts parts)
     {
-        var shop = Node(menu, "Upgrades", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 212f), new Vector2(3f * GameContent.UpgradeCardSize.X + 40f, 268f), new Vector2(0.5f, 0f)));
+        var shop = Node(menu, "Upgrades", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 212f), new Vector2(3f * ShopTemplates.UpgradeCardSize.X + 40f, 268f), new Vector2(0.5f, 0f)));
         var heading = Node(shop, "Heading", r => r.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420f, 44f), new Vector2(0.5f, 1f)));
         var title = Fill(heading, Shade);
         Label(heading, "Caption", ScreenTexts.Upgrades, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
@@ -58,7 +58,7 @@ internal static class GameEconomyScreens
             Coins = economy.Coins,
             OpeningTransports = economy.OpeningTansport,
             LevelController = parts.LevelController,
-            UpgradeItemPrefab = parts.Content.UpgradeCardTemplate,
+            UpgradeItemPrefab = parts.Content.Shop.UpgradeCardTemplate,
             Title = title,
             CardRow = row.Transform,
         }));

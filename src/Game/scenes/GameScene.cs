@@ -24,7 +24,7 @@ public static class GameScene
     {
         var level = scene.CreateObject("LevelController");
         var converter = level.AddComponent<LevelDataConverter>();
-        content.FillConverter(converter);
+        content.Converter.FillConverter(converter);
         var controller = level.AddComponent<LevelController>();
         controller.LevelsData = [.. content.Levels.Levels];
         controller._levelDataConverter = converter;

@@ -15,7 +15,7 @@ public static class GameScreensBuilder
 
     public static void Build(GameSceneParts parts)
     {
-        parts.Content.EnsureTransportIcons();
+        parts.Content.Screens.EnsureTransportIcons();
 
         var ui = parts.Scene.CreateObject("UI");
         ui.AddComponent<RectTransform>();
@@ -81,8 +81,8 @@ public static class GameScreensBuilder
         }
         if (parts.ProgressOfLevel is { } tracker)
         {
-            tracker._members = members;
-            tracker._progressOfLevelUI = progress;
+            tracker.Bind(members);
+            tracker.MemberMoved += progress.UpdatePosition;
         }
 
         screens.Menu = menu;
@@ -198,7 +198,7 @@ public static class GameScreensBuilder
         var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
         var bar = barRoot.AddComponent<TransformationButtons>(b => b.Bind(new TransformationButtonsParts
         {
-            Button = parts.Content.TransformationButtonTemplate ?? throw new InvalidOperationException("The content builds the transformation button before the screens."),
+            Button = parts.Content.Screens.TransformationButtonTemplate,
             PlayerTransformationControl = parts.Player,
             LevelController = parts.LevelController,
         }));

@@ -13,9 +13,9 @@ public static class GameTrackBuilder
         var track = scene.CreateObject("Track");
         parts.Track = track;
         parts.ProgressOfLevel = scene.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
-        if (content.ApproachTemplate is { } approach)
-            scene.Runtime.Instantiate(approach, new Vector3(0f, 0f, -GameContent.ApproachLength), approach.Transform.Rotation, track.Transform);
-        if (content.StartTemplate is { } startTemplate)
+        if (content.Track.ApproachTemplate is { } approach)
+            scene.Runtime.Instantiate(approach, new Vector3(0f, 0f, -TrackTemplates.ApproachLength), approach.Transform.Rotation, track.Transform);
+        if (content.Track.StartTemplate is { } startTemplate)
             parts.StartLocation = scene.Runtime.Instantiate(startTemplate, Vector3.Zero, startTemplate.Transform.Rotation, track.Transform);
 
         var spawner = track.AddComponent<LocationSpawner>(s =>
@@ -23,7 +23,7 @@ public static class GameTrackBuilder
             s._levelController = parts.LevelController;
             s._progressOfLevel = parts.ProgressOfLevel;
             s._startLocation = parts.StartLocation;
-            s._finishLocation = content.FinishTemplate;
+            s._finishLocation = content.Track.FinishTemplate;
             s._pieceCatalog = content.Pieces;
             s._transportCatalog = content.Transports;
         });

@@ -37,6 +37,6 @@ public static class GameWorldBuilder
         sun.AddComponent<Light>(l => l.Color = new Color(1f, 0.96f, 0.88f) * 0.72f);
 
         var scenery = scene.CreateObject("Scenery");
-        parts.Scenery = scenery.AddComponent<TrackScenery>(s => s._materials = parts.Content.TrackMaterials);
+        parts.Scenery = scenery.AddComponent<TrackScenery>(s => s.Bind(parts.Content.Track.TrackMaterials));
     }
 }

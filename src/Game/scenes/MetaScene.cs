@@ -46,7 +46,7 @@ public static class MetaScene
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
-        content.EnsureTransportIcons();
+        content.Screens.EnsureTransportIcons();
         var graphics = scene.Runtime.Graphics;
         graphics.Sky = new SkyMaterial("Sky", GameWorldBuilder.SkyTop, GameWorldBuilder.SkyBottom);
         graphics.AmbientColor = new Color(0.55f, 0.57f, 0.63f);
@@ -78,8 +78,8 @@ public static class MetaScene
         {
             t._harshness = Harshness;
             t._spacing = SlotSpacing;
-            t._transportItemPrefab = content.TransportItemTemplate;
-            t._skinPrefabs = content.GarageSkins;
+            t._transportItemPrefab = content.Garage.TransportItemTemplate;
+            t._skinPrefabs = content.Garage.Skins;
             t.saveManager = saveManager;
         });
         toSaveData._transitionTransports = carousel;
@@ -164,7 +164,7 @@ public static class MetaScene
         {
             Notice = notice,
             TransitionMenues = carousel,
-            SkinDetailButtonPrefab = content.DetailButtonTemplate ?? throw new InvalidOperationException("The content builds the detail button before the garage."),
+            SkinDetailButtonPrefab = content.Garage.DetailButtonTemplate,
             SaveManager = saveManager,
             Coins = coins,
             Confetties = confetti,

@@ -52,21 +52,7 @@ public static class ScreenTexts
     public const string RightKey = "→";
 
     /// <summary>What the garage calls each transport.</summary>
-    public static string TransportName(ETransportType type) => type switch
-    {
-        ETransportType.Human => "RUNNER",
-        ETransportType.Car => "CAR",
-        ETransportType.Ship => "SHIP",
-        ETransportType.Helicopter => "HELICOPTER",
-        ETransportType.Deltaplan => "HANG-GLIDER",
-        ETransportType.Bur => "DRILL",
-        ETransportType.Buggy => "BUGGY",
-        ETransportType.Train => "TRAIN",
-        ETransportType.Byke => "MOTORBIKE",
-        ETransportType.Bycicle => "BICYCLE",
-        ETransportType.Kayak => "KAYAK",
-        _ => type.ToString().ToUpperInvariant(),
-    };
+    public static string TransportName(ETransportType type) => TransportKind.Of(type).Name;
 
     public static readonly IReadOnlyList<string> All =
     [

@@ -5,7 +5,7 @@ using TerraRace.Engine.Rendering;
 namespace TerraRace.Game;
 
 /// <summary>A racer's ride: drives itself along +z every physics step while the race runs, adapts to terrain and reports it.</summary>
-public abstract partial class Transport : Behaviour
+public abstract class Transport : Behaviour
 {
     protected Vector3 Direction = new(0, 0, 1);
     public Transformation? _transformation;
@@ -167,4 +167,6 @@ public abstract partial class Transport : Behaviour
     protected void InvokeTerrainChanged(Terrain? terrain) => _terrainChanged?.Invoke(terrain);
 
     private void GameStatus_Changed(EGameStatus status) => On = status != EGameStatus.Menu && !_parked;
+
+    public abstract ETransportType Type { get; }
 }

@@ -101,7 +101,7 @@ public sealed class TransportCatalogTests
     private static readonly Dictionary<string, Action<JsonNode>> s_breakages = new()
     {
         ["second record"] = d => d["Transports"]![1]!["TransportType"] = "Human",
-        ["unknown family"] = d => d["Transports"]![2]!["Family"] = "Boat",
+        ["unknown field"] = d => d["Transports"]![2]!["Colour"] = "red",
         ["no home ground"] = d => d["Transports"]![0]!["HomeGround"] = new JsonArray(),
         ["no template"] = d => d["Transports"]![3]!.AsObject().Remove("Template"),
         ["shared template"] = d => d["Transports"]![1]!["Template"] = "Human",
@@ -110,7 +110,7 @@ public sealed class TransportCatalogTests
     public static TheoryData<string, string, ETransportType> Breakages => new()
     {
         { "second record", "tuning/transports.json: Transports[1].TransportType: transport \"Human\" has a second record (the first is Transports[0])", ETransportType.Car },
-        { "unknown family", "tuning/transports.json: Transports[2].Family: unknown family \"Boat\"", ETransportType.Ship },
+        { "unknown field", "tuning/transports.json: Transports[2].Colour: unknown field", ETransportType.Ship },
         { "no home ground", "tuning/transports.json: Transports[0].HomeGround: needs at least one obstacle type", ETransportType.Human },
         { "no template", "tuning/transports.json: Transports[3].Template: missing field", ETransportType.Helicopter },
         { "shared template", "tuning/transports.json: Transports[1].Template: template \"Human\" is also used by Transports[0]", ETransportType.Car },
@@ -128,6 +128,22 @@ public sealed class TransportCatalogTests
         Assert.Equal([expected], catalog.Faults.Select(f => f.ToString()));
         Assert.Null(catalog.Find(lost));
         Assert.Equal(10, catalog.Transports.Count);
+    }
+
+    [Fact]
+    public void AnOlderTableWithTheRetiredFamilyAndLookFieldsIsStillRead()
+    {
+        var doc = Shipped();
+        foreach (var record in doc["Transports"]!.AsArray())
+        {
+            record!["Family"] = "Wheeled";
+            record["Look"] = "as it was";
+        }
+
+        var catalog = TransportCatalog.Parse(doc.ToJsonString());
+
+        Assert.Empty(catalog.Faults);
+        Assert.Equal(Enum.GetValues<ETransportType>().Length, catalog.Transports.Count);
     }
 
     [Fact]

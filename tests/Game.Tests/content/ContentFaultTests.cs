@@ -12,7 +12,7 @@ public sealed class ContentFaultTests : GameTest
     // Each row breaks the shipped transports.json in one place; the fault is what the check must say about it.
     [Theory]
     [InlineData("\"_maxSpeed\": 16,", "\"_maxSpeed\": 16, \"_maxSpeed\": 17,", "Transports[1].Tuning._maxSpeed: field given twice")]
-    [InlineData("\"Family\": \"Wheeled\",\n      \"HomeGround\": [\"Road\"],", "\"Family\": \"Wheeled\", \"Family\": \"Wheeled\",\n      \"HomeGround\": [\"Road\"],", "Transports[1].Family: field given twice")]
+    [InlineData("\"HomeGround\": [\"Road\"],", "\"HomeGround\": [\"Road\"], \"HomeGround\": [\"Road\"],", "Transports[1].HomeGround: field given twice")]
     [InlineData("{ \"Value\": 10, \"Cost\": 150 }", "{ \"Value\": 10, \"Cost\": 150, \"Cost\": 1 }", "Transports[1].Upgrades[1].Cost: field given twice")]
     [InlineData("\"_maxSpeed\": 16,", "\"_maxSpeed\": \"x\",", "Transports[1].Tuning._maxSpeed: expected a number, got the text \"x\"")]
     [InlineData("{ \"Value\": 10, \"Cost\": 150 }", "{ \"Value\": \"x\", \"Cost\": 150 }", "Transports[1].Upgrades[1].Value: expected a whole number, got the text \"x\"")]
@@ -49,7 +49,7 @@ public sealed class ContentFaultTests : GameTest
     public void A_tuning_record_the_game_cannot_use_is_found_even_when_the_catalog_takes_it()
     {
         // The transport catalog reads only the record's identity; the tuning beside it is the check's to read.
-        var json = """{ "Transports": [ { "TransportType": "Car", "Template": "Car", "Family": "Wheeled", "HomeGround": ["Road"], "Look": "a car", "Tuning": { "_maxSpeed": "x" }, "Upgrades": [] } ] }""";
+        var json = """{ "Transports": [ { "TransportType": "Car", "Template": "Car", "HomeGround": ["Road"], "Tuning": { "_maxSpeed": "x" }, "Upgrades": [] } ] }""";
 
         Assert.Empty(TransportCatalog.Parse(json).Faults);
         Assert.Equal(

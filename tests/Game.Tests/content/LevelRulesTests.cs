@@ -59,7 +59,28 @@ public sealed class LevelRulesTests : IDisposable
     [InlineData(ETransportType.Train, EObstacleType.Sand, true)]
     [InlineData(ETransportType.Helicopter, EObstacleType.Ladder, true)]
     public void ATransportCrossesTheGroundItKeepsMovingOn(ETransportType transport, EObstacleType ground, bool crosses) =>
-        Assert.Equal(crosses, LevelRules.Crosses(transport, ground));
+        Assert.Equal(crosses, LevelRules.Crosses(s_transports, transport, ground));
+
+    // The home ground a designer gives a transport is what the rules take it across, beside what its kind takes more slowly.
+    [Theory]
+    [InlineData("Deltaplan", new[] { "Road", "Heli" }, ETerrainType.Heli, null)]
+    [InlineData("Buggy", new[] { "Road" }, ETerrainType.Sand, "levels/level07.json: TerrainTypes[1]: level \"level07\": no offered transport crosses piece \"Sand\" (Sand): Buggy stops on it; it needs one of Car, Byke, Bur, Bycicle")]
+    public void TheHomeGroundInTheTransportTableDecidesWhatATransportCrosses(string transport, string[] homeGround, ETerrainType piece, string? fault)
+    {
+        var table = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Transports)))!;
+        var record = table["Transports"]!.AsArray().Single(r => (string?)r!["TransportType"] == transport)!;
+        record["HomeGround"] = new JsonArray([.. homeGround.Select(g => JsonValue.Create(g))]);
+        _content.Write(ContentPaths.Transports, table.ToJsonString());
+        var transports = TransportCatalog.Load(_content.Root);
+        var level = Level([Road, piece, Road], [Human, Enum.Parse<ETransportType>(transport)]);
+
+        var withShipped = ContentValidator.CheckLevel(level, s_pieces, s_transports).Select(f => f.ToString()).ToArray();
+        var withChanged = ContentValidator.CheckLevel(level, s_pieces, transports).Select(f => f.ToString()).ToArray();
+
+        Assert.Empty(transports.Faults);
+        Assert.NotEqual(withShipped, withChanged);
+        Assert.Equal(fault is null ? [] : [fault], withChanged);
+    }
 
     [Fact]
     public void AStartPieceOfAHugeLengthIsAFaultOfThePieceTable()

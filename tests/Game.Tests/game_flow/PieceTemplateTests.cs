@@ -18,7 +18,7 @@ public sealed class PieceTemplateTests : TrackTest
     public void EveryPieceHasItsMeshEndMarkerSolidGroundAndOneTriggerVolumePerTableVolume(string name)
     {
         var variant = AllVariants.Single(v => v.Name == name);
-        var piece = Content.PieceTemplates[name];
+        var piece = Content.Track.PieceTemplates[name];
 
         Assert.True(piece.MeshFilter?.Mesh is { TriangleCount: > 0 });
         Assert.Equal(variant.Length, piece.Length, 3);
@@ -72,7 +72,7 @@ public sealed class PieceTemplateTests : TrackTest
     [Fact]
     public void WaterVolumesHaveTheirOwnObjectAtTheWaterSurfaceWithAWaterFloaterUnderTheSeeThroughWater()
     {
-        var water = Content.PieceTemplates.Values
+        var water = Content.Track.PieceTemplates.Values
             .SelectMany(p => p.GameObject.GetComponentsInChildren<Terrain>())
             .Where(t => t.ObstacleType == EObstacleType.Water)
             .ToArray();
@@ -96,7 +96,7 @@ public sealed class PieceTemplateTests : TrackTest
     [InlineData("Bridge_Obstacle", "Barricade")]
     public void BreakablePiecesCarryAnObstacleWhoseFragmentsWaitKinematicAndHidden(string name, string obstacleName)
     {
-        var obstacle = Assert.Single(Content.PieceTemplates[name].GameObject.GetComponentsInChildren<Obstacle>());
+        var obstacle = Assert.Single(Content.Track.PieceTemplates[name].GameObject.GetComponentsInChildren<Obstacle>());
 
         Assert.Equal(obstacleName, obstacle.GameObject.Name);
         Assert.False(obstacle.GetComponent<BoxCollider>()!.IsTrigger);
@@ -105,18 +105,18 @@ public sealed class PieceTemplateTests : TrackTest
         Assert.All(obstacle._details, d => Assert.False(d.GetComponent<MeshRenderer>()!.Enabled));
         Assert.True(obstacle._gameObject!.GetComponent<MeshRenderer>()!.Enabled);
         Assert.True(obstacle._force > 0f);
-        Assert.Empty(Content.PieceTemplates["Road"].GameObject.GetComponentsInChildren<Obstacle>());
+        Assert.Empty(Content.Track.PieceTemplates["Road"].GameObject.GetComponentsInChildren<Obstacle>());
     }
 
     [Fact]
     public void TheFinishPieceAloneHasTheFinishLineWithConfetti()
     {
-        var finish = Assert.Single(Content.FinishTemplate!.GameObject.GetComponentsInChildren<Finish>());
+        var finish = Assert.Single(Content.Track.FinishTemplate!.GameObject.GetComponentsInChildren<Finish>());
 
         Assert.True(finish.GetComponent<BoxCollider>()!.IsTrigger);
         Assert.Equal(2, finish._confetties.Length);
         Assert.All(finish._confetties, c => Assert.False(c.PlayOnAwake));
-        Assert.Single(Content.PieceTemplates.Values, p => p.GameObject.GetComponentsInChildren<Finish>().Length > 0);
+        Assert.Single(Content.Track.PieceTemplates.Values, p => p.GameObject.GetComponentsInChildren<Finish>().Length > 0);
     }
 
     [Fact]
@@ -128,7 +128,7 @@ public sealed class PieceTemplateTests : TrackTest
             var rise = shape is "steps" or "ramp-up" or "wall" ? 2f : shape == "ramp-down" ? -2f : 0f;
             var variant = road with { Name = "Probe " + shape, Rise = rise, Look = road.Look with { Shapes = [shape] } };
 
-            var piece = PieceBuilder.Build(Runtime, variant, Content.TrackMaterials);
+            var piece = PieceBuilder.Build(Runtime, variant, Content.Track.TrackMaterials);
 
             Assert.True(MathF.Abs(variant.Length - piece.Length) < 1e-3f, $"\"{shape}\" makes the piece {piece.Length} long");
         }

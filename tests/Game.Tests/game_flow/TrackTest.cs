@@ -50,7 +50,7 @@ public abstract class TrackTest : GameTest
         Runtime.Instantiate(Content.HumanTemplate!, at, Quaternion.Identity);
 
     protected Location Place(string variant, Vector3 at) =>
-        Runtime.Instantiate(Content.PieceTemplates[variant], at, Quaternion.Identity);
+        Runtime.Instantiate(Content.Track.PieceTemplates[variant], at, Quaternion.Identity);
 
     protected void RunSeconds(float seconds) => Runtime.RunFrames((int)MathF.Ceiling(seconds * 60f));
 

@@ -45,7 +45,7 @@ public sealed class DetailIconWindowTests
                     Assert.True(colours >= 6, $"the {template.Type}'s {detail.Title} icon has {colours} colours");
                 }
                 var (tile, _, corner) = Read(skin.IconBG!);
-                Assert.True(tile > GameContent.IconSize * GameContent.IconSize * 0.8f, $"the {template.Type}'s icon background covers {tile} pixels");
+                Assert.True(tile > ScreenTemplates.IconSize * ScreenTemplates.IconSize * 0.8f, $"the {template.Type}'s icon background covers {tile} pixels");
                 Assert.Equal(0, corner);
             }
             Assert.Empty(runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));

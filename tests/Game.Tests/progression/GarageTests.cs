@@ -54,7 +54,7 @@ public sealed class GarageTests : GameTest
     public void Opening_selects_slot_0_and_slides_its_stand_to_the_centre_snapping_within_a_hundredth()
     {
         OpenGarage();
-        Assert.Equal(_content!.GarageSkins.Length, Carousel.Transports.Count);
+        Assert.Equal(_content!.Garage.Skins.Length, Carousel.Transports.Count);
         Assert.Equal(Enum.GetValues<ETransportType>().Length, Carousel.Transports.Count);
         Assert.Equal(0, Carousel.IndexOfTransport);
         Assert.Same(Carousel.Transports[0], Carousel.CurrentTransport);

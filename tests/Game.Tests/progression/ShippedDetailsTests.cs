@@ -29,7 +29,7 @@ public sealed class ShippedDetailsTests : TrackTest
             Assert.Equal(type, skin.TransportType);
             Assert.NotNull(skin.Animator);
             Assert.NotNull(skin.Icon);
-            Assert.Equal((GameContent.IconSize, GameContent.IconSize), ((int)skin.IconBG!.Width, (int)skin.IconBG.Height));
+            Assert.Equal((ScreenTemplates.IconSize, ScreenTemplates.IconSize), ((int)skin.IconBG!.Width, (int)skin.IconBG.Height));
             Assert.NotEmpty(skin._renderers);
             Assert.InRange(skin.SkinDetails.Count, 2, 5);
             Assert.Equal(Content.Details.Find(type)!.Details.Select(d => d.Name), skin.SkinDetails.Select(d => d.Title));

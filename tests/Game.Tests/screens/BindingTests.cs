@@ -33,17 +33,22 @@ public sealed class BindingTests : GameTest
         ["OpeningTansport"] = o => o.AddComponent<OpeningTansport>(),
         ["PlayerTransformationControl"] = o => o.AddComponent<PlayerTransformationControl>(),
         ["BotTransformtaionControl"] = o => o.AddComponent<BotTransformtaionControl>(),
+        ["TrackScenery"] = o => o.AddComponent<TrackScenery>(),
+        ["ProgressOfLevel"] = o => o.AddComponent<ProgressOfLevel>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
 
     [Theory]
     [MemberData(nameof(Unbound))]
-    public void A_component_left_without_its_parts_says_so_by_name_when_it_wakes(string component)
+    public void A_component_left_without_its_parts_says_so_by_name_when_it_wakes_or_at_the_latest_on_its_first_frame(string component)
     {
         s_unbound[component](Runtime.CreateObject(component));
+        Runtime.Tick();
 
-        Assert.Contains(Errors, e => e.StartsWith($"Exception in {component}.Awake", StringComparison.Ordinal)
+        // Parts bound after the whole scene is built (the bar's racers) are checked on the first frame instead.
+        var when = component == "ProgressOfLevel" ? "Start" : "Awake";
+        Assert.Contains(Errors, e => e.StartsWith($"Exception in {component}.{when}", StringComparison.Ordinal)
             && e.Contains($"{component} was not bound: call Bind with its parts", StringComparison.Ordinal));
     }
 }

@@ -55,7 +55,7 @@ public sealed class RaceWindowTests
             runtime.AddSystem(new UiSystem(runtime, new FontAtlas([.. UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log)));
             runtime.Prefs.SetInt(LevelController.CurrentLevelKey, 9); // level 10: Human, Car, Helicopter
             var content = GameContent.Load(runtime, RepoContent.Root);
-            foreach (var type in Enum.GetValues<ETransportType>()) content.SetTransport(type, StandInContent.MakeRide(runtime, type, null));
+            foreach (var type in Enum.GetValues<ETransportType>()) content.Converter.SetTransport(type, StandInContent.MakeRide(runtime, type, null));
             content.BotCount = 0;
             GameSceneParts? parts = null;
             Module.GeneralSDK.SdkStartup.Register(runtime);

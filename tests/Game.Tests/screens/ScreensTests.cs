@@ -251,6 +251,35 @@ public sealed class ScreensTests : RaceTest
         Assert.Contains(Player._material!.Color, colour);
     }
 
+    [Fact]
+    public void After_every_frame_the_tracker_tells_the_bar_where_each_racer_is()
+    {
+        LoadGame();
+        StartRace();
+        var tracker = Parts.ProgressOfLevel!;
+        Location Piece(float z)
+        {
+            var piece = Runtime.ActiveScene!.CreateObject($"Piece at {z}");
+            piece.Transform.Position = new Vector3(0f, 0f, z);
+            return piece.AddComponent<Location>();
+        }
+        var measured = new List<float>();
+        var heard = new List<(Member Member, float Distance)>();
+        tracker.Measured += measured.Add;
+        tracker.MemberMoved += (member, distance) => heard.Add((member, distance));
+        tracker.Init(Piece(0f), Piece(200f));
+
+        Runtime.RunFrames(30);
+
+        var racer = Assert.Single(Screens.Members);
+        Assert.Equal([200f], measured);
+        Assert.Equal(30, heard.Count);
+        Assert.All(heard, h => Assert.Same(racer, h.Member));
+        Assert.True(heard[^1].Distance > heard[0].Distance, "the racer moves on along the track");
+        var width = Screens.Progress!.ProgressWidth;
+        Assert.Equal(width * heard[^1].Distance - width / 2f, racer.Icon!.AnchoredPosition.X, 3);
+    }
+
     [Theory]
     [InlineData(50f, -0.25f)] // a quarter of the way from z = 0 to z = 200
     [InlineData(0f, -0.5f)]
@@ -306,15 +335,15 @@ public sealed class ScreensTests : RaceTest
         var own = Engine.Rendering.IconRenderer.Render(kept.Skin!.GameObject, 64);
         kept.Skin._icon = own;
         LoadGame();
-        Content!.SetTransport(ETransportType.Train, kept);
-        Content.EnsureTransportIcons();
+        Content!.Converter.SetTransport(ETransportType.Train, kept);
+        Content.Screens.EnsureTransportIcons();
         Runtime.LoadSceneNow(GameScene.Name);
 
         foreach (var template in Parts.Converter.GetAllTransports())
         {
             var icon = template!.Skin!.Icon!;
             if (template == kept) Assert.Same(own, icon);
-            else Assert.Equal((GameContent.IconSize, GameContent.IconSize), ((int)icon.Width, (int)icon.Height));
+            else Assert.Equal((ScreenTemplates.IconSize, ScreenTemplates.IconSize), ((int)icon.Width, (int)icon.Height));
         }
         var first = Template(ETransportType.Car).Skin!.Icon;
         Runtime.LoadSceneNow(GameScene.Name);

@@ -132,7 +132,7 @@ public sealed class TransportTemplateTests : TransportTest
         var content = GameContent.Load(Runtime, RepoContent.Root);
         var level = Runtime.CreateObject("Level");
         var converter = level.AddComponent<LevelDataConverter>();
-        content.FillConverter(converter);
+        content.Converter.FillConverter(converter);
 
         Assert.Empty(Errors);
         foreach (var type in TransportTemplates.Vehicles)
@@ -192,7 +192,7 @@ public sealed class TransportTemplateTests : TransportTest
             Assert.Contains("_defaultSpeed", tuning!.Fields.Keys);
         }
         // The runner's record carries the runner's own numbers.
-        Assert.Equal(GameContent.HumanTuningFields.Order(), Tuning.Find(ETransportType.Human)!.Fields.Keys.Order());
+        Assert.Equal(HumanTemplates.TuningFields.Order(), Tuning.Find(ETransportType.Human)!.Fields.Keys.Order());
     }
 
     [Fact]

@@ -5,7 +5,8 @@ using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameContent
+/// <summary>Builds the runner's template: its body, its low-poly figure with the details it sells, and its animations.</summary>
+public static class HumanTemplates
 {
     /// <summary>The runner's height; its origin is at its feet.</summary>
     public const float HumanHeight = 1.8f;
@@ -20,17 +21,17 @@ public sealed partial class GameContent
     /// <summary>The tracksuit's colour until the racer's material replaces it.</summary>
     public static readonly Color HumanSuit = Color.FromHex("#3D7DD8");
 
-    /// <summary>The runner's template.</summary>
-    public Human? HumanTemplate { get; private set; }
-
     /// <summary>The numbers the runner's record in data/tuning/transports.json must give under "Tuning".</summary>
-    public static readonly string[] HumanTuningFields = ["_defaultSpeed", "_swimSpeed", "_climbSpeed"];
+    public static readonly string[] TuningFields = ["_defaultSpeed", "_swimSpeed", "_climbSpeed"];
 
-    partial void BuildHumanTemplate()
+    /// <summary>
+    /// The runner's template with the numbers of <paramref name="tuning"/> and the details <paramref name="details"/>
+    /// sells; what its tuning lacks is logged.
+    /// </summary>
+    public static Human Build(Runtime runtime, VehicleTuning? tuning, string templateName, TransportDetails? details)
     {
-        // The vehicle builder logs the faults of the table itself; here only what the runner misses.
-        var tuning = VehicleTuningTable.Load(Root).Find(ETransportType.Human);
-        var root = Runtime.CreateTemplate(Transports.Find(ETransportType.Human)?.Template ?? "Human");
+        ArgumentNullException.ThrowIfNull(runtime);
+        var root = runtime.CreateTemplate(templateName);
         var body = root.AddComponent<Rigidbody>(b =>
         {
             b.Mass = HumanMass;
@@ -44,8 +45,8 @@ public sealed partial class GameContent
             c.Center = new Vector3(0f, HumanHeight / 2f, 0f);
         });
         var upgrade = root.AddComponent<TransportUpgrade>(u => u._upgradeSpeeds = TransportTemplates.Upgrades(tuning));
-        var skin = BuildHumanSkin(root, Details.Find(ETransportType.Human));
-        HumanTemplate = root.AddComponent<Human>(h =>
+        var skin = BuildHumanSkin(root, details);
+        var human = root.AddComponent<Human>(h =>
         {
             h._rb = body;
             h._upgrade = upgrade;
@@ -53,9 +54,9 @@ public sealed partial class GameContent
         });
         TransformationContent.AddHumanClips(root, skin._anim!);
         SetLayer(root.Transform, TransportTemplates.RacerLayer);
-        VehicleTuning.Apply(tuning, HumanTemplate);
-        foreach (var fault in VehicleTuning.Check(tuning, ETransportType.Human)) Runtime.Log.Error(fault.ToString());
-        AddTransport(ETransportType.Human, HumanTemplate);
+        VehicleTuning.Apply(tuning, human);
+        foreach (var fault in VehicleTuning.Check(tuning, ETransportType.Human)) runtime.Log.Error(fault.ToString());
+        return human;
     }
 
     /// <summary>Racers pass through each other: the runner sits on the vehicles' layer.</summary>

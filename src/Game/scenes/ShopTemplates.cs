@@ -6,7 +6,8 @@ using static TerraRace.Game.ScreenWidgets;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameContent
+/// <summary>The speed shop's card template, made when a scene first asks for it.</summary>
+public sealed class ShopTemplates(Runtime runtime)
 {
     /// <summary>Seconds of a card's upgrade animation, and the point at which the card changes.</summary>
     public const float UpgradeClipLength = 0.5f;
@@ -15,28 +16,15 @@ public sealed partial class GameContent
     /// <summary>A card of the speed shop, canvas units.</summary>
     public static readonly Vector2 UpgradeCardSize = new(228f, 216f);
 
-    private EconomyTable? _economy;
     private UpgradeItemUI? _upgradeCardTemplate;
     private static readonly Lazy<AnimatorController> s_cardController = new(BuildCardController);
-
-    /// <summary>The reward values, the upgrade keys and the unlock schedule, read once; their faults are logged.</summary>
-    public EconomyTable Economy
-    {
-        get
-        {
-            if (_economy is not null) return _economy;
-            _economy = EconomyTable.Load(Root);
-            foreach (var fault in _economy.Faults) Runtime.Log.Error(fault.ToString());
-            return _economy;
-        }
-    }
 
     /// <summary>The template of a speed-shop card: level, icon, bonus, and a buy or a can't-buy button with the price.</summary>
     public UpgradeItemUI UpgradeCardTemplate => _upgradeCardTemplate ??= BuildUpgradeCard();
 
     private UpgradeItemUI BuildUpgradeCard()
     {
-        var root = Runtime.CreateTemplate("Upgrade card");
+        var root = runtime.CreateTemplate("Upgrade card");
         root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, UpgradeCardSize);
         // A dark rim, so the card stands out on snow as well as on grass.
         Fill(root, Ink.WithAlpha(0.85f));

@@ -5,21 +5,29 @@ using TerraRace.Engine.UI;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameContent
+/// <summary>The race screens' shared templates: the transformation button and the transport icons.</summary>
+public sealed class ScreenTemplates
 {
+    private readonly Runtime _runtime;
+    private readonly ConverterTable _converter;
+
     /// <summary>Pixel size of the transport icons on the buttons.</summary>
     public const int IconSize = 128;
 
     /// <summary>The template of one transformation button: a white tile with the transport's icon and its key.</summary>
-    public TransformationButton? TransformationButtonTemplate { get; private set; }
+    public TransformationButton TransformationButtonTemplate { get; }
 
-    partial void BuildScreenTemplates()
+    /// <summary>Makes the button template and every transport's icons; <paramref name="converter"/> holds the transport templates.</summary>
+    public ScreenTemplates(Runtime runtime, ConverterTable converter)
     {
-        var fonts = UiSystem.For(Runtime).Fonts;
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(converter);
+        _runtime = runtime;
+        _converter = converter;
+        var fonts = UiSystem.For(runtime).Fonts;
         foreach (var text in ScreenTexts.All) fonts.RequireText(text);
         TransformationButtonTemplate = BuildTransformationButton();
         EnsureTransportIcons();
-        BuildGarageTemplates();
     }
 
     /// <summary>
@@ -29,7 +37,7 @@ public sealed partial class GameContent
     /// </summary>
     public void EnsureTransportIcons()
     {
-        foreach (var record in _transportTable)
+        foreach (var record in _converter.Transports)
         {
             if (record.Transport?.Skin is not { } skin) continue;
             skin._icon ??= IconRenderer.Render(skin.GameObject, IconSize);
@@ -43,12 +51,12 @@ public sealed partial class GameContent
     {
         var color = skin._renderers.Length > 0 && skin._renderers[0].Material is { } paint ? paint.Color : ScreenWidgets.Paper;
         var name = $"{skin.TransportType} icon background";
-        return new Sprite(Runtime.Graphics.CreateTexture(name, IconSize, IconSize, IconBackgrounds.Tile(color, IconSize)), name);
+        return new Sprite(_runtime.Graphics.CreateTexture(name, IconSize, IconSize, IconBackgrounds.Tile(color, IconSize)), name);
     }
 
     private TransformationButton BuildTransformationButton()
     {
-        var root = Runtime.CreateTemplate("Transformation button");
+        var root = _runtime.CreateTemplate("Transformation button");
         root.AddComponent<RectTransform>();
         var background = root.AddComponent<Image>(i => i.Color = ScreenWidgets.Paper);
         root.AddComponent<Button>(b =>

@@ -3,10 +3,18 @@ using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameContent
+/// <summary>The piece templates: one per variant of the piece table, the start and finish pieces and the approach road.</summary>
+public sealed class TrackTemplates
 {
     private readonly Dictionary<string, Location> _pieceTemplates = new(StringComparer.Ordinal);
-    private ParticleEffect? _splash;
+    private readonly Runtime _runtime;
+    private readonly ParticleEffect _splash;
+
+    private TrackTemplates(Runtime runtime)
+    {
+        _runtime = runtime;
+        _splash = WaterFloater.CreateSplashTemplate(runtime);
+    }
 
     /// <summary>The materials every piece and the scenery share.</summary>
     public TrackMaterials TrackMaterials { get; } = new();
@@ -23,17 +31,19 @@ public sealed partial class GameContent
     /// <summary>Every piece template by its variant's name (the start and finish included).</summary>
     public IReadOnlyDictionary<string, Location> PieceTemplates => _pieceTemplates;
 
-    partial void BuildTrackTemplates()
+    /// <summary>Builds every piece of <paramref name="pieces"/> and adds each terrain kind's templates to <paramref name="converter"/>.</summary>
+    public static TrackTemplates Build(Runtime runtime, PieceCatalog pieces, ConverterTable converter)
     {
-        _splash = WaterFloater.CreateSplashTemplate(Runtime);
-        if (Pieces.Start is { } start)
+        var track = new TrackTemplates(runtime);
+        if (pieces.Start is { } start)
         {
-            StartTemplate = AddPiece(start, finish: false);
-            ApproachTemplate = PieceBuilder.Build(Runtime, Approach(start), TrackMaterials);
+            track.StartTemplate = track.AddPiece(start, finish: false);
+            track.ApproachTemplate = PieceBuilder.Build(runtime, Approach(start), track.TrackMaterials);
         }
-        if (Pieces.Finish is { } finish) FinishTemplate = AddPiece(finish, finish: true);
-        foreach (var kind in Pieces.Pieces)
-            AddLocations(kind.TerrainType, [.. kind.Variants.Select(v => AddPiece(v, finish: false))]);
+        if (pieces.Finish is { } finish) track.FinishTemplate = track.AddPiece(finish, finish: true);
+        foreach (var kind in pieces.Pieces)
+            converter.AddLocations(kind.TerrainType, [.. kind.Variants.Select(v => track.AddPiece(v, finish: false))]);
+        return track;
     }
 
     public const float ApproachLength = 30f;
@@ -50,7 +60,7 @@ public sealed partial class GameContent
 
     private Location AddPiece(PieceVariant variant, bool finish)
     {
-        var template = PieceBuilder.Build(Runtime, variant, TrackMaterials, finish, _splash);
+        var template = PieceBuilder.Build(_runtime, variant, TrackMaterials, finish, _splash);
         _pieceTemplates[variant.Name] = template;
         return template;
     }

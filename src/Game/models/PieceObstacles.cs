@@ -1,11 +1,12 @@
 using System.Numerics;
 using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
+using static TerraRace.Game.PieceBuilder;
 
 namespace TerraRace.Game;
 
-// Breakable obstacles and the finish line.
-internal sealed partial class PieceBuilder
+/// <summary>A piece's breakable obstacles and the finish line.</summary>
+internal static class PieceObstacles
 {
     /// <summary>Mass of one fragment of a breakable obstacle.</summary>
     public const float FragmentMass = 10f;
@@ -15,38 +16,38 @@ internal sealed partial class PieceBuilder
 
     private static readonly Color s_crack = Color.FromHex("#2B2118");
 
-    private void AddObstacle(string kind) => _parts.Add(root => BuildObstacle(root, kind));
+    internal static void AddObstacle(this PieceBuilder p, string kind) => p._parts.Add(root => p.BuildObstacle(root, kind));
 
     /// <summary>One fragment: its mesh (centred on its own origin), where it sits in the obstacle and its box.</summary>
     private readonly record struct Fragment(Mesh Mesh, Vector3 Position, Vector3 Size);
 
-    private void BuildObstacle(GameObject root, string kind)
+    private static void BuildObstacle(this PieceBuilder p, GameObject root, string kind)
     {
-        var volume = _variant.Volumes.FirstOrDefault(v => v.ObstacleType == EObstacleType.Burr)
-            ?? new PieceVolume { ObstacleType = EObstacleType.Burr, TransportTypes = [ETransportType.Bur], Start = 0f, Length = _length, Height = 3f };
+        var volume = p._variant.Volumes.FirstOrDefault(v => v.ObstacleType == EObstacleType.Burr)
+            ?? new PieceVolume { ObstacleType = EObstacleType.Burr, TransportTypes = [ETransportType.Bur], Start = 0f, Length = p._length, Height = 3f };
         var height = volume.Height;
         var (name, depth, fragments) = kind switch
         {
-            "crates" => ("Crates", 1.5f, Crates(height)),
-            "boulders" => ("Boulders", 3f, Boulders(height)),
-            _ => ("Barricade", 1f, Barricade(height)),
+            "crates" => ("Crates", 1.5f, p.Crates(height)),
+            "boulders" => ("Boulders", 3f, p.Boulders(height)),
+            _ => ("Barricade", 1f, p.Barricade(height)),
         };
         var front = volume.Start + MathF.Max(0.5f, 0.35f * volume.Length - depth / 2f);
-        front = MathF.Min(front, _length - depth - 0.2f);
+        front = MathF.Min(front, p._length - depth - 0.2f);
 
         var obstacle = root.CreateChild(name);
-        obstacle.Transform.LocalPosition = new Vector3(0f, Surface(front), front);
+        obstacle.Transform.LocalPosition = new Vector3(0f, p.Surface(front), front);
         obstacle.AddComponent<BoxCollider>(c =>
         {
-            c.Size = new Vector3(2f * _half, height, depth);
+            c.Size = new Vector3(2f * p._half, height, depth);
             c.Center = new Vector3(0f, height / 2f, depth / 2f);
         });
 
         // Intact, the obstacle draws as one mesh; its fragments show only once it breaks.
         var intact = new MeshBuilder();
         foreach (var f in fragments) intact.AddMesh(f.Mesh, f.Position);
-        if (kind == "boulders") AddDust(intact, depth);
-        var whole = AddMesh(obstacle, "Intact", intact.Build(name), _materials.Track, null);
+        if (kind == "boulders") p.AddDust(intact, depth);
+        var whole = AddMesh(obstacle, "Intact", intact.Build(name), p._materials.Track, null);
 
         var details = new List<Rigidbody>(fragments.Count);
         for (var i = 0; i < fragments.Count; i++)
@@ -58,7 +59,7 @@ internal sealed partial class PieceBuilder
             piece.AddComponent<MeshFilter>(m => m.Mesh = f.Mesh);
             piece.AddComponent<MeshRenderer>(r =>
             {
-                r.Material = _materials.Track;
+                r.Material = p._materials.Track;
                 r.Enabled = false;
             });
             piece.AddComponent<BoxCollider>(c => c.Size = f.Size);
@@ -68,7 +69,7 @@ internal sealed partial class PieceBuilder
                 b.IsKinematic = true;
             }));
         }
-        var beyond = SplitVolume(root, volume, front);
+        var beyond = p.SplitVolume(root, volume, front);
         obstacle.AddComponent<Obstacle>(o =>
         {
             o._force = SmashForce;
@@ -83,37 +84,37 @@ internal sealed partial class PieceBuilder
     /// returned, for the obstacle to clear when it is smashed. Racers who reach the obstacle still need the drill;
     /// the ride that replaces the drill beyond it drives on. None when the volume is not one of the piece's own.
     /// </summary>
-    private GameObject? SplitVolume(GameObject root, PieceVolume volume, float front)
+    private static GameObject? SplitVolume(this PieceBuilder p, GameObject root, PieceVolume volume, float front)
     {
         GameObject? placed = null;
-        foreach (var (obj, entry) in _volumes)
+        foreach (var (obj, entry) in p._volumes)
         {
             if (ReferenceEquals(entry, volume) && obj.Transform.Parent == root.Transform) placed = obj;
         }
-        var end = MathF.Min(_length, volume.Start + volume.Length);
+        var end = MathF.Min(p._length, volume.Start + volume.Length);
         if (placed?.GetComponent<BoxCollider>() is not { } approach) return null;
         if (front <= volume.Start + 0.1f) return placed;
         if (front >= end - 0.1f) return null;
         var length = front - volume.Start;
         approach.Size = approach.Size with { Z = length };
         approach.Center = approach.Center with { Z = length / 2f };
-        return AddVolume(root, volume, front, end - front);
+        return p.AddVolume(root, volume, front, end - front);
     }
 
-    private List<Fragment> Crates(float height)
+    private static List<Fragment> Crates(this PieceBuilder p, float height)
     {
         var rows = Math.Max(1, (int)MathF.Round(height / 1.5f));
-        var size = new Vector3(2f * _half / 6f - 0.04f, height / rows - 0.04f, 1.46f);
-        var wood = Col("crates", "#A86B32");
-        var bands = Col("bands", "#5C3A1A");
+        var size = new Vector3(2f * p._half / 6f - 0.04f, height / rows - 0.04f, 1.46f);
+        var wood = p.Col("crates", "#A86B32");
+        var bands = p.Col("bands", "#5C3A1A");
         var plain = CrateMesh(size, wood, bands, cracked: false);
-        var cracked = Has("cracks") ? CrateMesh(size, wood, bands, cracked: true) : plain;
+        var cracked = p.Has("cracks") ? CrateMesh(size, wood, bands, cracked: true) : plain;
         var list = new List<Fragment>();
         for (var row = 0; row < rows; row++)
         {
             for (var c = 0; c < 6; c++)
             {
-                var x = -_half + (c + 0.5f) * (2f * _half / 6f);
+                var x = -p._half + (c + 0.5f) * (2f * p._half / 6f);
                 var y = (row + 0.5f) * (height / rows);
                 list.Add(new Fragment((c + row) % 2 == 0 ? cracked : plain, new Vector3(x, y, 0.75f), size * 0.96f));
             }
@@ -150,56 +151,56 @@ internal sealed partial class PieceBuilder
         }
     }
 
-    private List<Fragment> Boulders(float height)
+    private static List<Fragment> Boulders(this PieceBuilder p, float height)
     {
-        var rock = Col("rock", "#7D6F62");
+        var rock = p.Col("rock", "#7D6F62");
         var list = new List<Fragment>();
         var bottom = height * 0.45f;
         var top = height * 0.36f;
         for (var i = 0; i < 4; i++)
         {
             var r = bottom * (i % 2 == 0 ? 1f : 0.92f);
-            list.Add(Boulder(new Vector3(Lanes[i], r * 0.85f, 1.5f), r, rock * (i % 2 == 0 ? 1f : 0.9f), i));
+            list.Add(p.Boulder(new Vector3(Lanes[i], r * 0.85f, 1.5f), r, rock * (i % 2 == 0 ? 1f : 0.9f), i));
         }
         for (var i = 0; i < 3; i++)
-            list.Add(Boulder(new Vector3(-3f + 3f * i, height - top * 0.85f, 1.6f), top, rock * 0.95f, 4 + i));
+            list.Add(p.Boulder(new Vector3(-3f + 3f * i, height - top * 0.85f, 1.6f), top, rock * 0.95f, 4 + i));
         return list;
     }
 
-    private Fragment Boulder(Vector3 position, float radius, Color color, int seed)
+    private static Fragment Boulder(this PieceBuilder p, Vector3 position, float radius, Color color, int seed)
     {
         var scale = new Vector3(1f, 0.85f, 0.9f);
         var b = new MeshBuilder().AddMesh(MeshBuilder.Sphere(radius, 7, 5, color), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(seed * 0.7f));
-        if (Has("cracks")) AddCracks(b, new Vector3(0.2f * radius * ((seed % 3) - 1), 0f, -radius * scale.Z - 0.02f), radius * 1.1f);
+        if (p.Has("cracks")) AddCracks(b, new Vector3(0.2f * radius * ((seed % 3) - 1), 0f, -radius * scale.Z - 0.02f), radius * 1.1f);
         return new Fragment(b.Build("Boulder"), position, 2f * radius * scale * 0.85f);
     }
 
     /// <summary>Chips and pebbles scattered around the foot of a boulder pile.</summary>
-    private void AddDust(MeshBuilder b, float depth)
+    private static void AddDust(this PieceBuilder p, MeshBuilder b, float depth)
     {
-        var dust = Col("dust", "#C8B8A0");
+        var dust = p.Col("dust", "#C8B8A0");
         for (var i = 0; i < 14; i++)
         {
-            var x = -_half + 0.5f + (i * 0.83f % 1f) * (2f * _half - 1f);
+            var x = -p._half + 0.5f + (i * 0.83f % 1f) * (2f * p._half - 1f);
             var z = i % 2 == 0 ? -0.4f - 0.3f * (i % 3) : depth + 0.3f + 0.25f * (i % 4);
             var r = 0.12f + 0.06f * (i % 3);
             b.AddMesh(MeshBuilder.Sphere(r, 5, 3, i % 3 == 0 ? dust * 0.8f : dust), Matrix4x4.CreateScale(1.3f, 0.6f, 1f) * Matrix4x4.CreateTranslation(x, r * 0.3f, z));
         }
     }
 
-    private List<Fragment> Barricade(float height)
+    private static List<Fragment> Barricade(this PieceBuilder p, float height)
     {
-        var bricks = Col("bricks", "#B5452F");
+        var bricks = p.Col("bricks", "#B5452F");
         var rows = Math.Max(1, (int)MathF.Round(height));
-        var size = new Vector3(2f * _half / 4f - 0.04f, height / rows - 0.03f, 1f);
+        var size = new Vector3(2f * p._half / 4f - 0.04f, height / rows - 0.03f, 1f);
         var plain = BrickChunk(size, bricks, cracked: false);
-        var cracked = Has("cracks") ? BrickChunk(size, bricks, cracked: true) : plain;
+        var cracked = p.Has("cracks") ? BrickChunk(size, bricks, cracked: true) : plain;
         var list = new List<Fragment>();
         for (var row = 0; row < rows; row++)
         {
             for (var c = 0; c < 4; c++)
             {
-                var x = -_half + (c + 0.5f) * (2f * _half / 4f);
+                var x = -p._half + (c + 0.5f) * (2f * p._half / 4f);
                 var y = (row + 0.5f) * (height / rows);
                 list.Add(new Fragment((c * 2 + row) % 3 == 0 ? cracked : plain, new Vector3(x, y, 0.5f), size * 0.96f));
             }
@@ -221,21 +222,21 @@ internal sealed partial class PieceBuilder
 
     // ---- the finish ----
 
-    private void AddFinishLine(GameObject root)
+    internal static void AddFinishLine(this PieceBuilder p, GameObject root)
     {
         var line = root.CreateChild("Finish line");
-        line.Transform.LocalPosition = new Vector3(0f, 0f, FinishLineZ);
+        line.Transform.LocalPosition = new Vector3(0f, 0f, p.FinishLineZ());
         line.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(2f * _half + 2f, 9f, 1f);
+            c.Size = new Vector3(2f * p._half + 2f, 9f, 1f);
             c.Center = new Vector3(0f, 3.5f, 0f);
         });
         var effects = new List<ParticleEffect>();
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
         {
             var confetti = line.CreateChild("Confetti");
-            confetti.Transform.LocalPosition = new Vector3(side * (_half + 0.5f), 6.8f, 0f);
+            confetti.Transform.LocalPosition = new Vector3(side * (p._half + 0.5f), 6.8f, 0f);
             effects.Add(confetti.AddComponent<ParticleEffect>(e =>
             {
                 e.Emission = ParticleEmission.Burst;

@@ -6,23 +6,8 @@ using Color = TerraRace.Engine.Color;
 namespace TerraRace.Game;
 
 // One model per transport. Sizes are in metres; the track is 12 wide and the runner about 1.8 tall.
-internal static partial class TransportModels
+internal static class VehicleModels
 {
-    public static TransportModel For(ETransportType type) => type switch
-    {
-        ETransportType.Car => Car(),
-        ETransportType.Ship => Ship(),
-        ETransportType.Helicopter => Helicopter(),
-        ETransportType.Deltaplan => Deltaplan(),
-        ETransportType.Bur => Bur(),
-        ETransportType.Buggy => Buggy(),
-        ETransportType.Train => Train(),
-        ETransportType.Byke => Byke(),
-        ETransportType.Bycicle => Bycicle(),
-        ETransportType.Kayak => Kayak(),
-        _ => throw new ArgumentOutOfRangeException(nameof(type), type, "The runner's model is not made here."),
-    };
-
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     /// <summary>A chunky hatchback; its front bumper is a stock part of its skin (<see cref="DetailModels"/>).</summary>

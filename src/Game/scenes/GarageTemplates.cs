@@ -7,8 +7,12 @@ using static TerraRace.Game.ScreenWidgets;
 
 namespace TerraRace.Game;
 
-public sealed partial class GameContent
+/// <summary>The garage's templates: the turning stand a skin is shown on and the detail button.</summary>
+public sealed class GarageTemplates
 {
+    private readonly Runtime _runtime;
+    private readonly ConverterTable _converter;
+
     /// <summary>Canvas size of one detail button in the garage.</summary>
     public static readonly Vector2 DetailButtonSize = new(176f, 204f);
 
@@ -21,18 +25,23 @@ public sealed partial class GameContent
     public const float StandTurnRate = 28f;
 
     /// <summary>The garage's slot template: a turning stand to put a skin on.</summary>
-    public TransportItem? TransportItemTemplate { get; private set; }
+    public TransportItem TransportItemTemplate { get; }
 
     /// <summary>The garage's detail button template.</summary>
-    public SkinDetailButton? DetailButtonTemplate { get; private set; }
+    public SkinDetailButton DetailButtonTemplate { get; }
 
     /// <summary>The skin templates the garage shows, in the transport table's order.</summary>
-    public Skin[] GarageSkins => [.. _transportTable.Select(r => r.Transport?.Skin).OfType<Skin>()];
+    public Skin[] Skins => [.. _converter.Transports.Select(r => r.Transport?.Skin).OfType<Skin>()];
 
-    private void BuildGarageTemplates()
+    /// <summary>Makes the templates; the skins are those of the transport templates in <paramref name="converter"/>.</summary>
+    public GarageTemplates(Runtime runtime, ConverterTable converter)
     {
-        var fonts = UiSystem.For(Runtime).Fonts;
-        foreach (var skin in GarageSkins)
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(converter);
+        _runtime = runtime;
+        _converter = converter;
+        var fonts = UiSystem.For(runtime).Fonts;
+        foreach (var skin in Skins)
         {
             foreach (var detail in skin.SkinDetails) fonts.RequireText(detail.Title);
         }
@@ -42,7 +51,7 @@ public sealed partial class GameContent
 
     private TransportItem BuildTransportItem()
     {
-        var root = Runtime.CreateTemplate("Slot");
+        var root = _runtime.CreateTemplate("Slot");
         var stand = root.CreateChild("Stand");
         stand.Transform.LocalPosition = new Vector3(0f, -StandHeight / 2f, 0f);
         stand.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Cylinder(StandRadius, StandHeight, 40, name: "Stand"));
@@ -67,10 +76,10 @@ public sealed partial class GameContent
     private SkinDetailButton BuildDetailButton()
     {
         const int tile = 128;
-        var origin = new Sprite(Runtime.Graphics.CreateTexture("Detail tile", tile, tile, IconBackgrounds.Tile(Color.FromHex("#DCE6F2"), tile)), "Detail tile");
-        var selected = new Sprite(Runtime.Graphics.CreateTexture("Detail tile on", tile, tile, IconBackgrounds.Tile(Color.FromHex("#3CCB5A"), tile)), "Detail tile on");
+        var origin = new Sprite(_runtime.Graphics.CreateTexture("Detail tile", tile, tile, IconBackgrounds.Tile(Color.FromHex("#DCE6F2"), tile)), "Detail tile");
+        var selected = new Sprite(_runtime.Graphics.CreateTexture("Detail tile on", tile, tile, IconBackgrounds.Tile(Color.FromHex("#3CCB5A"), tile)), "Detail tile on");
 
-        var root = Runtime.CreateTemplate("Detail button");
+        var root = _runtime.CreateTemplate("Detail button");
         root.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, DetailButtonSize);
         var bg = root.AddComponent<Image>(i => i.Sprite = origin);
         root.AddComponent<Button>(b =>

@@ -1,6 +1,0 @@
-namespace TerraRace.Game;
-
-public abstract partial class Transport
-{
-    public abstract ETransportType Type { get; }
-}
