@@ -52,7 +52,7 @@ public static class GameRacersBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var save = parts.Scene.CreateObject("SaveManager");
         var toSaveData = save.AddComponent<ToSaveData>();
-        parts.SaveManager = save.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
+        parts.SaveManager = save.AddComponent<SaveManager>(m => m.Bind(toSaveData));
         var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
         parts.Player = player;
         if (player?.Transport is { } first) parts.CameraFollow = PlaceCamera(parts, first);
@@ -131,7 +131,7 @@ public static class GameRacersBuilder
         return camera.GetComponent<FollowMovement>() ?? camera.AddComponent<FollowMovement>(f =>
         {
             f._speed = FollowCameraSpeed;
-            f._targer = first.Transform;
+            f.Bind(first.Transform);
         });
     }
 }

@@ -129,7 +129,7 @@ public sealed class LocationSpawnerTests : TrackTest
         {
             c.IsTesting = true;
             c.TestLevel = Level(terrains);
-            c._levelDataConverter = converter;
+            c.Bind(converter);
         });
         return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s =>
         {

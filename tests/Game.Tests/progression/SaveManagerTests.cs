@@ -34,10 +34,10 @@ public class SaveManagerTests : GameTest
             slot.Hold(skin);
             return slot;
         })]);
-        var toSaveData = root.AddComponent<ToSaveData>(t => t._transitionTransports = transports);
+        var toSaveData = root.AddComponent<ToSaveData>(t => t.Bind(transports));
         var manager = root.AddComponent<SaveManager>(m =>
         {
-            m._toSaveData = toSaveData;
+            m.Bind(toSaveData);
             m.ResetData = reset;
         });
         manager.Init();

@@ -33,6 +33,9 @@ public sealed class BindingTests : GameTest
         ["OpeningTansport"] = o => o.AddComponent<OpeningTansport>(),
         ["PlayerTransformationControl"] = o => o.AddComponent<PlayerTransformationControl>(),
         ["BotTransformtaionControl"] = o => o.AddComponent<BotTransformtaionControl>(),
+        ["LevelController"] = o => o.AddComponent<LevelController>(),
+        ["SaveManager"] = o => o.AddComponent<SaveManager>(),
+        ["FollowMovement"] = o => o.AddComponent<FollowMovement>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
