@@ -86,9 +86,7 @@ public static class GameRacersBuilder
         var transport = runtime.Instantiate(template, position, Quaternion.Identity, racer.Transform);
         var controller = racer.AddComponent<T>(c =>
         {
-            c._levelController = parts.LevelController;
-            c._material = new Material(info.Name, info.Color);
-            c._transport = transport;
+            c.Bind(new RacerParts { LevelController = parts.LevelController, Material = new Material(info.Name, info.Color), Transport = transport });
             init?.Invoke(c);
         });
         racer.AddComponent<FallRescue>(r =>
