@@ -131,12 +131,14 @@ public sealed class LocationSpawnerTests : TrackTest
             c.TestLevel = Level(terrains);
             c.Bind(converter);
         });
-        return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s =>
+        var progress = Runtime.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
+        return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s => s.Bind(new LocationSpawnerParts
         {
-            s._levelController = levelController;
-            s._startLocation = start;
-            s._finishLocation = finish;
-        });
+            LevelController = levelController,
+            ProgressOfLevel = progress,
+            StartLocation = start,
+            FinishLocation = finish,
+        }));
     }
 
     private Location Piece(string name, float length, float rise)

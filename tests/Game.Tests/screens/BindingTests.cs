@@ -36,6 +36,7 @@ public sealed class BindingTests : GameTest
         ["LevelController"] = o => o.AddComponent<LevelController>(),
         ["SaveManager"] = o => o.AddComponent<SaveManager>(),
         ["FollowMovement"] = o => o.AddComponent<FollowMovement>(),
+        ["LocationSpawner"] = o => o.AddComponent<LocationSpawner>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
