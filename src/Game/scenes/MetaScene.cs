@@ -78,9 +78,12 @@ public static class MetaScene
         {
             t._harshness = Harshness;
             t._spacing = SlotSpacing;
-            t._transportItemPrefab = content.TransportItemTemplate;
-            t._skinPrefabs = content.GarageSkins;
-            t.saveManager = saveManager;
+            t.Bind(new TransitionTransportsParts
+            {
+                TransportItemPrefab = content.TransportItemTemplate ?? throw new InvalidOperationException("The garage's slot template is built with the content."),
+                SkinPrefabs = content.GarageSkins,
+                SaveManager = saveManager,
+            });
         });
         toSaveData.Bind(carousel);
 

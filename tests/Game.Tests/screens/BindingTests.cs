@@ -37,6 +37,7 @@ public sealed class BindingTests : GameTest
         ["SaveManager"] = o => o.AddComponent<SaveManager>(),
         ["FollowMovement"] = o => o.AddComponent<FollowMovement>(),
         ["LocationSpawner"] = o => o.AddComponent<LocationSpawner>(),
+        ["TransitionTransports"] = o => o.AddComponent<TransitionTransports>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
