@@ -9,8 +9,8 @@ public class FollowMovement : Behaviour
     /// <summary>Smoothing rate per second; rate × step of 1 or more snaps onto the target. Set in the scene.</summary>
     public float _speed;
 
-    /// <summary>The followed object, or none. Set in the scene, then replaced by the player's controller.</summary>
-    internal Transform? _targer;
+    // The followed object: bound to the first one, then replaced by the player's controller, which clears it at the finish.
+    private Transform? _targer;
 
     [RuntimeState] private Vector3 _offset;
 
@@ -19,8 +19,12 @@ public class FollowMovement : Behaviour
 
     public Transform? Target => _targer;
 
+    /// <summary>The first object followed; the camera keeps the offset it has from it now.</summary>
+    public void Bind(Transform target) => _targer = target;
+
     protected override void Awake()
     {
+        Binding.Require(_targer, this);
         if (_targer.Alive()) _offset = Transform.Position - _targer.Position;
     }
 

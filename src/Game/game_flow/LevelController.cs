@@ -20,7 +20,11 @@ public sealed class LevelController : Behaviour
     public LevelData[] LevelsData = [];
     public LevelData? TestLevel;
     public bool IsTesting;
-    internal LevelDataConverter? _levelDataConverter;
+
+    private LevelDataConverter _levelDataConverter = null!;
+
+    /// <summary>The converter that looks up the pieces and transports the levels name.</summary>
+    public void Bind(LevelDataConverter converter) => _levelDataConverter = converter;
 
     /// <summary>
     /// Levels completed so far; never wraps. A stored value outside 0..1,000,000 is logged and read as 0. In testing mode it reads the test level's place in the list (0 when
@@ -69,7 +73,7 @@ public sealed class LevelController : Behaviour
         set => Prefs.SetInt(SessionActiveKey, value ? 1 : 0);
     }
 
-    public LevelDataConverter? DataConverter => _levelDataConverter;
+    public LevelDataConverter DataConverter => _levelDataConverter;
 
     /// <summary>When the component is created: become the scene's controller, or remove this duplicate.</summary>
     protected override void Awake()
@@ -79,6 +83,7 @@ public sealed class LevelController : Behaviour
             Destroy(this);
             return;
         }
+        Binding.Require(_levelDataConverter, this);
         Instance = this;
         ReportSetupProblems();
     }
@@ -171,8 +176,6 @@ public sealed class LevelController : Behaviour
             Log.Error("LevelController: the level list (LevelsData) is empty, so there is no level to play; list level files in data/levels/levels.json.");
         if (IsTesting && TestLevel is null)
             Log.Error("LevelController: testing mode is on but TestLevel is not set, so there is no level to play.");
-        if (_levelDataConverter is null)
-            Log.Error("LevelController: no LevelDataConverter is set, so pieces and transports cannot be looked up.");
         for (var i = 0; i < LevelsData.Length; i++)
         {
             if (LevelsData[i] is null) Log.Error($"LevelController: LevelsData[{i}] is not set.");

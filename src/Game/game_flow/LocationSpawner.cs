@@ -10,15 +10,12 @@ namespace TerraRace.Game;
 /// </summary>
 public class LocationSpawner : Behaviour
 {
-    // Set in the scene.
-    public LevelController? _levelController;
-    public ProgressOfLevel? _progressOfLevel;
-    public Location? _startLocation;
-    public Location? _finishLocation;
-
-    /// <summary>The tables the level is checked against before it is built; without them there is no check.</summary>
-    public PieceCatalog? _pieceCatalog;
-    public TransportCatalog? _transportCatalog;
+    private LevelController _levelController = null!;
+    private ProgressOfLevel _progressOfLevel = null!;
+    private Location? _startLocation;
+    private Location? _finishLocation;
+    private PieceCatalog? _pieceCatalog;
+    private TransportCatalog? _transportCatalog;
 
     /// <summary>Merge the placed pieces' static meshes into one per material once the track stands.</summary>
     public bool _batchMeshes = true;
@@ -51,12 +48,25 @@ public class LocationSpawner : Behaviour
     /// <summary>Every piece placed after the start piece, in track order (the finish and the run-out included).</summary>
     public IReadOnlyList<Location> Pieces => _placed;
 
+    public void Bind(LocationSpawnerParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        _levelController = parts.LevelController;
+        _progressOfLevel = parts.ProgressOfLevel;
+        _startLocation = parts.StartLocation;
+        _finishLocation = parts.FinishLocation;
+        _pieceCatalog = parts.PieceCatalog;
+        _transportCatalog = parts.TransportCatalog;
+    }
+
+    protected override void Awake() => Binding.Require(_levelController, this);
+
     protected override void Start() => Build();
 
     private void Build()
     {
         if (_built || _refused) return;
-        var level = _levelController?.Data;
+        var level = _levelController.Data;
         if (level is null || _startLocation is null || _finishLocation is null)
         {
             var why = level is null ? "there is no level to build" : "the start or finish piece is not set";
@@ -74,7 +84,7 @@ public class LocationSpawner : Behaviour
 
         _terrains = level.TerrainTypes;
         _currentLocation = _startLocation;
-        var converter = _levelController!.DataConverter;
+        var converter = _levelController.DataConverter;
         foreach (var piece in TrackPlan.Build(_terrains))
         {
             if (piece.Role == ETrackPieceRole.Finish)
@@ -82,7 +92,7 @@ public class LocationSpawner : Behaviour
                 _finish = Place(_finishLocation);
                 continue;
             }
-            var template = converter?.GetLocation(piece.TerrainType);
+            var template = converter.GetLocation(piece.TerrainType);
             if (template is null)
             {
                 Log.Error($"LocationSpawner: no piece template for terrain \"{piece.TerrainType}\"; the piece is left out.");
@@ -91,7 +101,7 @@ public class LocationSpawner : Behaviour
             Place(template);
         }
         _built = true;
-        _progressOfLevel?.Init(_startLocation, _finish!);
+        _progressOfLevel.Init(_startLocation, _finish!);
         TrackBuilt?.Invoke(this);
         if (_batchMeshes) BatchMeshes();
     }
@@ -126,4 +136,22 @@ public class LocationSpawner : Behaviour
                 merged.GameObject.AddComponent<ChangeBGColor>(c => c._changeColorObjectType = type);
         }
     }
+}
+
+/// <summary>What the track builder works with.</summary>
+public sealed record LocationSpawnerParts
+{
+    public required LevelController LevelController { get; init; }
+
+    /// <summary>Told the start and the finish once the track stands.</summary>
+    public required ProgressOfLevel ProgressOfLevel { get; init; }
+
+    // The start and finish pieces come from the content folder, which may lack them: the level is then refused,
+    // logged, rather than built without an end.
+    public required Location? StartLocation { get; init; }
+    public required Location? FinishLocation { get; init; }
+
+    /// <summary>The tables the level is checked against before it is built; without them (a track of hand-made pieces) there is no check.</summary>
+    public PieceCatalog? PieceCatalog { get; init; }
+    public TransportCatalog? TransportCatalog { get; init; }
 }

@@ -89,7 +89,7 @@ public class OpeningTansport : Behaviour
         {
             if (entry is null) continue;
             if (!_openingTransportDict.ContainsKey(entry.Level)) _levels.Add(entry.Level);
-            _openingTransportDict[entry.Level] = _levelController.DataConverter?.GetTransport(entry.Transport);
+            _openingTransportDict[entry.Level] = _levelController.DataConverter.GetTransport(entry.Transport);
         }
     }
 }

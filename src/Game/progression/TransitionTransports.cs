@@ -16,9 +16,10 @@ public class TransitionTransports : Behaviour
 
     // Set in the scene.
     public float _harshness = 6f;
-    public TransportItem? _transportItemPrefab;
-    public Skin[] _skinPrefabs = [];
-    public SaveManager? saveManager;
+
+    private TransportItem _transportItemPrefab = null!;
+    private Skin[] _skinPrefabs = null!;
+    private SaveManager saveManager = null!;
 
     /// <summary>Distance between neighbouring slots along the container's local x, units.</summary>
     public float _spacing = 6f;
@@ -46,9 +47,20 @@ public class TransitionTransports : Behaviour
 
     public bool IsLast => _transports.Length > 0 && _indexOfTransport + 1 == _transports.Length;
 
+    /// <summary>The slot template, one skin template per slot, and the save their details are read from.</summary>
+    public void Bind(TransitionTransportsParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        _transportItemPrefab = parts.TransportItemPrefab;
+        _skinPrefabs = parts.SkinPrefabs;
+        saveManager = parts.SaveManager;
+    }
+
+    protected override void Awake() => Binding.Require(saveManager, this);
+
     protected override void Start()
     {
-        saveManager?.Init();
+        saveManager.Init();
         SpawnTransports();
         UiSystem.For(Runtime).ForceUpdateCanvases();
         if (_transports.Length > 0) SetTransport(0);
@@ -136,16 +148,26 @@ public class TransitionTransports : Behaviour
 
     private void SpawnTransports()
     {
-        if (_transportItemPrefab is null) return;
         var slots = new List<TransportItem>(_skinPrefabs.Length);
         foreach (var template in _skinPrefabs)
         {
             var slot = Instantiate(_transportItemPrefab, Transform);
             slot.Transform.LocalPosition = _transportItemPrefab.Transform.LocalPosition + new Vector3(slots.Count * _spacing, 0f, 0f);
             slot.Init(template);
-            if (saveManager is not null) slot.Skin!.Load(saveManager);
+            slot.Skin!.Load(saveManager);
             slots.Add(slot);
         }
         _transports = [.. slots];
     }
+}
+
+/// <summary>What the garage carousel is built with.</summary>
+public sealed record TransitionTransportsParts
+{
+    public required TransportItem TransportItemPrefab { get; init; }
+
+    /// <summary>The skins shown, one slot each, in carousel order.</summary>
+    public required Skin[] SkinPrefabs { get; init; }
+
+    public required SaveManager SaveManager { get; init; }
 }

@@ -33,7 +33,7 @@ public class UpgradeMenu : Behaviour
     public void Init()
     {
         _upgradeItemsUI = new UpgradeItemUI?[CardCount];
-        _transports = _parts.LevelController.DataConverter?.GetAllTransports() ?? [];
+        _transports = _parts.LevelController.DataConverter.GetAllTransports();
         var n = _transports.Length;
         for (var slot = 0; slot < CardCount; slot++)
         {

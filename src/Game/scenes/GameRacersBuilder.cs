@@ -52,7 +52,7 @@ public static class GameRacersBuilder
         ArgumentNullException.ThrowIfNull(parts);
         var save = parts.Scene.CreateObject("SaveManager");
         var toSaveData = save.AddComponent<ToSaveData>();
-        parts.SaveManager = save.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
+        parts.SaveManager = save.AddComponent<SaveManager>(m => m.Bind(toSaveData));
         var player = CreateRacer<PlayerTransformationControl>(parts, PlayerSlot, c => c._timeOfStoping = PlayerTimeOfStoping);
         parts.Player = player;
         if (player?.Transport is { } first) parts.CameraFollow = PlaceCamera(parts, first);
@@ -86,9 +86,7 @@ public static class GameRacersBuilder
         var transport = runtime.Instantiate(template, position, Quaternion.Identity, racer.Transform);
         var controller = racer.AddComponent<T>(c =>
         {
-            c._levelController = parts.LevelController;
-            c._material = new Material(info.Name, info.Color);
-            c._transport = transport;
+            c.Bind(new RacerParts { LevelController = parts.LevelController, Material = new Material(info.Name, info.Color), Transport = transport });
             init?.Invoke(c);
         });
         racer.AddComponent<FallRescue>(r =>
@@ -131,7 +129,7 @@ public static class GameRacersBuilder
         return camera.GetComponent<FollowMovement>() ?? camera.AddComponent<FollowMovement>(f =>
         {
             f._speed = FollowCameraSpeed;
-            f._targer = first.Transform;
+            f.Bind(first.Transform);
         });
     }
 }

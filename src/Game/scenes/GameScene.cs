@@ -25,9 +25,11 @@ public static class GameScene
         var level = scene.CreateObject("LevelController");
         var converter = level.AddComponent<LevelDataConverter>();
         content.Converter.FillConverter(converter);
-        var controller = level.AddComponent<LevelController>();
-        controller.LevelsData = [.. content.Levels.Levels];
-        controller._levelDataConverter = converter;
+        var controller = level.AddComponent<LevelController>(c =>
+        {
+            c.LevelsData = [.. content.Levels.Levels];
+            c.Bind(converter);
+        });
 
         TransportTemplates.SetRaceCollisions(scene.Runtime.Physics);
         var parts = new GameSceneParts { Scene = scene, Content = content, LevelController = controller, Converter = converter, PlayerDetails = playerDetails };

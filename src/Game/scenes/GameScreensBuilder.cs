@@ -184,7 +184,7 @@ public static class GameScreensBuilder
             var size = isPlayer ? MarkerSize * 1.25f : MarkerSize;
             var marker = Node(barObject, $"Marker {racer.Name}", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(-ProgressBarWidth / 2f, 0f), new Vector2(size, size)));
             Fill(Node(marker, "Rim", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(-3f, -3f), new Vector2(3f, 3f))), Paper);
-            Fill(Node(marker, "Colour", r => r.StretchFull()), racer._material?.Color ?? Paper);
+            Fill(Node(marker, "Colour", r => r.StretchFull()), racer.Material.Color);
             if (isPlayer)
                 Label(marker, "You", ScreenTexts.You, 18f, Paper, TextAnchor.LowerCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(80f, 22f), new Vector2(0.5f, 0f)));
             members[i] = new Member { TransformationControl = racer, Icon = marker.GetComponent<RectTransform>() };

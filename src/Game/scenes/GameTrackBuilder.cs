@@ -12,21 +12,22 @@ public static class GameTrackBuilder
         var content = parts.Content;
         var track = scene.CreateObject("Track");
         parts.Track = track;
-        parts.ProgressOfLevel = scene.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
+        var progress = scene.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
+        parts.ProgressOfLevel = progress;
         if (content.Track.ApproachTemplate is { } approach)
             scene.Runtime.Instantiate(approach, new Vector3(0f, 0f, -TrackTemplates.ApproachLength), approach.Transform.Rotation, track.Transform);
         if (content.Track.StartTemplate is { } startTemplate)
             parts.StartLocation = scene.Runtime.Instantiate(startTemplate, Vector3.Zero, startTemplate.Transform.Rotation, track.Transform);
 
-        var spawner = track.AddComponent<LocationSpawner>(s =>
+        var spawner = track.AddComponent<LocationSpawner>(s => s.Bind(new LocationSpawnerParts
         {
-            s._levelController = parts.LevelController;
-            s._progressOfLevel = parts.ProgressOfLevel;
-            s._startLocation = parts.StartLocation;
-            s._finishLocation = content.Track.FinishTemplate;
-            s._pieceCatalog = content.Pieces;
-            s._transportCatalog = content.Transports;
-        });
+            LevelController = parts.LevelController,
+            ProgressOfLevel = progress,
+            StartLocation = parts.StartLocation,
+            FinishLocation = content.Track.FinishTemplate,
+            PieceCatalog = content.Pieces,
+            TransportCatalog = content.Transports,
+        }));
         parts.Spawner = spawner;
         if (parts.Scenery is { } scenery) spawner.TrackBuilt += scenery.Lay;
     }

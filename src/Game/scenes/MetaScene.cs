@@ -68,7 +68,7 @@ public static class MetaScene
 
         var saveObject = scene.CreateObject("SaveManager");
         var toSaveData = saveObject.AddComponent<ToSaveData>();
-        var saveManager = saveObject.AddComponent<SaveManager>(m => m._toSaveData = toSaveData);
+        var saveManager = saveObject.AddComponent<SaveManager>(m => m.Bind(toSaveData));
         var coins = scene.CreateObject("Economy").AddComponent<Coins>();
 
         var containerObject = root.CreateChild("Transports");
@@ -78,11 +78,14 @@ public static class MetaScene
         {
             t._harshness = Harshness;
             t._spacing = SlotSpacing;
-            t._transportItemPrefab = content.Garage.TransportItemTemplate;
-            t._skinPrefabs = content.Garage.Skins;
-            t.saveManager = saveManager;
+            t.Bind(new TransitionTransportsParts
+            {
+                TransportItemPrefab = content.Garage.TransportItemTemplate,
+                SkinPrefabs = content.Garage.Skins,
+                SaveManager = saveManager,
+            });
         });
-        toSaveData._transitionTransports = carousel;
+        toSaveData.Bind(carousel);
 
         var confetti = new List<ParticleEffect>();
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f]) confetti.Add(Confetti(root, side));

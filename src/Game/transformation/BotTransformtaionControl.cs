@@ -21,7 +21,11 @@ public class BotTransformtaionControl : TransformationControl
     /// <summary>The track whose pieces the bot reads ahead.</summary>
     public void Bind(LocationSpawner track) => _track = track;
 
-    protected override void Awake() => Binding.Require(_track, this);
+    protected override void Awake()
+    {
+        base.Awake();
+        Binding.Require(_track, this);
+    }
 
     // The terrain volumes of the placed pieces, gathered once; and the last terrain the bot decided on.
     [RuntimeState] private (Terrain Terrain, Collider Volume)[]? _volumes;
@@ -35,7 +39,7 @@ public class BotTransformtaionControl : TransformationControl
 
     private Action<Terrain?> TerrainListener => _onTerrainChanged ??= OnTerrainChanged;
 
-    private BotData? _data => _levelController?.Data?.BotData;
+    private BotData? _data => _levelController.Data?.BotData;
 
     /// <summary>Whether a chosen switch is waiting for its pause.</summary>
     public bool IsDeciding => _transformation is not null;
@@ -101,7 +105,7 @@ public class BotTransformtaionControl : TransformationControl
     // A bot past the finish line rides on and stops at the end of the run-out; it calls for nothing more.
     protected override void OnStoped()
     {
-        if (!_finished) Transform(_levelController?.DataConverter?.GetTransport(ETransportType.Helicopter));
+        if (!_finished) Transform(_levelController.DataConverter.GetTransport(ETransportType.Helicopter));
     }
 
     private void OnTerrainChanged(Terrain? terrain)

@@ -20,7 +20,11 @@ public class PlayerTransformationControl : TransformationControl
     /// <summary>What the player's racer works with; bound once the scene's screens are built.</summary>
     public void Bind(PlayerParts parts) => _parts = parts;
 
-    protected override void Awake() => Binding.Require(_parts, this);
+    protected override void Awake()
+    {
+        base.Awake();
+        Binding.Require(_parts, this);
+    }
 
     [RuntimeState] private InvokeDeltaplanAchieve? _invokeDeltaplanAchieve;
     [RuntimeState] private Terrain? _terrain;

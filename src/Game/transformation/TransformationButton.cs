@@ -57,7 +57,7 @@ public class TransformationButton : Behaviour
 
     private IEnumerator Shuffle(Action complete)
     {
-        var all = (_levelController?.DataConverter?.GetAllTransports() ?? []).OfType<Transport>().ToArray();
+        var all = (_levelController?.DataConverter.GetAllTransports() ?? []).OfType<Transport>().ToArray();
         var shown = _transport;
         for (var i = 0; i < all.Length; i++)
         {

@@ -16,10 +16,10 @@ public abstract class TransformationControl : Behaviour
     /// <summary>Below this forward speed a racer counts as standing still.</summary>
     public const float StandstillSpeed = 0.01f;
 
-    // Set in the scene.
-    protected internal LevelController? _levelController;
-    protected internal Transport? _transport;
-    protected internal Material? _material;
+    private protected LevelController _levelController = null!;
+    private Material _material = null!;
+    // The ride now: the first one arrives with the parts, each switch replaces it.
+    protected Transport? _transport;
     internal float _timeOfStoping;
 
     [RuntimeState] private float _currentTimeOfStoping;
@@ -31,6 +31,20 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] private Transport?[] _kept = [];
     [RuntimeState] private bool _ridesPrepared;
 
+    /// <summary>The level it races, its colour and the first transport, a child of the racer.</summary>
+    public void Bind(RacerParts parts)
+    {
+        ArgumentNullException.ThrowIfNull(parts);
+        _levelController = parts.LevelController;
+        _material = parts.Material;
+        _transport = parts.Transport;
+    }
+
+    protected override void Awake() => Binding.Require(_levelController, this);
+
+    /// <summary>The racer's colour, given to every transport it rides.</summary>
+    public Material Material => _material;
+
     /// <summary>The transport ridden now.</summary>
     public Transport? Transport => _transport;
 
@@ -40,11 +54,9 @@ public abstract class TransformationControl : Behaviour
     /// <summary>The first-frame step: the level's transports, then the first transport is dressed.</summary>
     protected override void Start()
     {
-        var data = _levelController?.Data;
-        var converter = _levelController?.DataConverter;
-        if (data is not null && converter is not null)
+        if (_levelController.Data is { } data)
         {
-            _openTransports = [.. converter.GetTransports(data.TransportTypes).OfType<Transport>()];
+            _openTransports = [.. _levelController.DataConverter.GetTransports(data.TransportTypes).OfType<Transport>()];
         }
         if (_transport.Alive()) ApplyNewTransport();
     }
@@ -128,7 +140,7 @@ public abstract class TransformationControl : Behaviour
     protected virtual void ApplyNewTransport()
     {
         if (!_transport.Alive()) return;
-        if (_material is not null) _transport.SetMaterial(_material);
+        _transport.SetMaterial(_material);
         SetUpgradeLevel(_transport);
         _transport.SetStartVelocity(_velocity);
     }
@@ -223,4 +235,16 @@ public abstract class TransformationControl : Behaviour
         }
         return openTransports[0];
     }
+}
+
+/// <summary>What a racer is built with.</summary>
+public sealed record RacerParts
+{
+    public required LevelController LevelController { get; init; }
+
+    /// <summary>The racer's colour.</summary>
+    public required Material Material { get; init; }
+
+    /// <summary>The first transport, already a child of the racer.</summary>
+    public required Transport Transport { get; init; }
 }

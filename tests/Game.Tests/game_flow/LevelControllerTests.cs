@@ -16,7 +16,7 @@ public sealed class LevelControllerTests : GameTest
             c.LevelsData = levels;
             c.IsTesting = testing;
             c.TestLevel = testLevel;
-            c._levelDataConverter = converter;
+            c.Bind(converter);
         });
     }
 

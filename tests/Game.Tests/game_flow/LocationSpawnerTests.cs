@@ -129,14 +129,16 @@ public sealed class LocationSpawnerTests : TrackTest
         {
             c.IsTesting = true;
             c.TestLevel = Level(terrains);
-            c._levelDataConverter = converter;
+            c.Bind(converter);
         });
-        return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s =>
+        var progress = Runtime.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
+        return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s => s.Bind(new LocationSpawnerParts
         {
-            s._levelController = levelController;
-            s._startLocation = start;
-            s._finishLocation = finish;
-        });
+            LevelController = levelController,
+            ProgressOfLevel = progress,
+            StartLocation = start,
+            FinishLocation = finish,
+        }));
     }
 
     private Location Piece(string name, float length, float rise)

@@ -28,18 +28,24 @@ public class SaveManagerTests : GameTest
     private SaveManager MakeManager(bool reset = false, params Skin[] carousel)
     {
         var root = Runtime.CreateObject("SaveManager");
-        var transports = root.AddComponent<TransitionTransports>(t => t._transports = [.. carousel.Select(skin =>
-        {
-            var slot = skin.GameObject.AddComponent<TransportItem>();
-            slot.Hold(skin);
-            return slot;
-        })]);
-        var toSaveData = root.AddComponent<ToSaveData>(t => t._transitionTransports = transports);
+        var toSaveData = root.AddComponent<ToSaveData>();
         var manager = root.AddComponent<SaveManager>(m =>
         {
-            m._toSaveData = toSaveData;
+            m.Bind(toSaveData);
             m.ResetData = reset;
         });
+        // The carousel holds the skins in its slots already; it is never started, so it spawns none of its own.
+        var transports = root.AddComponent<TransitionTransports>(t =>
+        {
+            t.Bind(new TransitionTransportsParts { TransportItemPrefab = Runtime.CreateTemplate("Slot").AddComponent<TransportItem>(), SkinPrefabs = [], SaveManager = manager });
+            t._transports = [.. carousel.Select(skin =>
+            {
+                var slot = skin.GameObject.AddComponent<TransportItem>();
+                slot.Hold(skin);
+                return slot;
+            })];
+        });
+        toSaveData.Bind(transports);
         manager.Init();
         return manager;
     }

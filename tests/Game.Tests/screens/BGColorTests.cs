@@ -40,7 +40,13 @@ public sealed class BGColorTests : GameTest
         Runtime.RegisterScene("Themes", _ => { });
         Runtime.LoadSceneNow("Themes");
         Prefs.SetInt(LevelController.CurrentLevelKey, 7); // level 8: entry 1
-        var level = Runtime.CreateObject("Level").AddComponent<LevelController>(c => c.LevelsData = [new LevelData()]);
+        var levelObject = Runtime.CreateObject("Level");
+        var converter = levelObject.AddComponent<LevelDataConverter>();
+        var level = levelObject.AddComponent<LevelController>(c =>
+        {
+            c.LevelsData = [new LevelData()];
+            c.Bind(converter);
+        });
         var grass = Scenery("grass", EChangeColorObjectType.Grass, start);
         var tree = Scenery("tree", EChangeColorObjectType.Tree, start);
         var backdrop = Scenery("backdrop", EChangeColorObjectType.BG, start);

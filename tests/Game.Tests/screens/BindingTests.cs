@@ -35,6 +35,11 @@ public sealed class BindingTests : GameTest
         ["BotTransformtaionControl"] = o => o.AddComponent<BotTransformtaionControl>(),
         ["TrackScenery"] = o => o.AddComponent<TrackScenery>(),
         ["ProgressOfLevel"] = o => o.AddComponent<ProgressOfLevel>(),
+        ["LevelController"] = o => o.AddComponent<LevelController>(),
+        ["SaveManager"] = o => o.AddComponent<SaveManager>(),
+        ["FollowMovement"] = o => o.AddComponent<FollowMovement>(),
+        ["LocationSpawner"] = o => o.AddComponent<LocationSpawner>(),
+        ["TransitionTransports"] = o => o.AddComponent<TransitionTransports>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];

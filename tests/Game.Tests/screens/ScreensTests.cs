@@ -248,7 +248,7 @@ public sealed class ScreensTests : RaceTest
         Assert.Same(Player, member.TransformationControl);
         Assert.Equal(-GameScreensBuilder.ProgressBarWidth / 2f, member.Icon!.AnchoredPosition.X);
         var colour = member.Icon.GetComponentsInChildren<Image>().Select(i => i.Color);
-        Assert.Contains(Player._material!.Color, colour);
+        Assert.Contains(Player.Material.Color, colour);
     }
 
     [Fact]

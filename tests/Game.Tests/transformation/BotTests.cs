@@ -48,7 +48,7 @@ public sealed class BotTests : RaceTest
         LoadGame();
         var bots = Parts.Racers.OfType<BotTransformtaionControl>().ToArray();
         Assert.Equal(["Bot1", "Bot2", "Bot3"], bots.Select(b => b.Name));
-        Assert.Equal(4, Parts.Racers.Select(r => r._material!.Color).Distinct().Count());
+        Assert.Equal(4, Parts.Racers.Select(r => r.Material.Color).Distinct().Count());
         Assert.Equal(4, Parts.Racers.Select(r => r.Transport!.Transform.Position.X).Distinct().Count());
     }
 

@@ -16,7 +16,7 @@ public sealed class FollowAndRotateTests : GameTest
         var follow = camera.AddComponent<FollowMovement>(f =>
         {
             f._speed = speed;
-            f._targer = target;
+            f.Bind(target);
         });
         return (follow, target);
     }

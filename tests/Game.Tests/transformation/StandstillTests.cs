@@ -1,5 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
 namespace TerraRace.Game.Tests;
 
@@ -30,10 +31,23 @@ public sealed class StandstillTests : GameTest
         var ride = racer.CreateChild("Ride").AddComponent<StillRide>(r => r.Speed = speed);
         var probe = racer.AddComponent<Probe>(p =>
         {
+            p.Bind(new RacerParts { LevelController = Level(), Material = new Material("Racer", Color.White), Transport = ride });
             p._timeOfStoping = TimeOfStoping;
-            p._transport = ride;
         });
         return (probe, ride);
+    }
+
+    /// <summary>A level that offers no transports, so the racer keeps the one it stands on.</summary>
+    private LevelController Level()
+    {
+        var level = Runtime.CreateObject("Level");
+        var converter = level.AddComponent<LevelDataConverter>();
+        return level.AddComponent<LevelController>(c =>
+        {
+            c.IsTesting = true;
+            c.TestLevel = new LevelData();
+            c.Bind(converter);
+        });
     }
 
     private void Run(float seconds)

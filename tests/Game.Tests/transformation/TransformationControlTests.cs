@@ -52,7 +52,7 @@ public sealed class TransformationControlTests : RaceTest
 
         Assert.Equal([ETransportType.Human, ETransportType.Car, ETransportType.Ship], Player.OpenTransports.Select(t => t.Type));
         Assert.Equal(ETransportType.Human, Ridden.Type);
-        Assert.Same(Player._material, Ridden.Skin!._renderers[0].Material);
+        Assert.Same(Player.Material, Ridden.Skin!._renderers[0].Material);
         Assert.Equal("Player", Player.Name);
         Assert.Same(Player.Transform, Ridden.Transform.Parent);
     }
@@ -76,8 +76,8 @@ public sealed class TransformationControlTests : RaceTest
         AssertNear(oldPosition - new Vector3(0f, 0f, TransformationControl.SpawnBack), car.Transform.Position);
         Assert.Equal(Quaternion.Identity, car.Transform.Rotation);
         Assert.Same(Player.Transform, car.Transform.Parent);
-        Assert.Same(Player._material, car.Skin!._renderers[0].Material);
-        Assert.Same(Player._material, car._transformation!.GetComponent<SkinnedMeshRenderer>()!.Material);
+        Assert.Same(Player.Material, car.Skin!._renderers[0].Material);
+        Assert.Same(Player.Material, car._transformation!.GetComponent<SkinnedMeshRenderer>()!.Material);
         AssertNear(oldVelocity, Rides.StartVelocities[^1].Velocity);
         Assert.Equal(ETransportType.Car, Rides.StartVelocities[^1].Type);
         // The stand-in car keeps the forward part of what it was handed.
@@ -123,7 +123,7 @@ public sealed class TransformationControlTests : RaceTest
         Assert.True(runner.On);
         Assert.Equal(runner._defaultSpeed, runner.Speed);
         Assert.Same(Player.Transform, runner.Transform.Parent);
-        Assert.Same(Player._material, runner.Skin!._renderers[0].Material);
+        Assert.Same(Player.Material, runner.Skin!._renderers[0].Material);
         AssertNear(car.Transform.Position - new Vector3(0f, 0f, TransformationControl.SpawnBack), runner.Transform.Position, 0.05f);
         // The racer hears the kept ride again.
         runner.Report(terrain);

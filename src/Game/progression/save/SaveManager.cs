@@ -7,7 +7,8 @@ public class SaveManager : Behaviour, ISkinDetailsSource
 {
     // Set in the scene.
     public bool ResetData;
-    public ToSaveData? _toSaveData;
+
+    private ToSaveData _toSaveData = null!;
 
     [RuntimeState] private Save? _save;
 
@@ -17,6 +18,11 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     /// <summary>The save file once bound.</summary>
     internal Save? SaveFile => _save;
 
+    /// <summary>The filler that turns the garage's skins into the save record and back.</summary>
+    public void Bind(ToSaveData toSaveData) => _toSaveData = toSaveData;
+
+    protected override void Awake() => Binding.Require(_toSaveData, this);
+
     /// <summary>Binds the save file of the data folder, readied once per run.</summary>
     public void Init()
     {
@@ -25,12 +31,12 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     }
 
     /// <summary>
-    /// Writes the state of every carousel skin and returns whether it reached the file; without its record filler it
-    /// writes nothing rather than an empty save.
+    /// Writes the state of every carousel skin and returns whether it reached the file; before the file is bound it
+    /// writes nothing.
     /// </summary>
     public bool Save()
     {
-        if (_toSaveData is null || _save is null) return false;
+        if (_save is null) return false;
         return _save.SaveGame(SaveData);
     }
 
@@ -38,8 +44,8 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     public void GetSkinDetails(Skin skin)
     {
         ArgumentNullException.ThrowIfNull(skin);
-        _save?.LoadGame(data => _toSaveData?.GetSkinDetails(data, skin));
+        _save?.LoadGame(data => _toSaveData.GetSkinDetails(data, skin));
     }
 
-    private void SaveData(SavedData data) => _toSaveData!.SaveData(data);
+    private void SaveData(SavedData data) => _toSaveData.SaveData(data);
 }

@@ -3,8 +3,11 @@ namespace TerraRace.Game;
 /// <summary>Fills the save record from the garage carousel and applies saved entries to a skin.</summary>
 public class ToSaveData : TerraRace.Engine.Behaviour
 {
-    // Set in the scene; the game scene has no carousel.
-    public TransitionTransports? _transitionTransports;
+    // Optional: the game scene has no carousel, and without one there are no skins to write.
+    private TransitionTransports? _transitionTransports;
+
+    /// <summary>The garage carousel whose skins are saved.</summary>
+    public void Bind(TransitionTransports carousel) => _transitionTransports = carousel;
 
     private Skin[] _skins => _transitionTransports?.Skins ?? [];
 
