@@ -131,7 +131,7 @@ public sealed class LocationSpawnerTests : TrackTest
             c.TestLevel = Level(terrains);
             c.Bind(converter);
         });
-        var progress = Runtime.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>();
+        var progress = Runtime.CreateObject("ProgressOfLevel").AddComponent<ProgressOfLevel>(p => p.Bind([]));
         return Runtime.CreateObject("Track").AddComponent<LocationSpawner>(s => s.Bind(new LocationSpawnerParts
         {
             LevelController = levelController,
