@@ -1,5 +1,7 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 

@@ -1,6 +1,8 @@
 using TerraRace.App;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 

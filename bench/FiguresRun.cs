@@ -80,14 +80,14 @@ internal static class FiguresRun
             speeds[b] = (game.Runtime.Time.Now - gameStart) / wall;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        if (TerraRace.Game.GameStatus.Status != TerraRace.Game.EGameStatus.Game)
+        if (TerraRace.Game.GameFlow.GameStatus.Status != TerraRace.Game.GameFlow.EGameStatus.Game)
             Console.WriteLine($"({pieces} pieces: the race ended before {game.Driver!.RaceSeconds:0.0} s, the figure is not of a race)");
         return (Median(micros), Median(speeds), (double)bytes / (Blocks * FramesPerBlock));
     }
 
     private static void SceneBuild(int runs = 30)
     {
-        using var game = new BenchGame { Level = BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.ETransportType>()) };
+        using var game = new BenchGame { Level = BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.Transports.ETransportType>()) };
         for (var i = 0; i < 5; i++) Build(game);
         var millis = new double[runs];
         var allocated = new double[runs];
@@ -108,15 +108,15 @@ internal static class FiguresRun
 
     private static void Triangles()
     {
-        var levels = TerraRace.Game.LevelFiles.LoadAll(BenchGame.ContentRoot).Levels;
+        var levels = TerraRace.Game.Content.LevelFiles.LoadAll(BenchGame.ContentRoot).Levels;
         using var game = new BenchGame();
         var (total, totalBoxes) = (0, 0);
-        foreach (var level in levels.Append(BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.ETransportType>())))
+        foreach (var level in levels.Append(BenchGame.MakeLevel(SceneBuildBenchmarks.ThirtyPieces, Enum.GetValues<TerraRace.Game.Transports.ETransportType>())))
         {
             game.Level = level;
             Build(game);
             var (triangles, boxes) = (0, 0);
-            foreach (var collider in game.Runtime.FindObjectsOfType<TerraRace.Engine.MeshCollider>())
+            foreach (var collider in game.Runtime.FindObjectsOfType<TerraRace.Engine.Physics.MeshCollider>())
             {
                 triangles += collider.Mesh?.TriangleCount ?? 0;
                 boxes += collider.Mesh?.BoxCount ?? 0;

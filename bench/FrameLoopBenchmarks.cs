@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 
 namespace TerraRace.Bench;
 

@@ -1,8 +1,12 @@
 using System.Diagnostics;
 using System.Text;
 using TerraRace.App;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.Bench;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 
 namespace TerraRace.Bench;
 

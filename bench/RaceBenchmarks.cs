@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Jobs;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 

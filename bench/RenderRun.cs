@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
 using TerraRace.App;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Window;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.Bench;
 

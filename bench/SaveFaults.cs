@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 
@@ -409,7 +410,7 @@ internal static class SaveFaults
         try
         {
             using var json = JsonDocument.Parse(File.ReadAllBytes(file));
-            if (json.RootElement.GetProperty("values").TryGetProperty(TerraRace.Game.Coins.CoinsKey, out var value)) coins = value.GetProperty("int").GetInt32();
+            if (json.RootElement.GetProperty("values").TryGetProperty(TerraRace.Game.Progression.Coins.CoinsKey, out var value)) coins = value.GetProperty("int").GetInt32();
             return true;
         }
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or FormatException)

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using TerraRace.Game;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using TerraRace.App;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.Bench;
 

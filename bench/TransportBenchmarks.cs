@@ -1,7 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Bench;
 

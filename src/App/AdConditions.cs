@@ -1,6 +1,6 @@
 using System.Globalization;
 using Module.GeneralSDK.Platform;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 
 namespace TerraRace.App;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
 namespace TerraRace.App;
 

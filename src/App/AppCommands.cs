@@ -1,5 +1,6 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Content;
 
 namespace TerraRace.App;
 

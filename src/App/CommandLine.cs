@@ -1,4 +1,3 @@
-using System.Globalization;
 
 namespace TerraRace.App;
 
@@ -41,7 +40,7 @@ public sealed record AppOptions
     public ScreenState State { get; init; }
 
     /// <summary>With a race screenshot: the transport the player should be riding (on a piece that suits it) in the picture.</summary>
-    public TerraRace.Game.ETransportType? Ride { get; init; }
+    public TerraRace.Game.Transports.ETransportType? Ride { get; init; }
 
     /// <summary>With a screenshot: every detail of the player's transports bought and switched on.</summary>
     public bool AllDetails { get; init; }

@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using TerraRace.Game;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App;
 
@@ -263,12 +263,12 @@ internal static class OptionValues
     internal static string Folder(string option, string text) =>
         text.Length == 0 ? throw new CommandLineException($"{option} needs a folder path.") : text;
 
-    internal static string FileArgument(string option, string text, string problem) =>
+    internal static string FileArgument(string text, string problem) =>
         text.Length == 0 || text.StartsWith("--", StringComparison.Ordinal) ? throw new CommandLineException(problem) : text;
 
     internal static string Png(string text)
     {
-        FileArgument("--screenshot", text, "--screenshot needs the path of the PNG to write.");
+        FileArgument(text, "--screenshot needs the path of the PNG to write.");
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{text}\".");
         return text;
     }

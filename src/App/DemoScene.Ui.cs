@@ -1,5 +1,6 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 
 namespace TerraRace.App;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 
 namespace TerraRace.App;

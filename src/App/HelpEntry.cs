@@ -1,3 +1,4 @@
+
 namespace TerraRace.App;
 
 /// <summary>One entry of --help: what to type, and what it does (lines as they are to be printed).</summary>

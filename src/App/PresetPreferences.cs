@@ -1,5 +1,5 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
 namespace TerraRace.App;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using TerraRace.Game;
+using TerraRace.Game.Progression.Save;
 
 namespace TerraRace.App;
 

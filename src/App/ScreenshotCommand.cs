@@ -1,6 +1,6 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Window;
-using TerraRace.Game;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App;
 

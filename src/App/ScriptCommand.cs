@@ -1,5 +1,8 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App;
 
@@ -23,7 +26,7 @@ public sealed class ScriptCommand : IAppCommand
 
     public IReadOnlyList<OptionSpec> Options { get; } =
     [
-        new("--script", true, (o, v) => o.ScriptFile = OptionValues.FileArgument("--script", v, "--script needs the path of a JSON file of steps.")),
+        new("--script", true, (o, v) => o.ScriptFile = OptionValues.FileArgument(v, "--script needs the path of a JSON file of steps.")),
         new("--list-buttons", false, (o, _) => o.ListButtons = true),
     ];
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 
@@ -30,8 +30,10 @@ public sealed class ScriptedPlay
     private readonly Action<string>? _screenshot;
     private readonly TextWriter _output;
 
+    /// <param name="runtime">The runtime the script drives.</param>
     /// <param name="runFrames">Runs so many frames (drawn ones in the window).</param>
     /// <param name="screenshot">Draws one frame and saves it as a PNG; none headless.</param>
+    /// <param name="output">Where the script's lines are written.</param>
     public ScriptedPlay(Runtime runtime, Action<int> runFrames, Action<string>? screenshot, TextWriter output)
     {
         _runtime = runtime ?? throw new ArgumentNullException(nameof(runtime));

@@ -1,5 +1,8 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App;
 

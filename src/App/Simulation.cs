@@ -1,9 +1,14 @@
 using System.Text;
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.UI;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App;
 

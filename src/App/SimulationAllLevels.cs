@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App;
 

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
 
 namespace TerraRace.App;
 

@@ -1,4 +1,5 @@
-using TerraRace.Game;
+
+using TerraRace.Game.Content;
 
 namespace TerraRace.App;
 

@@ -1,6 +1,7 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
-using TerraRace.Game;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App;
 

@@ -1,12 +1,17 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Window;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App;
 
 /// <summary>The game (or the demo scene) in a window, up to its first frame; then the mode's own part, or the player's until the window closes.</summary>
 internal static class WindowRun
 {
+    /// <param name="options">The run's command line.</param>
+    /// <param name="contentRoot">The folder the levels and tables are read from.</param>
     /// <param name="then">What the mode does once the first frame is drawn (a screenshot, a script), in a 1280x720 window on a
     /// temporary data folder; null: the player plays in a resizable window on the saved game.</param>
     public static int Run(AppOptions options, string contentRoot, Func<GameWindow, Runtime, int>? then)

@@ -1,8 +1,12 @@
 using System.Numerics;
 using Module.GeneralSDK;
 using Module.GeneralSDK.Platform;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App.Tests;
 

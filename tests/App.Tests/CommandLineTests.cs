@@ -1,3 +1,4 @@
+
 namespace TerraRace.App.Tests;
 
 public class CommandLineTests
@@ -129,9 +130,9 @@ public class GameCommandLineTests
     }
 
     [Theory]
-    [InlineData(new[] { "--screenshot", "a.png", "--level", "11", "--ride", "kayak" }, TerraRace.Game.ETransportType.Kayak)]
-    [InlineData(new[] { "--ride", "deltaplan", "--state", "race", "--screenshot", "a.png" }, TerraRace.Game.ETransportType.Deltaplan)]
-    public void A_race_screenshot_can_wait_for_a_transport(string[] args, TerraRace.Game.ETransportType ride)
+    [InlineData(new[] { "--screenshot", "a.png", "--level", "11", "--ride", "kayak" }, TerraRace.Game.Transports.ETransportType.Kayak)]
+    [InlineData(new[] { "--ride", "deltaplan", "--state", "race", "--screenshot", "a.png" }, TerraRace.Game.Transports.ETransportType.Deltaplan)]
+    public void A_race_screenshot_can_wait_for_a_transport(string[] args, TerraRace.Game.Transports.ETransportType ride)
     {
         var options = CommandLine.Parse(args);
         Assert.Equal(AppMode.Screenshot, options.Mode);
@@ -197,17 +198,17 @@ public class GameCommandLineTests
 public class CommandLineSlipsTests
 {
     [Theory]
-    [InlineData("hang-glider", TerraRace.Game.ETransportType.Deltaplan)]
-    [InlineData("Hang-Glider", TerraRace.Game.ETransportType.Deltaplan)]
-    [InlineData("drill", TerraRace.Game.ETransportType.Bur)]
-    [InlineData("MOTORBIKE", TerraRace.Game.ETransportType.Byke)]
-    [InlineData("bicycle", TerraRace.Game.ETransportType.Bycicle)]
-    [InlineData("Deltaplan", TerraRace.Game.ETransportType.Deltaplan)]
-    [InlineData("BUR", TerraRace.Game.ETransportType.Bur)]
-    [InlineData("byke", TerraRace.Game.ETransportType.Byke)]
-    [InlineData("Bycicle", TerraRace.Game.ETransportType.Bycicle)]
-    [InlineData("Kayak", TerraRace.Game.ETransportType.Kayak)]
-    public void Ride_takes_the_stored_names_and_the_readmes_words_in_any_case(string word, TerraRace.Game.ETransportType ride)
+    [InlineData("hang-glider", TerraRace.Game.Transports.ETransportType.Deltaplan)]
+    [InlineData("Hang-Glider", TerraRace.Game.Transports.ETransportType.Deltaplan)]
+    [InlineData("drill", TerraRace.Game.Transports.ETransportType.Bur)]
+    [InlineData("MOTORBIKE", TerraRace.Game.Transports.ETransportType.Byke)]
+    [InlineData("bicycle", TerraRace.Game.Transports.ETransportType.Bycicle)]
+    [InlineData("Deltaplan", TerraRace.Game.Transports.ETransportType.Deltaplan)]
+    [InlineData("BUR", TerraRace.Game.Transports.ETransportType.Bur)]
+    [InlineData("byke", TerraRace.Game.Transports.ETransportType.Byke)]
+    [InlineData("Bycicle", TerraRace.Game.Transports.ETransportType.Bycicle)]
+    [InlineData("Kayak", TerraRace.Game.Transports.ETransportType.Kayak)]
+    public void Ride_takes_the_stored_names_and_the_readmes_words_in_any_case(string word, TerraRace.Game.Transports.ETransportType ride)
     {
         var options = CommandLine.Parse(["--screenshot", "a.png", "--ride", word]);
         Assert.Equal(ride, options.Ride);

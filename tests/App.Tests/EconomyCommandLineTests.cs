@@ -1,5 +1,8 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App.Tests;
 

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Module.GeneralSDK;
 using Module.GeneralSDK.Platform;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
 
 namespace TerraRace.App.Tests;
 

@@ -1,3 +1,4 @@
+
 namespace TerraRace.App.Tests;
 
 public class ProgramTests

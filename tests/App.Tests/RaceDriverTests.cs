@@ -1,4 +1,8 @@
-using TerraRace.Game;
+
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App.Tests;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.App.Tests;
 

@@ -1,4 +1,5 @@
-using TerraRace.Game;
+
+using TerraRace.Game.Progression.Save;
 
 namespace TerraRace.App.Tests;
 

@@ -1,5 +1,7 @@
 using System.Text.Json;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App.Tests;
 

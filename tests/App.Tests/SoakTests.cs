@@ -1,6 +1,6 @@
 using Module.GeneralSDK;
-using TerraRace.Engine;
-using TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App.Tests;
 

@@ -1,5 +1,6 @@
 using System.Text.Json;
-using TerraRace.Game;
+using TerraRace.Game.Content;
+using TerraRace.Game.Scenes;
 
 namespace TerraRace.App.Tests;
 

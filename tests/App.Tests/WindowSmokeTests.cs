@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace TerraRace.App.Tests;
 
@@ -133,7 +134,7 @@ public class WindowSmokeTests
             Assert.Equal((1280, 720), (pixels.Width, pixels.Height));
             Assert.True(pixels.DistinctColours() >= 200, $"only {pixels.DistinctColours()} distinct colours: the picture is nearly blank");
             var top = pixels[640, 0];
-            Assert.True(Pixels.Near(top, TerraRace.Game.GameWorldBuilder.SkyTop, 6), $"top of the sky is {top}");
+            Assert.True(Pixels.Near(top, TerraRace.Game.Scenes.GameWorldBuilder.SkyTop, 6), $"top of the sky is {top}");
 
             // The asphalt: grey in the lower middle of the view, between the two transformation buttons.
             var grey = pixels.Fraction(c => Math.Abs(c.R - c.G) < 12 && Math.Abs(c.G - c.B) < 14 && c.R is > 60 and < 140);

@@ -1,3 +1,6 @@
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+
 namespace TerraRace.Engine.Tests;
 
 /// <summary>A fresh headless runtime per test, with its own data folder, captured log and fixed frame time.</summary>

@@ -1,4 +1,6 @@
 using System.Numerics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.Tests;
 

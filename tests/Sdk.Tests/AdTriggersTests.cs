@@ -1,4 +1,5 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 
 namespace Module.GeneralSDK.Tests;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Module.GeneralSDK.Platform;
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK.Tests;
 

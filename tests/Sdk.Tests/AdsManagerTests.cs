@@ -1,3 +1,5 @@
+using TerraRace.Engine.Core;
+
 namespace Module.GeneralSDK.Tests;
 
 public sealed class AdsManagerTests : SdkTest
@@ -171,9 +173,9 @@ public sealed class AdsManagerTests : SdkTest
     public void Network_loss_refuses_every_type()
     {
         var ads = Start();
-        Runtime.Application.InternetReachability = TerraRace.Engine.NetworkReachability.NotReachable;
+        Runtime.Application.InternetReachability = TerraRace.Engine.Core.NetworkReachability.NotReachable;
         foreach (var type in new[] { AdType.Interstitial, AdType.RewardedVideo, AdType.Banner }) Assert.False(ads.IsAdAvailable(type, "p"));
-        Runtime.Application.InternetReachability = TerraRace.Engine.NetworkReachability.ReachableViaCarrierDataNetwork;
+        Runtime.Application.InternetReachability = TerraRace.Engine.Core.NetworkReachability.ReachableViaCarrierDataNetwork;
         Assert.True(ads.IsAdAvailable(AdType.RewardedVideo, "p"));
     }
 
@@ -207,7 +209,7 @@ public sealed class AdsManagerTests : SdkTest
 
 public sealed class AdsManagerLifetimeTests : SdkTest
 {
-    private sealed class Screen : TerraRace.Engine.Behaviour;
+    private sealed class Screen : TerraRace.Engine.Core.Behaviour;
 
     [Fact]
     public void Requests_of_destroyed_screens_are_not_kept_for_the_run_but_the_rewarded_requester_keeps_its_own()

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Module.GeneralSDK.Platform;
-using Raylib_cs;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
 using TerraRace.Tests;
-using EngineColor = TerraRace.Engine.Color;
+using EngineColor = TerraRace.Engine.Rendering.Color;
 
 namespace Module.GeneralSDK.Tests;
 

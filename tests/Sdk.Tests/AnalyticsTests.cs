@@ -1,4 +1,5 @@
 using Module.GeneralSDK.Platform;
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK.Tests;
 

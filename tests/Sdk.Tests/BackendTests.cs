@@ -1,6 +1,6 @@
 using Module.GeneralSDK.Platform;
-using Module.Ui;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 

@@ -1,7 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
 using Module.GeneralSDK.Platform;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 

@@ -1,5 +1,5 @@
 using Module.GeneralSDK.Platform;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 

@@ -1,3 +1,5 @@
+using TerraRace.Engine.Core;
+
 namespace Module.GeneralSDK.Tests;
 
 public sealed class PelkoSDKTests : SdkTest

@@ -1,4 +1,5 @@
 using Module.GeneralSDK.Platform;
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK.Tests;
 
@@ -51,7 +52,7 @@ public sealed class RemoteConfigTests : SdkTest
         RunSeconds(3);
 
         Assert.Equal("1", RemoteConfig.GetRemoteConfigsValueAsString("inters_cd", "1"));
-        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.LogLevel.Warning && e.Message.StartsWith("[PelkoGames] Remote configuration", StringComparison.Ordinal));
+        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.Diagnostics.LogLevel.Warning && e.Message.StartsWith("[PelkoGames] Remote configuration", StringComparison.Ordinal));
         Assert.Empty(Errors);
     }
 }

@@ -1,4 +1,6 @@
-using TerraRace.Engine;
+
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
 

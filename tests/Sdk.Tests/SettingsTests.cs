@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Module.GeneralSDK.Platform;
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK.Tests;
 
@@ -87,7 +88,7 @@ public sealed class SettingsTests : SdkTest
         var settings = GooglePlaySDKSettings.asset.Value;
 
         Assert.Equal(("", ""), (settings.androidGameAnalyticsGameKey, settings.appsFlyerKey));
-        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.LogLevel.Warning && e.Message.StartsWith($"[PelkoGames][SDK] The user settings file {userFile} is", StringComparison.Ordinal));
+        Assert.Single(Runtime.Log.Entries, e => e.Level == TerraRace.Engine.Diagnostics.LogLevel.Warning && e.Message.StartsWith($"[PelkoGames][SDK] The user settings file {userFile} is", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,6 +218,6 @@ public sealed class SettingsTests : SdkTest
         ProjectSettingsSelector.CustomAssert(false, "quiet", isException: true);
         ProjectSettingsSelector.CustomAssert(true, "careful", isException: false);
         Assert.Equal("careful", Assert.Throws<NotImplementedException>(() => ProjectSettingsSelector.CustomAssert(true, "careful", isException: true)).Message);
-        Assert.Equal(["careful"], Runtime.Log.Entries.Where(e => e.Level == TerraRace.Engine.LogLevel.Warning).Select(e => e.Message));
+        Assert.Equal(["careful"], Runtime.Log.Entries.Where(e => e.Level == TerraRace.Engine.Diagnostics.LogLevel.Warning).Select(e => e.Message));
     }
 }

@@ -1,5 +1,10 @@
-using TerraRace.Engine;
-using TerraRace.Game;
+
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
 
 namespace TerraRace.Tests;
 

@@ -1,10 +1,15 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
-using TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
 namespace TerraRace.Tests;
 
@@ -175,12 +180,12 @@ public abstract class RaceTest : GameTest, IDisposable
     /// <summary>Runs after the game scene is built, before it wakes (extra racers, changes to the scene).</summary>
     protected Action<GameSceneParts>? AfterBuild { get; set; }
 
-    /// <summary>Writes a one-level list offering <paramref name="transports"/> (its pieces do not matter here: the test track is used).</summary>
     /// <summary>Bots in the scene; most tests race the player alone.</summary>
     protected int BotCount { get; set; }
 
     protected const string DefaultBotData = """{ "_minPause": 1.0, "_maxPause": 1.5, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 }""";
 
+    /// <summary>Writes a one-level list offering <paramref name="transports"/> (its pieces do not matter here: the test track is used).</summary>
     protected void UseLevel(ETransportType[] transports, int levels = 1, string botData = DefaultBotData)
     {
         var names = string.Join(", ", transports.Select(t => $"\"{t}\""));

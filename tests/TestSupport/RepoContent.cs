@@ -1,4 +1,3 @@
-using TerraRace.Game;
 
 namespace TerraRace.Tests;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using TerraRace.Engine.UI;
-using EngineColor = TerraRace.Engine.Color;
+using EngineColor = TerraRace.Engine.Rendering.Color;
 
 namespace TerraRace.Tests;
 

@@ -1,4 +1,4 @@
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>One thing wrong with the content: the file, the field inside it and what is wrong.</summary>
 public sealed record ContentFault(string File, string Field, string Message)

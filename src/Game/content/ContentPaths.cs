@@ -1,4 +1,4 @@
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>Where the content lives inside the data folder, and how its files are named in messages.</summary>
 public static class ContentPaths

@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>
 /// Reads one content file field by field and records every fault with the file and the field's path

@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Text;
-using TerraRace.Engine;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>What a content check found.</summary>
 public sealed class ContentReport

@@ -1,6 +1,9 @@
 using System.Text.Json;
+using TerraRace.Game.Models;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>
 /// One detail of data/tuning/details.json: its name, price and links by name. <see cref="Path"/> is where it sits

@@ -1,4 +1,6 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Content;
 
 /// <summary>
 /// How the economy's tables fit the rest of the content: the unlock schedule rises level by level, names only

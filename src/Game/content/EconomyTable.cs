@@ -1,4 +1,8 @@
-namespace TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Content;
 
 /// <summary>The win screen's reward: a start amount plus <see cref="CountByStep"/> coins per <see cref="Step"/> units of track.</summary>
 public sealed record RewardValues(int StartCount, int CountByStep, float Step)

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>The level list as loaded: one entry per listed file, in list order, even for files with faults.</summary>
 public sealed class LevelSet

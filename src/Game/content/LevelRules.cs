@@ -1,4 +1,8 @@
-namespace TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Content;
 
 /// <summary>
 /// What makes a level playable to a finish beyond being buildable: every piece crossed by some offered transport,

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>A terrain volume of a piece: its surface, the transports that suit it (most preferred first) and its box.</summary>
 public sealed record PieceVolume

@@ -1,7 +1,7 @@
-using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Content;
 
 /// <summary>One colour theme of data/tuning/themes.json.</summary>
 public sealed record ThemeRecord(EBGColor BGColor, Color SkyTop, Color SkyBottom, Color Grass, Color Tree, Color BG);

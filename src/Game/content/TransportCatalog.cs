@@ -1,4 +1,7 @@
-namespace TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Content;
 
 /// <summary>One transport of data/tuning/transports.json.</summary>
 public sealed record TransportRecord

@@ -1,6 +1,7 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>How clever and how fast the bots of one level are. Part of the level file; read-only at run time.</summary>
 public sealed class BotData

@@ -1,4 +1,5 @@
-namespace TerraRace.Game;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>The surface of a stretch of track: what a transport reacts to on entering a terrain volume.</summary>
 public enum EObstacleType

@@ -1,4 +1,5 @@
-namespace TerraRace.Game;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>Kinds of track piece; a key into the piece table. The values are stored in level files by name.</summary>
 public enum ETerrainType

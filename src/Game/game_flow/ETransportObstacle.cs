@@ -1,4 +1,4 @@
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>Names of the nine capabilities. Nothing consults it: capabilities are tested through the interfaces.</summary>
 public enum ETransportObstacle

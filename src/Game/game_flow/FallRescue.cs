@@ -1,7 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>
 /// Puts a racer who fell off the track (into a chasm, over the side) back at the start of the last piece it stood

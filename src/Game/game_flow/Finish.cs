@@ -1,7 +1,9 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>The finish line's trigger volume: the first racer through decides whether the player wins.</summary>
 public class Finish : Behaviour

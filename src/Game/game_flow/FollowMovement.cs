@@ -1,7 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>The camera trailing the player's transport with a fixed offset, smoothed every physics step.</summary>
 public class FollowMovement : Behaviour

@@ -1,6 +1,6 @@
 using System.Buffers;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>
 /// The one game status of the process. It outlives scene loads; screens, transports and skins listen to

@@ -1,7 +1,10 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>
 /// The game scene's singleton: owns the persistent level counter and serves the level to play. Every property

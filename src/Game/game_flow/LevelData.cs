@@ -1,4 +1,7 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Content;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>One level: its track, the transports on the button bar and the bots' tuning. Loaded from data/levels/; read-only at run time.</summary>
 public sealed class LevelData

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>The piece templates of one terrain kind; one is picked at random per use.</summary>
 [Record]

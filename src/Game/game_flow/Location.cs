@@ -1,8 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>A track piece: a template while in the piece table, a piece once placed.</summary>
 public class Location : Behaviour

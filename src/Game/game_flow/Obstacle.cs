@@ -1,9 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>A breakable obstacle on a piece: the drill smashes it, its fragments fly and it is gone 5 seconds later.</summary>
 public class Obstacle : Behaviour

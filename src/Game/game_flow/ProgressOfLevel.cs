@@ -1,7 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>
 /// Measures the track once it is built and, every frame after all movement, where each racer is between start

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>Spins a decorative object about its own axes while switched on.</summary>
 public class Rotating : Behaviour

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.GameFlow;
 
 /// <summary>
 /// The terrain volume of a piece: what surface lies there and which transports suit it. The trigger collider

@@ -1,4 +1,4 @@
-namespace TerraRace.Game;
+namespace TerraRace.Game.GameFlow;
 
 public enum ETrackPieceRole
 {

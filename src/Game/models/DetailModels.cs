@@ -1,9 +1,10 @@
 using System.Numerics;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.TransportModels;
-using Color = TerraRace.Engine.Color;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.Models.TransportModels;
+using Color = TerraRace.Engine.Rendering.Color;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>
 /// The look of one skin part: its mesh, the object of the skin model it hangs on (<see cref="Parent"/>, a path

@@ -1,7 +1,7 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>
 /// The background picture of a transport's icon: a rounded tile in the transport's colour, light at the top and

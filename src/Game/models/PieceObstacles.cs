@@ -1,9 +1,14 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.PieceBuilder;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.Models.PieceBuilder;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>A piece's breakable obstacles and the finish line.</summary>
 internal static class PieceObstacles

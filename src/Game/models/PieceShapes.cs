@@ -1,9 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.PieceBuilder;
+using TerraRace.Game.GameFlow;
+using static TerraRace.Game.Models.PieceBuilder;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>
 /// The shape keywords that add parts on top of a piece's ground: which builds what, and the road, water, climbing

@@ -1,10 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.PieceBuilder;
-using static TerraRace.Game.PieceShapes;
+using TerraRace.Game.GameFlow;
+using static TerraRace.Game.Models.PieceBuilder;
+using static TerraRace.Game.Models.PieceShapes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>The shapes of the sand, rails and bridge pieces.</summary>
 internal static class SandRailBridgeShapes

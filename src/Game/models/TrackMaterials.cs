@@ -1,7 +1,6 @@
-using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>
 /// The few materials the whole track and its scenery share, so that merging by material leaves a handful of meshes.

@@ -1,8 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 /// <summary>A part of a model that moves by itself: spins about an axis, or swings to and fro about it.</summary>
 internal sealed record MovingPart(string Name, Mesh Mesh, Vector3 Position, Vector3 Axis, float DegreesPerSecond, float SwingDegrees = 0f);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.TransportModels;
-using Color = TerraRace.Engine.Color;
+using static TerraRace.Game.Models.TransportModels;
+using Color = TerraRace.Engine.Rendering.Color;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Models;
 
 // One model per transport. Sizes are in metres; the track is 12 wide and the runner about 1.8 tall.
 internal static class VehicleModels

@@ -1,6 +1,7 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Storage;
+
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// A one-time achievement: the first time its condition holds when tried, its action runs and it is remembered in

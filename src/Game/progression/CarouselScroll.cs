@@ -1,9 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The garage's drag area: while the pointer drags it, the carousel's container follows the pointer along x (a

@@ -1,8 +1,9 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>A counter that can be shown: the wallet or the level's reward.</summary>
 public abstract class PointShowable : Behaviour

@@ -1,9 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// Coins flying from the reward into the wallet: the wallet's number counts up as they land, then the given action

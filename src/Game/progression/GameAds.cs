@@ -1,6 +1,6 @@
 using Module.GeneralSDK;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The one door through which the economy's screens ask for ads: the win screen's rewarded videos ("WinMenu") and
@@ -44,7 +44,7 @@ public static class GameAds
     /// Starts the SDK (only the first start of a run acts): the ads' limiter reads the level counter through
     /// <paramref name="currentLevel"/>, and full-screen ads hold <paramref name="time"/>.
     /// </summary>
-    public static void StartSdk(Func<int> currentLevel, TerraRace.Engine.Time time) =>
+    public static void StartSdk(Func<int> currentLevel, TerraRace.Engine.Core.Time time) =>
         PelkoSDK.Initialize(new PelkoSDK.InitialData
         {
             adsLimiter = new AdsLimiter(currentLevel),
@@ -60,7 +60,7 @@ public static class GameAds
     /// (physics, racers, routines, animation, the coin flight) and it goes on from the same point when the ad goes.
     /// The hold is the ads' own, so a pause the player asked for is left alone.
     /// </summary>
-    public static Action<bool, object?> PauseUnderAds(TerraRace.Engine.Time time)
+    public static Action<bool, object?> PauseUnderAds(TerraRace.Engine.Core.Time time)
     {
         ArgumentNullException.ThrowIfNull(time);
         return (paused, _) => time.SetPaused(AdsHold, paused);

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+
+namespace TerraRace.Game.Progression;
 
 /// <summary>The runner's skin: while the game is in the menu it plays one of four idle animations, picked per skin.</summary>
 public class HumanSkin : Skin

@@ -1,4 +1,5 @@
-namespace TerraRace.Game;
+
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// Where a skin's bought and switched-on details come from: the save file for the player's racer, or a fixed choice

@@ -1,7 +1,9 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The garage's first-purchase hint: once in the game's life, at the first row built while the wallet holds 3000

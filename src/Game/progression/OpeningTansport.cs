@@ -1,9 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>One entry of the unlock schedule: the transport opens once this many levels are completed.</summary>
 [Record]

@@ -1,8 +1,9 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>The win screen's multiplier: 0 until the needle first sets it, then 2, 3 or 5.</summary>
 public class Roulette : Behaviour

@@ -1,8 +1,9 @@
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>The visible model of one transport: its renderers, animator, icons and optional details.</summary>
 public class Skin : Behaviour

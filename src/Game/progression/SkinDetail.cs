@@ -1,8 +1,8 @@
 using System.Collections;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// An optional part of a skin that the player buys and switches on or off. Switching it can switch other details of

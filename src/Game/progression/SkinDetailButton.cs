@@ -1,8 +1,9 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// One detail of the centred skin in the garage: its icon and price, a buy button and a closed panel while it is

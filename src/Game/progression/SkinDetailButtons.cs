@@ -1,9 +1,12 @@
 using System.Collections;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The garage's row of detail buttons for the centred skin, rebuilt on every selection. Buying saves the detail as

@@ -1,6 +1,10 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transformation;
+
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The preferences the game reads and the type each must hold. A wrong type (coins as a text) would read as 0 and the

@@ -1,7 +1,8 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>The carousel's left and right buttons, each interactable only while there is a slot that way.</summary>
 public class TransitionButtons : Behaviour

@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>
 /// The garage carousel, on the container that slides: one slot per skin template, its children, spaced along the
@@ -19,6 +21,7 @@ public class TransitionTransports : Behaviour
 
     private TransportItem _transportItemPrefab = null!;
     private Skin[] _skinPrefabs = null!;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "IDE1006", Justification = "The garage's save manager keeps its established name.")]
     private SaveManager saveManager = null!;
 
     /// <summary>Distance between neighbouring slots along the container's local x, units.</summary>

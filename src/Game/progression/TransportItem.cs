@@ -1,8 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>One slot of the garage carousel: a turning stand with a copy of one transport's skin on it.</summary>
 public class TransportItem : Behaviour

@@ -1,10 +1,11 @@
 using System.Globalization;
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression;
 
 /// <summary>One card of the speed shop: the level on offer, the transport's icon, the bonus, the price and the buy button.</summary>
 public class UpgradeItemUI : Behaviour

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Progression;
 
 /// <summary>Which preference holds the bought speed level of a transport type.</summary>
 [Record]

@@ -1,6 +1,7 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The check a component that takes its parts through <c>Bind</c> makes when it wakes.</summary>
 internal static class Binding

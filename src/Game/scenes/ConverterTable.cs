@@ -1,4 +1,7 @@
-namespace TerraRace.Game;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Scenes;
 
 /// <summary>What each scene's level-data converter is filled from: piece templates per terrain kind and one template per transport type.</summary>
 public sealed class ConverterTable

@@ -1,4 +1,6 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Transformation;
+
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The bots' controllers, one per start slot the player leaves free.</summary>
 public static class GameBotsBuilder

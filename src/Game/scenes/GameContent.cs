@@ -1,6 +1,10 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Scenes;
 
 /// <summary>
 /// Everything the "Game" scene is built from, loaded once per run: the level list, the tables, and the

@@ -1,4 +1,6 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Progression;
+
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The economy's components of one game scene, built by <see cref="GameEconomyBuilder"/>.</summary>
 public sealed class GameEconomy

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>One place on the start line: the racer's name, lane and colour.</summary>
 public readonly record struct RacerSlot(string Name, float LaneX, Color Color);

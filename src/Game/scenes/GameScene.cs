@@ -1,13 +1,18 @@
 using Module.GeneralSDK;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The race scene: main menu, track, racers and screens. Built anew for every level, retry and return from the garage.</summary>
 public static class GameScene
 {
     public const string Name = "Game";
 
+    /// <param name="runtime">The runtime the scene is registered with.</param>
+    /// <param name="content">The templates the scene is built from.</param>
     /// <param name="playerDetails">Where the player's skin details come from; none leaves every skin as its template.</param>
     public static void Register(Runtime runtime, GameContent content, ISkinDetailsSource? playerDetails = null)
     {

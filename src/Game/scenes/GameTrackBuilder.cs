@@ -1,7 +1,7 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The track of the "Game" scene: the approach, the start piece, the track builder and the progress tracker.</summary>
 public static class GameTrackBuilder

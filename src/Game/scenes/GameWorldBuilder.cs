@@ -1,8 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Models;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The world of the "Game" scene: sky, light, the camera and the scenery.</summary>
 public static class GameWorldBuilder

@@ -1,11 +1,14 @@
 using System.Numerics;
-using TerraRace.Engine;
-using TerraRace.Engine.Input;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
-using static TerraRace.Game.ScreenWidgets;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
+using static TerraRace.Game.Screens.ScreenWidgets;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The garage's templates: the turning stand a skin is shown on and the detail button.</summary>
 public sealed class GarageTemplates

@@ -1,11 +1,14 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
-using static TerraRace.Game.ScreenWidgets;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Screens;
+using static TerraRace.Game.Screens.ScreenWidgets;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>
 /// The garage: every transport's skin on a turning stand in a carousel, lit like the race; the detail row of the

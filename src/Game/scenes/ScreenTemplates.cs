@@ -1,9 +1,13 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Models;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transformation;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The race screens' shared templates: the transformation button and the transport icons.</summary>
 public sealed class ScreenTemplates

@@ -1,10 +1,13 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
-using static TerraRace.Game.ScreenWidgets;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
+using static TerraRace.Game.Screens.ScreenWidgets;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The speed shop's card template, made when a scene first asks for it.</summary>
 public sealed class ShopTemplates(Runtime runtime)

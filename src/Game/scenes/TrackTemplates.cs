@@ -1,7 +1,11 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The piece templates: one per variant of the piece table, the start and finish pieces and the approach road.</summary>
 public sealed class TrackTemplates

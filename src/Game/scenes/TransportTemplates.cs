@@ -1,10 +1,15 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.Models;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>
 /// Builds the template of each vehicle: its model with the skin, its body and colliders, its wheels, floater,

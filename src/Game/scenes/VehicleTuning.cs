@@ -1,8 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>
 /// The numbers one transport template is made with: "Tuning" (template fields by name, such as "_defaultSpeed" or

@@ -1,7 +1,9 @@
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Content;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Scenes;
 
 /// <summary>The tuning of every transport record of data/tuning/transports.json that has one.</summary>
 public sealed class VehicleTuningTable

@@ -1,7 +1,10 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 public enum EBGColor { Green = 0, White = 1, Red = 2, Pink = 3, Blue = 4, Yellow = 5 }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Module.GeneralSDK.Platform;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>Lifts the screens above the banner strip while a banner is drawn, so it never covers a button.</summary>
 public sealed class BannerSpace : Behaviour

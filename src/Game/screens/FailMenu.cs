@@ -1,6 +1,7 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+
+namespace TerraRace.Game.Screens;
 
 /// <summary>The fail screen: retry plays the same level again.</summary>
 public class FailMenu : Behaviour

@@ -1,6 +1,10 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+
+namespace TerraRace.Game.Screens;
 
 /// <summary>The level-end router: opens the win screen on a win, reports the loss and opens the fail screen on a fail; once per load.</summary>
 public class GameOver : Behaviour

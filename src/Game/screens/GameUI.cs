@@ -1,6 +1,9 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+
+namespace TerraRace.Game.Screens;
 
 /// <summary>The in-race screen: home button, level label, progress bar and the transformation button bar.</summary>
 public class GameUI : Behaviour

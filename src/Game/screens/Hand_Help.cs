@@ -1,8 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>The pointing hand of the help overlay; tapping it runs the action it was given.</summary>
 public class Hand_Help : Behaviour

@@ -1,7 +1,10 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>
 /// The help overlay: a hand pointing at the player's button for a transport (tapping the hand performs the switch)

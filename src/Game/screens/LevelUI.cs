@@ -1,8 +1,10 @@
 using System.Globalization;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>Writes the level number (levels completed plus one, never wrapped) into every level label.</summary>
 public class LevelUI : Behaviour

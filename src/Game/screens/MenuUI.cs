@@ -1,7 +1,12 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>
 /// The main menu the game scene opens on: the start button starts the level, the garage button leaves for the
@@ -9,7 +14,7 @@ namespace TerraRace.Game;
 /// </summary>
 public class MenuUI : Behaviour
 {
-    public const string MetaScene = Game.MetaScene.Name;
+    public const string MetaScene = TerraRace.Game.Scenes.MetaScene.Name;
 
     private MenuUIParts _parts = null!;
 

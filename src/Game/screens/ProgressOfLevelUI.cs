@@ -1,8 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Screens;
 
 /// <summary>A racer shown on the progress bar: its controller and its marker.</summary>
 [Record]

@@ -1,4 +1,7 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Screens;
 
 /// <summary>Every text the game's screens show; they are put into the font atlas at start-up.</summary>
 public static class ScreenTexts

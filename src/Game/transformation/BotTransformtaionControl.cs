@@ -1,7 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>A bot racer: picks the right transport for each piece with the level's chance, after a random pause.</summary>
 public class BotTransformtaionControl : TransformationControl

@@ -1,6 +1,12 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Transformation;
 
 /// <summary>
 /// The player's racer: the camera follows its transport, which rides at the player's bought speed level and wears

@@ -1,8 +1,9 @@
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Progression;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>The box and unbox animation of a transport; the clips call <see cref="EndAnimation"/> when they end.</summary>
 public abstract class Transformation : Behaviour

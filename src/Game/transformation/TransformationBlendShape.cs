@@ -1,7 +1,7 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>
 /// The box of a vehicle: a separate box object (this component's own object) whose blend shape morphs between the

@@ -1,8 +1,10 @@
 using System.Collections;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>
 /// One button of the bar: shuffles through random transport icons, settles on its own transport and from then on

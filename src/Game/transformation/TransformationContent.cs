@@ -1,9 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
 using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>
 /// The box and unbox animations every transport template gets: a morphing cardboard box for the vehicles and

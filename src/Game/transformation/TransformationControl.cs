@@ -1,8 +1,12 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transformation;
 
 /// <summary>
 /// A racer: owns its current transport as a child object, switches it with the box animation, picks the right

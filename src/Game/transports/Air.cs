@@ -1,7 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// The hang-glider: rolls on road (slower on sand and rails, stopped elsewhere) and, once it has been outside every

@@ -1,4 +1,6 @@
-namespace TerraRace.Game;
+using TerraRace.Game.GameFlow;
+
+namespace TerraRace.Game.Transports;
 
 // What ground a transport can handle. The race logic uses these as markers through Terrain.CanIRoad;
 // the members are each vehicle's own speed accessors and regime switches.

@@ -1,4 +1,4 @@
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>Every transport a racer can ride. The values are stored in level files (by name) and in the preferences.</summary>
 public enum ETransportType

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// The runner every racer has without a vehicle: walks road, stairs and bridges, wades through water and trudges

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// Keeps the ship and the kayak on the water volumes (the ones carrying a <see cref="WaterFloater"/>): either by a
@@ -9,6 +11,7 @@ namespace TerraRace.Game;
 /// </summary>
 public class MyFloater : Behaviour
 {
+    [SuppressMessage("Naming", "IDE1006", Justification = "Kept letter for letter: the rest of the game knows it by this name.")]
     [RuntimeState] private Rigidbody? rigidbody;
 
     /// <summary>Cap of the buoyant acceleration, in multiples of gravity.</summary>

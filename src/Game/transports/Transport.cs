@@ -1,8 +1,15 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
+
+// Inside the namespace, so the type wins over the namespace of the same name.
+using Transformation = TerraRace.Game.Transformation.Transformation;
 
 /// <summary>A racer's ride: drives itself along +z every physics step while the race runs, adapts to terrain and reports it.</summary>
 public abstract class Transport : Behaviour
@@ -35,6 +42,7 @@ public abstract class Transport : Behaviour
     public TransportUpgrade? Upgrade => _upgrade;
     public int Level => _upgrade?.Level ?? 0;
     public Vector3 Velocity => _rb!.Velocity;
+    [SuppressMessage("Naming", "IDE1006", Justification = "Kept letter for letter: the rest of the game knows it by this name.")]
     protected float _upgradedSpeed => GetUpgradedSpeed(_speed);
 
     /// <summary>The creation step: subclasses do their own work first, then call this.</summary>

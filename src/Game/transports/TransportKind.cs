@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// The physics of a vehicle that the tuning table does not hold: mass, drag, and the wheels' sag under the

@@ -1,6 +1,7 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+
+namespace TerraRace.Game.Transports;
 
 /// <summary>A transport's speed-upgrade table: row 0 is the unupgraded level.</summary>
 public sealed class TransportUpgrade : Component

@@ -1,8 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// What the ship and the kayak share: a floater whose water events they hear, the swim regime on water pieces and a

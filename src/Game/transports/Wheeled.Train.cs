@@ -1,7 +1,9 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>
 /// The locomotive: moved straight along the track by body moves, fast on rails, slow on road, slower on sand,

@@ -1,7 +1,9 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>The car: quickest on road, capped on sand and rails, pushed in with a roll when it drives into water.</summary>
 public class Car : TransportWithWheels, ICanRoad, ICanRoadSand, ICanRailsRoad

@@ -1,7 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Transports;
 
 /// <summary>One wheel of a vehicle: the physics wheel and the visible wheel that follows its pose.</summary>
 [Record]
@@ -27,8 +29,10 @@ public abstract class TransportWithWheels : Transport
 
     public float MaxSpeed => _currentMaxSpeed;
 
+    [SuppressMessage("Naming", "IDE1006", Justification = "Kept letter for letter: the rest of the game knows it by this name.")]
     protected float _upgradedStartSpeed => GetUpgradedSpeed(_startSpeed);
 
+    [SuppressMessage("Naming", "IDE1006", Justification = "Kept letter for letter: the rest of the game knows it by this name.")]
     protected float _upgradedMaxSpeed => GetUpgradedSpeed(_currentMaxSpeed);
 
     protected override void Awake()

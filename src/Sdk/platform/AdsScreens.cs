@@ -1,8 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Module.Ui;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 
 namespace Module.GeneralSDK.Platform;

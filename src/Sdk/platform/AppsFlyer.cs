@@ -1,3 +1,4 @@
+
 namespace Module.GeneralSDK.Platform;
 
 /// <summary>

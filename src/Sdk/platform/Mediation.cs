@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK.Platform;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Storage;
 
 namespace Module.GeneralSDK.Platform;
 

@@ -1,6 +1,9 @@
 using System.Text.Json.Nodes;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Content;
 
 public sealed class PieceCatalogTests
 {
@@ -35,7 +38,7 @@ public sealed class PieceCatalogTests
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void AFaultyVariantIsReportedByFieldAndLeftOut(string breakage, string expected)
+    public void A_faulty_variant_is_reported_by_field_and_left_out(string breakage, string expected)
     {
         var doc = Shipped();
         s_breakages[breakage](doc);
@@ -49,7 +52,7 @@ public sealed class PieceCatalogTests
     }
 
     [Fact]
-    public void ASecondEntryForAKindOrAReusedNameIsReported()
+    public void A_second_entry_for_a_kind_or_a_reused_name_is_reported()
     {
         var doc = Shipped();
         doc["Pieces"]![6]!["TerrainType"] = "Stair";
@@ -66,7 +69,7 @@ public sealed class PieceCatalogTests
     }
 
     [Fact]
-    public void TheStartAndFinishPiecesAreRequired()
+    public void The_start_and_finish_pieces_are_required()
     {
         var doc = Shipped();
         doc.AsObject().Remove("Finish");
@@ -79,7 +82,7 @@ public sealed class PieceCatalogTests
     }
 
     [Fact]
-    public void AVariantIsReadWithItsVolumesAndLook()
+    public void A_variant_is_read_with_its_volumes_and_look()
     {
         var catalog = PieceCatalog.Parse(Shipped().ToJsonString());
 
@@ -118,7 +121,7 @@ public sealed class TransportCatalogTests
 
     [Theory]
     [MemberData(nameof(Breakages))]
-    public void AFaultyRecordIsReportedByFieldAndLeftOut(string breakage, string expected, ETransportType lost)
+    public void A_faulty_record_is_reported_by_field_and_left_out(string breakage, string expected, ETransportType lost)
     {
         var doc = Shipped();
         s_breakages[breakage](doc);
@@ -131,7 +134,7 @@ public sealed class TransportCatalogTests
     }
 
     [Fact]
-    public void AnOlderTableWithTheRetiredFamilyAndLookFieldsIsStillRead()
+    public void An_older_table_with_the_retired_family_and_look_fields_is_still_read()
     {
         var doc = Shipped();
         foreach (var record in doc["Transports"]!.AsArray())
@@ -147,7 +150,7 @@ public sealed class TransportCatalogTests
     }
 
     [Fact]
-    public void EveryTransportHasItsOwnTemplate()
+    public void Every_transport_has_its_own_template()
     {
         var catalog = TransportCatalog.Parse(Shipped().ToJsonString());
 

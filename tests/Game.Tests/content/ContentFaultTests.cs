@@ -1,8 +1,11 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using TerraRace.Engine;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Scenes;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Content;
 
 /// <summary>Broken tables: the content check finds what the game would trip over, with the game's own rules.</summary>
 public sealed class ContentFaultTests : GameTest

@@ -1,10 +1,14 @@
 using System.Text.Json.Nodes;
-using TerraRace.Engine;
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+namespace TerraRace.Game.Tests.Content;
 
 // Inside the namespace, so the enum members win over the transport classes of the same names.
-using static TerraRace.Game.ETerrainType;
-using static TerraRace.Game.ETransportType;
+using static TerraRace.Game.GameFlow.ETerrainType;
+using static TerraRace.Game.Transports.ETransportType;
 
 public sealed class ContentValidatorTests : IDisposable
 {
@@ -21,7 +25,7 @@ public sealed class ContentValidatorTests : IDisposable
         ContentValidator.CheckLevel(level, pieces ?? _pieces, transports ?? _transports).Select(f => f.ToString()).ToArray();
 
     [Fact]
-    public void TheShippedContentValidatesClean()
+    public void The_shipped_content_validates_clean()
     {
         var report = ContentValidator.ValidateAll(RepoContent.Root);
 
@@ -33,7 +37,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ABrokenLevelFileIsNamedWithItsField()
+    public void A_broken_level_file_is_named_with_its_field()
     {
         var level07 = JsonNode.Parse(File.ReadAllText(Path.Combine(_content.Root, "levels/level07.json")))!;
         level07["TerrainTypes"]![3] = "Lava";
@@ -47,11 +51,11 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ALevelWithoutTransportsIsRefused() =>
+    public void A_level_without_transports_is_refused() =>
         Assert.Equal(["levels/level07.json: TransportTypes: the level offers no transport"], Check(Level([], [])).Take(1));
 
     [Fact]
-    public void ATransportWithoutARecordIsNamed()
+    public void A_transport_without_a_record_is_named()
     {
         var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Transports)))!;
         doc["Transports"]!.AsArray().RemoveAt(10); // the kayak
@@ -62,7 +66,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void ATerrainWithoutAPieceIsNamedAndRoadAndWaterEndAreAlwaysNeeded()
+    public void A_terrain_without_a_piece_is_named_and_road_and_water_end_are_always_needed()
     {
         var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Pieces)))!;
         var kinds = doc["Pieces"]!.AsArray();
@@ -78,12 +82,12 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void APieceThatNoOfferedTransportSuitsIsNamed() =>
+    public void A_piece_that_no_offered_transport_suits_is_named() =>
         Assert.Equal(["levels/level07.json: TerrainTypes[2]: no offered transport suits piece \"Box\" (Burr; it needs one of Bur)"],
             Check(Level([Road, Stair, Box, Box], [ETransportType.Human, Car])));
 
     [Fact]
-    public void TheClosingPieceAndTheRunOutMustBePassableToo() =>
+    public void The_closing_piece_and_the_run_out_must_be_passable_too() =>
         Assert.Equal(
         [
             "levels/level07.json: TerrainTypes[0]: the WaterEnd piece closing this water: no offered transport suits piece \"WaterEnd\" (Road; it needs one of Car, Byke, Buggy, Bycicle, Bur, Human)",
@@ -93,7 +97,7 @@ public sealed class ContentValidatorTests : IDisposable
         ], Check(Level([Water], [Ship])));
 
     [Fact]
-    public void AnUnreadableLevelReportsOnlyWhyItCouldNotBeRead()
+    public void An_unreadable_level_reports_only_why_it_could_not_be_read()
     {
         var level = LevelFiles.Parse("{ broken", "levels/level07.json");
 
@@ -102,7 +106,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void LoadFaultsAreNotRepeatedAsShiftedCrossCheckFaults()
+    public void Load_faults_are_not_repeated_as_shifted_cross_check_faults()
     {
         var level = LevelFiles.Parse(
             """{ "TerrainTypes": ["Road", "Lava", "Stair"], "TransportTypes": ["Hovercraft", "Car"], "BotData": { "_minPause": 1, "_maxPause": 2, "_minLevel": 0, "_maxLevel": 1, "_chanceTrue": 50 } }""",
@@ -116,7 +120,7 @@ public sealed class ContentValidatorTests : IDisposable
     }
 
     [Fact]
-    public void CanStartLogsTheSameLinesTheContentCheckPrints()
+    public void Can_start_logs_the_same_lines_the_content_check_prints()
     {
         var level = Level([Road, Box], [ETransportType.Human, Car]);
         using var runtime = new Runtime(new RuntimeOptions

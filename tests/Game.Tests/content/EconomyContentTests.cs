@@ -1,6 +1,8 @@
 using System.Text.Json.Nodes;
+using TerraRace.Game.Content;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Content;
 
 public sealed class EconomyContentTests : IDisposable
 {

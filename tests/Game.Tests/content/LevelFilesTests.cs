@@ -1,6 +1,10 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Content;
 
 public sealed class LevelFilesTests
 {
@@ -14,7 +18,7 @@ public sealed class LevelFilesTests
         $$"""{ "TerrainTypes": {{terrains}}, "TransportTypes": {{transports}}, "BotData": {{bots}}{{extra}} }""";
 
     [Fact]
-    public void AGoodLevelIsReadWithItsNameAndSource()
+    public void A_good_level_is_read_with_its_name_and_source()
     {
         var level = LevelFiles.Parse(Level() + " // trailing comment", File07);
 
@@ -48,7 +52,7 @@ public sealed class LevelFilesTests
 
     [Theory]
     [MemberData(nameof(BadLevels))]
-    public void FaultsNameTheFileAndTheField(string json, string[] expected)
+    public void Faults_name_the_file_and_the_field(string json, string[] expected)
     {
         var level = LevelFiles.Parse(json, File07);
 
@@ -56,7 +60,7 @@ public sealed class LevelFilesTests
     }
 
     [Fact]
-    public void ABrokenFileIsReportedWithItsLineAndColumn()
+    public void A_broken_file_is_reported_with_its_line_and_column()
     {
         var level = LevelFiles.Parse("{\n  \"TerrainTypes\": [\"Road\"]\n  \"TransportTypes\": []\n}", File07);
 
@@ -66,7 +70,7 @@ public sealed class LevelFilesTests
     }
 
     [Fact]
-    public void UnknownEntriesAreLeftOutAndTheRestIsKept()
+    public void Unknown_entries_are_left_out_and_the_rest_is_kept()
     {
         var level = LevelFiles.Parse(Level(terrains: """["Road", "Lava", "Sand"]"""), File07);
 
@@ -75,7 +79,7 @@ public sealed class LevelFilesTests
     }
 
     [Fact]
-    public void ThePauseIsDrawnWithinItsBoundsFromTheGivenSource()
+    public void The_pause_is_drawn_within_its_bounds_from_the_given_source()
     {
         var bots = new BotData(0.5f, 1.5f, 0, 2, 50f);
         var random = new RandomSource(3);
@@ -95,7 +99,7 @@ public sealed class LevelListTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Fact]
-    public void TheShippedListLoadsEveryLevelInOrder()
+    public void The_shipped_list_loads_every_level_in_order()
     {
         var set = LevelFiles.LoadAll(_content.Root);
 
@@ -104,7 +108,7 @@ public sealed class LevelListTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyListIsReportedClearly()
+    public void An_empty_list_is_reported_clearly()
     {
         _content.Write(ContentPaths.LevelList, """{ "Levels": [] }""");
 
@@ -118,7 +122,7 @@ public sealed class LevelListTests : IDisposable
     }
 
     [Fact]
-    public void AMissingListFileIsReported()
+    public void A_missing_list_file_is_reported()
     {
         _content.Delete(ContentPaths.LevelList);
 
@@ -128,7 +132,7 @@ public sealed class LevelListTests : IDisposable
     }
 
     [Fact]
-    public void BadEntriesAreReportedAndEveryListedFileKeepsItsPlace()
+    public void Bad_entries_are_reported_and_every_listed_file_keeps_its_place()
     {
         _content.Write(ContentPaths.LevelList, """{ "Levels": ["level01.json", "gone.json", "../level02.json", 7, "level01.json", "level03.json"] }""");
         _content.Write("levels/level01.json", Level(terrains: """["Road", "Lava"]"""));

@@ -1,10 +1,14 @@
 using System.Text.Json.Nodes;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Content;
 
 // Inside the namespace, so the enum members win over the transport classes of the same names.
-using static TerraRace.Game.ETerrainType;
-using static TerraRace.Game.ETransportType;
+using static TerraRace.Game.GameFlow.ETerrainType;
+using static TerraRace.Game.Transports.ETransportType;
 
 /// <summary>The rules that keep a level playable to a finish, and the values the game only clamps, on a table of bad levels.</summary>
 public sealed class LevelRulesTests : IDisposable
@@ -39,7 +43,7 @@ public sealed class LevelRulesTests : IDisposable
 
     [Theory]
     [MemberData(nameof(BadLevels))]
-    public void ALevelIsRefusedOnlyForWhatKeepsItFromAFinishAndWarnedOfWhatIsClamped(string why, LevelData level, string? fault, string? warning)
+    public void A_level_is_refused_only_for_what_keeps_it_from_a_finish_and_warned_of_what_is_clamped(string why, LevelData level, string? fault, string? warning)
     {
         var faults = ContentValidator.CheckLevel(level, s_pieces, s_transports).Select(f => f.ToString()).ToArray();
         var warnings = LevelRules.Warnings(level, s_tuning).Select(f => f.ToString()).ToArray();
@@ -58,14 +62,14 @@ public sealed class LevelRulesTests : IDisposable
     [InlineData(ETransportType.Byke, EObstacleType.Bridge, true)]
     [InlineData(ETransportType.Train, EObstacleType.Sand, true)]
     [InlineData(ETransportType.Helicopter, EObstacleType.Ladder, true)]
-    public void ATransportCrossesTheGroundItKeepsMovingOn(ETransportType transport, EObstacleType ground, bool crosses) =>
+    public void A_transport_crosses_the_ground_it_keeps_moving_on(ETransportType transport, EObstacleType ground, bool crosses) =>
         Assert.Equal(crosses, LevelRules.Crosses(s_transports, transport, ground));
 
     // The home ground a designer gives a transport is what the rules take it across, beside what its kind takes more slowly.
     [Theory]
     [InlineData("Deltaplan", new[] { "Road", "Heli" }, ETerrainType.Heli, null)]
     [InlineData("Buggy", new[] { "Road" }, ETerrainType.Sand, "levels/level07.json: TerrainTypes[1]: level \"level07\": no offered transport crosses piece \"Sand\" (Sand): Buggy stops on it; it needs one of Car, Byke, Bur, Bycicle")]
-    public void TheHomeGroundInTheTransportTableDecidesWhatATransportCrosses(string transport, string[] homeGround, ETerrainType piece, string? fault)
+    public void The_home_ground_in_the_transport_table_decides_what_a_transport_crosses(string transport, string[] homeGround, ETerrainType piece, string? fault)
     {
         var table = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Transports)))!;
         var record = table["Transports"]!.AsArray().Single(r => (string?)r!["TransportType"] == transport)!;
@@ -83,7 +87,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void AStartPieceOfAHugeLengthIsAFaultOfThePieceTable()
+    public void A_start_piece_of_a_huge_length_is_a_fault_of_the_piece_table()
     {
         var table = JsonNode.Parse(File.ReadAllText(Path.Combine(RepoContent.Root, ContentPaths.Pieces)))!;
         table["Start"]!["Length"] = 1e30;
@@ -98,7 +102,7 @@ public sealed class LevelRulesTests : IDisposable
     }
 
     [Fact]
-    public void AnEmptyPieceTableIsOneFault()
+    public void An_empty_piece_table_is_one_fault()
     {
         _content.Write(ContentPaths.Pieces, "");
 

@@ -1,4 +1,8 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Content;
 
 /// <summary>What the shipped levels promise the player: a gentle start, every transport and terrain, a fitting transport at every piece.</summary>
 public sealed class ShippedContentTests
@@ -8,7 +12,7 @@ public sealed class ShippedContentTests
     private static readonly TransportCatalog s_transports = TransportCatalog.Load(RepoContent.Root);
 
     [Fact]
-    public void TheTablesCoverEveryTerrainKindAndTransport()
+    public void The_tables_cover_every_terrain_kind_and_transport()
     {
         Assert.Empty(s_pieces.Faults);
         Assert.Empty(s_transports.Faults);
@@ -17,7 +21,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void TwentyOrMoreLevelsOfEightToTwentyFivePiecesGrowingAlongTheList()
+    public void Twenty_or_more_levels_of_eight_to_twenty_five_pieces_growing_along_the_list()
     {
         var counts = s_levels.Levels.Select(l => l.TerrainTypes.Length).ToArray();
 
@@ -30,7 +34,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void TheFirstLevelIsHumanAndCarAndEachLevelIntroducesAtMostOneTransport()
+    public void The_first_level_is_human_and_car_and_each_level_introduces_at_most_one_transport()
     {
         Assert.Equal([ETransportType.Human, ETransportType.Car], s_levels.Levels[0].TransportTypes);
         var seen = new HashSet<ETransportType>();
@@ -43,7 +47,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void EveryTerrainKindAppearsInSomeLevel()
+    public void Every_terrain_kind_appears_in_some_level()
     {
         var used = s_levels.Levels.SelectMany(l => l.TerrainTypes).ToHashSet();
 
@@ -68,7 +72,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void EveryPlacedPieceListsATransportItsLevelOffers()
+    public void Every_placed_piece_lists_a_transport_its_level_offers()
     {
         foreach (var (level, piece, volume, choice) in Choices())
         {
@@ -78,7 +82,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void EachTransportIsTheBestChoiceOfSomePieceInALevelThatOffersIt()
+    public void Each_transport_is_the_best_choice_of_some_piece_in_a_level_that_offers_it()
     {
         var chosen = Choices().Select(c => c.Choice).OfType<ETransportType>().ToHashSet();
 
@@ -86,7 +90,7 @@ public sealed class ShippedContentTests
     }
 
     [Fact]
-    public void TheBotsGetQuickerAndSmarterAlongTheList()
+    public void The_bots_get_quicker_and_smarter_along_the_list()
     {
         var first = s_levels.Levels[0].BotData;
         var last = s_levels.Levels[^1].BotData;

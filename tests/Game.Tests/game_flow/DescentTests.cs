@@ -1,7 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>
 /// Racers on the steepest descents the content check lets through (tests/fixtures/descents: a long, a deep, a
@@ -21,7 +24,7 @@ public sealed class DescentTests : TrackTest
     [InlineData(ETerrainType.Container, ETransportType.Car)]
     [InlineData(ETerrainType.Container, ETransportType.Human)]
     [InlineData(ETerrainType.Rocks, ETransportType.Car)]
-    public void ARacerRunsDownTheSteepestDescentWithoutBeingPutBack(ETerrainType kind, ETransportType ride)
+    public void A_racer_runs_down_the_steepest_descent_without_being_put_back(ETerrainType kind, ETransportType ride)
     {
         LoadContent(s_fixtures);
         var parts = BuildScene(Level([ETerrainType.Road, kind, ETerrainType.Road, ETerrainType.Road], ETransportType.Human, ride));
@@ -44,7 +47,7 @@ public sealed class DescentTests : TrackTest
     }
 
     [Fact]
-    public void ARacerWhoGoesOverTheSideOfADescentIsPutBackAtItsTop()
+    public void A_racer_who_goes_over_the_side_of_a_descent_is_put_back_at_its_top()
     {
         LoadContent(s_fixtures);
         var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.RoadDown, ETerrainType.Road], ETransportType.Human, ETransportType.Car));

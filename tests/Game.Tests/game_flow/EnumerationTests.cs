@@ -1,10 +1,13 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>The numbers are stored (preferences, saved upgrades) and shared with other tools, so they must not drift.</summary>
 public sealed class EnumerationTests
 {
     [Fact]
-    public void TerrainKindsKeepTheirNumbers()
+    public void Terrain_kinds_keep_their_numbers()
     {
         string[] expected =
         [
@@ -16,11 +19,11 @@ public sealed class EnumerationTests
     }
 
     [Fact]
-    public void TransportTypesKeepTheirNumbers() =>
+    public void Transport_types_keep_their_numbers() =>
         AssertNumbered<ETransportType>(["Human", "Car", "Ship", "Helicopter", "Deltaplan", "Bur", "Buggy", "Train", "Byke", "Bycicle", "Kayak"]);
 
     [Fact]
-    public void ObstacleTypesCapabilitiesAndStatusesKeepTheirNumbers()
+    public void Obstacle_types_capabilities_and_statuses_keep_their_numbers()
     {
         AssertNumbered<EObstacleType>(["Road", "Water", "Stair", "Climb", "Heli", "Burr", "Sand", "Rails", "Bridge", "Ladder"]);
         AssertNumbered<ETransportObstacle>(["CanRoad", "CanSwim", "CanWalk", "CanRoadSand", "CanRoadRails", "CanFly", "CanClimb", "CanDestroy", "CanRoadBridge"]);

@@ -1,12 +1,14 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Game.GameFlow;
+
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class GameStatusTests : GameTest
 {
     [Fact]
-    public void StartsInTheMenu() => Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+    public void Starts_in_the_menu() => Assert.Equal(EGameStatus.Menu, GameStatus.Status);
 
     [Fact]
-    public void SettingTheSameStatusTwiceNotifiesEveryHandlerTwice()
+    public void Setting_the_same_status_twice_notifies_every_handler_twice()
     {
         var calls = new List<string>();
         GameStatus.Changed += s => calls.Add($"a:{s}");
@@ -19,7 +21,7 @@ public sealed class GameStatusTests : GameTest
     }
 
     [Fact]
-    public void HandlersSeeTheNewStatusAlreadyStoredAndRunBeforeSetReturns()
+    public void Handlers_see_the_new_status_already_stored_and_run_before_set_returns()
     {
         EGameStatus? seen = null;
         GameStatus.Changed += _ => seen = GameStatus.Status;
@@ -30,7 +32,7 @@ public sealed class GameStatusTests : GameTest
     }
 
     [Fact]
-    public void ARemovedHandlerIsNoLongerCalledAndSetWithoutHandlersStillStores()
+    public void A_removed_handler_is_no_longer_called_and_set_without_handlers_still_stores()
     {
         var count = 0;
         void Handler(EGameStatus _) => count++;
@@ -45,7 +47,7 @@ public sealed class GameStatusTests : GameTest
     }
 
     [Fact]
-    public void ResetGoesBackToMenuAndDropsHandlers()
+    public void Reset_goes_back_to_menu_and_drops_handlers()
     {
         var count = 0;
         GameStatus.Changed += _ => count++;

@@ -1,12 +1,16 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>A helicopter on a helicopter level of the real pieces flies on along the track while it climbs.</summary>
 public sealed class HelicopterClimbTests : TrackTest
 {
     [Fact]
-    public void AClimbingHelicopterGainsGroundAlongTheTrackInEverySecondOfTheClimb()
+    public void A_climbing_helicopter_gains_ground_along_the_track_in_every_second_of_the_climb()
     {
         var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.Heli, ETerrainType.Road, ETerrainType.Climbing, ETerrainType.Road],
             ETransportType.Human, ETransportType.Car, ETransportType.Helicopter));

@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class LevelControllerTests : GameTest
 {
@@ -21,7 +23,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     /// <summary>The reports the analytics backend receives from here on.</summary>
-    private static List<LevelReport> Reports(LevelController controller) => RecordingAnalytics.Start().Reports;
+    private static List<LevelReport> Reports() => RecordingAnalytics.Start().Reports;
 
     [Theory]
     [InlineData(20, 0, 0, 1, 1)]
@@ -32,12 +34,12 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(1, 7, 0, 8, 1)]
     [InlineData(20, -1, 0, 1, 1)] // a hand-edited counter out of range counts as 0
     [InlineData(20, 1_000_001, 0, 1, 1)]
-    public void TheLevelCycleWrapsTheListButNotTheCounter(int count, int completed, int entryIndex, int playerSees, int analyticsNumber)
+    public void The_level_cycle_wraps_the_list_but_not_the_counter(int count, int completed, int entryIndex, int playerSees, int analyticsNumber)
     {
         var levels = MakeLevels(count);
         Prefs.SetInt("CurrentLevel", completed);
         var controller = Controller(levels);
-        var reports = Reports(controller);
+        var reports = Reports();
 
         controller.StartLevel();
 
@@ -48,11 +50,11 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void TwentyLevelsAfterTwentyThreeCompletedReportLevelFourWithTheTextIdFour()
+    public void Twenty_levels_after_twenty_three_completed_report_level_four_with_the_text_id_four()
     {
         Prefs.SetInt("CurrentLevel", 23);
         var controller = Controller(MakeLevels(20));
-        var reports = Reports(controller);
+        var reports = Reports();
 
         controller.StartLevel();
 
@@ -60,11 +62,11 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void AFreshInstallPlaysTheFirstLevelAsLevelOneWithoutWritingAnything()
+    public void A_fresh_install_plays_the_first_level_as_level_one_without_writing_anything()
     {
         var levels = MakeLevels(20);
         var controller = Controller(levels);
-        var reports = Reports(controller);
+        var reports = Reports();
 
         controller.StartLevel();
 
@@ -80,13 +82,13 @@ public sealed class LevelControllerTests : GameTest
     [Theory]
     [InlineData(-1, 0, 1)] // the test level is not in the list
     [InlineData(5, 5, 6)]
-    public void TestingModePlaysTheTestLevelAtItsPlaceInTheList(int placeInList, int expectedCurrent, int expectedNumber)
+    public void Testing_mode_plays_the_test_level_at_its_place_in_the_list(int placeInList, int expectedCurrent, int expectedNumber)
     {
         var levels = MakeLevels(20);
         var testLevel = placeInList < 0 ? new LevelData { Name = "sandbox" } : levels[placeInList];
         Prefs.SetInt("CurrentLevel", 17);
         var controller = Controller(levels, testing: true, testLevel: testLevel);
-        var reports = Reports(controller);
+        var reports = Reports();
 
         Assert.Same(testLevel, controller.Data);
         Assert.Equal(expectedCurrent, controller.CurrentLevel);
@@ -103,7 +105,7 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(0.25f, 0.25f)]
     [InlineData(1f, 1f)]
     [InlineData(float.PositiveInfinity, 1f)]
-    public void ProgressIsClampedWhenStored(float written, float stored)
+    public void Progress_is_clamped_when_stored(float written, float stored)
     {
         var controller = Controller(MakeLevels(3));
 
@@ -114,7 +116,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void ANaNProgressIsIgnored()
+    public void A_NaN_progress_is_ignored()
     {
         var controller = Controller(MakeLevels(3));
         controller.ProgressOfLevel = 0.5f;
@@ -129,7 +131,7 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(1, true)]
     [InlineData(0, false)]
     [InlineData(-1, false)]
-    public void SessionActiveIsTrueOnlyForAStoredOne(int stored, bool expected)
+    public void Session_active_is_true_only_for_a_stored_one(int stored, bool expected)
     {
         Prefs.SetInt("SessionActive", stored);
         var controller = Controller(MakeLevels(3));
@@ -138,7 +140,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void SessionActiveIsStoredAsOneOrZero()
+    public void Session_active_is_stored_as_one_or_zero()
     {
         var controller = Controller(MakeLevels(3));
 
@@ -151,7 +153,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void EveryReadGoesToTheStore()
+    public void Every_read_goes_to_the_store()
     {
         var levels = MakeLevels(20);
         var controller = Controller(levels);
@@ -169,7 +171,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void TheCounterSurvivesARestart()
+    public void The_counter_survives_a_restart()
     {
         var controller = Controller(MakeLevels(20));
         controller.LevelComplete();
@@ -186,7 +188,7 @@ public sealed class LevelControllerTests : GameTest
     [InlineData(ELevelEvent.Complete, 19, 20, 20)]
     [InlineData(ELevelEvent.Fail, 23, 23, 4)]
     [InlineData(ELevelEvent.Fail, 0, 0, 1)]
-    public void CompletionAdvancesTheCounterAndFailureKeepsIt(ELevelEvent outcome, int before, int after, int reportedNumber)
+    public void Completion_advances_the_counter_and_failure_keeps_it(ELevelEvent outcome, int before, int after, int reportedNumber)
     {
         Prefs.SetInt("CurrentLevel", before);
         Prefs.SetFloat("ProgressOfLevel", 0.6f);
@@ -204,7 +206,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void TheStartIsReportedAsACommonLevel()
+    public void The_start_is_reported_as_a_common_level()
     {
         Prefs.SetInt("CurrentLevel", 23);
         var controller = Controller(MakeLevels(20));
@@ -216,7 +218,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void BeforeTheSdkStartsAReportIsDroppedWithTheNotInitialisedError()
+    public void Before_the_sdk_starts_a_report_is_dropped_with_the_not_initialised_error()
     {
         var controller = Controller(MakeLevels(3));
 
@@ -227,7 +229,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void CompletingTheLastLevelOfTheListWrapsToTheFirst()
+    public void Completing_the_last_level_of_the_list_wraps_to_the_first()
     {
         var levels = MakeLevels(20);
         Prefs.SetInt("CurrentLevel", 19);
@@ -241,12 +243,12 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void ResetLevelDataClearsCounterAndProgressWithoutAReport()
+    public void Reset_level_data_clears_counter_and_progress_without_a_report()
     {
         Prefs.SetInt("CurrentLevel", 12);
         Prefs.SetFloat("ProgressOfLevel", 0.9f);
         var controller = Controller(MakeLevels(20));
-        var reports = Reports(controller);
+        var reports = Reports();
 
         controller.ResetLevelData();
 
@@ -256,7 +258,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void ASecondControllerRemovesOnlyItselfAndLeavesInstanceAlone()
+    public void A_second_controller_removes_only_itself_and_leaves_instance_alone()
     {
         var first = Controller(MakeLevels(3), name: "First");
         var second = Controller(MakeLevels(3), name: "Second");
@@ -273,7 +275,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void AControllerTakesOverFromADestroyedOne()
+    public void A_controller_takes_over_from_a_destroyed_one()
     {
         var first = Controller(MakeLevels(3), name: "First");
         Runtime.Destroy(first);
@@ -286,7 +288,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void AReloadedGameSceneBringsANewInstance()
+    public void A_reloaded_game_scene_brings_a_new_instance()
     {
         var created = new List<LevelController>();
         Runtime.RegisterScene("Game", _ => created.Add(Controller(MakeLevels(3))));
@@ -300,11 +302,11 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void AnEmptyLevelListIsReportedAtStartUpAndNothingDividesByZero()
+    public void An_empty_level_list_is_reported_at_start_up_and_nothing_divides_by_zero()
     {
         Prefs.SetInt("CurrentLevel", 4);
         var controller = Controller([]);
-        var reports = Reports(controller);
+        var reports = Reports();
 
         Assert.Contains(Errors, e => e.Contains("level list", StringComparison.Ordinal) && e.Contains("empty", StringComparison.Ordinal));
         Assert.Null(controller.Data);
@@ -316,7 +318,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void AWellSetControllerLogsNoErrorsAndTestingWithoutATestLevelDoes()
+    public void A_well_set_controller_logs_no_errors_and_testing_without_a_test_level_does()
     {
         Controller(MakeLevels(3));
         Assert.Empty(Errors);
@@ -328,7 +330,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void TheCounterReaderOutlivesTheScene()
+    public void The_counter_reader_outlives_the_scene()
     {
         var controller = Controller(MakeLevels(20));
         var read = controller.CurrentLevelReader();
@@ -342,7 +344,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void TheCounterReaderInTestingModeReturnsTheTestLevelsPlace()
+    public void The_counter_reader_in_testing_mode_returns_the_test_levels_place()
     {
         var levels = MakeLevels(20);
         var read = Controller(levels, testing: true, testLevel: levels[6]).CurrentLevelReader();
@@ -353,7 +355,7 @@ public sealed class LevelControllerTests : GameTest
     }
 
     [Fact]
-    public void FindIndexOfLevelMatchesTheSameAssetOnly()
+    public void Find_index_of_level_matches_the_same_asset_only()
     {
         var levels = MakeLevels(4);
         var controller = Controller([levels[0], levels[1], levels[2], levels[1]]);

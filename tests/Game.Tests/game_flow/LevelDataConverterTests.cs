@@ -1,8 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class LevelDataConverterTests : GameTest
 {
@@ -30,7 +32,7 @@ public sealed class LevelDataConverterTests : GameTest
         });
 
     [Fact]
-    public void GetLocationPicksEveryTemplateOfTheFirstMatchingRecordAndNothingElse()
+    public void Get_location_picks_every_template_of_the_first_matching_record_and_nothing_else()
     {
         var lake = Piece("Lake");
         var river = Piece("River");
@@ -51,7 +53,7 @@ public sealed class LevelDataConverterTests : GameTest
     }
 
     [Fact]
-    public void GetLocationIsNoneForAnUnknownKindOrAnEmptyRecord()
+    public void Get_location_is_none_for_an_unknown_kind_or_an_empty_record()
     {
         var converter = Converter([new LevelLocation { TerrainType = ETerrainType.Sand, Location = [] }]);
 
@@ -60,7 +62,7 @@ public sealed class LevelDataConverterTests : GameTest
     }
 
     [Fact]
-    public void GetLocationDrawsFromTheRuntimesSeededSource()
+    public void Get_location_draws_from_the_runtimes_seeded_source()
     {
         List<string?> Draws()
         {
@@ -78,7 +80,7 @@ public sealed class LevelDataConverterTests : GameTest
     }
 
     [Fact]
-    public void GetLocationsKeepsTheOrderAndLeavesGapsForUnknownKinds()
+    public void Get_locations_keeps_the_order_and_leaves_gaps_for_unknown_kinds()
     {
         var road = Piece("Road");
         var stair = Piece("Stair");
@@ -94,7 +96,7 @@ public sealed class LevelDataConverterTests : GameTest
     }
 
     [Fact]
-    public void TransportsAreLookedUpByTypeInTableOrder()
+    public void Transports_are_looked_up_by_type_in_table_order()
     {
         var car = Runtime.CreateTemplate("Car").AddComponent<CarStandIn>();
         var ship = Runtime.CreateTemplate("Ship").AddComponent<ShipStandIn>();
@@ -143,7 +145,7 @@ public sealed class LocationTests : GameTest
     [InlineData(0f, 0f, 0f, 10f, 0f, 0f, 0f, 10f)]
     [InlineData(0f, 0f, 0f, 8f, 2f, 0f, 2f, 8f)]
     [InlineData(1.5f, 2f, 30f, 12f, -3f, 1.5f, -1f, 42f)]
-    public void TheNextPieceKeepsXStartsAtTheEndMarkersHeightAndAfterTheLength(
+    public void The_next_piece_keeps_x_starts_at_the_end_markers_height_and_after_the_length(
         float x, float y, float z, float length, float endHeight, float nextX, float nextY, float nextZ)
     {
         var piece = Placed(new Vector3(x, y, z), length, endHeight);
@@ -152,7 +154,7 @@ public sealed class LocationTests : GameTest
     }
 
     [Fact]
-    public void APieceWithoutAnEndMarkerKeepsItsOwnHeight()
+    public void A_piece_without_an_end_marker_keeps_its_own_height()
     {
         var piece = Placed(new Vector3(0f, 4f, 10f), 6f, endHeight: null);
 
@@ -160,7 +162,7 @@ public sealed class LocationTests : GameTest
     }
 
     [Fact]
-    public void TheLengthIsTheZSizeOfTheMeshBoundsInTheMeshsOwnCoordinates()
+    public void The_length_is_the_z_size_of_the_mesh_bounds_in_the_meshs_own_coordinates()
     {
         var obj = Runtime.CreateObject("Scaled");
         obj.Transform.LocalScale = new Vector3(1f, 1f, 3f);
@@ -173,7 +175,7 @@ public sealed class LocationTests : GameTest
     }
 
     [Fact]
-    public void TheLengthAndEndMarkerAreCopiedWithTheTemplate()
+    public void The_length_and_end_marker_are_copied_with_the_template()
     {
         var template = Runtime.CreateTemplate("Stair");
         var end = template.CreateChild("End");

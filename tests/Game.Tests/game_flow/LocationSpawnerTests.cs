@@ -1,9 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.ETerrainType;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using static TerraRace.Game.GameFlow.ETerrainType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class LocationSpawnerTests : TrackTest
 {
@@ -20,7 +22,7 @@ public sealed class LocationSpawnerTests : TrackTest
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void RealPiecesAreLaidEndToEndWithWaterClosedThenTheFinishAndTwentyRoadPieces(ETerrainType[] terrains, string[] before)
+    public void Real_pieces_are_laid_end_to_end_with_water_closed_then_the_finish_and_twenty_road_pieces(ETerrainType[] terrains, string[] before)
     {
         var parts = BuildScene(Level(terrains));
         var spawner = parts.Spawner!;
@@ -40,7 +42,7 @@ public sealed class LocationSpawnerTests : TrackTest
     }
 
     [Fact]
-    public void ThePieceAfterARaisedEndMarkerStartsTwoUpAndFlatPiecesAfterItStayThere()
+    public void The_piece_after_a_raised_end_marker_starts_two_up_and_flat_pieces_after_it_stay_there()
     {
         var spawner = HandMadeTrack([Stair, Road, Road]);
 
@@ -53,7 +55,7 @@ public sealed class LocationSpawnerTests : TrackTest
     }
 
     [Fact]
-    public void AKindWithoutATemplateIsLoggedAndLeftOut()
+    public void A_kind_without_a_template_is_logged_and_left_out()
     {
         var spawner = HandMadeTrack([Road, Ladder, Road]);
 
@@ -64,7 +66,7 @@ public sealed class LocationSpawnerTests : TrackTest
     }
 
     [Fact]
-    public void TheProgressTrackerIsGivenTheStartAndTheFinish()
+    public void The_progress_tracker_is_given_the_start_and_the_finish()
     {
         var parts = BuildScene();
         var progress = parts.ProgressOfLevel!;
@@ -80,7 +82,7 @@ public sealed class LocationSpawnerTests : TrackTest
     }
 
     [Fact]
-    public void ALevelThatFailsTheContentCheckBuildsNoTrackAndLogsWhatTheCheckPrints()
+    public void A_level_that_fails_the_content_check_builds_no_track_and_logs_what_the_check_prints()
     {
         using var content = RepoContent.Copy();
         content.Write("levels/level01.json", """
@@ -101,7 +103,7 @@ public sealed class LocationSpawnerTests : TrackTest
     }
 
     [Fact]
-    public void TheBuiltTrackAndItsSceneryDrawInAFewCalls()
+    public void The_built_track_and_its_scenery_draw_in_a_few_calls()
     {
         Prefs.SetInt(LevelController.CurrentLevelKey, Content.Levels.Levels.Count - 1);
         var parts = BuildScene();

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class ObstacleTests : TrackTest
 {
@@ -30,7 +34,7 @@ public sealed class ObstacleTests : TrackTest
     }
 
     [Fact]
-    public void TheObstacleBlocksUntilSmashedThenItsFragmentsFlyAndFiveSecondsLaterItIsGone()
+    public void The_obstacle_blocks_until_smashed_then_its_fragments_fly_and_five_seconds_later_it_is_gone()
     {
         var (obstacle, front) = Crates();
         var collider = obstacle.GetComponent<BoxCollider>()!;
@@ -59,7 +63,7 @@ public sealed class ObstacleTests : TrackTest
     }
 
     [Fact]
-    public void SmashingTwiceStartsOneBreakUp()
+    public void Smashing_twice_starts_one_break_up()
     {
         var once = FragmentVelocities(smashes: 1);
         Restart();
@@ -103,7 +107,7 @@ public sealed class FinishTests : TrackTest
     [Theory]
     [InlineData(true, EGameStatus.Fail)]
     [InlineData(false, EGameStatus.Win)]
-    public void TheFirstRacerThroughDecidesWhenThePlayerCrosses(bool botFirst, EGameStatus result)
+    public void The_first_racer_through_decides_when_the_player_crosses(bool botFirst, EGameStatus result)
     {
         var (finish, runners) = botFirst ? Race(2f, 6f) : Race(6f, 2f);
         var (bot, player) = (runners[0], runners[1]);
@@ -134,7 +138,7 @@ public sealed class FinishTests : TrackTest
     }
 
     [Fact]
-    public void ACrossingWithoutACallbackDoesNothing()
+    public void A_crossing_without_a_callback_does_nothing()
     {
         var (finish, _) = Race(2f);
 

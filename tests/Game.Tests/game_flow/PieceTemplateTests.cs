@@ -1,8 +1,12 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class PieceTemplateTests : TrackTest
 {
@@ -15,7 +19,7 @@ public sealed class PieceTemplateTests : TrackTest
 
     [Theory]
     [MemberData(nameof(Variants))]
-    public void EveryPieceHasItsMeshEndMarkerSolidGroundAndOneTriggerVolumePerTableVolume(string name)
+    public void Every_piece_has_its_mesh_end_marker_solid_ground_and_one_trigger_volume_per_table_volume(string name)
     {
         var variant = AllVariants.Single(v => v.Name == name);
         var piece = Content.Track.PieceTemplates[name];
@@ -70,7 +74,7 @@ public sealed class PieceTemplateTests : TrackTest
     }
 
     [Fact]
-    public void WaterVolumesHaveTheirOwnObjectAtTheWaterSurfaceWithAWaterFloaterUnderTheSeeThroughWater()
+    public void Water_volumes_have_their_own_object_at_the_water_surface_with_a_water_floater_under_the_see_through_water()
     {
         var water = Content.Track.PieceTemplates.Values
             .SelectMany(p => p.GameObject.GetComponentsInChildren<Terrain>())
@@ -94,7 +98,7 @@ public sealed class PieceTemplateTests : TrackTest
     [InlineData("Box", "Crates")]
     [InlineData("Rocks", "Boulders")]
     [InlineData("Bridge_Obstacle", "Barricade")]
-    public void BreakablePiecesCarryAnObstacleWhoseFragmentsWaitKinematicAndHidden(string name, string obstacleName)
+    public void Breakable_pieces_carry_an_obstacle_whose_fragments_wait_kinematic_and_hidden(string name, string obstacleName)
     {
         var obstacle = Assert.Single(Content.Track.PieceTemplates[name].GameObject.GetComponentsInChildren<Obstacle>());
 
@@ -109,7 +113,7 @@ public sealed class PieceTemplateTests : TrackTest
     }
 
     [Fact]
-    public void TheFinishPieceAloneHasTheFinishLineWithConfetti()
+    public void The_finish_piece_alone_has_the_finish_line_with_confetti()
     {
         var finish = Assert.Single(Content.Track.FinishTemplate!.GameObject.GetComponentsInChildren<Finish>());
 
@@ -120,7 +124,7 @@ public sealed class PieceTemplateTests : TrackTest
     }
 
     [Fact]
-    public void EveryShapeKeywordOfTheTableIsBuilt()
+    public void Every_shape_keyword_of_the_table_is_built()
     {
         var road = s_catalog.Find(ETerrainType.Road)!.Variants[0];
         foreach (var shape in PieceCatalog.ShapeKeywords)

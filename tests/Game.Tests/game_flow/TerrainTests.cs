@@ -1,6 +1,9 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class TerrainTests : GameTest
 {
@@ -109,7 +112,7 @@ public sealed class TerrainTests : GameTest
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void EachSurfaceAcceptsExactlyTheTransportWithItsCapability(EObstacleType obstacle, Type? accepted)
+    public void Each_surface_accepts_exactly_the_transport_with_its_capability(EObstacleType obstacle, Type? accepted)
     {
         var terrain = Runtime.CreateObject("Volume").AddComponent<Terrain>(t => t.ObstacleType = obstacle);
         var carrier = Runtime.CreateObject("Transports");

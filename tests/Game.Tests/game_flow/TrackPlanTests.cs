@@ -1,6 +1,7 @@
-using static TerraRace.Game.ETerrainType;
+using TerraRace.Game.GameFlow;
+using static TerraRace.Game.GameFlow.ETerrainType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 public sealed class TrackPlanTests
 {
@@ -24,7 +25,7 @@ public sealed class TrackPlanTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void WaterRunsAreClosedThenTheFinishAndTwentyRoadPiecesFollow(ETerrainType[] terrains, TrackPiece[] before)
+    public void Water_runs_are_closed_then_the_finish_and_twenty_road_pieces_follow(ETerrainType[] terrains, TrackPiece[] before)
     {
         var expected = before.Append(TrackPiece.Finish).Concat(s_runOut);
 
@@ -32,7 +33,7 @@ public sealed class TrackPlanTests
     }
 
     [Fact]
-    public void NothingButWaterClosingIsAddedInsideTheTrack()
+    public void Nothing_but_water_closing_is_added_inside_the_track()
     {
         ETerrainType[] terrains = [SandStart, Sand, SandEnd, RailsStart, Rails, RailsEnd, Pool_Start, Pool, Pool_End];
 

@@ -1,9 +1,14 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>The vehicles on the real pieces: the water is found by the boats, the crates by the drill.</summary>
 public sealed class TrackRideTests : TrackTest
@@ -17,7 +22,7 @@ public sealed class TrackRideTests : TrackTest
     [Theory]
     [InlineData(ETransportType.Ship)]
     [InlineData(ETransportType.Kayak)]
-    public void BoatsFloatOnTheLakeAndRiverAndCrossThem(ETransportType type)
+    public void Boats_float_on_the_lake_and_river_and_cross_them(ETransportType type)
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         Place("Lake", Vector3.Zero);
@@ -33,7 +38,7 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
-    public void TheDrillSmashesTheCratesAndDrivesOnWhereTheCarIsStopped()
+    public void The_drill_smashes_the_crates_and_drives_on_where_the_car_is_stopped()
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         var box = Place("Box", Vector3.Zero);
@@ -52,7 +57,7 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
-    public void TheHangGliderCrossesTheTrampolineGapClearlyQuickerThanTheHelicopter()
+    public void The_hang_glider_crosses_the_trampoline_gap_clearly_quicker_than_the_helicopter()
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         Place("Trampoline", Vector3.Zero);
@@ -77,7 +82,7 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
-    public void InTheGameSceneRacersInOneLanePassThroughEachOtherAndTheDebris()
+    public void In_the_game_scene_racers_in_one_lane_pass_through_each_other_and_the_debris()
     {
         BuildScene(Level([ETerrainType.Road, ETerrainType.Rocks, ETerrainType.Road, ETerrainType.Road], ETransportType.Human, ETransportType.Bur));
         var rocks = Runtime.FindObjectsOfType<Obstacle>().Single();
@@ -97,7 +102,7 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
-    public void ARunnerWhoWalksOffTheSpringboardIsPutBackAtItsStartInItsLane()
+    public void A_runner_who_walks_off_the_springboard_is_put_back_at_its_start_in_its_lane()
     {
         // The hang-glider lesson (which stops the game) has been seen.
         Prefs.SetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 1);
@@ -125,7 +130,7 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
-    public void ARaceOnTheRealTrackAllocatesNothingPerFrameOnceSettled()
+    public void A_race_on_the_real_track_allocates_nothing_per_frame_once_settled()
     {
         // Four racers on cars down a road of real pieces: every piece they enter is a new terrain for each of them.
         BuildScene(Level([.. Enumerable.Repeat(ETerrainType.Road, 60)], ETransportType.Car));

@@ -1,7 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>Runs the real game content headless: loads the tables, builds the "Game" scene for a level, drops runners on it.</summary>
 public abstract class TrackTest : GameTest

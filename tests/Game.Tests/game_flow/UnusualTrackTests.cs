@@ -1,9 +1,16 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.GameFlow;
 
 /// <summary>
 /// Piece orders the shipped levels happen to avoid, on the real pieces: a ride switched in across a seam, the ride
@@ -27,7 +34,7 @@ public sealed class UnusualTrackTests : TrackTest
     [InlineData(0.25f)]
     [InlineData(0.4f)]
     [InlineData(0.5f)]
-    public void ACarTappedJustPastTheTopOfAStairDrivesOnTheRoad(float pastTheSeam)
+    public void A_car_tapped_just_past_the_top_of_a_stair_drives_on_the_road(float pastTheSeam)
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         Place("Stair", Vector3.Zero);
@@ -55,7 +62,7 @@ public sealed class UnusualTrackTests : TrackTest
 
     [Theory]
     [MemberData(nameof(RailJoints))]
-    public void ATrainRunsOverTheJointsBetweenRails(int level, float past)
+    public void A_train_runs_over_the_joints_between_rails(int level, float past)
     {
         for (var z = -28f; z < 60f; z += 14f) Place("Rails", new Vector3(0f, 0f, z));
         var train = (Train)Spawn(ETransportType.Train, Vector3.Zero);
@@ -82,7 +89,7 @@ public sealed class UnusualTrackTests : TrackTest
     [InlineData(ETransportType.Bycicle, 5, 14f, 9f)]
     [InlineData(ETransportType.Byke, 0, 14f, 3f)]
     [InlineData(ETransportType.Byke, 5, 20f, 6f)]
-    public void AFastBikeRidesDownOntoTheSaggingFootbridgeAndOverIt(ETransportType type, int level, float speed, float intoTheSlope)
+    public void A_fast_bike_rides_down_onto_the_sagging_footbridge_and_over_it(ETransportType type, int level, float speed, float intoTheSlope)
     {
         Place("Road", new Vector3(0f, 3f, -22f));
         Place("RoadDown", new Vector3(0f, 3f, -12f));
@@ -111,7 +118,7 @@ public sealed class UnusualTrackTests : TrackTest
 
     [Theory]
     [MemberData(nameof(SpringboardTaps))]
-    public void AHangGliderTappedOnTheSpringboardGlidesOverTheChasm(float deck, float intoThePiece)
+    public void A_hang_glider_tapped_on_the_springboard_glides_over_the_chasm(float deck, float intoThePiece)
     {
         Place("Road", new Vector3(0f, deck, -10f));
         var springboard = Place("Trampoline", new Vector3(0f, deck, 0f));
@@ -141,7 +148,7 @@ public sealed class UnusualTrackTests : TrackTest
     [InlineData(12f)]
     [InlineData(14f)]
     [InlineData(16f)]
-    public void AHelicopterTappedOnTheHelipadClimbsOverItsWallUpright(float intoThePiece)
+    public void A_helicopter_tapped_on_the_helipad_climbs_over_its_wall_upright(float intoThePiece)
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         var pad = Place("Heli", Vector3.Zero);
@@ -158,7 +165,7 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
-    public void TheRunnerThatReplacesTheDrillPastSmashedCratesClimbsTheStairBehindThemWhileLaterRidesStillNeedTheDrill()
+    public void The_runner_that_replaces_the_drill_past_smashed_crates_climbs_the_stair_behind_them_while_later_rides_still_need_the_drill()
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         var box = Place("Box", Vector3.Zero);
@@ -190,7 +197,7 @@ public sealed class UnusualTrackTests : TrackTest
     [InlineData(ETransportType.Ship, 0.5f)]
     [InlineData(ETransportType.Ship, 2f)]
     [InlineData(ETransportType.Ship, 3f)]
-    public void ABoatPutInOnTheApronOrTheJettySlidesIntoTheLakeAndSailsOnStraight(ETransportType type, float z)
+    public void A_boat_put_in_on_the_apron_or_the_jetty_slides_into_the_lake_and_sails_on_straight(ETransportType type, float z)
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         Place("Water_Start", Vector3.Zero);
@@ -228,7 +235,7 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
-    public void BotsThatSwitchAtOnceGetUpALadderInsteadOfSwappingAtItsFoot()
+    public void Bots_that_switch_at_once_get_up_a_ladder_instead_of_swapping_at_its_foot()
     {
         var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.Ladder, ETerrainType.Road, ETerrainType.Road],
             [ETransportType.Car, ETransportType.Human], new BotData(0f, 0.05f, 0, 1, 100f)));
@@ -244,7 +251,7 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
-    public void ABotGlidingHighOverTheTrackDecidesForThePiecesUnderItInsteadOfGlidingOverThemToTheFinish()
+    public void A_bot_gliding_high_over_the_track_decides_for_the_pieces_under_it_instead_of_gliding_over_them_to_the_finish()
     {
         var parts = BuildScene(Level([ETerrainType.Road, ETerrainType.Road, ETerrainType.Stair, ETerrainType.Road, ETerrainType.Container, ETerrainType.Road],
             [ETransportType.Car, ETransportType.Human, ETransportType.Deltaplan], new BotData(0.1f, 0.2f, 0, 1, 100f)));
@@ -266,7 +273,7 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
-    public void RacersAtTheEndOfTheRunOutStopThereInsteadOfFallingOffAndBeingPutBackAgainAndAgain()
+    public void Racers_at_the_end_of_the_run_out_stop_there_instead_of_falling_off_and_being_put_back_again_and_again()
     {
         var parts = BuildScene(Level([ETerrainType.Road], [ETransportType.Car], new BotData(1f, 2f, 0, 1, 50f)));
         var last = parts.Spawner!.Pieces[^1];
@@ -286,7 +293,7 @@ public sealed class UnusualTrackTests : TrackTest
     }
 
     [Fact]
-    public void ALevelTheContentCheckRefusesShowsWhyOnTheMenuAndCannotBeStarted()
+    public void A_level_the_content_check_refuses_shows_why_on_the_menu_and_cannot_be_started()
     {
         // A helipad offered only with the hang-glider, which stops on it.
         BuildScene(Level([ETerrainType.Road, ETerrainType.Heli, ETerrainType.Road], [ETransportType.Car, ETransportType.Deltaplan], new BotData(1f, 2f, 0, 1, 50f)));

@@ -1,11 +1,16 @@
 using Raylib_cs;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>
 /// The pictures of the skins made on the GPU: each detail's icon from its own model, and each icon background. Set
@@ -15,7 +20,7 @@ namespace TerraRace.Game.Tests;
 public sealed class DetailIconWindowTests
 {
     [Fact]
-    public void EveryDetailIconShowsItsModelAndEveryIconBackgroundIsARoundedTile()
+    public void Every_detail_icon_shows_its_model_and_every_icon_background_is_a_rounded_tile()
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");

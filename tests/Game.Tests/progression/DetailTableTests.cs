@@ -1,4 +1,7 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Game.Content;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Progression;
 
 public sealed class DetailTableTests
 {
@@ -71,10 +74,10 @@ public sealed class DetailTableTests
 
     [Theory]
     [MemberData(nameof(BadFiles))]
-    public void EachFaultIsNamedWithItsField(string details, string[] faults) => Assert.Equal(faults, Faults(details));
+    public void Each_fault_is_named_with_its_field(string details, string[] faults) => Assert.Equal(faults, Faults(details));
 
     [Fact]
-    public void LinksThatAreNotCyclesAreFine()
+    public void Links_that_are_not_cycles_are_fine()
     {
         // Exclusive pair, a detail that brings another, a replacement of the stock part, a chain without a loop.
         var table = Parse("""
@@ -92,7 +95,7 @@ public sealed class DetailTableTests
     }
 
     [Fact]
-    public void ACycleLosesItsLinksSoSwitchingOnEnds()
+    public void A_cycle_loses_its_links_so_switching_on_ends()
     {
         var table = Parse("""{ "Name": "Roof rack", "SwitchesOn": ["Roof box"] }, { "Name": "Roof box", "SwitchesOn": ["Roof rack"] }, { "Name": "Spoiler", "SwitchesOff": ["Roof box"] }""");
 
@@ -104,7 +107,7 @@ public sealed class DetailTableTests
     }
 
     [Fact]
-    public void ASecondEntryForATransportAndAnUnknownTransportAreFaults()
+    public void A_second_entry_for_a_transport_and_an_unknown_transport_are_faults()
     {
         var table = DetailTable.Parse("""
             { "Transports": [
@@ -123,7 +126,7 @@ public sealed class DetailTableTests
     }
 
     [Fact]
-    public void TheContentCheckReportsABrokenDetailFile()
+    public void The_content_check_reports_a_broken_detail_file()
     {
         using var content = RepoContent.Copy();
         content.Write(ContentPaths.Details, """

@@ -1,10 +1,18 @@
 using System.Numerics;
 using Module.GeneralSDK;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Storage;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>The real "Meta" scene, headless, built from the shipped content and driven by taps, keys and drags.</summary>
 public sealed class GarageTests : GameTest

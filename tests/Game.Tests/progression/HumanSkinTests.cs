@@ -1,7 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Tests.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 public sealed class HumanSkinTests : TrackTest
 {
@@ -14,7 +18,7 @@ public sealed class HumanSkinTests : TrackTest
     }
 
     [Fact]
-    public void TheIdleBoolIsOnOnlyInTheMenu()
+    public void The_idle_bool_is_on_only_in_the_menu()
     {
         var runner = SkinOf(SpawnHuman(Vector3.Zero));
         Runtime.Tick();
@@ -37,7 +41,7 @@ public sealed class HumanSkinTests : TrackTest
     }
 
     [Fact]
-    public void ARunnerMadeDuringTheRaceStartsWithTheBoolOffAndADestroyedOneStopsListening()
+    public void A_runner_made_during_the_race_starts_with_the_bool_off_and_a_destroyed_one_stops_listening()
     {
         var before = GameStatus.ListenerCount;
         GameStatus.Set(EGameStatus.Game);
@@ -53,7 +57,7 @@ public sealed class HumanSkinTests : TrackTest
     }
 
     [Fact]
-    public void EachRunnerPicksOneOfTheFourAndAllFourAreUsed()
+    public void Each_runner_picks_one_of_the_four_and_all_four_are_used()
     {
         var picked = new HashSet<string>();
         for (var i = 0; i < 40; i++) picked.Add(SkinOf(SpawnHuman(new Vector3(i * 2f, 0f, 0f))).CurrentAnimation!);
@@ -62,7 +66,7 @@ public sealed class HumanSkinTests : TrackTest
 
     /// <summary>Each idle clip bends the runner its own way: where its hands and head are half-way through the clip.</summary>
     [Fact]
-    public void TheFourIdleAnimationsPoseTheRunnerDifferently()
+    public void The_four_idle_animations_pose_the_runner_differently()
     {
         var poses = new List<(string Name, Vector3 Hands, Vector3 Head, float Lift)>();
         foreach (var idle in new[] { HumanSkin.STAY, HumanSkin.STAY_HAPPY, HumanSkin.STAY_BREATHING, HumanSkin.STAY_SAD })

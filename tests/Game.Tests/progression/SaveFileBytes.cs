@@ -1,6 +1,7 @@
 using System.Text;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>Spells out MS-NRBF fields for hand-written expected streams: little-endian integers, length-prefixed UTF-8.</summary>
 internal static class Nrbf

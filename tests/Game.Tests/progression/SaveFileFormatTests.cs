@@ -1,6 +1,8 @@
-using static TerraRace.Game.Tests.Nrbf;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.Tests.Progression.Nrbf;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 public class SaveFileFormatTests
 {

@@ -1,7 +1,11 @@
-using TerraRace.Engine;
-using TerraRace.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 public class SaveManagerTests : GameTest
 {

@@ -1,4 +1,9 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Progression;
 
 public sealed class SavedSkinRaceTests : RaceTest
 {

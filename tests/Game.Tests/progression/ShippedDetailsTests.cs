@@ -1,7 +1,12 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Tests.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>The details the game ships, on the real templates.</summary>
 public sealed class ShippedDetailsTests : TrackTest
@@ -18,7 +23,7 @@ public sealed class ShippedDetailsTests : TrackTest
     }
 
     [Fact]
-    public void EveryTransportSellsTwoToFiveDetailsThatAreHiddenUntilSwitchedOn()
+    public void Every_transport_sells_two_to_five_details_that_are_hidden_until_switched_on()
     {
         Assert.Empty(Content.Details.Faults);
         Assert.Equal(Enum.GetValues<ETransportType>().Length, Templates.Count());
@@ -50,7 +55,7 @@ public sealed class ShippedDetailsTests : TrackTest
     }
 
     [Fact]
-    public void EachKindOfLinkIsUsedAndStockPartsComeBack()
+    public void Each_kind_of_link_is_used_and_stock_parts_come_back()
     {
         var details = Templates.SelectMany(t => t.Skin!.SkinDetails).ToArray();
         Assert.Contains(details, d => d._deactiveIfIActiveDetail.Any(o => o._deactiveIfIActiveDetail.Contains(d)));
@@ -73,7 +78,7 @@ public sealed class ShippedDetailsTests : TrackTest
     }
 
     [Fact]
-    public void ThePlayerWearsItsDetailsOnEveryTransportItTakesAndTheBotsDoNot()
+    public void The_player_wears_its_details_on_every_transport_it_takes_and_the_bots_do_not()
     {
         Content.BotCount = 1;
         GameSceneParts? parts = null;

@@ -1,7 +1,9 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Progression;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>
 /// A small skin: two hats that exclude each other, a bull bar that replaces the stock bumper, and a roof box that
@@ -51,7 +53,7 @@ public sealed class SkinDetailTests : GameTest
     private string[] Shown() => [.. _parts.Where(p => p.Value.GameObject.ActiveSelf).Select(p => p.Key)];
 
     [Fact]
-    public void ANewDetailCostsFifteenHundredAndIsNeitherOnNorBought()
+    public void A_new_detail_costs_fifteen_hundred_and_is_neither_on_nor_bought()
     {
         var detail = new SkinDetail();
         Assert.Equal(1500, detail.Cost);
@@ -60,7 +62,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void SwitchingOnOneHatSwitchesOffTheOtherEvenWhenItIsBought()
+    public void Switching_on_one_hat_switches_off_the_other_even_when_it_is_bought()
     {
         this["Cap"].Buy();
         this["Cap"].Select();
@@ -77,7 +79,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void TheStockPartGoesWithItsReplacementAndReturnsWhenTheReplacementIsSwitchedOff()
+    public void The_stock_part_goes_with_its_replacement_and_returns_when_the_replacement_is_switched_off()
     {
         this["Bull bar"].Select();
         Assert.Equal(["Bull bar"], Shown());
@@ -89,7 +91,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void SelectingADetailThatIsOnRunsEverythingAgain()
+    public void Selecting_a_detail_that_is_on_runs_everything_again()
     {
         this["Roof box"].Select();
         Assert.Equal(["Bumper", "Roof rack", "Roof box"], Shown());
@@ -109,7 +111,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void BuyingTellsTheBoughtCallbackAndSwitchesNothing()
+    public void Buying_tells_the_bought_callback_and_switches_nothing()
     {
         var bought = 0;
         this["Roof box"].Init(null, () => bought++);
@@ -122,7 +124,7 @@ public sealed class SkinDetailTests : GameTest
 
     /// <summary>Frames of 1/16 s fall exactly on the flash's half seconds.</summary>
     [Fact]
-    public void TheGoldFlashShowsThreeTimesForHalfASecondAndEndsInTheOwnMaterialAfterThreeSeconds()
+    public void The_gold_flash_shows_three_times_for_half_a_second_and_ends_in_the_own_material_after_three_seconds()
     {
         var box = this["Roof box"];
         var rack = this["Roof rack"];
@@ -154,7 +156,7 @@ public sealed class SkinDetailTests : GameTest
 
     /// <summary>Late frames (0.07 s each) do not stretch it: it ends on the first frame at or after 3 s.</summary>
     [Fact]
-    public void TheGoldFlashKeepsToItsTimesWhenFramesAreLong()
+    public void The_gold_flash_keeps_to_its_times_when_frames_are_long()
     {
         var cap = this["Cap"];
         cap.Select();
@@ -172,7 +174,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void AFlashStartedAgainOrCutShortNeverLeavesTheDetailGold()
+    public void A_flash_started_again_or_cut_short_never_leaves_the_detail_gold()
     {
         var cap = this["Cap"];
         cap.Select();
@@ -212,7 +214,7 @@ public sealed class SkinDetailTests : GameTest
 
     [Theory]
     [MemberData(nameof(Restores))]
-    public void SavedArraysRestoreBoughtDetailsAndSwitchOnThoseSavedOn(bool[]? actives, bool[]? boughts, string[] shown)
+    public void Saved_arrays_restore_bought_details_and_switch_on_those_saved_on(bool[]? actives, bool[]? boughts, string[] shown)
     {
         _skin.LoadSkinData(actives, boughts);
 
@@ -222,7 +224,7 @@ public sealed class SkinDetailTests : GameTest
     }
 
     [Fact]
-    public void EveryDetailOnBuysAndSwitchesOnEachDetailInOrder()
+    public void Every_detail_on_buys_and_switches_on_each_detail_in_order()
     {
         new EveryDetailOn().GetSkinDetails(_skin);
         Assert.All(_skin.SkinDetails, d => Assert.True(d.IsBought));

@@ -1,4 +1,11 @@
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Progression;
 
 public sealed class UnlockTests : RaceTest
 {
@@ -92,7 +99,7 @@ public sealed class UnlockTests : RaceTest
 
 public sealed class AchieveTests : GameTest
 {
-    private sealed class Probe(TerraRace.Engine.Preferences prefs) : Achieve(prefs)
+    private sealed class Probe(TerraRace.Engine.Storage.Preferences prefs) : Achieve(prefs)
     {
         public override string Name => "ProbeAchieve";
     }

@@ -1,6 +1,9 @@
-using TerraRace.Engine.UI;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Progression;
 
 /// <summary>Ads that hold on to rewarded videos until the test grants them, or refuse them, and note every request.</summary>
 internal sealed class HeldAds : IGameAds

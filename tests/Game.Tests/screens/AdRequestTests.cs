@@ -1,7 +1,8 @@
 using Module.GeneralSDK;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Screens;
 
 /// <summary>The game's interstitials reach the SDK's ads manager from the level controller's SDK start on (the dummy backend of the desktop build).</summary>
 public sealed class AdRequestTests : RaceTest

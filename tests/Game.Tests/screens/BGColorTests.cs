@@ -1,7 +1,10 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Screens;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Screens;
 
 public sealed class BGColorTests : GameTest
 {

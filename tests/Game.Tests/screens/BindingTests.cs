@@ -1,6 +1,13 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Models;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transformation;
+
+namespace TerraRace.Game.Tests.Screens;
 
 public sealed class BindingTests : GameTest
 {

@@ -1,6 +1,11 @@
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Screens;
 
 public sealed class HelpHintTests : RaceTest
 {

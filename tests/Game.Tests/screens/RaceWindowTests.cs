@@ -1,14 +1,14 @@
-using System.Numerics;
-using Raylib_cs;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
-using TerraRace.Tests;
-using EngineColor = TerraRace.Engine.Color;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Screens;
 
 /// <summary>
 /// The game scene drawn in a real window with stand-in rides: the transport icons rendered from the models, the

@@ -1,10 +1,17 @@
-using Module.GeneralSDK;
 using System.Numerics;
-using TerraRace.Engine;
+using Module.GeneralSDK;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Screens;
 
 public sealed class ScreensTests : RaceTest
 {

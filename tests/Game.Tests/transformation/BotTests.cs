@@ -1,6 +1,11 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Transformation;
 
 using static ETransportType;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transformation;
 
 public sealed class FollowAndRotateTests : GameTest
 {

@@ -1,8 +1,10 @@
-using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transformation;
 
 public sealed class StandstillTests : GameTest
 {

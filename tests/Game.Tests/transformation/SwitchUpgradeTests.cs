@@ -1,6 +1,10 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game.Tests;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Tests.GameFlow;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Tests.Transformation;
 
 /// <summary>A ride switched in on the real track starts at the speeds of the racer's upgrade level, kept and brought back too.</summary>
 public sealed class SwitchUpgradeTests : TrackTest
@@ -8,7 +12,7 @@ public sealed class SwitchUpgradeTests : TrackTest
     private const int CarLevel = 5;
 
     [Fact]
-    public void ACarSwitchedInAndBroughtBackStartsAtTheUpgradedStartSpeed()
+    public void A_car_switched_in_and_brought_back_starts_at_the_upgraded_start_speed()
     {
         Prefs.SetInt("UpgradeLevel_Car", CarLevel);
         var tuning = VehicleTuningTable.Load(RepoContent.Root).Find(ETransportType.Car)!;

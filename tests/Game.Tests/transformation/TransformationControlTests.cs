@@ -1,8 +1,14 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transformation;
+
+// Inside the namespace, so the type wins over the namespace of the same name.
+using Transformation = TerraRace.Game.Transformation.Transformation;
 
 public sealed class TransformationControlTests : RaceTest
 {

@@ -1,8 +1,12 @@
 using System.Numerics;
-using TerraRace.Engine;
-using static TerraRace.Game.EObstacleType;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.GameFlow.EObstacleType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 public sealed class AirTests : TransportTest
 {
@@ -18,7 +22,7 @@ public sealed class AirTests : TransportTest
     private static VehicleTuning HeliTuning => Tuning.Find(ETransportType.Helicopter)!;
 
     [Fact]
-    public void AHangGliderCreatedMidRaceGlidesAtItsFlySpeedFromTheStart()
+    public void A_hang_glider_created_mid_race_glides_at_its_fly_speed_from_the_start()
     {
         Floor();
         Piece(Road, -10f, 40f);
@@ -31,7 +35,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void InTheAirAHangGliderGlidesAtItsFlySpeedAndSinksNoFasterThanItsCap()
+    public void In_the_air_a_hang_glider_glides_at_its_fly_speed_and_sinks_no_faster_than_its_cap()
     {
         StartRace();
         var glider = Spawn<Deltaplan>(ETransportType.Deltaplan, new Vector3(0f, 100f, 0f), level: 2);
@@ -69,7 +73,7 @@ public sealed class AirTests : TransportTest
 
     [Theory]
     [MemberData(nameof(GliderRows))]
-    public void OnTheGroundAHangGliderRollsAtItsDefaultSpeedOrAShareOfIt(EObstacleType ground, float ofDefault)
+    public void On_the_ground_a_hang_glider_rolls_at_its_default_speed_or_a_share_of_it(EObstacleType ground, float ofDefault)
     {
         Floor();
         Piece(ground, -10f, 100f);
@@ -86,7 +90,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void AHangGliderStoppedOverWaterGlidesAgainATenthOfASecondAfterLeavingIt()
+    public void A_hang_glider_stopped_over_water_glides_again_a_tenth_of_a_second_after_leaving_it()
     {
         StartRace();
         Piece(Water, 4f, 6f, height: 4f, bottom: 8f);
@@ -108,7 +112,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void AHelicopterClimbsToFiveOverTheVolumeItEntersAndHoldsThere()
+    public void A_helicopter_climbs_to_five_over_the_volume_it_enters_and_holds_there()
     {
         StartRace();
         Piece(Road, 0f, 200f, height: 3f, bottom: 0f);
@@ -127,7 +131,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void AHelicopterAboveTheVolumesOriginAimsFiveOverItsTop()
+    public void A_helicopter_above_the_volumes_origin_aims_five_over_its_top()
     {
         StartRace();
         Piece(Road, 0f, 100f, height: 4f, bottom: -2f);
@@ -142,7 +146,7 @@ public sealed class AirTests : TransportTest
     [InlineData(EGameStatus.Pause)]
     [InlineData(EGameStatus.Win)]
     [InlineData(EGameStatus.Fail)]
-    public void AHelicopterReportsAnEmptyTerrainOncePerSecondInEveryStatus(EGameStatus status)
+    public void A_helicopter_reports_an_empty_terrain_once_per_second_in_every_status(EGameStatus status)
     {
         GameStatus.Set(status);
         var heli = Spawn<Helicopter>(ETransportType.Helicopter, new Vector3(0f, 5f, 0f));
@@ -159,7 +163,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void AHelicopterPushedBackwardsStopsWithinAFrame()
+    public void A_helicopter_pushed_backwards_stops_within_a_frame()
     {
         var heli = Spawn<Helicopter>(ETransportType.Helicopter, new Vector3(0f, 5f, 0f));
         Step();
@@ -173,7 +177,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void UpgradesSpeedUpTheHelicoptersClimbButNotItsCruise()
+    public void Upgrades_speed_up_the_helicopters_climb_but_not_its_cruise()
     {
         StartRace();
         Piece(Road, 0f, 100f, height: 3f);
@@ -194,7 +198,7 @@ public sealed class AirTests : TransportTest
     }
 
     [Fact]
-    public void AHelicopterIgnoresTheGroundButStillReportsEachPiece()
+    public void A_helicopter_ignores_the_ground_but_still_reports_each_piece()
     {
         StartRace();
         Piece(Water, 0f, 50f, height: 3f);

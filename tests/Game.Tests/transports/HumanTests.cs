@@ -1,8 +1,13 @@
 using System.Numerics;
-using TerraRace.Engine;
-using TerraRace.Engine.Animation;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Tests.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 /// <summary>The human runner on the real pieces and on bare test ground.</summary>
 public sealed class HumanTests : TrackTest
@@ -44,7 +49,7 @@ public sealed class HumanTests : TrackTest
 
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void OnEachGroundTheRunnerTakesItsSpeedAndRunsAtIt(EObstacleType ground, float speed)
+    public void On_each_ground_the_runner_takes_its_speed_and_runs_at_it(EObstacleType ground, float speed)
     {
         Floor();
         Volume(ground, new Vector3(0f, -1f, 2f), new Vector3(14f, 4f, 40f));
@@ -65,7 +70,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void OnlyTheCapabilitiesOfRoadStairsWallsAndBridgesAreDeclared()
+    public void Only_the_capabilities_of_road_stairs_walls_and_bridges_are_declared()
     {
         var human = SpawnHuman(Vector3.Zero);
         var volume = Runtime.CreateObject("Volume").AddComponent<Terrain>();
@@ -81,7 +86,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void AWallIsClimbedToTheTopOfItsVolumeWithGravityOffAndTheClimbingPoseOn()
+    public void A_wall_is_climbed_to_the_top_of_its_volume_with_gravity_off_and_the_climbing_pose_on()
     {
         Place("Road", new Vector3(0f, 0f, -10f));
         var wall = Place("Climbing", Vector3.Zero);
@@ -114,7 +119,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void ALadderEnteredDuringAClimbChangesNeitherThePoseNorTheTarget()
+    public void A_ladder_entered_during_a_climb_changes_neither_the_pose_nor_the_target()
     {
         Floor();
         var wall = Volume(EObstacleType.Climb, new Vector3(0f, 0f, 1f), new Vector3(14f, 3f, 4f));
@@ -136,7 +141,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void ALadderClimbUsesTheLadderPose()
+    public void A_ladder_climb_uses_the_ladder_pose()
     {
         Floor();
         var ladder = Volume(EObstacleType.Ladder, new Vector3(0f, 0f, 1f), new Vector3(14f, 2f, 4f));
@@ -154,7 +159,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void TheRunnersNumbersAndUpgradesComeFromTheTuningTable()
+    public void The_runners_numbers_and_upgrades_come_from_the_tuning_table()
     {
         var human = Content.HumanTemplate!;
 
@@ -168,7 +173,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void AMissingOrMisspeltRunnerNumberIsLoggedWithItsField()
+    public void A_missing_or_misspelt_runner_number_is_logged_with_its_field()
     {
         using var content = RepoContent.Copy();
         var path = Path.Combine(content.Root, ContentPaths.Transports);
@@ -185,7 +190,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void TheReplacedTransportsVelocityIsDropped()
+    public void The_replaced_transports_velocity_is_dropped()
     {
         var human = SpawnHuman(Vector3.Zero);
         var body = human.GetComponent<Rigidbody>()!;
@@ -196,7 +201,7 @@ public sealed class HumanTests : TrackTest
     }
 
     [Fact]
-    public void OnLevelOneARunnerWalksFromTheStartOverEveryPieceToTheFinish()
+    public void On_level_one_a_runner_walks_from_the_start_over_every_piece_to_the_finish()
     {
         var parts = BuildScene();
         var human = SpawnHuman(new Vector3(1.5f, 0f, 3f));
@@ -229,7 +234,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void ATransportMadeDuringTheMenuWaitsStartsWithTheRaceAndRunsOnAfterTheWin()
+    public void A_transport_made_during_the_menu_waits_starts_with_the_race_and_runs_on_after_the_win()
     {
         var human = OnFloor(Vector3.Zero);
         var body = human.GetComponent<Rigidbody>()!;
@@ -250,7 +255,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void ATransportMadeMidRaceDrivesFromItsFirstStep()
+    public void A_transport_made_mid_race_drives_from_its_first_step()
     {
         GameStatus.Set(EGameStatus.Game);
         var human = OnFloor(Vector3.Zero);
@@ -263,7 +268,7 @@ public sealed class TransportBaseTests : TrackTest
     [Theory]
     [InlineData(0, 0.2f)]
     [InlineData(50, 0.3f)]
-    public void TheUpgradeBonusRaisesTheSpeedPerStep(int bonus, float perStep)
+    public void The_upgrade_bonus_raises_the_speed_per_step(int bonus, float perStep)
     {
         var template = Content.HumanTemplate!;
         template._defaultSpeed = 0.2f;
@@ -291,7 +296,7 @@ public sealed class TransportBaseTests : TrackTest
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void TheUpgradeLevelIsClampedToTheTable(int asked, int level)
+    public void The_upgrade_level_is_clamped_to_the_table(int asked, int level)
     {
         var upgrade = Table();
 
@@ -302,7 +307,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void TheTopLevelCannotBeRaisedAndItsNextUpgradeIsItself()
+    public void The_top_level_cannot_be_raised_and_its_next_upgrade_is_itself()
     {
         var upgrade = Table();
         upgrade.SetLevel(3);
@@ -323,7 +328,7 @@ public sealed class TransportBaseTests : TrackTest
     [InlineData(0.29f, true)]
     [InlineData(0.3f, false)]
     [InlineData(-0.35f, false)]
-    public void ABodyPitchedTooFarDoesNotPropelItself(float x, bool moves)
+    public void A_body_pitched_too_far_does_not_propel_itself(float x, bool moves)
     {
         var human = SpawnHuman(new Vector3(0f, 5f, 0f));
         var body = human.GetComponent<Rigidbody>()!;
@@ -337,7 +342,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void ATriggerWithoutTerrainIsIgnoredAndATerrainOutsideTheRaceToo()
+    public void A_trigger_without_terrain_is_ignored_and_a_terrain_outside_the_race_too()
     {
         var human = OnFloor(new Vector3(1.5f, 0f, 0f));
         var plain = Runtime.CreateObject("Plain trigger");
@@ -369,7 +374,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void AssigningFinishedTwiceKeepsOnlyTheSecond()
+    public void Assigning_finished_twice_keeps_only_the_second()
     {
         var human = SpawnHuman(Vector3.Zero);
         var finish = Runtime.CreateObject("Finish").AddComponent<Finish>();
@@ -384,7 +389,7 @@ public sealed class TransportBaseTests : TrackTest
     }
 
     [Fact]
-    public void StopCutsTheForwardMotionAndKeepsTheRest()
+    public void Stop_cuts_the_forward_motion_and_keeps_the_rest()
     {
         var obj = Runtime.CreateObject("Probe");
         var body = obj.AddComponent<Rigidbody>(b => b.UseGravity = false);

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Raylib_cs;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.Window;
-using Color = TerraRace.Engine.Color;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
+using Color = TerraRace.Engine.Rendering.Color;
 using Material = TerraRace.Engine.Rendering.Material;
-using Transform = TerraRace.Engine.Transform;
+using Transform = TerraRace.Engine.Core.Transform;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 /// <summary>
 /// Every vehicle model parked on a lawn, the boats in a pond, photographed from in front: the whole line-up and
@@ -46,7 +50,7 @@ public sealed class ShowcaseWindowTests
     }
 
     [Fact]
-    public void EveryVehicleShowsOnTheLawn()
+    public void Every_vehicle_shows_on_the_lawn()
     {
         Display.Require();
         using var scratch = new TempFolder("showcase");

@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 using Xunit.Abstractions;
-using static TerraRace.Game.EObstacleType;
+using static TerraRace.Game.GameFlow.EObstacleType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 /// <summary>
 /// Measures every vehicle on every ground it might meet and checks the tuning against the pieces: the transport a
@@ -52,7 +56,7 @@ public sealed class SpeedTableTests(ITestOutputHelper output) : TransportTest
     }
 
     [Fact]
-    public void TheFirstTransportOfEveryPieceIsClearlyTheQuickestAndUnlistedOnesCrawl()
+    public void The_first_transport_of_every_piece_is_clearly_the_quickest_and_unlisted_ones_crawl()
     {
         var speeds = new Dictionary<(ETransportType, EObstacleType), float>();
         foreach (var type in TransportTemplates.Vehicles)

@@ -1,7 +1,10 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 public sealed class TransportAllocationTests : TransportTest
 {
@@ -25,7 +28,7 @@ public sealed class TransportAllocationTests : TransportTest
     }
 
     [Fact]
-    public void EveryVehicleDrivingItselfAllocatesNothingPerStep()
+    public void Every_vehicle_driving_itself_allocates_nothing_per_step()
     {
         StartRace();
         Transport[] vehicles =

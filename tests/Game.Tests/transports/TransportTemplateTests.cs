@@ -1,9 +1,14 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 public sealed class TransportTemplateTests : TransportTest
 {
@@ -13,14 +18,14 @@ public sealed class TransportTemplateTests : TransportTest
         [ETransportType.Car, ETransportType.Buggy, ETransportType.Bur, ETransportType.Bycicle, ETransportType.Byke];
 
     [Fact]
-    public void EveryTransportButTheRunnerHasATemplate()
+    public void Every_transport_but_the_runner_has_a_template()
     {
         Assert.Equal(Enum.GetValues<ETransportType>().Where(t => t != ETransportType.Human), TransportTemplates.Vehicles);
     }
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void EachTemplateHasItsBodySkinUpgradesAndTuning(ETransportType type)
+    public void Each_template_has_its_body_skin_upgrades_and_tuning(ETransportType type)
     {
         var template = Template(type);
         var root = template.GameObject;
@@ -64,7 +69,7 @@ public sealed class TransportTemplateTests : TransportTest
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void WheeledTemplatesHaveWheelCollidersOnChildrenAndVisibleWheelsApart(ETransportType type)
+    public void Wheeled_templates_have_wheel_colliders_on_children_and_visible_wheels_apart(ETransportType type)
     {
         var template = Template(type);
         var colliders = template.GameObject.GetComponentsInChildren<WheelCollider>(includeInactive: true);
@@ -91,7 +96,7 @@ public sealed class TransportTemplateTests : TransportTest
 
     [Theory]
     [MemberData(nameof(Vehicles))]
-    public void BoatsFloatTheirOwnWayAndTheBuggyCarriesSandThatStartsOff(ETransportType type)
+    public void Boats_float_their_own_way_and_the_buggy_carries_sand_that_starts_off(ETransportType type)
     {
         var template = Template(type);
         var floater = template.GetComponent<MyFloater>();
@@ -106,7 +111,7 @@ public sealed class TransportTemplateTests : TransportTest
     }
 
     [Fact]
-    public void CopiesOfATemplateAreLiveVehiclesOfTheirOwn()
+    public void Copies_of_a_template_are_live_vehicles_of_their_own()
     {
         Floor();
         var first = Spawn<Car>(ETransportType.Car, new Vector3(-3f, 0f, 0f));
@@ -127,7 +132,7 @@ public sealed class TransportTemplateTests : TransportTest
     }
 
     [Fact]
-    public void TheGameContentRegistersEveryVehicleWithTheConverter()
+    public void The_game_content_registers_every_vehicle_with_the_converter()
     {
         var content = GameContent.Load(Runtime, RepoContent.Root);
         var level = Runtime.CreateObject("Level");
@@ -145,7 +150,7 @@ public sealed class TransportTemplateTests : TransportTest
     }
 
     [Fact]
-    public void ADesignerChangesANumberInTheTableAndTheTemplateFollows()
+    public void A_designer_changes_a_number_in_the_table_and_the_template_follows()
     {
         using var copy = RepoContent.Copy();
         var doc = JsonNode.Parse(File.ReadAllText(Path.Combine(copy.Root, ContentPaths.Transports)))!;
@@ -170,7 +175,7 @@ public sealed class TransportTemplateTests : TransportTest
     [InlineData("\"Tuning\": { }, \"Upgrades\": [{ \"Value\": 0, \"Cost\": -1 }]", "Transports[0].Upgrades[0].Cost: must not be negative")]
     [InlineData("\"Tuning\": { }, \"Upgrades\": [{ \"Value\": 0, \"Price\": 1 }]", "Transports[0].Upgrades[0].Price: unknown field")]
     [InlineData("\"Upgrades\": [{ \"Value\": 0, \"Cost\": 0 }]", "Transports[0].Tuning: missing field")]
-    public void BadTuningIsReportedWithItsPlace(string fields, string fault)
+    public void Bad_tuning_is_reported_with_its_place(string fields, string fault)
     {
         if (!fields.Contains("Upgrades", StringComparison.Ordinal)) fields += ", \"Upgrades\": [{ \"Value\": 0, \"Cost\": 0 }]";
         var json = $$"""{ "Transports": [ { "TransportType": "Car", {{fields}} } ] }""";
@@ -182,7 +187,7 @@ public sealed class TransportTemplateTests : TransportTest
     }
 
     [Fact]
-    public void TheShippedTuningIsCleanAndCoversEveryVehicle()
+    public void The_shipped_tuning_is_clean_and_covers_every_vehicle()
     {
         Assert.Empty(Tuning.Faults);
         foreach (var type in TransportTemplates.Vehicles)
@@ -196,7 +201,7 @@ public sealed class TransportTemplateTests : TransportTest
     }
 
     [Fact]
-    public void RacersOnTheirLayerDriveThroughEachOther()
+    public void Racers_on_their_layer_drive_through_each_other()
     {
         Runtime.Physics.IgnoreLayerCollision(TransportTemplates.RacerLayer, TransportTemplates.RacerLayer);
         Floor();

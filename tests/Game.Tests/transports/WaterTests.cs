@@ -1,9 +1,11 @@
 using System.Numerics;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
-using static TerraRace.Game.EObstacleType;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.GameFlow.EObstacleType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 public sealed class WaterTests : TransportTest
 {
@@ -33,7 +35,7 @@ public sealed class WaterTests : TransportTest
     [InlineData(0f, 0.3f)]
     [InlineData(-0.3f, 0f)] // on the floating line and above: none
     [InlineData(-1f, 0f)]
-    public void TheLiftGrowsWithDepthFromTheFloatingLineUpToTheCap(float depth, float timesG)
+    public void The_lift_grows_with_depth_from_the_floating_line_up_to_the_cap(float depth, float timesG)
     {
         var water = WaterVolume(0f, 20f);
         var (_, floater) = Floater(depth);
@@ -42,7 +44,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void ABuoyantFloaterSettlesAtTheBalanceDepthWithWaterDrag()
+    public void A_buoyant_floater_settles_at_the_balance_depth_with_water_drag()
     {
         WaterVolume(-5f, 20f);
         var (body, floater) = Floater(-0.5f);
@@ -58,7 +60,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void DeepDownTheLiftIsCappedSoTheFloaterRisesAtFifteenHundredthsOfG()
+    public void Deep_down_the_lift_is_capped_so_the_floater_rises_at_fifteen_hundredths_of_g()
     {
         WaterVolume(-5f, 20f, depth: 10f);
         var (body, _) = Floater(6f);
@@ -71,7 +73,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void LeavingTheWaterGivesBackGravityAndTheOldDrag()
+    public void Leaving_the_water_gives_back_gravity_and_the_old_drag()
     {
         WaterVolume(-5f, 20f);
         var (body, floater) = Floater(0.3f, buoyancy: false);
@@ -91,7 +93,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void AShipTouchingWaterSailsPitchedUpWithItsRotationHeldUntilItLeaves()
+    public void A_ship_touching_water_sails_pitched_up_with_its_rotation_held_until_it_leaves()
     {
         Floor(top: -4f);
         WaterVolume(-5f, 25f);
@@ -117,7 +119,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void BoatsKickThemselvesUpToTheirUpgradedSpeed()
+    public void Boats_kick_themselves_up_to_their_upgraded_speed()
     {
         Floor(top: -4f);
         WaterVolume(-5f, 300f);
@@ -148,7 +150,7 @@ public sealed class WaterTests : TransportTest
     [InlineData(ETransportType.Ship, 4f, new[] { 0f, 0f, 0f })] // slower: kept, only forward
     [InlineData(ETransportType.Kayak, 30f, new[] { 1f, 1f, 1f })] // the kayak keeps sideways and vertical motion
     [InlineData(ETransportType.Kayak, 4f, new[] { 1f, 1f, 0f })]
-    public void ASwitchedInBoatTakesTheCarriedForwardSpeedUpToItsOwn(ETransportType type, float z, float[] keep)
+    public void A_switched_in_boat_takes_the_carried_forward_speed_up_to_its_own(ETransportType type, float z, float[] keep)
     {
         var boat = Spawn<Transport>(type, new Vector3(0f, 5f, 0f), level: 1);
         var carried = new Vector3(2f, -1.5f, z);
@@ -161,7 +163,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void OnLandTheShipSwitchesItselfOffAndTheKayakLosesItsSpeed()
+    public void On_land_the_ship_switches_itself_off_and_the_kayak_loses_its_speed()
     {
         Floor();
         Piece(Road, -10f, 40f);
@@ -185,7 +187,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void AWaterVolumeSplashesAtMostOncePerPauseWhereAFloaterTouchesIt()
+    public void A_water_volume_splashes_at_most_once_per_pause_where_a_floater_touches_it()
     {
         var water = WaterVolume(0f, 20f, surface: 1f);
         var floater = water.GameObject.GetComponent<WaterFloater>()!;
@@ -207,7 +209,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void AFloaterInTheWaterKeepsSplashingWithSpentSplashesPlayedAgain()
+    public void A_floater_in_the_water_keeps_splashing_with_spent_splashes_played_again()
     {
         var water = WaterVolume(0f, 20f);
         Floater(0.5f, buoyancy: false);
@@ -225,7 +227,7 @@ public sealed class WaterTests : TransportTest
     }
 
     [Fact]
-    public void VolumesWithoutAWaterFloaterAreNoWater()
+    public void Volumes_without_a_water_floater_are_no_water()
     {
         Piece(Water, 0f, 20f, bottom: -3f, height: 4f); // a Water terrain without the splash component
         var (body, floater) = Floater(0.7f);

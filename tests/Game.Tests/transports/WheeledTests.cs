@@ -1,9 +1,12 @@
 using System.Numerics;
 using System.Reflection;
-using TerraRace.Engine;
-using static TerraRace.Game.EObstacleType;
+using TerraRace.Engine.Core;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Transformation;
+using TerraRace.Game.Transports;
+using static TerraRace.Game.GameFlow.EObstacleType;
 
-namespace TerraRace.Game.Tests;
+namespace TerraRace.Game.Tests.Transports;
 
 public sealed class WheeledTests : TransportTest
 {
@@ -67,7 +70,7 @@ public sealed class WheeledTests : TransportTest
 
     [Theory]
     [MemberData(nameof(ReactionRows))]
-    public void EachVehicleReactsToEachGroundAsItsTableSays(ETransportType type, EObstacleType ground, Reaction reaction)
+    public void Each_vehicle_reacts_to_each_ground_as_its_table_says(ETransportType type, EObstacleType ground, Reaction reaction)
     {
         var (vehicle, entry) = EnterAt(type, ground);
         var tuning = Tuning.Find(type)!;
@@ -115,7 +118,7 @@ public sealed class WheeledTests : TransportTest
     [InlineData(-3f, 0.5f, 1.5f)] // rolling backwards too
     [InlineData(40f, 0.5f, 1.5f)] // faster than the top speed: clamped, sideways and vertical kept
     [InlineData(10f, 0.5f, 1.5f)] // in between: kept as it is
-    public void ASwitchedInCarStartsAtLeastAtItsStartSpeedAndAtMostAtItsTopSpeed(float z, float x, float y)
+    public void A_switched_in_car_starts_at_least_at_its_start_speed_and_at_most_at_its_top_speed(float z, float x, float y)
     {
         Floor();
         var car = Spawn<Car>(ETransportType.Car, Vector3.Zero, level: 2);
@@ -132,7 +135,7 @@ public sealed class WheeledTests : TransportTest
     [InlineData(EObstacleType.Road)]
     [InlineData(EObstacleType.Sand)]
     [InlineData(EObstacleType.Rails)]
-    public void AVehicleStoppedOnStairsNeverDrivesAgainEvenOnGroundItCanHandle(EObstacleType after)
+    public void A_vehicle_stopped_on_stairs_never_drives_again_even_on_ground_it_can_handle(EObstacleType after)
     {
         Floor();
         Piece(Road, -10f, 20f);
@@ -155,7 +158,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void ACarGetsOnePushIntoWaterUntilARoadResetsIt()
+    public void A_car_gets_one_push_into_water_until_a_road_resets_it()
     {
         Floor();
         Piece(Road, -10f, 12f);
@@ -186,7 +189,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void TheBuggyThrowsSandOnSandOnly()
+    public void The_buggy_throws_sand_on_sand_only()
     {
         Floor();
         // Gaps longer than the buggy between the pieces: leaving a road volume switches the sand off too.
@@ -214,7 +217,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void TheBuggySwitchesItsSandOffWhenItLeavesANonSandVolume()
+    public void The_buggy_switches_its_sand_off_when_it_leaves_a_non_sand_volume()
     {
         Floor();
         Piece(Road, -10f, 30f);
@@ -230,7 +233,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void TheDrillSmashesAnObstacleAndGoesOnAtItsPlainStartSpeed()
+    public void The_drill_smashes_an_obstacle_and_goes_on_at_its_plain_start_speed()
     {
         Floor();
         Piece(Burr, -10f, 60f);
@@ -254,7 +257,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void TheDrillsObstacleDestroyAndTheEngineDestroyBothWork()
+    public void The_drills_obstacle_destroy_and_the_engine_destroy_both_work()
     {
         Floor();
         var drill = Spawn<Bur>(ETransportType.Bur, Vector3.Zero);
@@ -272,7 +275,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void AMotorbikeOnSandKeepsItsTorqueButRunsAtItsUpgradedSandSpeed()
+    public void A_motorbike_on_sand_keeps_its_torque_but_runs_at_its_upgraded_sand_speed()
     {
         Floor();
         Piece(Road, -10f, 12f);
@@ -302,7 +305,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void VisibleWheelsFollowTheirColliders()
+    public void Visible_wheels_follow_their_colliders()
     {
         Floor();
         Piece(Road, -10f, 200f);
@@ -337,7 +340,7 @@ public sealed class WheeledTests : TransportTest
     /// <summary><paramref name="ofDefault"/>: the speed as a share of the default speed; −1 for the rails speed.</summary>
     [Theory]
     [MemberData(nameof(TrainRows))]
-    public void TheTrainTakesTheSpeedOfEachGround(EObstacleType ground, float ofDefault)
+    public void The_train_takes_the_speed_of_each_ground(EObstacleType ground, float ofDefault)
     {
         Floor();
         Piece(ground, -10f, 100f);
@@ -355,7 +358,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void ATrainHeldByAWallCountsAsStandingStill()
+    public void A_train_held_by_a_wall_counts_as_standing_still()
     {
         Floor();
         Piece(Rails, -10f, 100f);
@@ -370,7 +373,7 @@ public sealed class WheeledTests : TransportTest
     }
 
     [Fact]
-    public void TheTrainReReadsItsGroundEveryStepAndDropsACarriedVelocity()
+    public void The_train_re_reads_its_ground_every_step_and_drops_a_carried_velocity()
     {
         Floor();
         var sand = Piece(Sand, -10f, 100f);

@@ -1,7 +1,9 @@
 using System.Runtime.CompilerServices;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Engine.Storage;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>
 /// The save file: where it is, how it is written and read. It lives in the data folder as "data.gamesave". Older
@@ -63,7 +65,7 @@ public class Save
     /// <summary>Where older versions kept it: beside the data folder.</summary>
     public string OldFilePath => _oldPath;
 
-    /// <summary>The file <see cref="Read"/> reads: the one in the data folder, or one at the old place while none is there.</summary>
+    /// <summary>The file <see cref="Read()"/> reads: the one in the data folder, or one at the old place while none is there.</summary>
     public string ReadPath => _readPath ??= AtomicFile.KindOf(_filePath) == StoredFileKind.Missing && AtomicFile.KindOf(_oldPath) != StoredFileKind.Missing ? _oldPath : _filePath;
 
     /// <summary>The file could not be read nor moved aside: nothing is written, so it can still be mended by hand.</summary>

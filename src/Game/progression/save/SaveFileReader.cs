@@ -1,7 +1,8 @@
 using System.Formats.Nrbf;
 using System.Runtime.Serialization;
+using TerraRace.Game.Transports;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>
 /// Reads the save file with the runtime's NRBF decoder. Any valid stream made of the record types the game writes

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace TerraRace.Game;
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>
 /// Writes <see cref="SavedData"/> as one MS-NRBF stream, record by record: the header, the library, the root with a

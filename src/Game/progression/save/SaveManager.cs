@@ -1,6 +1,8 @@
-using TerraRace.Engine;
 
-namespace TerraRace.Game;
+using TerraRace.Engine.Core;
+using TerraRace.Game.Scenes;
+
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>The save file as the rest of the game sees it: written from the garage, read whenever a skin is set up.</summary>
 public class SaveManager : Behaviour, ISkinDetailsSource
@@ -26,7 +28,7 @@ public class SaveManager : Behaviour, ISkinDetailsSource
     /// <summary>Binds the save file of the data folder, readied once per run.</summary>
     public void Init()
     {
-        _save = TerraRace.Game.Save.For(Runtime);
+        _save = TerraRace.Game.Progression.Save.Save.For(Runtime);
         if (ResetData) _save.SaveGame(_ => { });
     }
 

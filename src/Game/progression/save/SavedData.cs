@@ -1,4 +1,6 @@
-namespace TerraRace.Game;
+using TerraRace.Game.Transports;
+
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>What the save file holds: the bought and switched-on details of every skin of the garage carousel.</summary>
 public class SavedData

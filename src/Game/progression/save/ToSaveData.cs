@@ -1,7 +1,8 @@
-namespace TerraRace.Game;
+
+namespace TerraRace.Game.Progression.Save;
 
 /// <summary>Fills the save record from the garage carousel and applies saved entries to a skin.</summary>
-public class ToSaveData : TerraRace.Engine.Behaviour
+public class ToSaveData : TerraRace.Engine.Core.Behaviour
 {
     // Optional: the game scene has no carousel, and without one there are no skins to write.
     private TransitionTransports? _transitionTransports;

@@ -1,5 +1,6 @@
-using Module.GeneralSDK;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+
+namespace Module.GeneralSDK;
 
 /// <summary>
 /// Asks for an interstitial after 30 seconds of real time without input and when the player comes back after at

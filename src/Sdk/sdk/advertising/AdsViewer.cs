@@ -1,6 +1,7 @@
 using System.Globalization;
-using Module.GeneralSDK;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
+
+namespace Module.GeneralSDK;
 
 /// <summary>
 /// Counts the interstitials ever shown on this device and reports the 7th and the 15th. The first one placed in a

@@ -1,8 +1,8 @@
 using System.Collections;
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
 
-namespace Module.Ui;
+namespace Module.GeneralSDK;
 
 /// <summary>An on-screen overlay standing in for a full-screen ad; it hides itself after its duration of real time.</summary>
 public sealed class EditorAdsScreen : Behaviour

@@ -1,4 +1,3 @@
-using Module.GeneralSDK;
 
 /// <summary>A ready-made rewarded-video control for a screen that grants a reward.</summary>
 public interface IRewardedVideoZone

@@ -1,4 +1,4 @@
-using TerraRace.Engine;
+using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 

@@ -102,7 +102,7 @@ public sealed class GooglePlayAnalyticsImplementation : BaseAnalyticsImplementat
     internal void FirebaseConnect() => FirebaseReady = FirebaseAnswer(SdkHost.Log);
 
     // The log of this run is taken along: the answer may come after another run has started.
-    private async Task FirebaseAnswer(TerraRace.Engine.Log log)
+    private async Task FirebaseAnswer(TerraRace.Engine.Diagnostics.Log log)
     {
         var status = await FirebaseApp.CheckAndFixDependenciesAsync().ConfigureAwait(false);
         if (status == DependencyStatus.Available)

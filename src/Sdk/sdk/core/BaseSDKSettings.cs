@@ -1,3 +1,5 @@
+using TerraRace.Engine.UI;
+
 namespace Module.GeneralSDK;
 
 /// <summary>Makes the asset editor show a button on a settings field that runs <see cref="MethodName"/>.</summary>

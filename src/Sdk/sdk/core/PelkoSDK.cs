@@ -1,3 +1,4 @@
+
 namespace Module.GeneralSDK;
 
 /// <summary>
@@ -34,7 +35,7 @@ public static class PelkoSDK
 
     public static bool IsInitialized { get; private set; }
 
-    /// <summary>The ads manager; none, with the not-initialised error logged, before the first <see cref="Initialize"/>.</summary>
+    /// <summary>The ads manager; none, with the not-initialised error logged, before the first <see cref="Initialize(InitialData)"/>.</summary>
     public static AdsManager? AdsManager
     {
         get
@@ -44,7 +45,7 @@ public static class PelkoSDK
         }
     }
 
-    /// <summary>The analytics manager; none, with the not-initialised error logged, before the first <see cref="Initialize"/>.</summary>
+    /// <summary>The analytics manager; none, with the not-initialised error logged, before the first <see cref="Initialize(InitialData)"/>.</summary>
     public static AnalyticsManager? AnalyticsManager
     {
         get

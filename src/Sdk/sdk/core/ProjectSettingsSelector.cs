@@ -1,4 +1,5 @@
 using System.Text.Json.Serialization;
+using TerraRace.Engine.UI;
 
 namespace Module.GeneralSDK;
 

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
 namespace Module.GeneralSDK;
 
@@ -22,6 +22,8 @@ public sealed class ResourceAsset<T> where T : class, new()
     {
     }
 
+    /// <param name="path">The asset's file.</param>
+    /// <param name="type">The serializer's type information, asked for at the first load.</param>
     /// <param name="brokenRaises">
     /// A broken asset raises like a missing one instead of giving the defaults: for an asset whose defaults would
     /// pick something the build did not ask for (the store selection).

@@ -1,4 +1,7 @@
-using TerraRace.Engine;
+
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Diagnostics;
+using TerraRace.Engine.Storage;
 
 namespace Module.GeneralSDK;
 

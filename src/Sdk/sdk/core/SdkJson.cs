@@ -1,6 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
 namespace Module.GeneralSDK;
 

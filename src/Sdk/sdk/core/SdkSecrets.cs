@@ -1,5 +1,5 @@
 using System.Text.Json;
-using TerraRace.Engine;
+using TerraRace.Engine.Storage;
 
 namespace Module.GeneralSDK;
 

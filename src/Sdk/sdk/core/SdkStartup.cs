@@ -1,4 +1,5 @@
-using TerraRace.Engine;
+
+using TerraRace.Engine.Core;
 
 namespace Module.GeneralSDK;
 

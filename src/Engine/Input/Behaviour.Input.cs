@@ -1,9 +1,0 @@
-using TerraRace.Engine.Input;
-
-namespace TerraRace.Engine;
-
-public abstract partial class Behaviour
-{
-    /// <summary>The pointer and keyboard of this runtime.</summary>
-    protected InputSystem Input => InputSystem.For(Runtime);
-}

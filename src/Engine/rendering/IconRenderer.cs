@@ -1,0 +1,86 @@
+using System.Numerics;
+using Raylib_cs;
+using TerraRace.Engine.Core;
+
+namespace TerraRace.Engine.Rendering;
+
+/// <summary>Renders an object's model once into a texture, for icons (the transports' buttons and cards).</summary>
+public static class IconRenderer
+{
+    public const int MaxSize = 2048;
+
+    /// <summary>The way the icon camera looks at the model by default: from the front right, a little above.</summary>
+    public static readonly Vector3 DefaultViewDirection = Vector3.Normalize(new Vector3(-0.75f, -0.45f, -1f));
+
+    /// <summary>
+    /// A square sprite of <paramref name="size"/> pixels showing every enabled renderer under <paramref name="model"/>
+    /// (a template or a live object) on a transparent background, framed to fit. Without a window the sprite has
+    /// the size but no GPU texture. The texture belongs to the runtime's render system.
+    /// </summary>
+    public static Sprite Render(GameObject model, int size, Vector3? viewDirection = null)
+    {
+        ArgumentNullException.ThrowIfNull(model);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(size, MaxSize);
+        var name = $"{model.Name} icon";
+        var graphics = model.Runtime.Graphics;
+        var gpu = graphics.Gpu;
+        if (gpu is null) return new Sprite(Texture2DAsset.Placeholder(name, size, size), name);
+
+        var parts = Parts(model, out var bounds);
+        var direction = Vector3.Normalize(viewDirection ?? DefaultViewDirection);
+        const float fov = 30f;
+        var radius = MathF.Max(bounds.Extents.Length(), 0.01f);
+        var distance = radius / MathF.Sin(fov * 0.5f * MathUtil.Deg2Rad) * 1.02f;
+        var (lightDirection, lightColor) = graphics.CurrentLight();
+        var view = ViewSetup.LookAlong(bounds.Center - direction * distance, direction, fov,
+            MathF.Max(distance - radius * 2f, 0.01f), distance + radius * 2f, 1f, lightDirection, lightColor, graphics.AmbientColor);
+
+        // Drawn at twice the size and scaled down: the render texture has no multisampling.
+        var drawSize = Math.Min(size * 2, MaxSize * 2);
+        var target = Raylib.LoadRenderTexture(drawSize, drawSize);
+        Texture2D texture;
+        try
+        {
+            gpu.Frame = graphics.Frame;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            gpu.Begin3D(view);
+            foreach (var (mesh, material, world) in parts) gpu.DrawMesh(mesh, material, world);
+            gpu.End3D();
+            Raylib.EndTextureMode();
+
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image); // render textures come out upside down
+            if (drawSize != size) Raylib.ImageResize(ref image, size, size);
+            texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var asset = Texture2DAsset.FromTexture(name, texture);
+        graphics.Adopt(asset);
+        return new Sprite(asset, name);
+    }
+
+    private static List<(Mesh Mesh, Material Material, Matrix4x4 World)> Parts(GameObject model, out Bounds bounds)
+    {
+        Matrix4x4.Invert(model.Transform.LocalToWorldMatrix, out var toModel);
+        var parts = new List<(Mesh, Material, Matrix4x4)>();
+        bounds = default;
+        var first = true;
+        foreach (var r in model.GetComponentsInChildren<Renderer>())
+        {
+            if (!r.Enabled || r.CurrentMesh is not { TriangleCount: > 0 } mesh || r.Material is not { } material) continue;
+            var world = r.Transform.LocalToWorldMatrix * toModel;
+            parts.Add((mesh, material, world));
+            var b = mesh.Bounds.Transformed(world);
+            bounds = first ? b : bounds.Encapsulate(b);
+            first = false;
+        }
+        return parts;
+    }
+}
