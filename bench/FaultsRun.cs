@@ -20,6 +20,33 @@ internal sealed record FaultOutcome(FaultVerdict Verdict, string Observed)
 /// </summary>
 internal sealed record FaultCase(string Name, string Expected, Func<string, FaultOutcome> Run);
 
+/// <summary>How a fault case starts the built game: as this user, or as the user nobody through setpriv.</summary>
+internal static class FaultProcess
+{
+    /// <summary>The game's command line with its output redirected and no display; the caller starts it.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool asNobody = false)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(asNobody ? "setpriv" : dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        if (asNobody)
+        {
+            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
+            start.Environment["HOME"] = Path.GetTempPath();
+            start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "TerraRace.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        return start;
+    }
+}
+
 /// <summary>
 /// <c>dotnet run --project bench -c Release -- faults [NAME-FILTER]</c>: tries every fault case on a scratch folder
 /// and prints a line per case (case, expected, observed, verdict), then a total.

@@ -335,31 +335,10 @@ internal static class InputFaults
 
         public sealed record Result(int ExitCode, string Output, string Error, long PeakKb, FaultOutcome? Bad);
 
-        private static string App => Path.Combine(AppContext.BaseDirectory, "TerraRace.dll");
-
         public static string Mode(string args) => args.Split(' ')[0];
 
-        public static Process Start(string args, bool asNobody = false)
-        {
-            var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
-            var start = new ProcessStartInfo(asNobody ? "setpriv" : dotnet)
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            if (asNobody)
-            {
-                foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", dotnet }) start.ArgumentList.Add(a);
-                start.Environment["HOME"] = Path.GetTempPath();
-                start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
-            }
-            start.ArgumentList.Add(App);
-            foreach (var a in args.Split(' ', StringSplitOptions.RemoveEmptyEntries)) start.ArgumentList.Add(a);
-            start.Environment.Remove("DISPLAY");
-            return Process.Start(start)!;
-        }
+        public static Process Start(string args, bool asNobody = false) =>
+            Process.Start(FaultProcess.StartInfo(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), asNobody))!;
 
         /// <summary>A game left running; what it writes is gathered into <paramref name="error"/> (standard error) or thrown away, so it never blocks on a full pipe.</summary>
         public static Process StartDrained(string args, out StringBuilder error)

@@ -322,19 +322,7 @@ internal static class SaveFaults
 
     private static Process Start(IEnumerable<string> args, bool asNobody = false)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "TerraRace.dll");
-        var start = asNobody ? new ProcessStartInfo("setpriv") : new ProcessStartInfo("dotnet");
-        if (asNobody)
-        {
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
-            start.Environment["HOME"] = Path.GetTempPath();
-        }
-        start.ArgumentList.Add(app);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        start.WorkingDirectory = AppContext.BaseDirectory;
+        var start = FaultProcess.StartInfo(args, asNobody);
         var process = Process.Start(start)!;
         // Drained as it comes, so a full pipe never holds the game up; what it said is not needed here.
         process.OutputDataReceived += (_, _) => { };
@@ -346,19 +334,7 @@ internal static class SaveFaults
 
     private static GameRun Run(IEnumerable<string> args, int seconds, bool asNobody = false)
     {
-        var app = Path.Combine(AppContext.BaseDirectory, "TerraRace.dll");
-        var start = asNobody ? new ProcessStartInfo("setpriv") : new ProcessStartInfo("dotnet");
-        if (asNobody)
-        {
-            foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet" }) start.ArgumentList.Add(a);
-            start.Environment["HOME"] = Path.GetTempPath();
-        }
-        start.ArgumentList.Add(app);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.RedirectStandardOutput = true;
-        start.RedirectStandardError = true;
-        start.UseShellExecute = false;
-        start.WorkingDirectory = AppContext.BaseDirectory;
+        var start = FaultProcess.StartInfo(args, asNobody);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();

@@ -57,8 +57,7 @@ public sealed class Log : IDisposable
         {
             Directory.CreateDirectory(folder.LogsFolder);
             var path = Path.Combine(folder.LogsFolder, "latest.log");
-            // Opening a named pipe to write waits for a reader, for good.
-            if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException($"{path} is not a regular file (a pipe, a socket or a device)");
+            AtomicFile.RefuseSpecialFile(path);
             // Unbuffered: the log gathers its own lines, so a failed write loses only what it knows it lost.
             return new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
         }

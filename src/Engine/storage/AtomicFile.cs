@@ -123,6 +123,15 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Throws when a named pipe, a socket or a device stands at <paramref name="path"/>: opening one (to read or to
+    /// write) can wait for the other end for good. A missing file, a plain file or a folder passes.
+    /// </summary>
+    public static void RefuseSpecialFile(string path)
+    {
+        if (KindOf(path) == StoredFileKind.Other) throw new IOException($"{path} is not a regular file (a pipe, a socket or a device)");
+    }
+
+    /// <summary>
     /// What stands at <paramref name="path"/> (following a symbolic link), from the file system's status of the path:
     /// nothing is opened, so a named pipe cannot block the caller.
     /// </summary>

@@ -40,7 +40,7 @@ public static class BoundedFile
     /// </summary>
     public static byte[]? ReadRegularBytes(string path, int maxBytes)
     {
-        if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException($"{path} is not a regular file (a pipe, a socket or a device)");
+        AtomicFile.RefuseSpecialFile(path);
         return ReadBytes(path, maxBytes);
     }
 

@@ -31,8 +31,7 @@ public static class AnalyticsEvents
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            // Opening a named pipe to write waits for a reader, for good.
-            if (AtomicFile.KindOf(path) == StoredFileKind.Other) throw new IOException("it is not a regular file (a pipe, a socket or a device)");
+            AtomicFile.RefuseSpecialFile(path);
             RotateIfFull(path, line.Length);
             using var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
             stream.Write(line);
