@@ -1,3 +1,4 @@
+using TerraRace.Engine.Audio;
 using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Storage;
 
@@ -54,6 +55,7 @@ public sealed partial class Runtime : IDisposable
         Resources = new Resources(Options.ResourcesRoot ?? Path.Combine(AppContext.BaseDirectory, "data"));
         Application = new Application();
         Audio = new AudioPause();
+        Volumes = new AudioVolumes();
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -71,6 +73,9 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>The hold on the game's sound (the audio layer reads it).</summary>
     public AudioPause Audio { get; }
+
+    /// <summary>The player's loudness settings.</summary>
+    public AudioVolumes Volumes { get; }
 
     internal Lifecycle Lifecycle { get; }
     internal RoutineScheduler Routines { get; }

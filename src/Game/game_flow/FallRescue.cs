@@ -1,5 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine.Core;
+using TerraRace.Game.Cues;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transformation;
 
@@ -71,6 +72,7 @@ public class FallRescue : Behaviour
             _fallenFor = 0f;
             return;
         }
+        if (_fallenFor == 0f) GameCues.For(Runtime).Raise(Cue.Fall, transport.GameObject, isPlayer: _racer.IsPlayer);
         _fallenFor += Time.FixedDeltaTime;
         if (_fallenFor < FallSeconds) return;
         _fallenFor = 0f;
@@ -89,6 +91,7 @@ public class FallRescue : Behaviour
             transport.Transform.Rotation = Quaternion.Identity;
         }
         Rescues++;
+        GameCues.For(Runtime).Raise(Cue.Rescue, transport.GameObject, isPlayer: _racer.IsPlayer);
     }
 
     /// <summary>Whether <paramref name="z"/> lies on the last run-out piece or beyond it.</summary>

@@ -1,6 +1,7 @@
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Cues;
 using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.GameFlow;
@@ -18,6 +19,7 @@ public class Finish : Behaviour
     {
         PlayConfetti();
         GameStatus.Set(_win ? EGameStatus.Win : EGameStatus.Fail);
+        GameCues.For(Runtime).Raise(_win ? Cue.Won : Cue.Lost, isPlayer: true);
     }
 
     public void BotFinished()

@@ -3,6 +3,7 @@ using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.GameFlow;
 
@@ -28,6 +29,7 @@ public class Obstacle : Behaviour
     {
         if (_destroying) return;
         _destroying = true;
+        GameCues.For(Runtime).Raise(Cue.Smash, GameObject);
         StartRoutine(BreakUp());
     }
 

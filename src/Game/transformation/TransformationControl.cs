@@ -2,6 +2,7 @@ using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
@@ -45,6 +46,9 @@ public abstract class TransformationControl : Behaviour
     }
 
     protected override void Awake() => Binding.Require(_levelController, this);
+
+    /// <summary>Whether this is the player's racer (the one the buttons drive).</summary>
+    public bool IsPlayer => this is PlayerTransformationControl;
 
     /// <summary>The racer's colour, given to every transport it rides.</summary>
     public Material Material => _material;
@@ -116,6 +120,7 @@ public abstract class TransformationControl : Behaviour
     public virtual void ChangeTransport(Transport transport)
     {
         if (!_transport.Alive() || _transport.Type == transport.Type) return;
+        GameCues.For(Runtime).Raise(Cue.TransformIn, _transport.GameObject, isPlayer: IsPlayer);
         if (_transport._transformation is null)
         {
             // Without a box animation nothing would ever end the switch.
@@ -167,6 +172,7 @@ public abstract class TransformationControl : Behaviour
         Keep(old);
         _transport = Take(transport, at);
         ApplyNewTransport();
+        GameCues.For(Runtime).Raise(Cue.TransformOut, _transport.GameObject, isPlayer: IsPlayer);
     }
 
     /// <summary>The rides this racer has used and put aside, one per transport type.</summary>

@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Transports;
 
@@ -84,6 +85,7 @@ public class MyFloater : Behaviour
             ExitedWater?.Invoke(water.GameObject);
             return;
         }
+        if (!_wet) GameCues.For(Runtime).Raise(Cue.Splash, GameObject);
         _wet = true;
         water.Touch(this);
         WaterAction?.Invoke(water.GameObject);
