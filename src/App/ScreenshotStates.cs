@@ -35,6 +35,7 @@ internal static class ScreenshotStates
         reached = "menu";
         if (state == ScreenState.Menu) return true;
         if (state == ScreenState.Garage) return ReachGarage(window, runtime, out reached);
+        if (state == ScreenState.Settings) return ReachSettings(window, runtime, out reached);
         var driver = new RaceDriver(runtime, SimulationPolicy.Perfect, seed);
         var forced = false;
         double? shownAt = null;
@@ -55,6 +56,11 @@ internal static class ScreenshotStates
             driver.Step();
             if (driver.Started) reached = $"racing for {driver.RaceSeconds:0.#} s";
             var want = state switch { ScreenState.Win or ScreenState.Offer => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
+            if (state == ScreenState.Pause)
+            {
+                if (driver.Started && driver.RaceSeconds >= RaceSeconds) return ReachPause(window, runtime, out reached);
+                continue;
+            }
             if (state == ScreenState.Race)
             {
                 if (ride is null)
@@ -125,6 +131,41 @@ internal static class ScreenshotStates
                 RaceDriver.Tap(runtime, rect);
                 tapped = true;
             }
+        }
+        return false;
+    }
+
+    /// <summary>Esc in the race, as a player pauses, and a few frames for the pause to come up.</summary>
+    private static bool ReachPause(GameWindow window, Runtime runtime, out string reached)
+    {
+        Engine.Input.InputSystem.For(runtime).Script.PressKey(Engine.Input.KeyCode.Escape);
+        window.Run(runtime, 3);
+        var open = runtime.FindObjectOfType<GameScreens>() is { Pause.IsOpen: true };
+        reached = open ? "pause" : "race (Esc did not pause it)";
+        return open;
+    }
+
+    /// <summary>Taps the menu's settings button and lets the settings come up.</summary>
+    private static bool ReachSettings(GameWindow window, Runtime runtime, out string reached)
+    {
+        reached = "menu";
+        var ads = new SimulatedAds(runtime);
+        for (var frame = 0; frame < MaxFrames; frame++)
+        {
+            window.Run(runtime, 1);
+            if (ads.Covered)
+            {
+                ads.Step();
+                continue;
+            }
+            if (runtime.FindObjectOfType<GameScreens>() is not { SettingsButton: { } button, Settings: { } settings }) continue;
+            if (settings.IsOpen)
+            {
+                reached = "settings";
+                window.Run(runtime, 2);
+                return true;
+            }
+            if (button.GetComponent<Engine.UI.RectTransform>() is { } rect) RaceDriver.Tap(runtime, rect);
         }
         return false;
     }

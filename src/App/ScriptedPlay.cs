@@ -170,7 +170,7 @@ public sealed class ScriptedPlay
                     return null;
                 }
             case "key":
-                script.PressKey(Enum.Parse<KeyCode>(step.Value.GetString()!));
+                script.PressKey(KeyCodes.TryParse(step.Value.GetString(), out var key) ? key : KeyCode.None);
                 _runFrames(SettleFrames);
                 return null;
             case "drag":
@@ -276,8 +276,7 @@ public sealed class ScriptedPlay
         var ok = step.Kind switch
         {
             "tap" => v.ValueKind == JsonValueKind.String && v.GetString()!.Length > 0,
-            "key" => v.ValueKind == JsonValueKind.String && Enum.TryParse<KeyCode>(v.GetString(), ignoreCase: false, out var key) && Enum.IsDefined(key) && key != KeyCode.None
-                && !int.TryParse(v.GetString(), out _),
+            "key" => v.ValueKind == JsonValueKind.String && KeyCodes.TryParse(v.GetString(), out _),
             "drag" => v.ValueKind == JsonValueKind.Array && v.GetArrayLength() == 5 && v.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number && float.IsFinite(e.GetSingle()))
                 && v[4].GetSingle() >= 0f,
             "wait" or "away" => v.ValueKind == JsonValueKind.Number && v.GetDouble() is >= 0 and <= 3600,
@@ -289,7 +288,7 @@ public sealed class ScriptedPlay
         var form = step.Kind switch
         {
             "tap" => "{\"tap\": \"<button name>\"}",
-            "key" => "{\"key\": \"Right\"} (a key name: Left, Right, Escape, Enter, Alpha1...)",
+            "key" => "{\"key\": \"Right\"} (a key: 2, Enter, Esc, Left, Right, Escape, Alpha1...)",
             "drag" => "{\"drag\": [x0, y0, x1, y1, seconds]} in window pixels",
             "wait" => "{\"wait\": seconds} (0 to 3600)",
             "away" => "{\"away\": seconds} (0 to 3600)",

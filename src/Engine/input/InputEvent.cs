@@ -15,6 +15,9 @@ public enum InputEventKind
 /// <summary>One raw input event of a frame; pointer positions are window pixels, origin top left, y down.</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, KeyCode Key)
 {
+    /// <summary>The gamepad button of a <see cref="InputEventKind.GamepadButtonDown"/>.</summary>
+    public PadButton Pad { get; init; }
+
     public bool IsPointer => Kind is InputEventKind.PointerMove or InputEventKind.PointerDown or InputEventKind.PointerUp;
 
     public static InputEvent PointerMove(Vector2 position) => new(InputEventKind.PointerMove, position, KeyCode.None);
@@ -22,7 +25,7 @@ public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, 
     public static InputEvent PointerUp(Vector2 position) => new(InputEventKind.PointerUp, position, KeyCode.None);
     public static InputEvent KeyDown(KeyCode key) => new(InputEventKind.KeyDown, default, key);
     public static InputEvent KeyUp(KeyCode key) => new(InputEventKind.KeyUp, default, key);
-    public static InputEvent GamepadButtonDown() => new(InputEventKind.GamepadButtonDown, default, KeyCode.None);
+    public static InputEvent GamepadButtonDown(PadButton button) => new(InputEventKind.GamepadButtonDown, default, KeyCode.None) { Pad = button };
 }
 
 /// <summary>A source of raw input events, asked once per frame.</summary>

@@ -64,7 +64,7 @@ public sealed class InputScript : IInputBackend
     public void KeyUp(KeyCode key) => Queue(0, InputEvent.KeyUp(key));
 
     /// <summary>A gamepad button press on the next frame.</summary>
-    public void PressGamepadButton() => Queue(0, InputEvent.GamepadButtonDown());
+    public void PressGamepadButton(PadButton button) => Queue(0, InputEvent.GamepadButtonDown(button));
 
     /// <summary>Queues a raw event <paramref name="frameOffset"/> frames from now (0 is the next frame).</summary>
     public void Queue(int frameOffset, InputEvent e)

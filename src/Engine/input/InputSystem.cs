@@ -85,6 +85,22 @@ public sealed class InputSystem : IEngineSystem
     /// <summary>A gamepad button went down during this frame.</summary>
     public bool GamepadButtonPressedThisFrame { get; private set; }
 
+    /// <summary>Raised for each gamepad button press while polling, before the key it stands for (the UI moves its focus here).</summary>
+    public event Action<PadButton>? PadPressed;
+
+    /// <summary>
+    /// The key a gamepad button presses, as if typed (None: no key); <see cref="PadButtons.DefaultKey"/> unless a
+    /// screen sets its own (a race maps the face buttons to its bar), and back to it when set to null.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public Func<PadButton, KeyCode> PadKeys
+    {
+        get => _padKeys;
+        set => _padKeys = value ?? PadButtons.DefaultKey;
+    }
+
+    private Func<PadButton, KeyCode> _padKeys = PadButtons.DefaultKey;
+
     /// <summary>Anything came in during this frame: a pointer move or button, a key, a gamepad button.</summary>
     public bool AnyInputThisFrame => _events.Count > 0;
 
@@ -140,6 +156,13 @@ public sealed class InputSystem : IEngineSystem
                 return;
             case InputEventKind.GamepadButtonDown:
                 GamepadButtonPressedThisFrame = true;
+                if (e.Pad == PadButton.None) return;
+                Raise(PadPressed, e.Pad, e);
+                var key = _padKeys(e.Pad);
+                if (key == KeyCode.None) return;
+                // A tap of the key: down and up in this frame, so it reads as pressed and is not held.
+                Apply(InputEvent.KeyDown(key));
+                Apply(InputEvent.KeyUp(key));
                 return;
             case InputEventKind.KeyUp:
                 if (!InRange(e.Key)) return;
@@ -162,7 +185,7 @@ public sealed class InputSystem : IEngineSystem
         }
         catch (Exception ex)
         {
-            Runtime.Log.Exception(ex, e.IsPointer ? $"pointer {e.Kind} at {e.Position}" : $"key {e.Key}");
+            Runtime.Log.Exception(ex, e.IsPointer ? $"pointer {e.Kind} at {e.Position}" : e.Kind == InputEventKind.GamepadButtonDown ? $"pad {e.Pad}" : $"key {e.Key}");
         }
     }
 }

@@ -65,6 +65,29 @@ public static class KeyCodes
         _ => 0,
     };
 
+    /// <summary>
+    /// The key a person names: a digit ("2" is the top-row 2), "Esc", or a key's own name ("Enter", "Left",
+    /// "Alpha1"...), in that spelling. False for anything else, a number that is no digit included.
+    /// </summary>
+    public static bool TryParse(string? name, out KeyCode key)
+    {
+        key = KeyCode.None;
+        if (string.IsNullOrEmpty(name)) return false;
+        if (name.Length == 1 && name[0] is >= '0' and <= '9')
+        {
+            key = ForDigit(name[0] - '0');
+            return true;
+        }
+        if (name == "Esc")
+        {
+            key = KeyCode.Escape;
+            return true;
+        }
+        // Only letters and digits: Enum.TryParse would take "1, 2" or "-5" as well.
+        if (!name.All(char.IsAsciiLetterOrDigit) || char.IsAsciiDigit(name[0])) return false;
+        return Enum.TryParse(name, ignoreCase: false, out key) && Enum.IsDefined(key) && key != KeyCode.None;
+    }
+
     /// <summary>The top-row key of a digit 0..9.</summary>
     public static KeyCode ForDigit(int digit)
     {

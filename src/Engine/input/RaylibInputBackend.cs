@@ -62,10 +62,30 @@ internal sealed class RaylibInputBackend : IInputBackend
             if (!Raylib.IsGamepadAvailable(pad)) continue;
             foreach (var button in GamepadButtons)
             {
-                if (Raylib.IsGamepadButtonPressed(pad, button)) into.Add(InputEvent.GamepadButtonDown());
+                if (Raylib.IsGamepadButtonPressed(pad, button)) into.Add(InputEvent.GamepadButtonDown(Name(button)));
             }
         }
     }
+
+    /// <summary>raylib's name of a pad button, in our terms (its face buttons are named by place too).</summary>
+    internal static PadButton Name(GamepadButton button) => button switch
+    {
+        GamepadButton.RightFaceDown => PadButton.FaceDown,
+        GamepadButton.RightFaceRight => PadButton.FaceRight,
+        GamepadButton.RightFaceLeft => PadButton.FaceLeft,
+        GamepadButton.RightFaceUp => PadButton.FaceUp,
+        GamepadButton.LeftTrigger1 => PadButton.LeftShoulder,
+        GamepadButton.RightTrigger1 => PadButton.RightShoulder,
+        GamepadButton.LeftTrigger2 => PadButton.LeftTrigger,
+        GamepadButton.RightTrigger2 => PadButton.RightTrigger,
+        GamepadButton.LeftFaceUp => PadButton.DpadUp,
+        GamepadButton.LeftFaceDown => PadButton.DpadDown,
+        GamepadButton.LeftFaceLeft => PadButton.DpadLeft,
+        GamepadButton.LeftFaceRight => PadButton.DpadRight,
+        GamepadButton.MiddleRight => PadButton.Start,
+        GamepadButton.MiddleLeft => PadButton.Select,
+        _ => PadButton.None,
+    };
 
     private const int MaxGamepads = 4;
     private static readonly GamepadButton[] GamepadButtons = [.. Enum.GetValues<GamepadButton>().Where(b => b != GamepadButton.Unknown)];

@@ -6,7 +6,8 @@ namespace TerraRace.Engine.UI;
 
 /// <summary>
 /// A tappable element: <see cref="OnClick"/> fires when the pointer goes down and up over it while it is interactable.
-/// Its target graphic (by default the graphic on the same object) is tinted by state: normal, pressed, disabled.
+/// Its target graphic (by default the graphic on the same object) is tinted by state: normal, pressed, disabled,
+/// and lit while the mouse is over it or it has the gamepad's focus.
 /// </summary>
 public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -49,10 +50,31 @@ public sealed class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, 
     /// <summary>The tint for the current state.</summary>
     public Color CurrentTint => !IsInteractable() ? DisabledColor : _pressed ? PressedColor : NormalColor;
 
+    /// <summary>The mouse is over the button (and nothing drawn above it catches the pointer there).</summary>
+    public bool IsHovered => UiSystem.For(Runtime).Hovered == this;
+
+    /// <summary>The button has the focus the gamepad's d-pad moves; Enter (or A) presses it.</summary>
+    public bool IsFocused => UiSystem.For(Runtime).Focused == this;
+
+    /// <summary>How far its graphic is lit toward white while hovered or focused (0 to 1).</summary>
+    public float HighlightAmount
+    {
+        get
+        {
+            if (!IsInteractable() || _pressed) return 0f;
+            var ui = UiSystem.For(Runtime);
+            return ui.Focused == this ? FocusLight : ui.Hovered == this ? HoverLight : 0f;
+        }
+    }
+
+    public const float HoverLight = 0.22f;
+    public const float FocusLight = 0.32f;
+
     /// <summary>Clicks the button from code, as a tap would (only when active and interactable).</summary>
     public void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        ButtonPresses.For(Runtime).Raise(this);
         OnClick.Invoke();
     }
 

@@ -39,6 +39,18 @@ public sealed partial class UiSystem
     private void OnKeyPressed(KeyCode key)
     {
         if (key == KeyCode.None) return;
+        if (key is KeyCode.Enter or KeyCode.KeypadEnter && Focused is { } focused)
+        {
+            try
+            {
+                focused.Press();
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Exception(e, $"Enter on the focused button '{focused.Name}'");
+            }
+            return;
+        }
         var n = 0;
         foreach (var b in _buttons)
         {
@@ -70,6 +82,8 @@ public sealed partial class UiSystem
                 break;
             case InputEventKind.PointerDown:
                 if (e.Position != _pointer.Position) Move(e.Position);
+                // A tap is the pointer's: the d-pad's focus lets go.
+                _focused = null;
                 Press(e.Position);
                 break;
             case InputEventKind.PointerUp:
@@ -77,6 +91,7 @@ public sealed partial class UiSystem
                 Release(e.Position);
                 break;
         }
+        UpdateHover(e.Position);
     }
 
     private void Press(Vector2 position)

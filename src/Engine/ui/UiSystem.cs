@@ -39,6 +39,7 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
         Input = InputSystem.For(runtime);
         Input.PointerEvent += OnPointerEvent;
         Input.KeyPressed += OnKeyPressed;
+        Input.PadPressed += OnPadPressed;
     }
 
     /// <summary>The runtime's UI system, added on first use.</summary>
@@ -191,7 +192,12 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
             screenRect ??= UiLayout.ToScreen(space.CanvasRect, scaleFactor, screenHeight);
             graphic.Prepare(this);
             var color = graphic.Color;
-            if (graphic.TintSource is { } tint && tint.IsActiveAndEnabled) color = UiColor.Multiply(color, tint.CurrentTint);
+            if (graphic.TintSource is { } tint && tint.IsActiveAndEnabled)
+            {
+                color = UiColor.Multiply(color, tint.CurrentTint);
+                var light = tint.HighlightAmount;
+                if (light > 0f) color = UiColor.Lerp(color, Color.White.WithAlpha(color.A), light);
+            }
             if (alpha < 1f) color = UiColor.MultiplyAlpha(color, alpha);
             _items.Add(new UiDrawItem(graphic, screenRect.Value, scaleFactor * MathF.Abs(space.Scale.Y), color, graphic.RaycastTarget && blocks));
         }
@@ -240,6 +246,7 @@ public sealed partial class UiSystem : IEngineSystem, IDisposable
         _disposed = true;
         Input.PointerEvent -= OnPointerEvent;
         Input.KeyPressed -= OnKeyPressed;
+        Input.PadPressed -= OnPadPressed;
         Fonts.Dispose();
     }
 }

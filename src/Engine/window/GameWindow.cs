@@ -284,6 +284,9 @@ public sealed class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Whether the window is in full screen now.</summary>
+    public static bool IsFullScreen => Raylib.IsWindowReady() && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
     /// <summary>Borderless full screen on the current monitor (no video-mode switch), and back.</summary>
     public static void ToggleFullScreen(Log? log = null)
     {

@@ -23,6 +23,7 @@ public static class StoredTypes
         yield return new("OpenMetaAchieve", PreferenceType.Int);
         yield return new(PlayerTransformationControl.InvokeDeltaplanAchieveKey, PreferenceType.Int);
         foreach (var upgrade in economy.Upgrades) yield return new(upgrade.Key, PreferenceType.Int);
+        foreach (var setting in Screens.GameSettings.StoredTypes()) yield return setting;
     }
 
     /// <summary>Checks the stored types once the preferences are loaded; returns the first key of a wrong type, or null.</summary>

@@ -93,4 +93,10 @@ public sealed class GameScreens : Component
     /// <summary>The get-transport offer's video, and its way on without it.</summary>
     public Button? GetTransportVideoButton { get; internal set; }
     public Button? OfferContinueButton { get; internal set; }
+
+    public PauseMenu? Pause { get; internal set; }
+    public SettingsMenu? Settings { get; internal set; }
+
+    /// <summary>The menu's way into the settings.</summary>
+    public Button? SettingsButton { get; internal set; }
 }

@@ -41,7 +41,8 @@ public static class GameScreensBuilder
 
         var levelLabels = new List<Text>();
         var (startButton, garageButton) = BuildMenu(menuObject, menu, levelLabels);
-        var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, race, help, levelLabels);
+        PauseMenu? pause = null;
+        var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, help, levelLabels, () => pause!.AskHome());
         var (win, offer, winButtons) = GameEconomyScreens.BuildWin(winObject, parts);
         var wallet = GameEconomyScreens.BuildWallet(menuObject, parts);
         var upgrades = GameEconomyScreens.BuildUpgradeMenu(menuObject, parts);
@@ -71,6 +72,7 @@ public static class GameScreensBuilder
             LevelController = parts.LevelController,
             HelpMenu = help,
         }));
+        (pause, var settings, var settingsButton) = PauseScreensBuilder.Build(ui, parts, menuObject, menu, race, router);
 
         if (parts.Player is { } player)
         {
@@ -111,6 +113,9 @@ public static class GameScreensBuilder
         screens.NoThanksButton = winButtons.NoThanks;
         screens.GetTransportVideoButton = winButtons.GetIt;
         screens.OfferContinueButton = winButtons.OfferContinue;
+        screens.Pause = pause;
+        screens.Settings = settings;
+        screens.SettingsButton = settingsButton;
         parts.Screens = screens;
     }
 
@@ -157,12 +162,12 @@ public static class GameScreensBuilder
     }
 
     private static (Button Home, TransformationButtons Bar, ProgressOfLevelUI Progress, Member[] Members) BuildRace(
-        GameSceneParts parts, GameObject race, GameUI component, HelpMenu help, List<Text> levelLabels)
+        GameSceneParts parts, GameObject race, HelpMenu help, List<Text> levelLabels, Action onHome)
     {
-        // Dark like the band beside it, so it stands out on snow as well as on grass.
+        // Dark like the band beside it, so it stands out on snow as well as on grass. It asks before it leaves; Esc pauses.
         var home = Button(race, "Home button", ScreenTexts.Home, 64f, Shade, Paper,
             r => r.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(104f, 104f)),
-            component.OnHomeButtonClicked, KeyCode.Escape, ScreenTexts.HomeKey);
+            onHome, KeyCode.None, ScreenTexts.HomeKey);
 
         var top = Node(race, "Top band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(ProgressBarWidth + 120f, 116f), new Vector2(0.5f, 1f)));
         Fill(top, Shade);

@@ -8,7 +8,7 @@ namespace TerraRace.Game.Screens;
 /// <summary>The in-race screen: home button, level label, progress bar and the transformation button bar.</summary>
 public class GameUI : Behaviour
 {
-    /// <summary>The home button (and Esc): the abandoned level counts as failed, and the same level opens on the menu.</summary>
+    /// <summary>Leaving the race (the pause's LEAVE): the abandoned level counts as failed, and the same level opens on the menu.</summary>
     public void OnHomeButtonClicked()
     {
         LevelController.Instance?.LevelLose();

@@ -53,6 +53,35 @@ public static class ScreenTexts
     public const string DetailOff = "OFF";
     public const string LeftKey = "←";
     public const string RightKey = "→";
+    public const string PauseTitle = "PAUSED";
+    public const string Resume = "RESUME";
+    public const string Restart = "RESTART";
+    public const string Settings = "SETTINGS";
+    public const string HomeCaption = "HOME";
+    public const string LeaveTitle = "Leave the race?";
+    public const string LeaveWarning = "Going home counts as a lost try.";
+    public const string Leave = "LEAVE";
+    public const string Stay = "STAY";
+    public const string SettingsTitle = "SETTINGS";
+    public const string MasterVolume = "Volume";
+    public const string MusicVolume = "Music";
+    public const string EffectsVolume = "Effects";
+    public const string Minus = "−";
+    public const string Plus = "+";
+    public const string Sound = "Sound";
+    public const string FullScreen = "Full screen";
+    public const string Language = "Language";
+    public const string English = "English";
+    public const string Chinese = "中文";
+    public const string AdsConsent = "Personalised ads";
+    public const string On = "ON";
+    public const string Off = "OFF";
+    public const string ResetProgress = "RESET PROGRESS";
+    public const string ResetTitle = "Reset all progress?";
+    public const string ResetWarning = "Coins, levels, speed upgrades and garage details are lost for good.";
+    public const string Reset = "RESET";
+    public const string Cancel = "CANCEL";
+    public const string Back = "BACK";
 
     /// <summary>What the garage calls each transport.</summary>
     public static string TransportName(ETransportType type) => TransportKind.Of(type).Name;
@@ -66,5 +95,8 @@ public static class ScreenTexts
         .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
         SaveUnreadable, SaveKeptAside, SkinDetailButtons.PurchaseCancelled,
+        PauseTitle, Resume, Restart, Settings, HomeCaption, LeaveTitle, LeaveWarning, Leave, Stay, SettingsTitle, MasterVolume,
+        MusicVolume, EffectsVolume, Minus, Plus, Sound, FullScreen, Language, English, Chinese, AdsConsent, On, Off, ResetProgress,
+        ResetTitle, ResetWarning, Reset, Cancel, Back,
     ];
 }

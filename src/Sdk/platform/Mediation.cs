@@ -92,6 +92,38 @@ public sealed class ConsentRequest
         return this;
     }
 
+    /// <summary>The answer as kept in the preferences; <see cref="ConsentStatus.Undefined"/> before the dialog was answered.</summary>
+    public static ConsentStatus Kept => SdkHost.Prefs.GetString(AnswerKey, "") switch
+    {
+        nameof(ConsentStatus.Accepted) => ConsentStatus.Accepted,
+        nameof(ConsentStatus.Denied) => ConsentStatus.Denied,
+        _ => ConsentStatus.Undefined,
+    };
+
+    /// <summary>
+    /// The user changes the answer later (in the game's settings): it holds from now on, and is kept as the dialog's
+    /// answer is, so the next start does not ask again. A withdrawn consent opts out of the sale of data too.
+    /// </summary>
+    public static void Answer(bool accepted)
+    {
+        MediationSettings.ConsentStatus = accepted ? ConsentStatus.Accepted : ConsentStatus.Denied;
+        MediationSettings.CcpaStatus = accepted ? CcpaStatus.OptInSale : CcpaStatus.OptOutSale;
+        SdkHost.Prefs.SetString(AnswerKey, MediationSettings.ConsentStatus.ToString());
+    }
+
+    /// <summary>Whether the current store build asks for consent (its ads come from the mediation); false when its settings cannot be read.</summary>
+    public static bool Applies()
+    {
+        try
+        {
+            return SDKSelector.asset.Value.GetCurrentAdsSDKType() == SDKAdsType.GooglePlay_CAS_GA_FB_AppsFlyer;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return false;
+        }
+    }
+
     public void Present()
     {
         var callback = _onCompleted;

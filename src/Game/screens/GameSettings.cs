@@ -1,0 +1,92 @@
+using TerraRace.Engine.Core;
+using TerraRace.Engine.Storage;
+using TerraRace.Game.Content;
+using TerraRace.Game.GameFlow;
+using TerraRace.Game.Progression;
+
+namespace TerraRace.Game.Screens;
+
+/// <summary>
+/// The player's settings kept as preferences (language and full screen; the loudness is the sound's), the hook the
+/// language tables listen on, and the reset of the player's progress.
+/// </summary>
+public static class GameSettings
+{
+    public const string LanguageKey = "Language";
+    public const string FullScreenKey = "FullScreen";
+
+    /// <summary>The languages the settings offer, by their stored code, with the name each is shown by.</summary>
+    public static readonly IReadOnlyList<(string Code, string Name)> Languages = [("en", ScreenTexts.English), ("zh", ScreenTexts.Chinese)];
+
+    /// <summary>
+    /// Raised with the stored code ("en" or "zh") when the player picks a language in the settings, after it is
+    /// stored: the language tables switch here. Main thread only.
+    /// </summary>
+    public static event Action<string>? LanguageChosen;
+
+    /// <summary>The stored language, or null when the player has not chosen one (or the file holds another value).</summary>
+    public static string? Language(Preferences prefs)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        var code = prefs.GetString(LanguageKey, "");
+        return Languages.Any(l => l.Code == code) ? code : null;
+    }
+
+    /// <summary>The language the system asks for: 中文 when <c>LANG</c> starts with "zh", English otherwise.</summary>
+    public static string SystemLanguage() =>
+        Environment.GetEnvironmentVariable("LANG") is { } lang && lang.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "zh" : "en";
+
+    /// <summary>Stores <paramref name="code"/> as the player's language and tells <see cref="LanguageChosen"/>.</summary>
+    public static void ChooseLanguage(Preferences prefs, string code)
+    {
+        ArgumentNullException.ThrowIfNull(prefs);
+        if (!Languages.Any(l => l.Code == code)) throw new ArgumentException($"No language \"{code}\"; one of {string.Join(", ", Languages.Select(l => l.Code))}.", nameof(code));
+        prefs.SetString(LanguageKey, code);
+        LanguageChosen?.Invoke(code);
+    }
+
+    public static bool FullScreen(Preferences prefs) => prefs.GetInt(FullScreenKey, 0) == 1;
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, object> s_fullScreenApplied = [];
+
+    /// <summary>
+    /// The window takes the stored full-screen choice once per run, at the first menu; F11 later switches it for
+    /// the run only, and the next scene leaves it as it is.
+    /// </summary>
+    public static void ApplyFullScreenOnce(Runtime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!s_fullScreenApplied.TryAdd(runtime, runtime)) return;
+        if (FullScreen(runtime.Prefs) != Engine.Window.GameWindow.IsFullScreen) Engine.Window.GameWindow.ToggleFullScreen(runtime.Log);
+    }
+
+    /// <summary>The types the settings are stored as.</summary>
+    public static IEnumerable<KeyValuePair<string, PreferenceType>> StoredTypes()
+    {
+        yield return new(LanguageKey, PreferenceType.Text);
+        yield return new(FullScreenKey, PreferenceType.Int);
+    }
+
+    /// <summary>
+    /// The player starts again: no coins, the first level, no speed upgrades, no unlock progress, no skin details
+    /// (an empty save, as the garage writes one). Settings, the ads consent and the analytics' own counts stay.
+    /// Returns whether the emptied save reached the file.
+    /// </summary>
+    public static bool ResetProgress(Runtime runtime, EconomyTable economy)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(economy);
+        var prefs = runtime.Prefs;
+        foreach (var key in ProgressKeys(economy)) prefs.DeleteKey(key);
+        return Progression.Save.Save.For(runtime).SaveGame(_ => { });
+    }
+
+    /// <summary>The preferences that hold the player's progress.</summary>
+    public static IEnumerable<string> ProgressKeys(EconomyTable economy)
+    {
+        yield return Coins.CoinsKey;
+        yield return LevelController.CurrentLevelKey;
+        yield return LevelController.ProgressOfLevelKey;
+        foreach (var upgrade in economy.Upgrades) yield return upgrade.Key;
+    }
+}
