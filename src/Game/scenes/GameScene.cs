@@ -1,7 +1,5 @@
 using Module.GeneralSDK;
 using TerraRace.Engine.Core;
-using TerraRace.Engine.UI;
-using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Screens;
@@ -25,9 +23,6 @@ public static class GameScene
         runtime.RegisterScene(Name, scene => Build(scene, content, playerDetails));
         MetaScene.Register(runtime, content);
         SdkStartup.Register(runtime);
-        // Every button of every screen clicks the same way.
-        var cues = GameCues.For(runtime);
-        ButtonPresses.For(runtime).Listen(button => cues.Raise(Cue.ButtonTap, button.GameObject));
     }
 
     public static GameSceneParts Build(Scene scene, GameContent content, ISkinDetailsSource? playerDetails = null)

@@ -50,6 +50,7 @@ public static class MetaScene
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(content);
         content.Screens.EnsureTransportIcons();
+        ButtonTapCue.Hook(scene.Runtime);
         var graphics = scene.Runtime.Graphics;
         graphics.Sky = new SkyMaterial("Sky", GameWorldBuilder.SkyTop, GameWorldBuilder.SkyBottom);
         graphics.AmbientColor = new Color(0.55f, 0.57f, 0.63f);

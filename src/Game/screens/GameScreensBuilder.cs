@@ -20,6 +20,7 @@ public static class GameScreensBuilder
     public static void Build(GameSceneParts parts)
     {
         parts.Content.Screens.EnsureTransportIcons();
+        ButtonTapCue.Hook(parts.Scene.Runtime);
 
         var ui = parts.Scene.CreateObject("UI");
         ui.AddComponent<RectTransform>();

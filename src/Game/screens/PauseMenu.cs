@@ -89,6 +89,7 @@ public class PauseMenu : Behaviour
         _pausedStatus = GameStatus.Status == EGameStatus.Game;
         if (_pausedStatus) GameStatus.Set(EGameStatus.Pause);
         _parts.Root.SetActive(true);
+        MapPad(PadMap.Pause);
         ShowPanel();
         var ui = UiSystem.For(Runtime);
         if (ui.ModalRoot is null) ui.ModalRoot = _parts.Root;
@@ -140,6 +141,7 @@ public class PauseMenu : Behaviour
         Release();
         _parts.Root.SetActive(false);
         _closedAtFrame = Time.FrameCount;
+        MapPad(InRace ? PadMap.Race : PadMap.Screens);
     }
 
     private void Release()

@@ -185,6 +185,13 @@ public class HitTestTests
         Assert.Equal(Color.FromBytes(200, 0, 0, 255), Drawn());
         f.Script.PointerUp();
         f.Tick();
+        // Released, the mouse still over it: lit toward white.
+        Assert.Same(button, f.Ui.Hovered);
+        Assert.Equal(new Color(1f, Button.HoverLight, Button.HoverLight, 1f), Drawn());
+        f.Script.MoveTo(f.ScreenPoint(600, 600));
+        f.Tick();
+        Assert.Null(f.Ui.Hovered);
+        Assert.Equal(Color.FromBytes(255, 0, 0, 255), Drawn());
         button.Interactable = false;
         Assert.Equal(Color.FromBytes(200, 0, 0, 128), Drawn());
         button.Interactable = true;

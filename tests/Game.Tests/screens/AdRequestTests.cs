@@ -1,5 +1,6 @@
 using Module.GeneralSDK;
 using TerraRace.Engine.Core;
+using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 
 namespace TerraRace.Game.Tests.Screens;
@@ -57,6 +58,8 @@ public sealed class AdRequestTests : RaceTest
         StartRace();
 
         Tap(Screens.HomeButton!);
+        Assert.Equal(0, Requests(AdPlacement.ReturnToMenu));
+        Tap(Runtime.FindObjectsOfType<Button>().Single(b => b.IsActiveAndEnabled && b.Name == "Leave button"));
 
         Assert.Equal(1, Requests(AdPlacement.ReturnToMenu));
         Assert.Equal(1, Shown);

@@ -205,7 +205,7 @@ public sealed class ScreensTests : RaceTest
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_home_button_and_Esc_report_the_abandoned_level_as_failed_and_reopen_it_on_the_menu(bool key)
+    public void Leaving_by_the_home_button_or_the_pause_asks_first_then_reports_the_level_failed_and_reopens_it_on_the_menu(bool key)
     {
         UseLevel([ETransportType.Human, ETransportType.Car], levels: 3);
         Prefs.SetInt(LevelController.CurrentLevelKey, 1);
@@ -219,19 +219,33 @@ public sealed class ScreensTests : RaceTest
         {
             Script.PressKey(KeyCode.Escape);
             Runtime.Tick();
+            Assert.True(Screens.Pause!.IsOpen);
+            Assert.False(Screens.Pause.AsksHome);
+            Tap(Named("Pause home button"));
         }
         else
         {
             Tap(Screens.HomeButton!);
         }
 
+        // The question alone leaves nothing.
+        Assert.True(Screens.Pause!.AsksHome);
+        Runtime.RunFrames(3);
+        Assert.Equal([ELevelEvent.Start], _reports);
+        Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
+
+        Tap(Named("Leave button"));
+
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
         Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
         Runtime.Tick();
         Assert.True(Shown(Screens.Menu));
         Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+        Assert.False(Runtime.Time.IsPaused);
         Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("2", l.Value));
     }
+
+    private Button Named(string name) => Runtime.FindObjectsOfType<Button>().Single(b => b.IsActiveAndEnabled && b.Name == name);
 
     [Fact]
     public void Esc_on_the_menu_does_nothing()
