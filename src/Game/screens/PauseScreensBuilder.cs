@@ -117,7 +117,9 @@ internal static class PauseScreensBuilder
         Button(panel, "Back button", ScreenTexts.Back, 38f, Go, GoInk,
             r => r.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(300f, 80f), new Vector2(1f, 0f)), settings.Back, KeyCode.Escape, ScreenTexts.HomeKey);
 
-        var confirm = Node(root, "Reset panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 340f)));
+        var question = Node(root, "Reset question", r => r.StretchFull());
+        Fill(question, Shade, catchesPointer: true);
+        var confirm = Node(question, "Reset panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(820f, 340f)));
         Fill(confirm, Panel, catchesPointer: true);
         Label(confirm, "Title", ScreenTexts.ResetTitle, 50f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(780f, 64f), new Vector2(0.5f, 1f)));
         Label(confirm, "Warning", ScreenTexts.ResetWarning, 26f, Warn, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(780f, 40f), new Vector2(0.5f, 1f)));
@@ -136,7 +138,7 @@ internal static class PauseScreensBuilder
             ConsentRow = consentRow,
             ConsentCaption = consent,
             ResetButton = reset,
-            ResetConfirm = confirm,
+            ResetConfirm = question,
             Economy = parts.Content.Economy,
         });
         return settings;

@@ -67,7 +67,7 @@ public class SettingsMenu : Behaviour
         if (!IsOpen) return;
         _parts.Root.SetActive(false);
         var ui = UiSystem.For(Runtime);
-        if (ui.ModalRoot == _parts.Root) ui.ModalRoot = _modalBefore is { IsAlive: true } before ? before : null;
+        if (ui.ModalRoot == _parts.Root || ui.ModalRoot == _parts.ResetConfirm) ui.ModalRoot = _modalBefore is { IsAlive: true } before ? before : null;
         _modalBefore = null;
         _onClose = null;
     }
@@ -100,9 +100,17 @@ public class SettingsMenu : Behaviour
     public void ToggleConsent() => ConsentRequest.Answer(!ConsentGiven);
 
     /// <summary>RESET PROGRESS: asks first.</summary>
-    public void AskReset() => _parts.ResetConfirm.SetActive(true);
+    public void AskReset()
+    {
+        _parts.ResetConfirm.SetActive(true);
+        UiSystem.For(Runtime).ModalRoot = _parts.ResetConfirm;
+    }
 
-    public void CancelReset() => _parts.ResetConfirm.SetActive(false);
+    public void CancelReset()
+    {
+        _parts.ResetConfirm.SetActive(false);
+        UiSystem.For(Runtime).ModalRoot = _parts.Root;
+    }
 
     /// <summary>The question's RESET: the progress goes and the menu opens again on the first level.</summary>
     public void ConfirmReset()
