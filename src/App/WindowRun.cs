@@ -28,7 +28,7 @@ internal static class WindowRun
         try
         {
             // A screenshot is always 1280x720.
-            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot });
+            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot, IconFile = Path.Combine(contentRoot, "icons", "terrarace.png") });
             clock.Mark("window");
         }
         catch (WindowException e)

@@ -52,6 +52,24 @@ public sealed class ScriptTests : IDisposable
         Assert.All(human.GetProperty("boughts").EnumerateArray().Skip(1), b => Assert.False(b.GetBoolean()));
     }
 
+    [Fact]
+    public void Keys_are_written_as_a_person_names_them_Enter_starts_Esc_pauses_and_resumes()
+    {
+        var run = Play("""
+            [
+              {"key": "Enter"},
+              {"wait": 2},
+              {"key": "2"},
+              {"key": "Esc"},
+              {"expect": {"object": "Pause layer", "active": true}},
+              {"key": "Escape"},
+              {"expect": {"object": "Pause layer", "active": false}}
+            ]
+            """);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("step 7 ", run.Output, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("""[{"tap": "Garage button"}, {"tap": "Buy Moon"}]""", "step 2 {\"tap\": \"Buy Moon\"} failed: no button \"Buy Moon\" on screen; on screen: Home button, Left button")]
     [InlineData("""[{"expect": {"pref": "Coins", "equals": 5}}]""", "step 1 {\"expect\": {\"pref\": \"Coins\", \"equals\": 5}} failed: preference Coins is 0, not 5")]
@@ -70,6 +88,8 @@ public sealed class ScriptTests : IDisposable
     [InlineData("""[{"jump": 3}]""", "step 1 {\"jump\": 3}: unknown step \"jump\"")]
     [InlineData("""[{"wait": 1, "tap": "Start button"}]""", "a step is an object with one key")]
     [InlineData("""[{"key": "Hyperspace"}]""", "write it as {\"key\": \"Right\"}")]
+    [InlineData("""[{"key": "12"}]""", "write it as {\"key\": \"Right\"}")]
+    [InlineData("""[{"key": "esc"}]""", "write it as {\"key\": \"Right\"}")]
     [InlineData("""[{"drag": [1, 2, 3]}]""", "write it as {\"drag\": [x0, y0, x1, y1, seconds]}")]
     [InlineData("""[{"expect": {"pref": "Coins"}}]""", "write it as {\"expect\": {\"pref\": \"Coins\", \"equals\": 0}}")]
     [InlineData("""[{"tap": "Start button"}""", "the script is not JSON")]

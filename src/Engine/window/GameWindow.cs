@@ -18,6 +18,9 @@ public sealed record WindowSettings
 
     /// <summary>4× multisampling of the screen.</summary>
     public bool Antialiasing { get; init; } = true;
+
+    /// <summary>A PNG the desktop shows for the window (title bar, task bar); none, or one that cannot be read, leaves the desktop's own.</summary>
+    public string? IconFile { get; init; }
 }
 
 /// <summary>
@@ -72,7 +75,36 @@ public sealed class GameWindow : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetWindowMinSize(320, 180);
         RaylibContext.SetWindowOpen(true);
+        if (settings.IconFile is { } icon) SetIcon(icon);
         return new GameWindow();
+    }
+
+    /// <summary>Reads a PNG as the window's icon; false (and the desktop's own icon) when it cannot be read as one.</summary>
+    public static bool SetIcon(string file, Log? log = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(file);
+        if (!File.Exists(file))
+        {
+            log?.Warning($"No window icon: {file} is missing.");
+            return false;
+        }
+        var image = Raylib.LoadImage(file);
+        try
+        {
+            if (!Raylib.IsImageValid(image))
+            {
+                log?.Warning($"No window icon: {file} is no picture raylib can read.");
+                return false;
+            }
+            // The desktop wants 8-bit RGBA.
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            if (Raylib.IsWindowReady()) Raylib.SetWindowIcon(image);
+            return true;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>
