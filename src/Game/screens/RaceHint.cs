@@ -35,7 +35,7 @@ public class RaceHint : Behaviour
         var shown = !_helpMenu.IsShown;
         _text.Enabled = shown;
         _back.Enabled = shown;
-        var value = GameStatus.Status == EGameStatus.Game ? ScreenTexts.RaceHint : ScreenTexts.GetReady;
+        var value = GameStatus.Status is EGameStatus.Game or EGameStatus.Pause ? ScreenTexts.RaceHint : ScreenTexts.GetReady;
         if (!ReferenceEquals(_text.Value, value)) _text.Value = value;
     }
 }

@@ -336,7 +336,12 @@ public sealed class ScreensTests : RaceTest
         LoadGame();
         Runtime.Tick();
         var screen = new Rect(0f, 0f, width, height);
-        AssertApart(screen, Screens.StartButton!, Screens.GarageButton!);
+        AssertApart(screen, Screens.StartButton!, Screens.GarageButton!, Screens.SettingsButton!);
+        Tap(Screens.SettingsButton!);
+        AssertApart(screen, ShownButtons());
+        Tap(ShownButtons().Single(b => b.Name == "Reset button"));
+        AssertApart(screen, ShownButtons());
+        Screens.Settings!.Close();
 
         StartRace();
         var race = Screens.Buttons!.Get().Select(b => b.GetComponent<Button>()!).Append(Screens.HomeButton!).ToArray();
@@ -345,8 +350,24 @@ public sealed class ScreensTests : RaceTest
         Assert.True(Inside(screen, progress), $"progress bar {progress} off screen {screen}");
         Assert.All(race, b => Assert.False(Overlap(progress, b.GetComponent<RectTransform>()!.ScreenRect)));
 
+        Screens.Pause!.Open();
+        AssertApart(screen, ShownButtons());
+        Screens.Pause.AskHome();
+        AssertApart(screen, ShownButtons());
+        Screens.Pause.Resume();
+
         GameStatus.Set(EGameStatus.Fail);
         AssertApart(screen, Screens.RetryButton!);
+    }
+
+    /// <summary>The buttons a modal panel (pause, settings or one of their questions) leaves to press.</summary>
+    private Button[] ShownButtons()
+    {
+        var ui = UiSystem.For(Runtime);
+        ui.ForceUpdateCanvases();
+        var modal = ui.ModalRoot!.Transform;
+        static bool Under(Transform? t, Transform root) => t is not null && (t == root || Under(t.Parent, root));
+        return [.. Runtime.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && Under(b.Transform, modal))];
     }
 
     [Fact]
