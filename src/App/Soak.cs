@@ -140,7 +140,9 @@ public static class Soak
             switch (exit)
             {
                 case SoakExit.Home when driver.Started && driver.RaceSeconds >= HomeAfter:
-                    Tap(runtime, screens.HomeButton, "home");
+                    // The home button asks first; LEAVE leaves.
+                    if (screens.Pause is { AsksHome: true }) Tap(runtime, screens.LeaveButton, "leave");
+                    else Tap(runtime, screens.HomeButton, "home");
                     taken = SoakExit.Home;
                     break;
                 case SoakExit.Retry when driver.Holding:

@@ -56,6 +56,38 @@ public sealed class ConsentTests : SdkTest
         Assert.Equal(accept ? CcpaStatus.OptInSale : CcpaStatus.Undefined, MediationSettings.CcpaStatus);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void An_answer_changed_later_holds_at_once_and_is_the_one_kept(bool first, bool later)
+    {
+        var ads = new CASAdsImplementation();
+        ads.Initialize(new PelkoSDK.InitialData());
+        Tap(Runtime, first ? AdsScreens.Current!.AcceptButton : AdsScreens.Current!.DeclineButton);
+        Assert.Equal(first ? ConsentStatus.Accepted : ConsentStatus.Denied, ConsentRequest.Kept);
+
+        ConsentRequest.Answer(later);
+
+        var status = later ? ConsentStatus.Accepted : ConsentStatus.Denied;
+        Assert.Equal(status, MediationSettings.ConsentStatus);
+        Assert.Equal(later ? CcpaStatus.OptInSale : CcpaStatus.OptOutSale, MediationSettings.CcpaStatus);
+        Assert.Equal(status, ConsentRequest.Kept);
+        Assert.Equal(status.ToString(), Runtime.Prefs.GetString(ConsentRequest.AnswerKey));
+    }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData(BuildStoreType.Editor, false)]
+    [InlineData(BuildStoreType.GooglePlay, true)]
+    [InlineData(BuildStoreType.AppStore, false)]
+    public void Only_a_store_build_whose_ads_come_from_the_mediation_asks_for_consent(BuildStoreType? store, bool applies)
+    {
+        SDKSelector.StoreOverride = store;
+        SDKSelector.asset.Unload();
+        Assert.Equal(applies, ConsentRequest.Applies());
+        Assert.Equal(ConsentStatus.Undefined, ConsentRequest.Kept);
+    }
+
     [Fact]
     public void Clicking_the_privacy_line_opens_the_settings_page_with_the_desktops_opener_and_no_shell()
     {

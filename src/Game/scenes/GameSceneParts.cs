@@ -97,6 +97,9 @@ public sealed class GameScreens : Component
     public PauseMenu? Pause { get; internal set; }
     public SettingsMenu? Settings { get; internal set; }
 
+    /// <summary>LEAVE on the question the race's home button asks.</summary>
+    public Button? LeaveButton { get; internal set; }
+
     /// <summary>The menu's way into the settings.</summary>
     public Button? SettingsButton { get; internal set; }
 }

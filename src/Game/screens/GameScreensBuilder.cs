@@ -73,7 +73,7 @@ public static class GameScreensBuilder
             LevelController = parts.LevelController,
             HelpMenu = help,
         }));
-        (pause, var settings, var settingsButton) = PauseScreensBuilder.Build(ui, parts, menuObject, menu, race, router);
+        (pause, var settings, var settingsButton, var leaveButton) = PauseScreensBuilder.Build(ui, parts, menuObject, menu, race, router);
 
         if (parts.Player is { } player)
         {
@@ -117,6 +117,7 @@ public static class GameScreensBuilder
         screens.Pause = pause;
         screens.Settings = settings;
         screens.SettingsButton = settingsButton;
+        screens.LeaveButton = leaveButton;
         parts.Screens = screens;
     }
 

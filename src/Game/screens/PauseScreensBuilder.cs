@@ -13,22 +13,22 @@ internal static class PauseScreensBuilder
 {
     private static readonly Color Warn = Color.FromHex("#D9383D");
 
-    public static (PauseMenu Pause, SettingsMenu Settings, Button SettingsButton) Build(GameObject ui, GameSceneParts parts, GameObject menuObject, MenuUI menu, GameUI race, GameOver router)
+    public static (PauseMenu Pause, SettingsMenu Settings, Button SettingsButton, Button Leave) Build(GameObject ui, GameSceneParts parts, GameObject menuObject, MenuUI menu, GameUI race, GameOver router)
     {
         var pauseHolder = Node(ui, "Pause", r => r.StretchFull());
         var pause = pauseHolder.AddComponent<PauseMenu>();
         var settingsObject = Layer(ui, "Settings", active: true);
         var settings = BuildSettings(settingsObject, parts);
-        var pauseParts = BuildPause(pauseHolder, pause, settings, menu, race, router);
+        var (pauseParts, leave) = BuildPause(pauseHolder, pause, settings, menu, race, router);
         pause.Bind(pauseParts);
 
         var settingsButton = Button(menuObject, "Settings button", ScreenTexts.Settings, 36f, Paper, Ink,
             r => r.Place(Vector2.Zero, new Vector2(36f, 36f), new Vector2(250f, 100f), Vector2.Zero),
             () => settings.Open());
-        return (pause, settings, settingsButton);
+        return (pause, settings, settingsButton, leave);
     }
 
-    private static PauseMenuParts BuildPause(GameObject holder, PauseMenu pause, SettingsMenu settings, MenuUI menu, GameUI race, GameOver router)
+    private static (PauseMenuParts Parts, Button Leave) BuildPause(GameObject holder, PauseMenu pause, SettingsMenu settings, MenuUI menu, GameUI race, GameOver router)
     {
         var root = Node(holder, "Pause layer", r => r.StretchFull());
         Fill(root, Shade, catchesPointer: true);
@@ -40,7 +40,7 @@ internal static class PauseScreensBuilder
         {
             ("Resume button", ScreenTexts.Resume, Go, GoInk, pause.Resume, KeyCode.Escape, ScreenTexts.HomeKey),
             ("Restart button", ScreenTexts.Restart, Accent, AccentInk, pause.Restart, KeyCode.None, null),
-            ("Settings button", ScreenTexts.Settings, SettingsMenu.Quiet, Ink, pause.OpenSettings, KeyCode.None, null),
+            ("Pause settings button", ScreenTexts.Settings, SettingsMenu.Quiet, Ink, pause.OpenSettings, KeyCode.None, null),
             ("Pause home button", ScreenTexts.HomeCaption, SettingsMenu.Quiet, Ink, pause.AskHome, KeyCode.None, null),
         };
         for (var i = 0; i < rows.Length; i++)
@@ -56,12 +56,12 @@ internal static class PauseScreensBuilder
         Fill(confirm, Panel, catchesPointer: true);
         Label(confirm, "Title", ScreenTexts.LeaveTitle, 52f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -24f), new Vector2(720f, 66f), new Vector2(0.5f, 1f)));
         Label(confirm, "Warning", ScreenTexts.LeaveWarning, 30f, Warn, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(720f, 44f), new Vector2(0.5f, 1f)));
-        Button(confirm, "Leave button", ScreenTexts.Leave, 40f, Warn, Paper,
+        var leave = Button(confirm, "Leave button", ScreenTexts.Leave, 40f, Warn, Paper,
             r => r.Place(new Vector2(0.5f, 0f), new Vector2(-170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), pause.Leave);
         Button(confirm, "Stay button", ScreenTexts.Stay, 40f, Go, GoInk,
             r => r.Place(new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), pause.Stay, KeyCode.Escape, ScreenTexts.HomeKey);
 
-        return new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Menu = menu, Settings = settings };
+        return (new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Menu = menu, Settings = settings }, leave);
     }
 
     /// <summary>Canvas units between the settings' rows.</summary>

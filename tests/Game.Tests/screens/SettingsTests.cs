@@ -146,7 +146,7 @@ public sealed class SettingsTests : RaceTest
         StartRace();
         Script.PressKey(KeyCode.Escape);
         Runtime.Tick();
-        Tap(Named("Settings button"));
+        Tap(Named("Pause settings button"));
         Assert.True(Screens.Settings!.IsOpen);
         Assert.DoesNotContain(Runtime.FindObjectsOfType<Button>(), b => b.IsActiveAndEnabled && b.Name == "Reset button");
 
