@@ -93,6 +93,8 @@ public class PauseMenu : Behaviour
         ShowPanel();
         var ui = UiSystem.For(Runtime);
         if (ui.ModalRoot is null) ui.ModalRoot = _parts.Root;
+        // Paused from the pad: its A goes on at once.
+        if (Input.GamepadButtonPressedThisFrame) ui.Focused = _parts.Resume;
     }
 
     /// <summary>The race's home button: the pause opens on the question whether to leave.</summary>
@@ -186,6 +188,9 @@ public sealed record PauseMenuParts
     public required GameOver Router { get; init; }
     public required MenuUI Menu { get; init; }
     public required SettingsMenu Settings { get; init; }
+
+    /// <summary>RESUME, which takes the pad's focus when the pad paused.</summary>
+    public required Button Resume { get; init; }
 }
 
 /// <summary>A restart asked for by the pause, taken by the next load of the game scene, which starts the race at once.</summary>

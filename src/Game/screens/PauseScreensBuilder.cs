@@ -43,11 +43,12 @@ internal static class PauseScreensBuilder
             ("Pause settings button", ScreenTexts.Settings, SettingsMenu.Quiet, Ink, pause.OpenSettings, KeyCode.None, null),
             ("Pause home button", ScreenTexts.HomeCaption, SettingsMenu.Quiet, Ink, pause.AskHome, KeyCode.None, null),
         };
+        var buttons = new Button[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
             var row = rows[i];
             var y = -116f - i * 106f;
-            Button(panel, row.Name, row.Caption, 40f, row.Colour, row.Ink,
+            buttons[i] = Button(panel, row.Name, row.Caption, 40f, row.Colour, row.Ink,
                 r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(400f, 90f), new Vector2(0.5f, 1f)),
                 row.Click, row.Key, row.Hint);
         }
@@ -61,7 +62,7 @@ internal static class PauseScreensBuilder
         Button(confirm, "Stay button", ScreenTexts.Stay, 40f, Go, GoInk,
             r => r.Place(new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), pause.Stay, KeyCode.Escape, ScreenTexts.HomeKey);
 
-        return (new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Menu = menu, Settings = settings }, leave);
+        return (new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Menu = menu, Settings = settings, Resume = buttons[0] }, leave);
     }
 
     /// <summary>Canvas units between the settings' rows.</summary>

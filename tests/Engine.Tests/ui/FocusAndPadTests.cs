@@ -151,3 +151,28 @@ public class FocusAndPadTests
         Assert.Equal(3, f.Runtime.Log.Entries.Count(e => e.Message.Contains("listener fault", StringComparison.Ordinal)));
     }
 }
+
+public class RaylibPadNamesTests
+{
+    [Theory]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceDown, PadButton.FaceDown)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceRight, PadButton.FaceRight)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceLeft, PadButton.FaceLeft)]
+    [InlineData(Raylib_cs.GamepadButton.RightFaceUp, PadButton.FaceUp)]
+    [InlineData(Raylib_cs.GamepadButton.LeftTrigger1, PadButton.LeftShoulder)]
+    [InlineData(Raylib_cs.GamepadButton.RightTrigger1, PadButton.RightShoulder)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceUp, PadButton.DpadUp)]
+    [InlineData(Raylib_cs.GamepadButton.LeftFaceLeft, PadButton.DpadLeft)]
+    [InlineData(Raylib_cs.GamepadButton.MiddleRight, PadButton.Start)]
+    [InlineData(Raylib_cs.GamepadButton.MiddleLeft, PadButton.Select)]
+    [InlineData(Raylib_cs.GamepadButton.LeftThumb, PadButton.None)]
+    public void Raylibs_pad_buttons_are_named_by_where_they_sit(Raylib_cs.GamepadButton raylib, PadButton expected) =>
+        Assert.Equal(expected, RaylibInputBackend.Name(raylib));
+
+    [Fact]
+    public void Every_pad_button_but_None_has_a_raylib_button()
+    {
+        var named = Enum.GetValues<Raylib_cs.GamepadButton>().Select(RaylibInputBackend.Name).ToHashSet();
+        Assert.All(Enum.GetValues<PadButton>().Where(p => p != PadButton.None), p => Assert.Contains(p, named));
+    }
+}

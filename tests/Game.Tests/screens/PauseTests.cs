@@ -159,6 +159,11 @@ public sealed class PauseTests : RaceTest
         Assert.True(Screens.Pause!.IsOpen);
         Pad(PadButton.FaceRight); // on the pause B is back, not the bar's second button
         Assert.False(Screens.Pause.IsOpen);
+        // Paused by the pad, RESUME has the focus: A goes on.
+        Pad(PadButton.Start);
+        Assert.Same(Named("Resume button"), UiSystem.For(Runtime).Focused);
+        Pad(PadButton.FaceDown);
+        Assert.False(Screens.Pause.IsOpen);
         Pad(PadButton.Start);
         Pad(PadButton.Start);
         Assert.False(Screens.Pause.IsOpen);
