@@ -22,7 +22,7 @@ internal static class PauseScreensBuilder
         var (pauseParts, leave) = BuildPause(pauseHolder, pause, settings, menu, race, router);
         pause.Bind(pauseParts);
 
-        var settingsButton = Button(menuObject, "Settings button", ScreenTexts.Settings, 36f, Paper, Ink,
+        var settingsButton = Button(menuObject, "Settings button", ScreenTexts.Settings, 36f, SettingsMenu.Quiet, Ink,
             r => r.Place(Vector2.Zero, new Vector2(36f, 36f), new Vector2(250f, 100f), Vector2.Zero),
             () => settings.Open());
         return (pause, settings, settingsButton, leave);
