@@ -21,6 +21,8 @@ internal static class PauseScreensBuilder
         var settings = BuildSettings(settingsObject, parts);
         var (pauseParts, leave) = BuildPause(pauseHolder, pause, settings, menu, race, router);
         pause.Bind(pauseParts);
+        // Both stand clear of a banner, as the other screens do.
+        pauseHolder.AddComponent<BannerSpace>(b => b.Bind([pauseParts.Root.GetComponent<RectTransform>()!, settingsObject.GetComponent<RectTransform>()!]));
 
         var settingsButton = Button(menuObject, "Settings button", ScreenTexts.Settings, 36f, SettingsMenu.Quiet, Ink,
             r => r.Place(Vector2.Zero, new Vector2(36f, 36f), new Vector2(250f, 100f), Vector2.Zero),
@@ -66,23 +68,23 @@ internal static class PauseScreensBuilder
     }
 
     /// <summary>Canvas units between the settings' rows.</summary>
-    public const float RowStep = 62f;
+    public const float RowStep = 58f;
 
     private static SettingsMenu BuildSettings(GameObject layer, GameSceneParts parts)
     {
         var settings = layer.AddComponent<SettingsMenu>();
         var root = Node(layer, "Settings layer", r => r.StretchFull());
         Fill(root, Shade, catchesPointer: true);
-        var panel = Node(root, "Settings panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 660f)));
+        var panel = Node(root, "Settings panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 600f)));
         Fill(panel, Panel, catchesPointer: true);
         Label(panel, "Title", ScreenTexts.SettingsTitle, 54f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(880f, 64f), new Vector2(0.5f, 1f)));
 
         var row = 0;
         GameObject Row(string name, string caption)
         {
-            var y = -92f - row++ * RowStep;
-            var obj = Node(panel, name, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(860f, 54f), new Vector2(0.5f, 1f)));
-            Label(obj, "Caption", caption, 30f, Ink, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 54f), new Vector2(0f, 0.5f)));
+            var y = -84f - row++ * RowStep;
+            var obj = Node(panel, name, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(860f, 52f), new Vector2(0.5f, 1f)));
+            Label(obj, "Caption", caption, 30f, Ink, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(300f, 52f), new Vector2(0f, 0.5f)));
             return obj;
         }
         Text Toggle(GameObject rowObject, string name, Action click)
@@ -114,9 +116,9 @@ internal static class PauseScreensBuilder
         var consent = Toggle(consentRow, "Ads consent button", settings.ToggleConsent);
 
         var reset = Button(panel, "Reset button", ScreenTexts.ResetProgress, 30f, Warn, Paper,
-            r => r.Place(Vector2.Zero, new Vector2(40f, 30f), new Vector2(360f, 80f), Vector2.Zero), settings.AskReset);
+            r => r.Place(Vector2.Zero, new Vector2(40f, 24f), new Vector2(360f, 72f), Vector2.Zero), settings.AskReset);
         Button(panel, "Back button", ScreenTexts.Back, 38f, Go, GoInk,
-            r => r.Place(new Vector2(1f, 0f), new Vector2(-40f, 30f), new Vector2(300f, 80f), new Vector2(1f, 0f)), settings.Back, KeyCode.Escape, ScreenTexts.HomeKey);
+            r => r.Place(new Vector2(1f, 0f), new Vector2(-40f, 24f), new Vector2(300f, 72f), new Vector2(1f, 0f)), settings.Back, KeyCode.Escape, ScreenTexts.HomeKey);
 
         var question = Node(root, "Reset question", r => r.StretchFull());
         Fill(question, Shade, catchesPointer: true);

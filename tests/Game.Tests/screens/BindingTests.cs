@@ -47,6 +47,9 @@ public sealed class BindingTests : GameTest
         ["FollowMovement"] = o => o.AddComponent<FollowMovement>(),
         ["LocationSpawner"] = o => o.AddComponent<LocationSpawner>(),
         ["TransitionTransports"] = o => o.AddComponent<TransitionTransports>(),
+        ["PauseMenu"] = o => o.AddComponent<PauseMenu>(),
+        ["SettingsMenu"] = o => o.AddComponent<SettingsMenu>(),
+        ["VolumeSlider"] = o => o.AddComponent<VolumeSlider>(),
     };
 
     public static TheoryData<string> Unbound => [.. s_unbound.Keys];
