@@ -45,7 +45,7 @@ public class PauseMenu : Behaviour
 
     protected override void Update()
     {
-        // After every first frame of the new load, so the menu has set itself up before the race starts.
+        // On the new load's first frame, once the menu has set itself up, the race starts again.
         if (_restartPending)
         {
             _restartPending = false;
