@@ -15,16 +15,19 @@ public class Finish : Behaviour
     /// <summary>Whether no bot has crossed yet.</summary>
     public bool Win => _win;
 
+    /// <summary>Raised for every ride that enters the line, before it is told it finished.</summary>
+    public event Action<Transport>? Crossed;
+
+    // The confetti celebrates the player's win only.
     public void PlayerFinised()
     {
-        PlayConfetti();
+        if (_win) PlayConfetti();
         GameStatus.Set(_win ? EGameStatus.Win : EGameStatus.Fail);
         GameCues.For(Runtime).Raise(_win ? Cue.Won : Cue.Lost, isPlayer: true);
     }
 
     public void BotFinished()
     {
-        PlayConfetti();
         _win = false;
     }
 
@@ -39,6 +42,8 @@ public class Finish : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var transport = other.AttachedRigidbody?.GetComponent<Transport>() ?? other.GetComponent<Transport>();
-        transport?.Finish(this);
+        if (transport is null) return;
+        Crossed?.Invoke(transport);
+        transport.Finish(this);
     }
 }

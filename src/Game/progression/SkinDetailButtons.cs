@@ -5,6 +5,7 @@ using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Progression;
 
@@ -98,6 +99,7 @@ public class SkinDetailButtons : Behaviour
         }
         _parts.Coins.DecreaseOn(detail.Cost);
         Prefs.Save();
+        GameCues.For(Runtime).Raise(Cue.DetailBought, detail.GameObject, detail.Cost, isPlayer: true);
         PlayConfetties();
         detail.StartMaterialAnimating(_parts.GoldMaterial);
     }

@@ -112,6 +112,8 @@ public sealed class FinishTests : TrackTest
         var (finish, runners) = botFirst ? Race(2f, 6f) : Race(6f, 2f);
         var (bot, player) = (runners[0], runners[1]);
         var order = new List<string>();
+        var crossed = new List<Transport>();
+        finish.Crossed += crossed.Add;
         var statusWhenBotCrossed = EGameStatus.Pause;
         bot.Finished = f =>
         {
@@ -131,7 +133,9 @@ public sealed class FinishTests : TrackTest
         Assert.Equal(result, GameStatus.Status);
         Assert.Equal(botFirst ? EGameStatus.Game : EGameStatus.Win, statusWhenBotCrossed);
         Assert.False(finish.Win);
-        Assert.All(finish._confetties, c => Assert.True(c.IsPlaying));
+        Assert.Equal(botFirst ? [bot, player] : [player, bot], crossed.Distinct());
+        // The confetti is for the player's win, never behind a loss.
+        Assert.All(finish._confetties, c => Assert.Equal(!botFirst, c.IsPlaying));
         var z = player.Transform.Position.Z;
         RunSeconds(0.5f);
         Assert.True(player.Transform.Position.Z > z + 1f, "racers run on past the finish");
