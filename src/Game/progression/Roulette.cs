@@ -52,6 +52,8 @@ public class RouletteMoney : Behaviour
 
     internal Roulette Roulette => _roulette;
 
+    internal Text Label => _text;
+
     protected override void Awake()
     {
         Binding.Require(_roulette, this);

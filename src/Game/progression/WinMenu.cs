@@ -57,7 +57,6 @@ public class WinMenu : Behaviour
 
     protected override void Start()
     {
-        _parts.Celebration.GameObject.SetActive(false);
         _parts.RouletteMoney.Init(_parts.CoinsForLevel.Count);
         _parts.OpeningTansportUI.Init();
         GetComponent<Animator>()?.SetTrigger(OpenTrigger);

@@ -114,6 +114,7 @@ public static class GameScreensBuilder
         screens.HomeButton = homeButton;
         screens.RetryButton = retryButton;
         screens.FailHomeButton = failHomeButton;
+        screens.Record = record;
         screens.ContinueButton = winButtons.Collect;
         screens.VideoButton = winButtons.Video;
         screens.NoThanksButton = winButtons.NoThanks;

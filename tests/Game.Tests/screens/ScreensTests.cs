@@ -167,8 +167,10 @@ public sealed class ScreensTests : RaceTest
         Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("2", l.Value));
     }
 
-    [Fact]
-    public void A_lost_race_is_reported_once_by_the_router_and_retry_replays_the_same_level()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lost_race_is_reported_once_by_the_router_retry_races_the_same_level_again_and_home_opens_it_on_the_menu(bool retry)
     {
         LoadGame();
         Listen();
@@ -182,11 +184,19 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         var load = Runtime.ActiveScene!.LoadIndex;
 
-        Tap(Screens.RetryButton!);
+        Tap(retry ? Screens.RetryButton! : Screens.FailHomeButton!);
 
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
         Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
         Assert.Equal(0, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
+        Runtime.Tick();
+        Assert.Equal(!retry, Shown(Screens.Menu));
+        Assert.Equal(retry, Shown(Screens.Game));
+        Assert.Equal(retry ? [ELevelEvent.Start, ELevelEvent.Fail, ELevelEvent.Start] : [ELevelEvent.Start, ELevelEvent.Fail], _reports);
+        if (retry) Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 600), "the retried race did not start");
+
+        // One retry starts one race: the load after it opens on the menu again.
+        Runtime.LoadSceneNow(Runtime.ActiveScene!.Name);
         Runtime.Tick();
         Assert.True(Shown(Screens.Menu));
     }
