@@ -65,7 +65,7 @@ public static class ScreenTexts
     public const string FailHome = "HOME";
     public const string NeedMore = "need {0} more";
     public const string Replaces = "replaces {0}";
-    public const string OpensAtLevel = "LEVEL {0}";
+    public const string OpensAtLevel = "WIN LEVEL {0}";
     public const string GroundRoad = "the road";
     public const string GroundWater = "water";
     public const string GroundStair = "stairs";
