@@ -37,12 +37,22 @@ public sealed class GroundTimes
     public void Add(EObstacleType ground, ETransportType suited, float seconds)
     {
         if (seconds <= 0f) return;
-        var i = _lost.FindIndex(e => e.Ground == ground);
+        var i = IndexOf(ground);
         if (i < 0) _lost.Add((ground, suited, seconds));
         else _lost[i] = (ground, suited, _lost[i].Seconds + seconds);
     }
 
-    public float SecondsOn(EObstacleType ground) => _lost.Find(e => e.Ground == ground).Seconds;
+    public float SecondsOn(EObstacleType ground) => IndexOf(ground) is var i and >= 0 ? _lost[i].Seconds : 0f;
+
+    // A loop, not a predicate: this runs every frame of a race and must not allocate.
+    private int IndexOf(EObstacleType ground)
+    {
+        for (var i = 0; i < _lost.Count; i++)
+        {
+            if (_lost[i].Ground == ground) return i;
+        }
+        return -1;
+    }
 
     /// <summary>The ground where most time went, with its ride; none when no time went anywhere. A tie goes to the ground met first.</summary>
     public (EObstacleType Ground, ETransportType Suited)? MostLost
