@@ -201,9 +201,12 @@ public sealed class GarageTests : GameTest
         var detail = button.SkinDetail!;
         Assert.False(button.ShowsSelected);
         Assert.True(button.BuyButton!.GameObject.ActiveInHierarchy);
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
 
         Tap(button.BuyButton!);
 
+        Assert.Equal(1500, Assert.Single(cues, c => c.Kind == TerraRace.Game.Cues.Cue.DetailBought).Value);
         Assert.Equal(0, Prefs.GetInt(Coins.CoinsKey));
         Assert.True(detail.IsBought && detail.IsActive && detail.GameObject.ActiveInHierarchy);
         Assert.False(button.BuyButton!.GameObject.ActiveSelf);
@@ -384,6 +387,8 @@ public sealed class GarageTests : GameTest
         Assert.Equal(missing, button.Shortfall);
         Assert.Equal($"need {missing} more", button._buyCaption!.Value);
         Assert.NotEqual(TerraRace.Engine.Rendering.Color.FromHex("#4CD964"), button._buyBack!.Color);
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
         var rest = button.BuyButton!.GetComponent<RectTransform>()!.AnchoredPosition;
         Tap(button.BuyButton!);
         Assert.True(button.Shaking);
@@ -392,6 +397,7 @@ public sealed class GarageTests : GameTest
         Assert.Equal(rest, button.BuyButton.GetComponent<RectTransform>()!.AnchoredPosition);
         Tap(button.GetComponent<Button>()!);
         Assert.Equal(coins, Prefs.GetInt(Coins.CoinsKey));
+        Assert.DoesNotContain(cues, c => c.Kind == TerraRace.Game.Cues.Cue.DetailBought);
         Assert.False(detail.IsBought || detail.IsActive || detail.GameObject.ActiveSelf);
         Assert.True(button.BuyButton!.GameObject.ActiveSelf && button._closePanel!.GameObject.ActiveSelf);
         Assert.False(button.ShowsSelected);

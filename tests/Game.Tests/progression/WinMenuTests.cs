@@ -105,8 +105,11 @@ public sealed class WinMenuTests : RaceTest
     public void At_100_percent_the_first_choice_pays_and_shows_the_offer_and_the_next_closes_the_level(bool watchOfferVideo)
     {
         Schedule((ETransportType.Ship, 1));
+        var unlocked = 0;
+        GameCues.For(Runtime).Listen(c => unlocked += c.Kind == Cue.TransportUnlocked ? 1 : 0);
         WinRace();
         RunUntilCounted();
+        Assert.Equal(1, unlocked);
         Assert.True(Win.OpeningTransportCompleted);
         Assert.False(Win.Parts.OpeningTansportUI.Parts.Procent.GameObject.ActiveInHierarchy);
         var load = Runtime.ActiveScene!.LoadIndex;
