@@ -10,6 +10,7 @@ namespace TerraRace.Game.GameFlow;
 public class Finish : Behaviour
 {
     [RuntimeState] private bool _win = true;
+    [RuntimeState] private bool _playerWon;
     public ParticleEffect[] _confetties = [];
 
     /// <summary>Whether no bot has crossed yet.</summary>
@@ -18,9 +19,10 @@ public class Finish : Behaviour
     /// <summary>Raised for every ride that enters the line, before it is told it finished.</summary>
     public event Action<Transport>? Crossed;
 
-    // The confetti celebrates the player's win only.
+    // The confetti celebrates the player's win only: never behind a loss, again for each rival in after it.
     public void PlayerFinised()
     {
+        _playerWon = _win;
         if (_win) PlayConfetti();
         GameStatus.Set(_win ? EGameStatus.Win : EGameStatus.Fail);
         GameCues.For(Runtime).Raise(_win ? Cue.Won : Cue.Lost, isPlayer: true);
@@ -28,6 +30,7 @@ public class Finish : Behaviour
 
     public void BotFinished()
     {
+        if (_playerWon) PlayConfetti();
         _win = false;
     }
 

@@ -115,10 +115,14 @@ public sealed class FinishTests : TrackTest
         var crossed = new List<Transport>();
         finish.Crossed += crossed.Add;
         var statusWhenBotCrossed = EGameStatus.Pause;
+        var replayedForBot = false;
         bot.Finished = f =>
         {
             order.Add("bot");
+            // A rival in after the player's win sets the confetti off again.
+            foreach (var c in f._confetties) c.Stop();
             f.BotFinished();
+            replayedForBot = f._confetties.All(c => c.IsPlaying);
             statusWhenBotCrossed = GameStatus.Status;
         };
         player.Finished = f =>
@@ -136,6 +140,7 @@ public sealed class FinishTests : TrackTest
         Assert.Equal(botFirst ? [bot, player] : [player, bot], crossed.Distinct());
         // The confetti is for the player's win, never behind a loss.
         Assert.All(finish._confetties, c => Assert.Equal(!botFirst, c.IsPlaying));
+        Assert.Equal(!botFirst, replayedForBot);
         var z = player.Transform.Position.Z;
         RunSeconds(0.5f);
         Assert.True(player.Transform.Position.Z > z + 1f, "racers run on past the finish");
