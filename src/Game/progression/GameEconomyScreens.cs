@@ -176,8 +176,11 @@ internal static class GameEconomyScreens
 
         win.AddComponent<Animator>(a => a.Controller = s_openController.Value);
         rouletteObject.AddComponent<WatchOffer>(w => w.Bind(money, watchCaption));
-        var celebration = Label(frame, "Celebration", "", 160f, Gold, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600f, 200f)));
-        celebration.GameObject.SetActive(false);
+        // The cheer after a watched video: a badge over the roulette, hidden until then.
+        var cheer = Node(frame, "Celebration", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(520f, 230f)));
+        Fill(cheer, Video);
+        var celebration = Label(cheer, "Times", "", 150f, Gold, TextAnchor.MiddleCenter, r => r.StretchFull());
+        cheer.SetActive(false);
         panel.AddComponent<WinPanelLayout>(l => l.Bind(panelUi.GameObject, rouletteObject.GetComponent<RectTransform>()!, offerObject.GetComponent<RectTransform>()!));
 
         menu.Bind(new WinMenuParts

@@ -39,7 +39,13 @@ public class WinMenu : Behaviour
     public int Paid => _paid;
 
     /// <summary>The "×N!" of a watched video is on screen.</summary>
-    public bool Celebrating => _parts.Celebration.GameObject.ActiveSelf;
+    public bool Celebrating => CheerObject.ActiveSelf;
+
+    // The cheer's text sits on its badge; the badge is what shows.
+    private GameObject CheerObject => _parts.Celebration.Transform.Parent?.GameObject ?? _parts.Celebration.GameObject;
+
+    /// <summary>Seconds the cheer takes to pop up to its size.</summary>
+    public const float CheerPopSeconds = 0.18f;
 
     public bool OpeningTransportCompleted => _openingTransportCompleted;
 
@@ -140,8 +146,18 @@ public class WinMenu : Behaviour
     private IEnumerator Celebrate(int times)
     {
         _parts.Celebration.Value = string.Format(CultureInfo.InvariantCulture, ScreenTexts.Celebration, times);
-        _parts.Celebration.GameObject.SetActive(true);
-        yield return new WaitForSeconds(CelebrationSeconds);
+        var cheer = CheerObject;
+        cheer.SetActive(true);
+        // Pops up from half its size, easing in to its own.
+        for (var t = 0f; t < CheerPopSeconds; t += Time.DeltaTime)
+        {
+            var k = t / CheerPopSeconds;
+            var scale = 0.5f + 0.62f * k - 0.12f * k * k * k;
+            cheer.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            yield return null;
+        }
+        cheer.Transform.LocalScale = System.Numerics.Vector3.One;
+        yield return new WaitForSeconds(MathF.Max(0f, CelebrationSeconds - CheerPopSeconds));
         CompleteLevel();
     }
 
