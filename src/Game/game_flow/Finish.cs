@@ -10,21 +10,27 @@ namespace TerraRace.Game.GameFlow;
 public class Finish : Behaviour
 {
     [RuntimeState] private bool _win = true;
+    [RuntimeState] private bool _playerWon;
     public ParticleEffect[] _confetties = [];
 
     /// <summary>Whether no bot has crossed yet.</summary>
     public bool Win => _win;
 
+    /// <summary>Raised for every ride that enters the line, before it is told it finished.</summary>
+    public event Action<Transport>? Crossed;
+
+    // The confetti celebrates the player's win only: never behind a loss, again for each rival in after it.
     public void PlayerFinised()
     {
-        PlayConfetti();
+        _playerWon = _win;
+        if (_win) PlayConfetti();
         GameStatus.Set(_win ? EGameStatus.Win : EGameStatus.Fail);
         GameCues.For(Runtime).Raise(_win ? Cue.Won : Cue.Lost, isPlayer: true);
     }
 
     public void BotFinished()
     {
-        PlayConfetti();
+        if (_playerWon) PlayConfetti();
         _win = false;
     }
 
@@ -39,6 +45,8 @@ public class Finish : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var transport = other.AttachedRigidbody?.GetComponent<Transport>() ?? other.GetComponent<Transport>();
-        transport?.Finish(this);
+        if (transport is null) return;
+        Crossed?.Invoke(transport);
+        transport.Finish(this);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Progression;
 
@@ -26,6 +27,7 @@ public class CoinsFlight : Behaviour
     [RuntimeState] private int _fromCount;
     [RuntimeState] private int _toCount;
     [RuntimeState] private int _shown = -1;
+    [RuntimeState] private int _landed;
     [RuntimeState] private Action? _done;
 
     public void Bind(CoinsFlightParts parts) => _parts = parts;
@@ -53,6 +55,7 @@ public class CoinsFlight : Behaviour
         _toCount = to;
         _done = done;
         _clock = 0f;
+        _landed = 0;
         _playing = true;
         Show(from);
     }
@@ -77,6 +80,8 @@ public class CoinsFlight : Behaviour
             var e = 1f - (1f - t) * (1f - t);
             coin.AnchoredPosition = Vector2.Lerp(start, end, e) + new Vector2(0f, 90f * MathF.Sin(MathF.PI * t));
         }
+        // Each coin that lands is counted aloud once.
+        for (; _landed < landed; _landed++) GameCues.For(Runtime).Raise(Cue.CoinCounted, _parts.FlyingCoins[_landed].GameObject, _landed + 1, isPlayer: true);
         var arrived = n == 0 ? (_clock >= FlightSeconds ? 1f : 0f) : landed / (float)n;
         Show(_fromCount + (int)((_toCount - _fromCount) * arrived));
         if (_clock < Duration) return;

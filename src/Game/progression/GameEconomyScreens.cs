@@ -50,6 +50,12 @@ internal static class GameEconomyScreens
     public static UpgradeMenu BuildUpgradeMenu(GameObject menu, GameSceneParts parts)
     {
         var shop = Node(menu, "Upgrades", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 212f), new Vector2(3f * ShopTemplates.UpgradeCardSize.X + 40f, 268f), new Vector2(0.5f, 0f)));
+        // Between the title band and the help band, shrunk when a banner takes the bottom of the screen.
+        shop.AddComponent<FitInBand>(f =>
+        {
+            f._top = 200f;
+            f._bottom = 210f;
+        });
         var heading = Node(shop, "Heading", r => r.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(420f, 44f), new Vector2(0.5f, 1f)));
         var title = Fill(heading, Shade);
         Label(heading, "Caption", ScreenTexts.Upgrades, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
@@ -71,22 +77,31 @@ internal static class GameEconomyScreens
     /// <summary>The buttons of the win screen.</summary>
     public readonly record struct WinButtons(Button Video, Button Collect, Button NoThanks, Button GetIt, Button OfferContinue);
 
-    public static (WinMenu Menu, GetTransportButton Offer, WinButtons Buttons) BuildWin(GameObject win, GameSceneParts parts)
+    public static (WinMenu Menu, GetTransportButton Offer, WinButtons Buttons) BuildWin(GameObject win, GameSceneParts parts, RaceRecord record)
     {
         var economy = Economy(parts);
         Fill(win, Shade, catchesPointer: true);
-        var panel = Node(win, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -24f), new Vector2(1000f, 590f)));
+        // The frame keeps the panel under the wallet and above a banner; the panel inside it pops in.
+        var frame = Node(win, "Frame", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000f, 590f)));
+        frame.AddComponent<FitInBand>(f =>
+        {
+            f._top = 96f;
+            f._bottom = 8f;
+        });
+        var panel = Node(frame, "Panel", r => r.StretchFull());
         Fill(panel, Panel, catchesPointer: true);
-        Label(panel, "Title", ScreenTexts.WinTitle, 76f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(900f, 86f), new Vector2(0.5f, 1f)));
-        var result = Label(panel, "Result", "", 32f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -98f), new Vector2(900f, 40f), new Vector2(0.5f, 1f)));
+        Label(panel, "Title", ScreenTexts.WinTitle, 70f, Color.FromHex("#1FA34A"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(900f, 78f), new Vector2(0.5f, 1f)));
+        var result = Label(panel, "Result", "", 30f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(900f, 36f), new Vector2(0.5f, 1f)));
         win.AddComponent<LevelCompleteLabel>(l => l.Bind(result, parts.LevelController));
+        var placeAndTime = Label(panel, "Place and time", "", 28f, Ink.WithAlpha(0.8f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -120f), new Vector2(900f, 32f), new Vector2(0.5f, 1f)));
+        win.AddComponent<RaceResultLabel>(l => l.Bind(placeAndTime, record));
 
         var panelUi = BuildUnlockPanel(panel, economy);
 
         // The roulette, the multiplied amount and the three ways out.
         var rouletteObject = Node(panel, "Roulette", r => r.Place(new Vector2(1f, 1f), new Vector2(-30f, -150f), new Vector2(600f, 250f), new Vector2(1f, 1f)));
         Label(rouletteObject, "Caption", ScreenTexts.Spin, 24f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(600f, 30f), new Vector2(0.5f, 1f)));
-        var bar = Node(rouletteObject, "Bar", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -60f), new Vector2(RouletteWidth, 64f), new Vector2(0.5f, 1f)));
+        var bar = Node(rouletteObject, "Bar", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -84f), new Vector2(RouletteWidth, 64f), new Vector2(0.5f, 1f)));
         var segmentWidth = RouletteWidth / RouletteNeedle.Segments.Length;
         for (var i = 0; i < RouletteNeedle.Segments.Length; i++)
         {
@@ -95,9 +110,10 @@ internal static class GameEconomyScreens
             Fill(segment, x switch { 2 => Color.FromHex("#5AB9EA"), 3 => Color.FromHex("#F2A93B"), _ => Color.FromHex("#EB5757") });
             Label(segment, "Label", string.Format(CultureInfo.InvariantCulture, ScreenTexts.Times, x), 36f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
         }
-        var needle = Node(bar, "Needle", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10f, 96f)));
+        // Above the bar, pointing down at it, so the multiplier under it stays readable.
+        var needle = Node(bar, "Needle", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(8f, 14f), new Vector2(0.5f, 0f)));
         Fill(needle, Ink);
-        Label(needle, "Tip", ScreenTexts.Hand, 36f, Ink, TextAnchor.LowerCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(40f, 40f), new Vector2(0.5f, 0f)));
+        Label(needle, "Tip", ScreenTexts.Hand, 30f, Ink, TextAnchor.LowerCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -6f), new Vector2(36f, 32f), new Vector2(0.5f, 0f)));
         var roulette = rouletteObject.AddComponent<Roulette>();
         var rouletteNeedle = rouletteObject.AddComponent<RouletteNeedle>(n =>
         {
@@ -111,19 +127,18 @@ internal static class GameEconomyScreens
 
         var menu = win.AddComponent<WinMenu>();
         var choices = Node(panel, "Choices", r => r.Stretch(Vector2.Zero, new Vector2(1f, 0f), Vector2.Zero, new Vector2(0f, 150f)));
-        var video = Button(choices, "Video button", ScreenTexts.WatchVideo, 44f, Video, Paper,
+        var video = Button(choices, "Video button", ScreenTexts.WatchVideo, 40f, Video, Paper,
             r => r.Place(new Vector2(1f, 0f), new Vector2(-30f, 40f), new Vector2(330f, 100f), new Vector2(1f, 0f)),
             menu.OnGetX2CoinsClicked);
+        var watchCaption = video.GameObject.Transform.Children.Select(c => c.GameObject.GetComponent<Text>()).First(t => t is not null)!;
         var collect = Button(choices, "Collect button", "", 36f, Go, GoInk,
             r => r.Place(new Vector2(1f, 0f), new Vector2(-390f, 40f), new Vector2(300f, 100f), new Vector2(1f, 0f)),
             menu.OnCompleteButtonClicked, KeyCode.Enter, ScreenTexts.StartKeys);
         Label(collect.GameObject, "Collect", ScreenTexts.Collect, 36f, GoInk, TextAnchor.UpperCenter, r => r.Stretch(Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(0f, -10f)));
-        var reward = Label(collect.GameObject, "Reward", "", 30f, GoInk, TextAnchor.LowerCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, 10f), Vector2.Zero));
-        win.AddComponent<CoinsUI>(c =>
-        {
-            c.Bind(economy.CoinsForLevel, reward);
-            c._preText = ScreenTexts.Coin + " ";
-        });
+        var rewardRow = Node(collect.GameObject, "Reward", r => r.Stretch(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 8f), Vector2.Zero));
+        Label(rewardRow, "Coin", ScreenTexts.Coin, 30f, Gold, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-30f, 0f)));
+        var reward = Label(rewardRow, "Count", "", 30f, GoInk, TextAnchor.MiddleLeft, r => r.Stretch(new Vector2(0.5f, 0f), Vector2.One, new Vector2(-26f, 0f), Vector2.Zero));
+        win.AddComponent<CoinsUI>(c => c.Bind(economy.CoinsForLevel, reward));
         var noThanks = Button(choices, "No thanks button", ScreenTexts.NoThanks, 28f, Paper.WithAlpha(0f), Ink.WithAlpha(0.6f),
             r => r.Place(new Vector2(0f, 0f), new Vector2(30f, 60f), new Vector2(200f, 60f), new Vector2(0f, 0f)),
             menu.OnNoThanksButtonClicked);
@@ -160,6 +175,14 @@ internal static class GameEconomyScreens
         }));
 
         win.AddComponent<Animator>(a => a.Controller = s_openController.Value);
+        rouletteObject.AddComponent<WatchOffer>(w => w.Bind(money, watchCaption));
+        // The cheer after a watched video: a badge over the roulette, hidden until then.
+        var cheer = Node(frame, "Celebration", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), new Vector2(520f, 230f)));
+        Fill(cheer, Video);
+        var celebration = Label(cheer, "Times", "", 150f, Gold, TextAnchor.MiddleCenter, r => r.StretchFull());
+        cheer.SetActive(false);
+        panel.AddComponent<WinPanelLayout>(l => l.Bind(panelUi.GameObject, rouletteObject.GetComponent<RectTransform>()!, offerObject.GetComponent<RectTransform>()!));
+
         menu.Bind(new WinMenuParts
         {
             Coins = economy.Coins,
@@ -172,6 +195,7 @@ internal static class GameEconomyScreens
             RouletteNeedle = rouletteNeedle,
             CoinsFlight = flight,
             Choices = choices,
+            Celebration = celebration,
         });
         return (menu, offer, new WinButtons(video, collect, noThanks, getIt, offerContinue));
     }
@@ -219,10 +243,103 @@ internal static class GameEconomyScreens
         controller.AddTrigger(WinMenu.OpenTrigger);
         controller.AddState("Idle");
         controller.AddState(WinMenu.OpenTrigger, new AnimationClip("Win open", length)
-            .AddScale("Panel", (0f, new Vector3(0.7f, 0.7f, 1f)), (length * 0.7f, new Vector3(1.04f, 1.04f, 1f)), (length, Vector3.One)));
+            .AddScale("Frame/Panel", (0f, new Vector3(0.7f, 0.7f, 1f)), (length * 0.7f, new Vector3(1.04f, 1.04f, 1f)), (length, Vector3.One)));
         controller.AddAnyStateTransition(WinMenu.OpenTrigger).WhenTrigger(WinMenu.OpenTrigger).CanTransitionToSelf = false;
         return controller;
     }
+}
+
+/// <summary>The video button says what it pays: the multiplier on show and the amount, followed as the needle moves.</summary>
+public class WatchOffer : Behaviour
+{
+    private RouletteMoney _money = null!;
+    private Text _caption = null!;
+
+    [RuntimeState] private int _shownX = -1;
+    [RuntimeState] private int _shownCount = -1;
+
+    public void Bind(RouletteMoney money, Text caption)
+    {
+        _money = money;
+        _caption = caption;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_money, this);
+        Binding.Require(_caption, this);
+    }
+
+    protected override void LateUpdate()
+    {
+        var x = _money.Roulette.X;
+        var count = x * _money.OriginalCount;
+        if (x == _shownX && count == _shownCount) return;
+        _shownX = x;
+        _shownCount = count;
+        _caption.Value = x > 0 ? string.Format(CultureInfo.InvariantCulture, ScreenTexts.WatchFor, x, count) : ScreenTexts.WatchVideo;
+    }
+}
+
+/// <summary>With nothing left to unlock the panel has no left half: the roulette and the offer move to its middle.</summary>
+public class WinPanelLayout : Behaviour
+{
+    private GameObject _unlock = null!;
+    private RectTransform[] _right = null!;
+
+    [RuntimeState] private bool? _alone;
+
+    public void Bind(GameObject unlock, params RectTransform[] right)
+    {
+        _unlock = unlock;
+        _right = right;
+    }
+
+    protected override void Awake()
+    {
+        Binding.Require(_unlock, this);
+        Binding.Require(_right, this);
+    }
+
+    protected override void LateUpdate()
+    {
+        var alone = !_unlock.ActiveSelf;
+        if (alone == _alone) return;
+        _alone = alone;
+        foreach (var rect in _right)
+        {
+            var top = rect.AnchorMax.Y;
+            var x = alone ? 0.5f : 1f;
+            rect.AnchorMin = rect.AnchorMax = new Vector2(x, top);
+            rect.Pivot = new Vector2(x, rect.Pivot.Y);
+            rect.AnchoredPosition = new Vector2(alone ? 0f : -30f, rect.AnchoredPosition.Y);
+        }
+    }
+}
+
+/// <summary>The player's place and race time, written when the win screen opens.</summary>
+public class RaceResultLabel : Behaviour
+{
+    private Text _text = null!;
+    private RaceRecord _record = null!;
+
+    public void Bind(Text text, RaceRecord record)
+    {
+        _text = text;
+        _record = record;
+    }
+
+    internal Text Text => _text;
+
+    protected override void Awake()
+    {
+        Binding.Require(_text, this);
+        Binding.Require(_record, this);
+    }
+
+    protected override void OnEnable() =>
+        _text.Value = string.Format(CultureInfo.InvariantCulture, ScreenTexts.PlaceAndTime,
+            ScreenTexts.Place(Math.Max(1, _record.Place)), _record.Racers, ScreenTexts.RaceTime(_record.Seconds));
 }
 
 /// <summary>Writes "Level N complete" for the level just won when the win screen opens.</summary>

@@ -56,9 +56,19 @@ public class MetaMenu : Behaviour
 
     private void PointAt(SkinDetailButton button)
     {
-        if (button.BuyButton?.GetComponent<RectTransform>() is not { } target) return;
+        if ((button.HintPoint ?? button.BuyButton?.GetComponent<RectTransform>()) is not { } target) return;
         _pointed = button;
         _helpMenu.On(target, () => OpenDetail(button), false);
+    }
+
+    // Bought by the button itself rather than through the hand: the hand has nothing left to point at.
+    protected override void LateUpdate()
+    {
+        if (_pointed is { SkinDetail.IsBought: true } && _helpMenu.IsShown)
+        {
+            _helpMenu.Close();
+            _pointed = null;
+        }
     }
 
     private SkinDetailButton? GetNoBoughtButton()

@@ -5,6 +5,7 @@ using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Progression;
 
@@ -160,6 +161,7 @@ public class OpeningTansportUI : Behaviour
         if (progress == 1f)
         {
             _parts.Procent.GameObject.SetActive(false);
+            GameCues.For(Runtime).Raise(Cue.TransportUnlocked, GameObject, isPlayer: true);
             Completed?.Invoke();
         }
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Cues;
 using TerraRace.Game.Scenes;
 
 namespace TerraRace.Game.Progression;
@@ -32,8 +33,15 @@ public class RouletteMoney : Behaviour
     private Roulette _roulette = null!;
 
     [RuntimeState] private int _originalCount;
+    [RuntimeState] private bool _frozen;
 
     [field: RuntimeState] public int Count { get; private set; }
+
+    /// <summary>The number on the label.</summary>
+    [field: RuntimeState] public int Shown { get; private set; }
+
+    /// <summary>The level reward the multiplier is applied to.</summary>
+    public int OriginalCount => _originalCount;
 
     /// <summary>The roulette followed, and the label that shows the amount.</summary>
     public void Bind(Roulette roulette, Text text)
@@ -43,6 +51,8 @@ public class RouletteMoney : Behaviour
     }
 
     internal Roulette Roulette => _roulette;
+
+    internal Text Label => _text;
 
     protected override void Awake()
     {
@@ -60,10 +70,24 @@ public class RouletteMoney : Behaviour
 
     protected override void OnDisable() => _roulette.ChangedX -= SetCount;
 
+    /// <summary>A way out is taken: the label shows what it pays and follows the roulette no more.</summary>
+    public void ShowPaid(int amount)
+    {
+        _frozen = true;
+        Write(amount);
+    }
+
     private void SetCount(int x)
     {
+        if (_frozen) return;
         Count = x * _originalCount;
-        _text.Value = Count.ToString(CultureInfo.InvariantCulture);
+        Write(Count);
+    }
+
+    private void Write(int amount)
+    {
+        Shown = amount;
+        _text.Value = amount.ToString(CultureInfo.InvariantCulture);
     }
 }
 
@@ -112,7 +136,13 @@ public class RouletteNeedle : Behaviour
 
     public static int SegmentAt(float position) => Math.Clamp((int)(position * Segments.Length), 0, Segments.Length - 1);
 
-    public void Stop() => _stopped = true;
+    /// <summary>Holds the needle where it is; the first stop tells its multiplier.</summary>
+    public void Stop()
+    {
+        if (_stopped) return;
+        _stopped = true;
+        GameCues.For(Runtime).Raise(Cue.RouletteStop, GameObject, Segments[Segment], isPlayer: true);
+    }
 
     /// <summary>Sets the needle at a place along the bar (0 to 1), as if it had swept there.</summary>
     public void MoveTo(float position)
@@ -137,6 +167,7 @@ public class RouletteNeedle : Behaviour
         _needle.AnchoredPosition = new System.Numerics.Vector2((Position - 0.5f) * _width, p.Y);
         var segment = Segment;
         if (segment == _segment) return;
+        if (_segment >= 0) GameCues.For(Runtime).Raise(Cue.RouletteTick, GameObject, Segments[segment], isPlayer: true);
         _segment = segment;
         switch (Segments[segment])
         {

@@ -5,6 +5,7 @@ using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Progression;
 
@@ -41,9 +42,27 @@ public class SkinDetailButtons : Behaviour
     /// <summary>Raised after a new row is built.</summary>
     public event Action? Created;
 
-    protected override void OnEnable() => _parts.TransitionMenues.TransportChanged += Create;
+    protected override void OnEnable()
+    {
+        _parts.TransitionMenues.TransportChanged += Create;
+        _parts.Coins.ChangedOn += Coins_ChangedOn;
+    }
 
-    protected override void OnDisable() => _parts.TransitionMenues.TransportChanged -= Create;
+    protected override void OnDisable()
+    {
+        _parts.TransitionMenues.TransportChanged -= Create;
+        _parts.Coins.ChangedOn -= Coins_ChangedOn;
+    }
+
+    // Every buy button shows what the wallet lacks, as the wallet changes.
+    private void Coins_ChangedOn(int _)
+    {
+        var coins = _parts.Coins.Count;
+        foreach (var button in Buttons)
+        {
+            if (button.Alive()) button.SetWallet(coins);
+        }
+    }
 
     public void Create(Skin skin)
     {
@@ -58,6 +77,7 @@ public class SkinDetailButtons : Behaviour
             button.GameObject.Name = $"Detail {details[i].Title}";
             if (button.BuyButton is { } buy) buy.GameObject.Name = $"Buy {details[i].Title}";
             button.Init(details[i], Selected, Bought);
+            button.SetWallet(_parts.Coins.Count);
             Buttons[i] = button;
         }
         // The row is laid out now, so a hint can point at a button at once.
@@ -98,6 +118,7 @@ public class SkinDetailButtons : Behaviour
         }
         _parts.Coins.DecreaseOn(detail.Cost);
         Prefs.Save();
+        GameCues.For(Runtime).Raise(Cue.DetailBought, detail.GameObject, detail.Cost, isPlayer: true);
         PlayConfetties();
         detail.StartMaterialAnimating(_parts.GoldMaterial);
     }

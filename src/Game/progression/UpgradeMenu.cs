@@ -3,6 +3,7 @@ using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
+using TerraRace.Game.Cues;
 
 namespace TerraRace.Game.Progression;
 
@@ -110,6 +111,7 @@ public class UpgradeMenu : Behaviour
         _parts.Coins.DecreaseOn(cost);
         _parts.UpgradesOfPlayer.SetLevel(transportType, level + 1);
         Prefs.Save();
+        GameCues.For(Runtime).Raise(Cue.UpgradeBought, card.GameObject, level + 1, isPlayer: true);
         card.ActiveAnimation(() => ChangeUpgradeUI(card));
     }
 

@@ -1,7 +1,11 @@
+using System.Collections;
+using System.Globalization;
 using TerraRace.Engine.Animation;
 using TerraRace.Engine.Core;
+using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.Game.Progression;
 
@@ -13,6 +17,9 @@ namespace TerraRace.Game.Progression;
 public class WinMenu : Behaviour
 {
     public const string OpenTrigger = "Open";
+
+    /// <summary>Seconds the multiplier of a watched video is celebrated before the next level loads.</summary>
+    public const float CelebrationSeconds = 1.2f;
 
     private WinMenuParts _parts = null!;
 
@@ -26,6 +33,19 @@ public class WinMenu : Behaviour
     [RuntimeState] private bool _openingTransportCompleted;
     [RuntimeState] private bool _chosen;
     [RuntimeState] private bool _closed;
+    [RuntimeState] private int _paid = -1;
+
+    /// <summary>What the way out taken pays (0 for no thanks); -1 before a way out is taken.</summary>
+    public int Paid => _paid;
+
+    /// <summary>The "×N!" of a watched video is on screen.</summary>
+    public bool Celebrating => CheerObject.ActiveSelf;
+
+    // The cheer's text sits on its badge; the badge is what shows.
+    private GameObject CheerObject => _parts.Celebration.Transform.Parent?.GameObject ?? _parts.Celebration.GameObject;
+
+    /// <summary>Seconds the cheer takes to pop up to its size.</summary>
+    public const float CheerPopSeconds = 0.18f;
 
     public bool OpeningTransportCompleted => _openingTransportCompleted;
 
@@ -48,7 +68,10 @@ public class WinMenu : Behaviour
         GetComponent<Animator>()?.SetTrigger(OpenTrigger);
     }
 
-    /// <summary>The multiplied-reward button: the needle stops, so the video pays the multiplier seen at the press.</summary>
+    /// <summary>
+    /// The multiplied-reward button: the needle stops, so the video pays the multiplier seen at the press. A video
+    /// that fails or is skipped leaves the needle where it stopped and the other ways out open.
+    /// </summary>
     public void OnGetX2CoinsClicked()
     {
         if (_chosen) return;
@@ -60,20 +83,26 @@ public class WinMenu : Behaviour
     public void GetX2Coins()
     {
         if (_chosen) return;
-        Pay(_parts.RouletteMoney.Count);
+        Pay(_parts.RouletteMoney.Count, _parts.RouletteMoney.Roulette.X);
     }
 
     /// <summary>The plain-reward button.</summary>
     public void OnCompleteButtonClicked()
     {
         if (_chosen) return;
-        Pay(_parts.CoinsForLevel.Count);
+        Pay(_parts.CoinsForLevel.Count, celebrate: 0);
     }
 
     /// <summary>The no-reward button; on the offer, the button that goes on without the video.</summary>
     public void OnNoThanksButtonClicked()
     {
         if (_chosen && !Offering) return;
+        if (!_chosen)
+        {
+            _parts.RouletteNeedle.Stop();
+            _paid = 0;
+            _parts.RouletteMoney.ShowPaid(0);
+        }
         _chosen = true;
         CompleteLevel();
     }
@@ -99,15 +128,37 @@ public class WinMenu : Behaviour
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
 
-    private void Pay(int amount)
+    // The roulette freezes on the number paid; a watched video's multiplier is cheered once the coins are in.
+    private void Pay(int amount, int celebrate)
     {
         _chosen = true;
+        _paid = amount;
+        _parts.RouletteNeedle.Stop();
+        _parts.RouletteMoney.ShowPaid(amount);
         // Held until the level closes: a crash meanwhile keeps neither the coins nor the level, never one alone.
         Prefs.WritesHeld = true;
         _parts.Choices.SetActive(false);
         var before = _parts.Coins.Count;
         _parts.Coins.IncreaseOn(amount);
-        _parts.CoinsFlight.Play(before, _parts.Coins.Count, CompleteLevel);
+        _parts.CoinsFlight.Play(before, _parts.Coins.Count, celebrate > 0 ? () => StartRoutine(Celebrate(celebrate)) : CompleteLevel);
+    }
+
+    private IEnumerator Celebrate(int times)
+    {
+        _parts.Celebration.Value = string.Format(CultureInfo.InvariantCulture, ScreenTexts.Celebration, times);
+        var cheer = CheerObject;
+        cheer.SetActive(true);
+        // Pops up from half its size, easing in to its own.
+        for (var t = 0f; t < CheerPopSeconds; t += Time.DeltaTime)
+        {
+            var k = t / CheerPopSeconds;
+            var scale = 0.5f + 0.62f * k - 0.12f * k * k * k;
+            cheer.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, 1f);
+            yield return null;
+        }
+        cheer.Transform.LocalScale = System.Numerics.Vector3.One;
+        yield return new WaitForSeconds(MathF.Max(0f, CelebrationSeconds - CheerPopSeconds));
+        CompleteLevel();
     }
 
     /// <summary>A screen that goes without closing its level (the game quits) lets the writes go on.</summary>
@@ -153,4 +204,7 @@ public sealed record WinMenuParts
 
     /// <summary>The three ways out; hidden while coins fly and once the offer shows.</summary>
     public required GameObject Choices { get; init; }
+
+    /// <summary>The "×N!" shown after a watched video, hidden until then.</summary>
+    public required Text Celebration { get; init; }
 }

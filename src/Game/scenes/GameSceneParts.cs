@@ -83,6 +83,12 @@ public sealed class GameScreens : Component
     public Button? GarageButton { get; internal set; }
     public Button? HomeButton { get; internal set; }
     public Button? RetryButton { get; internal set; }
+
+    /// <summary>The fail screen's way back to the menu.</summary>
+    public Button? FailHomeButton { get; internal set; }
+
+    /// <summary>What the result screens tell of the race.</summary>
+    public RaceRecord? Record { get; internal set; }
     /// <summary>The win screen's plain reward.</summary>
     public Button? ContinueButton { get; internal set; }
 

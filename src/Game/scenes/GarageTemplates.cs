@@ -91,29 +91,33 @@ public sealed class GarageTemplates
             b.PressedColor = Color.FromHex("#FFE3A3");
         });
 
-        var icon = Node(root, "Icon", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(124f, 124f), new Vector2(0.5f, 1f)));
+        // Top to bottom: what the detail replaces, the icon on its plate, the name, the price and the buy button.
+        var replaces = Label(root, "Replaces", "", 16f, Ink.WithAlpha(0.75f), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -3f), new Vector2(170f, 20f), new Vector2(0.5f, 1f)));
+        var icon = Node(root, "Icon", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -22f), new Vector2(104f, 104f), new Vector2(0.5f, 1f)));
         var iconImage = icon.AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
-        var title = Label(root, "Title", "", 21f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 46f), new Vector2(168f, 28f), new Vector2(0.5f, 0f)));
+        var title = Label(root, "Title", "", 20f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 56f), new Vector2(168f, 24f), new Vector2(0.5f, 0f)));
+        // Where a hint's hand points from: above the card, so the hand covers none of it.
+        var hintPoint = Node(root, "Hint point", r => r.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(8f, 8f), new Vector2(0.5f, 0f)));
 
-        // Over the icon while the detail is not bought: dimmed, with the price.
-        var closed = Node(root, "Closed panel", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(6f, 78f), new Vector2(-6f, -6f)));
-        var closedImage = Fill(closed, new Color(0.08f, 0.1f, 0.16f, 0.5f));
-        var price = Node(closed, "Price", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(140f, 40f), new Vector2(0.5f, 0f)));
-        Fill(price, Shade);
-        Label(price, "Coin", ScreenTexts.Coin, 30f, GameEconomyScreens.Gold, TextAnchor.MiddleLeft, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(10f, 0f), Vector2.Zero));
-        var cost = Label(price, "Cost", "", 28f, Paper, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(40f, 0f), new Vector2(-12f, 0f)));
+        // A light veil over the plate while the detail is not bought; the icon stays readable through it.
+        var closed = Node(root, "Closed panel", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(6f, 82f), new Vector2(-6f, -22f)));
+        var closedImage = Fill(closed, new Color(0.08f, 0.1f, 0.16f, 0.08f));
 
         // Where the buy button was, once bought: whether the detail rides along.
-        var state = Label(root, "State", ScreenTexts.DetailOff, 24f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
+        var state = Label(root, "State", ScreenTexts.DetailOff, 24f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 44f), new Vector2(0.5f, 0f)));
 
-        var buyObject = Node(root, "Buy button", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 6f), new Vector2(160f, 40f), new Vector2(0.5f, 0f)));
+        // The price on the first line, "BUY" or what is missing on the second.
+        var buyObject = Node(root, "Buy button", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 4f), new Vector2(164f, 50f), new Vector2(0.5f, 0f)));
         var buyBack = Fill(buyObject, Go, catchesPointer: true);
         var buy = buyObject.AddComponent<Button>(b => b.TargetGraphic = buyBack);
-        Label(buyObject, "Caption", ScreenTexts.Buy, 26f, GoInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+        var price = Node(buyObject, "Price", r => r.Stretch(new Vector2(0f, 0.5f), Vector2.One, Vector2.Zero, new Vector2(0f, -1f)));
+        Label(price, "Coin", ScreenTexts.Coin, 22f, GameEconomyScreens.Gold, TextAnchor.MiddleRight, r => r.Stretch(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(-30f, 0f)));
+        var cost = Label(price, "Cost", "", 22f, GoInk, TextAnchor.MiddleLeft, r => r.Stretch(new Vector2(0.5f, 0f), Vector2.One, new Vector2(-26f, 0f), Vector2.Zero));
+        var caption = Label(buyObject, "Caption", ScreenTexts.Buy, 18f, GoInk, TextAnchor.MiddleCenter, r => r.Stretch(Vector2.Zero, new Vector2(1f, 0.5f), new Vector2(0f, 1f), Vector2.Zero));
 
         return root.AddComponent<SkinDetailButton>(b =>
         {
@@ -125,6 +129,10 @@ public sealed class GarageTemplates
             b._cost = cost;
             b._title = title;
             b._state = state;
+            b._buyBack = buyBack;
+            b._buyCaption = caption;
+            b._replaces = replaces;
+            b._hintPoint = hintPoint.GetComponent<RectTransform>();
         });
     }
 }

@@ -132,7 +132,11 @@ public static class MetaScene
         ui.AddComponent<Canvas>();
         var garage = ui.AddComponent<Garage>();
 
+        // Under the screen's buttons: the padlocks over the stands of transports not yet opened.
+        var locksLayer = Layer(ui, "Locks", active: true);
+        var locks = locksLayer.AddComponent<StandLocks>(l => l.Bind(new StandLocksParts { Carousel = carousel, Camera = camera, Schedule = content.Economy.Schedule }));
         var screen = Layer(ui, "Garage", active: true);
+        ui.AddComponent<BannerSpace>(b => b.Bind([screen.GetComponent<RectTransform>()!]));
         // Behind everything else: dragging anywhere over the carousel slides it.
         var dragArea = Node(screen, "Drag area", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(0f, 250f), new Vector2(0f, -130f)));
         Fill(dragArea, Paper.WithAlpha(0f), catchesPointer: true);
@@ -184,6 +188,7 @@ public static class MetaScene
         var hint = ui.AddComponent<MetaMenu>(m => m.Bind(help, row, coins));
 
         garage.Carousel = carousel;
+        garage.Locks = locks;
         garage.Row = row;
         garage.Hint = hint;
         garage.Help = help;
@@ -211,6 +216,7 @@ public static class MetaScene
 public sealed class Garage : Component
 {
     public TransitionTransports? Carousel { get; internal set; }
+    public StandLocks? Locks { get; internal set; }
     public SkinDetailButtons? Row { get; internal set; }
     public MetaMenu? Hint { get; internal set; }
     public HelpMenu? Help { get; internal set; }

@@ -44,10 +44,17 @@ public static class GameScreensBuilder
         var (startButton, garageButton) = BuildMenu(menuObject, menu, levelLabels);
         PauseMenu? pause = null;
         var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, help, levelLabels, () => pause!.AskHome());
-        var (win, offer, winButtons) = GameEconomyScreens.BuildWin(winObject, parts);
+        var record = ui.AddComponent<RaceRecord>(r => r.Bind(new RaceRecordParts
+        {
+            Player = parts.Player,
+            Racers = parts.Racers,
+            Track = parts.Spawner ?? throw new InvalidOperationException("The track is built before the screens that follow the race."),
+            Progress = parts.ProgressOfLevel ?? throw new InvalidOperationException("The track builder makes the progress tracker."),
+        }));
+        var (win, offer, winButtons) = GameEconomyScreens.BuildWin(winObject, parts, record);
         var wallet = GameEconomyScreens.BuildWallet(menuObject, parts);
         var upgrades = GameEconomyScreens.BuildUpgradeMenu(menuObject, parts);
-        var retryButton = BuildFail(failObject, fail);
+        var (retryButton, failHomeButton) = BuildFail(failObject, fail, record);
         BuildHelp(helpObject, help, bar);
 
         menu.Bind(new MenuUIParts
@@ -73,7 +80,7 @@ public static class GameScreensBuilder
             LevelController = parts.LevelController,
             HelpMenu = help,
         }));
-        (pause, var settings, var settingsButton, var leaveButton) = PauseScreensBuilder.Build(ui, parts, menuObject, menu, race, router);
+        (pause, var settings, var settingsButton, var leaveButton) = PauseScreensBuilder.Build(ui, parts, menuObject, race, router);
 
         if (parts.Player is { } player)
         {
@@ -109,6 +116,8 @@ public static class GameScreensBuilder
         screens.GarageButton = garageButton;
         screens.HomeButton = homeButton;
         screens.RetryButton = retryButton;
+        screens.FailHomeButton = failHomeButton;
+        screens.Record = record;
         screens.ContinueButton = winButtons.Collect;
         screens.VideoButton = winButtons.Video;
         screens.NoThanksButton = winButtons.NoThanks;
@@ -216,16 +225,31 @@ public static class GameScreensBuilder
         return (home, bar, progress, members);
     }
 
-    private static Button BuildFail(GameObject fail, FailMenu component)
+    private static (Button Retry, Button Home) BuildFail(GameObject fail, FailMenu component, RaceRecord record)
     {
         Fill(fail, Shade, catchesPointer: true);
-        var panel = Node(fail, "Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(640f, 420f)));
+        var frame = Node(fail, "Frame", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(720f, 500f)));
+        frame.AddComponent<FitInBand>(f =>
+        {
+            f._top = 20f;
+            f._bottom = 8f;
+        });
+        var panel = Node(frame, "Panel", r => r.StretchFull());
         Fill(panel, Panel, catchesPointer: true);
-        Label(panel, "Title", ScreenTexts.FailTitle, 88f, Color.FromHex("#D9383D"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -28f), new Vector2(600f, 100f), new Vector2(0.5f, 1f)));
-        Label(panel, "Reason", ScreenTexts.FailReason, 30f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(600f, 44f), new Vector2(0.5f, 1f)));
-        return Button(panel, "Retry button", ScreenTexts.Retry, 56f, Accent, AccentInk,
-            r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 40f), new Vector2(400f, 120f), new Vector2(0.5f, 0f)),
+        Label(panel, "Title", ScreenTexts.FailTitle, 84f, Color.FromHex("#D9383D"), TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -20f), new Vector2(680f, 96f), new Vector2(0.5f, 1f)));
+        Label(panel, "Reason", ScreenTexts.FailReason, 28f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -122f), new Vector2(680f, 40f), new Vector2(0.5f, 1f)));
+        var reached = Label(panel, "Reached", "", 40f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -172f), new Vector2(680f, 52f), new Vector2(0.5f, 1f)));
+        var tipBand = Node(panel, "Tip band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -238f), new Vector2(660f, 50f), new Vector2(0.5f, 1f)));
+        Fill(tipBand, Accent.WithAlpha(0.25f));
+        var tip = Label(tipBand, "Tip", "", 28f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+        component.Bind(new FailMenuParts { Record = record, Reached = reached, Tip = tip });
+        var retry = Button(panel, "Retry button", ScreenTexts.Retry, 52f, Accent, AccentInk,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(110f, 36f), new Vector2(360f, 116f), new Vector2(0.5f, 0f)),
             component.OnRestartButtonClicked, KeyCode.Enter, ScreenTexts.StartKeys);
+        var home = Button(panel, "Fail home button", ScreenTexts.FailHome, 40f, Shade, Paper,
+            r => r.Place(new Vector2(0.5f, 0f), new Vector2(-200f, 36f), new Vector2(220f, 116f), new Vector2(0.5f, 0f)),
+            component.OnHomeButtonClicked, KeyCode.Escape, ScreenTexts.HomeKey);
+        return (retry, home);
     }
 
     /// <summary>The help overlay: the lesson band on its shade and the pointing hand; <paramref name="bar"/> is the button bar it points into, if any.</summary>

@@ -42,6 +42,8 @@ public class MenuUI : Behaviour
         Application.TargetFrameRate = 60;
         InvokeShop.TryComplete();
         ShowSaveNotice();
+        // A retry from the fail screen goes straight back into the race.
+        if (RaceRestart.Take(Runtime)) StartGame();
     }
 
     /// <summary>The save notice is on screen.</summary>

@@ -24,7 +24,6 @@ public class PauseMenu : Behaviour
     [RuntimeState] private long _closedAtFrame = -1;
     [RuntimeState] private bool _pausedStatus;
     [RuntimeState] private PadMap _padMap;
-    [RuntimeState] private bool _restartPending;
 
     private enum PadMap { Screens, Race, Pause }
 
@@ -37,20 +36,10 @@ public class PauseMenu : Behaviour
     /// <summary>A race is on screen: started, not yet decided.</summary>
     public bool InRace => _parts.Race.GameObject.ActiveInHierarchy && !_parts.Router.Overed;
 
-    protected override void Start()
-    {
-        _parts.Root.SetActive(false);
-        _restartPending = RestartRequests.Take(Runtime);
-    }
+    protected override void Start() => _parts.Root.SetActive(false);
 
     protected override void Update()
     {
-        // On the new load's first frame, once the menu has set itself up, the race starts again.
-        if (_restartPending)
-        {
-            _restartPending = false;
-            _parts.Menu.StartGame();
-        }
         MapPad(_open ? PadMap.Pause : InRace ? PadMap.Race : PadMap.Screens);
         if (_open)
         {
@@ -124,7 +113,7 @@ public class PauseMenu : Behaviour
     {
         Close();
         LevelController.Instance?.LevelLose();
-        RestartRequests.Ask(Runtime);
+        RaceRestart.Ask(Runtime);
         if (Runtime.ActiveScene is { } scene) Runtime.LoadScene(scene.Name);
     }
 
@@ -186,19 +175,8 @@ public sealed record PauseMenuParts
     public required GameObject Confirm { get; init; }
     public required GameUI Race { get; init; }
     public required GameOver Router { get; init; }
-    public required MenuUI Menu { get; init; }
     public required SettingsMenu Settings { get; init; }
 
     /// <summary>RESUME, which takes the pad's focus when the pad paused.</summary>
     public required Button Resume { get; init; }
-}
-
-/// <summary>A restart asked for by the pause, taken by the next load of the game scene, which starts the race at once.</summary>
-internal static class RestartRequests
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Runtime, object> s_asked = [];
-
-    public static void Ask(Runtime runtime) => s_asked.AddOrUpdate(runtime, runtime);
-
-    public static bool Take(Runtime runtime) => s_asked.Remove(runtime);
 }

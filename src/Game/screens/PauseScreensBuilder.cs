@@ -13,13 +13,13 @@ internal static class PauseScreensBuilder
 {
     private static readonly Color Warn = Color.FromHex("#D9383D");
 
-    public static (PauseMenu Pause, SettingsMenu Settings, Button SettingsButton, Button Leave) Build(GameObject ui, GameSceneParts parts, GameObject menuObject, MenuUI menu, GameUI race, GameOver router)
+    public static (PauseMenu Pause, SettingsMenu Settings, Button SettingsButton, Button Leave) Build(GameObject ui, GameSceneParts parts, GameObject menuObject, GameUI race, GameOver router)
     {
         var pauseHolder = Node(ui, "Pause", r => r.StretchFull());
         var pause = pauseHolder.AddComponent<PauseMenu>();
         var settingsObject = Layer(ui, "Settings", active: true);
         var settings = BuildSettings(settingsObject, parts);
-        var (pauseParts, leave) = BuildPause(pauseHolder, pause, settings, menu, race, router);
+        var (pauseParts, leave) = BuildPause(pauseHolder, pause, settings, race, router);
         pause.Bind(pauseParts);
         // Both stand clear of a banner, as the other screens do.
         pauseHolder.AddComponent<BannerSpace>(b => b.Bind([pauseParts.Root.GetComponent<RectTransform>()!, settingsObject.GetComponent<RectTransform>()!]));
@@ -30,7 +30,7 @@ internal static class PauseScreensBuilder
         return (pause, settings, settingsButton, leave);
     }
 
-    private static (PauseMenuParts Parts, Button Leave) BuildPause(GameObject holder, PauseMenu pause, SettingsMenu settings, MenuUI menu, GameUI race, GameOver router)
+    private static (PauseMenuParts Parts, Button Leave) BuildPause(GameObject holder, PauseMenu pause, SettingsMenu settings, GameUI race, GameOver router)
     {
         var root = Node(holder, "Pause layer", r => r.StretchFull());
         Fill(root, Shade, catchesPointer: true);
@@ -64,7 +64,7 @@ internal static class PauseScreensBuilder
         Button(confirm, "Stay button", ScreenTexts.Stay, 40f, Go, GoInk,
             r => r.Place(new Vector2(0.5f, 0f), new Vector2(170f, 36f), new Vector2(300f, 100f), new Vector2(0.5f, 0f)), pause.Stay, KeyCode.Escape, ScreenTexts.HomeKey);
 
-        return (new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Menu = menu, Settings = settings, Resume = buttons[0] }, leave);
+        return (new PauseMenuParts { Root = root, Panel = panel, Confirm = confirm, Race = race, Router = router, Settings = settings, Resume = buttons[0] }, leave);
     }
 
     /// <summary>Canvas units between the settings' rows.</summary>

@@ -82,6 +82,60 @@ public static class ScreenTexts
     public const string Reset = "RESET";
     public const string Cancel = "CANCEL";
     public const string Back = "BACK";
+    public const string WatchFor = "▶ ×{0} = {1}";
+    public const string Celebration = "×{0}!";
+    public const string PlaceAndTime = "{0} / {1}  ·  {2}";
+    public const string PlaceFirst = "1st";
+    public const string PlaceSecond = "2nd";
+    public const string PlaceThird = "3rd";
+    public const string PlaceOther = "{0}th";
+    public const string Reached = "You reached {0} %";
+    public const string Tip = "Tip: take the {0} on {1}";
+    public const string FailHome = "HOME";
+    public const string NeedMore = "need {0} more";
+    public const string Replaces = "replaces {0}";
+    public const string OpensAtLevel = "WIN LEVEL {0}";
+    public const string GroundRoad = "the road";
+    public const string GroundWater = "water";
+    public const string GroundStair = "stairs";
+    public const string GroundClimb = "climbing walls";
+    public const string GroundHeli = "helicopter pads";
+    public const string GroundBurr = "rock";
+    public const string GroundSand = "sand";
+    public const string GroundRails = "rails";
+    public const string GroundBridge = "bridges";
+    public const string GroundLadder = "ladders";
+
+    /// <summary>"1st", "2nd", "3rd", "4th"...</summary>
+    public static string Place(int place) => place switch
+    {
+        1 => PlaceFirst,
+        2 => PlaceSecond,
+        3 => PlaceThird,
+        _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, PlaceOther, place),
+    };
+
+    /// <summary>Minutes, seconds and tenths: "0:42.3".</summary>
+    public static string RaceTime(float seconds)
+    {
+        var tenths = (int)MathF.Floor(MathF.Max(0f, seconds) * 10f);
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}:{1:00}.{2}", tenths / 600, tenths / 10 % 60, tenths % 10);
+    }
+
+    /// <summary>What the tip calls a kind of ground.</summary>
+    public static string GroundName(GameFlow.EObstacleType ground) => ground switch
+    {
+        GameFlow.EObstacleType.Road => GroundRoad,
+        GameFlow.EObstacleType.Water => GroundWater,
+        GameFlow.EObstacleType.Stair => GroundStair,
+        GameFlow.EObstacleType.Climb => GroundClimb,
+        GameFlow.EObstacleType.Heli => GroundHeli,
+        GameFlow.EObstacleType.Burr => GroundBurr,
+        GameFlow.EObstacleType.Sand => GroundSand,
+        GameFlow.EObstacleType.Rails => GroundRails,
+        GameFlow.EObstacleType.Bridge => GroundBridge,
+        _ => GroundLadder,
+    };
 
     /// <summary>What the garage calls each transport.</summary>
     public static string TransportName(ETransportType type) => TransportKind.Of(type).Name;
@@ -98,5 +152,8 @@ public static class ScreenTexts
         PauseTitle, Resume, Restart, Settings, HomeCaption, LeaveTitle, LeaveWarning, Leave, Stay, SettingsTitle, MasterVolume,
         MusicVolume, EffectsVolume, Minus, Plus, Sound, FullScreen, Language, English, Chinese, AdsConsent, On, Off, ResetProgress,
         ResetTitle, ResetWarning, Reset, Cancel, Back,
+        WatchFor, Celebration, PlaceAndTime, PlaceFirst, PlaceSecond, PlaceThird, PlaceOther, ":.", Reached, Tip, FailHome, NeedMore,
+        Replaces, OpensAtLevel, GroundRoad, GroundWater, GroundStair, GroundClimb, GroundHeli, GroundBurr, GroundSand, GroundRails,
+        GroundBridge, GroundLadder,
     ];
 }

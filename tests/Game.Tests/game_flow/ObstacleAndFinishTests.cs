@@ -112,11 +112,17 @@ public sealed class FinishTests : TrackTest
         var (finish, runners) = botFirst ? Race(2f, 6f) : Race(6f, 2f);
         var (bot, player) = (runners[0], runners[1]);
         var order = new List<string>();
+        var crossed = new List<Transport>();
+        finish.Crossed += crossed.Add;
         var statusWhenBotCrossed = EGameStatus.Pause;
+        var replayedForBot = false;
         bot.Finished = f =>
         {
             order.Add("bot");
+            // A rival in after the player's win sets the confetti off again.
+            foreach (var c in f._confetties) c.Stop();
             f.BotFinished();
+            replayedForBot = f._confetties.All(c => c.IsPlaying);
             statusWhenBotCrossed = GameStatus.Status;
         };
         player.Finished = f =>
@@ -131,7 +137,10 @@ public sealed class FinishTests : TrackTest
         Assert.Equal(result, GameStatus.Status);
         Assert.Equal(botFirst ? EGameStatus.Game : EGameStatus.Win, statusWhenBotCrossed);
         Assert.False(finish.Win);
-        Assert.All(finish._confetties, c => Assert.True(c.IsPlaying));
+        Assert.Equal(botFirst ? [bot, player] : [player, bot], crossed.Distinct());
+        // The confetti is for the player's win, never behind a loss.
+        Assert.All(finish._confetties, c => Assert.Equal(!botFirst, c.IsPlaying));
+        Assert.Equal(!botFirst, replayedForBot);
         var z = player.Transform.Position.Z;
         RunSeconds(0.5f);
         Assert.True(player.Transform.Position.Z > z + 1f, "racers run on past the finish");

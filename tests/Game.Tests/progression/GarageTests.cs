@@ -201,9 +201,12 @@ public sealed class GarageTests : GameTest
         var detail = button.SkinDetail!;
         Assert.False(button.ShowsSelected);
         Assert.True(button.BuyButton!.GameObject.ActiveInHierarchy);
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
 
         Tap(button.BuyButton!);
 
+        Assert.Equal(1500, Assert.Single(cues, c => c.Kind == TerraRace.Game.Cues.Cue.DetailBought).Value);
         Assert.Equal(0, Prefs.GetInt(Coins.CoinsKey));
         Assert.True(detail.IsBought && detail.IsActive && detail.GameObject.ActiveInHierarchy);
         Assert.False(button.BuyButton!.GameObject.ActiveSelf);
@@ -371,17 +374,30 @@ public sealed class GarageTests : GameTest
         Assert.False(again.BuyButton!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void A_buy_with_too_few_coins_or_a_tap_on_an_unbought_detail_does_nothing()
+    [Theory]
+    [InlineData(0, 1500)]
+    [InlineData(1499, 1)]
+    public void A_buy_with_too_few_coins_or_a_tap_on_an_unbought_detail_does_nothing_but_say_what_is_missing(int coins, int missing)
     {
-        Prefs.SetInt(Coins.CoinsKey, 1499);
+        Prefs.SetInt(Coins.CoinsKey, coins);
         OpenGarage();
         Settle();
         var button = FirstCosting(1500);
         var detail = button.SkinDetail!;
+        Assert.Equal(missing, button.Shortfall);
+        Assert.Equal($"need {missing} more", button._buyCaption!.Value);
+        Assert.NotEqual(TerraRace.Engine.Rendering.Color.FromHex("#4CD964"), button._buyBack!.Color);
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
+        var rest = button.BuyButton!.GetComponent<RectTransform>()!.AnchoredPosition;
         Tap(button.BuyButton!);
+        Assert.True(button.Shaking);
+        Assert.NotEqual(rest, button.BuyButton.GetComponent<RectTransform>()!.AnchoredPosition);
+        Assert.True(Runtime.RunUntil(() => !button.Shaking, 120), "the buy button never stopped shaking");
+        Assert.Equal(rest, button.BuyButton.GetComponent<RectTransform>()!.AnchoredPosition);
         Tap(button.GetComponent<Button>()!);
-        Assert.Equal(1499, Prefs.GetInt(Coins.CoinsKey));
+        Assert.Equal(coins, Prefs.GetInt(Coins.CoinsKey));
+        Assert.DoesNotContain(cues, c => c.Kind == TerraRace.Game.Cues.Cue.DetailBought);
         Assert.False(detail.IsBought || detail.IsActive || detail.GameObject.ActiveSelf);
         Assert.True(button.BuyButton!.GameObject.ActiveSelf && button._closePanel!.GameObject.ActiveSelf);
         Assert.False(button.ShowsSelected);
@@ -403,8 +419,12 @@ public sealed class GarageTests : GameTest
         if (!shown) return;
         var first = Row(0);
         Assert.Same(first, Garage.Hint!.PointedButton);
-        var buy = first.BuyButton!.GetComponent<RectTransform>()!.CanvasRect;
-        Assert.True(buy.Contains(Garage.Help.Hand!.PointedAt), $"the hand points at {Garage.Help.Hand.PointedAt}, the buy button is {buy}");
+        // The hand points down at the card from just above it, covering none of it.
+        var card = first.GetComponent<RectTransform>()!.CanvasRect;
+        var at = Garage.Help.Hand!.PointedAt;
+        Assert.InRange(at.X, card.X, card.X + card.Width);
+        Assert.InRange(at.Y, card.Y + card.Height, card.Y + card.Height + 20f);
+        Assert.True(Garage.Help.Hand.RectTransform!.CanvasRect.Y >= card.Y + card.Height - 0.01f, "the hand covers the card it points at");
 
         // Tapping the hand is the purchase.
         Tap(Garage.Help.Hand.GetComponent<Button>()!);
@@ -477,5 +497,97 @@ public sealed class GarageTests : GameTest
         var content = new Save(Runtime.DataFolder.Path, null).Read();
         Assert.NotNull(content.Data);
         return content.Data!.SkinsData!.Single(s => s.TransportType == type);
+    }
+
+    [Fact]
+    public void The_buy_buttons_follow_the_wallet_and_an_affordable_buy_does_not_shake()
+    {
+        Prefs.SetInt(Coins.CoinsKey, 1000);
+        OpenGarage();
+        Settle();
+        var cap = FirstCosting(1500);
+        var hat = FirstCosting(2500);
+        Assert.Equal((500, 1500), (cap.Shortfall, hat.Shortfall));
+
+        Garage.Coins!.IncreaseOn(600);
+        Assert.Equal((0, 900), (cap.Shortfall, hat.Shortfall));
+        Assert.Equal(ScreenTexts.Buy, cap._buyCaption!.Value);
+        Assert.Equal("need 900 more", hat._buyCaption!.Value);
+
+        Tap(cap.BuyButton!);
+        Assert.False(cap.Shaking);
+        Assert.True(cap.SkinDetail!.IsBought);
+        // What the purchase took is missing from the others now.
+        Assert.Equal(2400, hat.Shortfall);
+    }
+
+    [Theory]
+    [InlineData(ETransportType.Human, "Cap", "replaces Top hat")]
+    [InlineData(ETransportType.Human, "Top hat", "replaces Cap")]
+    [InlineData(ETransportType.Human, "Cape", "replaces Backpack")]
+    [InlineData(ETransportType.Car, "Spoiler", "")]
+    [InlineData(ETransportType.Car, "Roof box", "")]
+    public void A_detail_that_switches_another_off_says_what_it_replaces(ETransportType type, string title, string text)
+    {
+        OpenGarage();
+        Carousel.SetTransport(Carousel.Transports.ToList().FindIndex(t => t.Skin!.TransportType == type));
+        var button = Garage.Row!.Buttons.Single(b => b.SkinDetail!.Title == title);
+        Assert.Equal(text, button._replaces!.Value);
+        Assert.Equal(text.Length == 0 ? null : text, SkinDetailButton.ReplacesText(button.SkinDetail!));
+    }
+
+    [Fact]
+    public void Bought_through_its_own_button_the_hinted_detail_takes_the_hand_away()
+    {
+        Prefs.SetInt(Coins.CoinsKey, 3000);
+        OpenGarage();
+        Settle();
+        Assert.True(Garage.Help!.IsShown);
+        var first = Garage.Hint!.PointedButton!;
+        Tap(first.BuyButton!);
+        Assert.True(first.SkinDetail!.IsBought);
+        Assert.False(Garage.Help.IsShown);
+        Assert.Null(Garage.Hint.PointedButton);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(100)]
+    public void Transports_the_level_counter_has_not_opened_stand_under_a_lock_naming_the_level_that_opens_them(int completed)
+    {
+        Prefs.SetInt(LevelController.CurrentLevelKey, completed);
+        OpenGarage();
+        Runtime.Tick();
+        var schedule = _content!.Economy.Schedule;
+        var expected = Carousel.Transports
+            .Select(t => (Slot: t, Level: schedule.FirstOrDefault(e => e.Transport == t.Skin!.TransportType)?.Level))
+            .Where(e => e.Level is { } level && completed < level)
+            .Select(e => (e.Slot, e.Level!.Value)).ToList();
+        Assert.Equal(expected, Garage.Locks!.Locked);
+        if (completed == 0) Assert.NotEmpty(expected);
+        foreach (var (slot, level) in expected)
+        {
+            var badge = Garage.Locks.LockOf(slot)!;
+            Assert.Contains(badge.GameObject.GetComponentsInChildren<Text>(includeInactive: true), t => t.Value == $"WIN LEVEL {level}");
+        }
+        Assert.All(Carousel.Transports.Except(expected.Select(e => e.Slot)), t => Assert.Null(Garage.Locks.LockOf(t)));
+    }
+
+    public static TheoryData<int, int?> Openings => new()
+    {
+        { 0, 2 },
+        { 1, 2 },
+        { 2, null },
+        { 9, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Openings))]
+    public void A_lock_names_the_first_scheduled_level_of_its_transport_until_the_counter_reaches_it(int completed, int? level)
+    {
+        LevelToOpen[] schedule = [new() { Transport = ETransportType.Ship, Level = 2 }, new() { Transport = ETransportType.Ship, Level = 7 }, new() { Transport = ETransportType.Car, Level = 5 }];
+        Assert.Equal(level, StandLocks.OpensAt(ETransportType.Ship, schedule, completed));
+        Assert.Null(StandLocks.OpensAt(ETransportType.Human, schedule, completed));
     }
 }

@@ -77,8 +77,11 @@ public sealed class UpgradeMenuTests : RaceTest
         var boughtType = bought.TransportType;
         var offered = Cards.Select(c => c.TransportType).ToHashSet();
         var expected = Parts.Converter.GetAllTransports().Select(t => t!.Type).First(t => rows.ContainsKey(t) && !offered.Contains(t));
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
 
         Tap(bought.UpgradeButton!);
+        Assert.Equal(1, Assert.Single(cues, c => c.Kind == TerraRace.Game.Cues.Cue.UpgradeBought).Value);
         Assert.Equal(0, Wallet);
         Assert.Equal(1, LevelOf(boughtType));
         Assert.Equal(boughtType, bought.TransportType); // not before the animation's change point
@@ -117,6 +120,8 @@ public sealed class UpgradeMenuTests : RaceTest
     [Fact]
     public void A_purchase_without_the_coins_or_a_second_tap_during_the_animation_is_ignored()
     {
+        var cues = new List<TerraRace.Game.Cues.CueEvent>();
+        TerraRace.Game.Cues.GameCues.For(Runtime).Listen(cues.Add);
         Open(new() { [ETransportType.Car] = [(10, 100), (25, 300), (40, 500)] }, coins: 99);
         var card = Assert.Single(Cards);
         card.OnUpgradeButtonClicked();
@@ -130,6 +135,8 @@ public sealed class UpgradeMenuTests : RaceTest
         Assert.Equal(300, card.Cost);
         card.OnUpgradeButtonClicked();
         Assert.Equal((600, 2), (Wallet, LevelOf(ETransportType.Car)));
+        // One cue per purchase made, none for the refused taps.
+        Assert.Equal([1, 2], cues.Where(c => c.Kind == TerraRace.Game.Cues.Cue.UpgradeBought).Select(c => c.Value));
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using TerraRace.Engine.Core;
+using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Transports;
@@ -13,7 +14,14 @@ internal sealed class HeldAds : IGameAds
     public bool Refuse { get; set; }
     public bool Grant { get; set; }
 
-    public void RequestInterstitial(object requester, string placement) => Interstitials.Add(placement);
+    /// <summary>Runs at each interstitial request, before it is noted.</summary>
+    public Action? WhenInterstitial { get; set; }
+
+    public void RequestInterstitial(object requester, string placement)
+    {
+        WhenInterstitial?.Invoke();
+        Interstitials.Add(placement);
+    }
 
     public void RequestRewarded(object requester, string placement, Action onReward)
     {
@@ -97,8 +105,11 @@ public sealed class WinMenuTests : RaceTest
     public void At_100_percent_the_first_choice_pays_and_shows_the_offer_and_the_next_closes_the_level(bool watchOfferVideo)
     {
         Schedule((ETransportType.Ship, 1));
+        var unlocked = 0;
+        GameCues.For(Runtime).Listen(c => unlocked += c.Kind == Cue.TransportUnlocked ? 1 : 0);
         WinRace();
         RunUntilCounted();
+        Assert.Equal(1, unlocked);
         Assert.True(Win.OpeningTransportCompleted);
         Assert.False(Win.Parts.OpeningTansportUI.Parts.Procent.GameObject.ActiveInHierarchy);
         var load = Runtime.ActiveScene!.LoadIndex;
@@ -207,5 +218,139 @@ public sealed class WinMenuTests : RaceTest
         RunUntilCounted();
         Assert.Equal(0.5f, panel.Parts.TransportIcon.FillAmount);
         Assert.Equal("50", panel.Parts.Procent.Value);
+    }
+
+    [Theory]
+    [InlineData("collect")]
+    [InlineData("video")]
+    [InlineData("no thanks")]
+    [InlineData("video refused, then collect")]
+    [InlineData("video skipped, then collect")]
+    [InlineData("video skipped, then no thanks")]
+    public void The_amount_shown_once_a_way_out_is_taken_is_the_amount_paid_and_stays_until_the_level_closes(string way)
+    {
+        Prefs.SetInt(Coins.CoinsKey, 200);
+        _ads.Grant = way == "video";
+        _ads.Refuse = way.Contains("refused", StringComparison.Ordinal);
+        WinRace();
+        var needle = Win.Parts.RouletteNeedle;
+        needle.MoveTo(0.5f); // the x5 segment
+        var money = Win.Parts.RouletteMoney;
+        var (win, reward) = (Win, Reward);
+        var load = Runtime.ActiveScene!.LoadIndex;
+
+        if (way.StartsWith("video", StringComparison.Ordinal))
+        {
+            Tap(Screens.VideoButton!);
+            Assert.True(needle.Stopped);
+        }
+        if (way.EndsWith("then collect", StringComparison.Ordinal) || way == "collect") Tap(Screens.ContinueButton!);
+        if (way.EndsWith("no thanks", StringComparison.Ordinal)) Tap(Screens.NoThanksButton!);
+
+        Assert.True(needle.Stopped);
+        var shown = money.Shown;
+        Assert.Equal(shown.ToString(System.Globalization.CultureInfo.InvariantCulture), money.Label.Value);
+        var seen = new HashSet<int>();
+        Assert.True(Runtime.RunUntil(() =>
+        {
+            if (Runtime.ActiveScene!.LoadIndex != load) return true;
+            seen.Add(money.Shown);
+            return false;
+        }, 900), "the level never closed");
+
+        Assert.All(seen, n => Assert.Equal(shown, n));
+        Assert.Equal(shown, Wallet - 200);
+        Assert.Equal(shown, win.Paid);
+        var expected = way switch { "video" => 5 * reward, "no thanks" or "video skipped, then no thanks" => 0, _ => reward };
+        Assert.Equal(expected, shown);
+    }
+
+    [Theory]
+    [InlineData(0.1f, 2)]
+    [InlineData(0.5f, 5)]
+    [InlineData(0.7f, 3)]
+    public void The_video_button_says_the_multiplier_and_the_amount_it_pays_as_the_needle_moves(float position, int times)
+    {
+        WinRace();
+        Win.Parts.RouletteNeedle.MoveTo(position);
+        Runtime.Tick();
+        var caption = Screens.VideoButton!.GameObject.GetComponentInChildren<TerraRace.Engine.UI.Text>()!;
+        Assert.Equal($"▶ ×{times} = {times * Reward}", caption.Value);
+    }
+
+    [Fact]
+    public void A_watched_video_is_cheered_after_the_coins_have_landed_and_the_interstitial_waits_for_both()
+    {
+        var cues = new List<CueEvent>();
+        GameCues.For(Runtime).Listen(cues.Add);
+        WinRace();
+        Win.Parts.RouletteNeedle.MoveTo(0.7f); // the x3 segment
+        var flight = Win.Parts.CoinsFlight;
+        var landedWhenAsked = -1;
+        var cheeredBeforeAd = false;
+        _ads.WhenInterstitial = () => landedWhenAsked = cues.Count(c => c.Kind == Cue.CoinCounted);
+        var load = Runtime.ActiveScene!.LoadIndex;
+
+        Tap(Screens.VideoButton!);
+        Assert.True(flight.Playing);
+        Assert.False(Win.Celebrating);
+        Assert.True(Runtime.RunUntil(() => !flight.Playing, 300), "the coins never landed");
+        Assert.True(Win.Celebrating);
+        Assert.Equal("×3!", Win.Parts.Celebration.Value);
+        Assert.Equal(load, Runtime.ActiveScene!.LoadIndex);
+        cheeredBeforeAd = _ads.Interstitials.Count == 0;
+        RunUntilClosed(load);
+
+        Assert.True(cheeredBeforeAd);
+        Assert.Equal(GameEconomyScreens.FlyingCoins, landedWhenAsked);
+        Assert.Equal([GameAds.AfterResult], _ads.Interstitials);
+        Assert.Equal(3, Assert.Single(cues, c => c.Kind == Cue.RouletteStop).Value);
+    }
+
+    [Fact]
+    public void The_plain_reward_closes_without_a_cheer()
+    {
+        WinRace();
+        var load = Runtime.ActiveScene!.LoadIndex;
+        Tap(Screens.ContinueButton!);
+        var cheered = false;
+        Assert.True(Runtime.RunUntil(() =>
+        {
+            if (Runtime.ActiveScene!.LoadIndex != load) return true;
+            cheered |= Win.Celebrating;
+            return false;
+        }, 600));
+        Assert.False(cheered);
+    }
+
+    [Fact]
+    public void The_needle_ticks_at_each_multiplier_it_passes_and_sits_above_the_bar()
+    {
+        var ticks = new List<int>();
+        GameCues.For(Runtime).Listen(c =>
+        {
+            if (c.Kind == Cue.RouletteTick) ticks.Add(c.Value);
+        });
+        WinRace();
+        var needle = Win.Parts.RouletteNeedle;
+        foreach (var at in new[] { 0.05f, 0.1f, 0.3f, 0.5f, 0.7f, 0.9f }) needle.MoveTo(at);
+        Assert.Equal([3, 5, 3, 2], ticks);
+
+        var bar = needle.GameObject.Transform.Children.First(c => c.GameObject.Name == "Bar").GameObject.GetComponent<TerraRace.Engine.UI.RectTransform>()!;
+        var pointer = bar.GameObject.Transform.Children.First(c => c.GameObject.Name == "Needle").GameObject.GetComponent<TerraRace.Engine.UI.RectTransform>()!;
+        Assert.True(pointer.CanvasRect.Y + pointer.CanvasRect.Height <= bar.CanvasRect.Y + 0.01f || pointer.CanvasRect.Y >= bar.CanvasRect.Y + bar.CanvasRect.Height - 0.01f,
+            $"the needle {pointer.CanvasRect} covers the bar {bar.CanvasRect}");
+    }
+
+    [Fact]
+    public void With_nothing_left_to_unlock_the_roulette_takes_the_middle_of_the_panel()
+    {
+        Schedule();
+        WinRace();
+        Runtime.Tick();
+        Assert.False(Win.Parts.OpeningTansportUI.GameObject.ActiveSelf);
+        var panel = Win.Parts.Roulette.Transform.Parent!.GameObject.GetComponent<TerraRace.Engine.UI.RectTransform>()!.CanvasRect;
+        var roulette = Win.Parts.Roulette.GetComponent<TerraRace.Engine.UI.RectTransform>()!.CanvasRect;
+        Assert.Equal(panel.X + panel.Width / 2f, roulette.X + roulette.Width / 2f, 0.5f);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Module.GeneralSDK;
+using Module.GeneralSDK.Platform;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Diagnostics;
 using TerraRace.Engine.Input;
@@ -167,8 +168,10 @@ public sealed class ScreensTests : RaceTest
         Assert.All(Screens.Level!.LevelsCount, l => Assert.Equal("2", l.Value));
     }
 
-    [Fact]
-    public void A_lost_race_is_reported_once_by_the_router_and_retry_replays_the_same_level()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lost_race_is_reported_once_by_the_router_retry_races_the_same_level_again_and_home_opens_it_on_the_menu(bool retry)
     {
         LoadGame();
         Listen();
@@ -182,11 +185,19 @@ public sealed class ScreensTests : RaceTest
         Assert.False(Shown(Screens.Game));
         var load = Runtime.ActiveScene!.LoadIndex;
 
-        Tap(Screens.RetryButton!);
+        Tap(retry ? Screens.RetryButton! : Screens.FailHomeButton!);
 
         Assert.Equal([ELevelEvent.Start, ELevelEvent.Fail], _reports);
         Assert.Equal(load + 1, Runtime.ActiveScene!.LoadIndex);
         Assert.Equal(0, Prefs.GetInt(LevelController.CurrentLevelKey, 0));
+        Runtime.Tick();
+        Assert.Equal(!retry, Shown(Screens.Menu));
+        Assert.Equal(retry, Shown(Screens.Game));
+        Assert.Equal(retry ? [ELevelEvent.Start, ELevelEvent.Fail, ELevelEvent.Start] : [ELevelEvent.Start, ELevelEvent.Fail], _reports);
+        if (retry) Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 600), "the retried race did not start");
+
+        // One retry starts one race: the load after it opens on the menu again.
+        Runtime.LoadSceneNow(Runtime.ActiveScene!.Name);
         Runtime.Tick();
         Assert.True(Shown(Screens.Menu));
     }
@@ -322,21 +333,31 @@ public sealed class ScreensTests : RaceTest
         Assert.Equal(7f, member.Icon.AnchoredPosition.Y);
     }
 
-    public static TheoryData<int, int, int> ScreenSizes => new()
+    public static TheoryData<int, int, int, bool> ScreenSizes => new()
     {
-        { 1280, 720, 3 }, { 1920, 1080, 8 }, { 1024, 768, 8 }, { 800, 600, 11 }, { 2560, 1080, 11 }, { 1280, 720, 11 },
+        { 1280, 720, 3, false }, { 1920, 1080, 8, false }, { 1024, 768, 8, false }, { 800, 600, 11, false }, { 2560, 1080, 11, false }, { 1280, 720, 11, false },
+        { 1280, 720, 3, true }, { 1920, 1080, 8, true }, { 800, 600, 11, true }, { 2560, 1080, 11, true },
     };
 
     [Theory]
     [MemberData(nameof(ScreenSizes))]
-    public void Every_screen_keeps_its_buttons_on_screen_and_apart_at_any_window_size(int width, int height, int transports)
+    public void Every_screen_keeps_its_buttons_on_screen_and_apart_at_any_window_size(int width, int height, int transports, bool banner)
     {
         UseLevel([.. Enum.GetValues<ETransportType>().Take(transports)]);
         UiSystem.For(Runtime).ScreenSize = new Vector2(width, height);
         LoadGame();
+        if (banner) AdsScreens.For(Runtime).SetBanner(true);
         Runtime.Tick();
-        var screen = new Rect(0f, 0f, width, height);
+        // What the banner leaves of the window: the screens' own layers end above it.
+        var screen = banner ? Screens.Menu!.GetComponent<RectTransform>()!.ScreenRect : new Rect(0f, 0f, width, height);
+        if (banner) Assert.True(screen.YMax < height - 1f, $"the menu {screen} reaches under the banner");
         AssertApart(screen, Screens.StartButton!, Screens.GarageButton!, Screens.SettingsButton!);
+        // The speed shop stays between the title band's level label and the start button.
+        var shop = Screens.Upgrades!.GetComponent<RectTransform>()!.ScreenRect;
+        var level = Part(Screens.Menu!, "Level caption").ScreenRect;
+        Assert.True(Inside(screen, shop), $"the speed shop {shop} is off {screen}");
+        Assert.False(Overlap(shop, level), $"the speed shop {shop} covers the level label {level}");
+        Assert.False(Overlap(shop, Screens.StartButton!.GetComponent<RectTransform>()!.ScreenRect));
         Tap(Screens.SettingsButton!);
         AssertApart(screen, ShownButtons());
         Tap(ShownButtons().Single(b => b.Name == "Reset button"));
@@ -357,7 +378,21 @@ public sealed class ScreensTests : RaceTest
         Screens.Pause.Resume();
 
         GameStatus.Set(EGameStatus.Fail);
-        AssertApart(screen, Screens.RetryButton!);
+        Runtime.Tick();
+        AssertApart(screen, Screens.RetryButton!, Screens.FailHomeButton!);
+        Assert.True(Inside(screen, Part(Screens.Fail!, "Frame").ScreenRect));
+
+        // The win screen of another race: its panel stays on screen, clear of the wallet and the banner.
+        LoadGame();
+        Runtime.Tick();
+        StartRace();
+        GameStatus.Set(EGameStatus.Win);
+        Runtime.RunFrames(30); // past the panel's pop-in
+        var panel = Part(Screens.Win!, "Frame").ScreenRect;
+        var wallet = Part(Screens.Win!, "Wallet").ScreenRect;
+        Assert.True(Inside(screen, panel), $"the win panel {panel} is off {screen}");
+        Assert.False(Overlap(panel, wallet), $"the win panel {panel} covers the wallet {wallet}");
+        AssertApart(screen, Screens.VideoButton!, Screens.ContinueButton!, Screens.NoThanksButton!);
     }
 
     /// <summary>The buttons a modal panel (pause, settings or one of their questions) leaves to press.</summary>
@@ -369,6 +404,9 @@ public sealed class ScreensTests : RaceTest
         static bool Under(Transform? t, Transform root) => t is not null && (t == root || Under(t.Parent, root));
         return [.. Runtime.FindObjectsOfType<Button>().Where(b => b.IsActiveAndEnabled && Under(b.Transform, modal))];
     }
+
+    private static RectTransform Part(Behaviour screen, string name) =>
+        screen.GameObject.GetComponentsInChildren<RectTransform>(includeInactive: true).First(r => r.GameObject.Name == name);
 
     [Fact]
     public void Every_transport_template_gets_its_icon_once_and_the_buttons_show_those()
