@@ -53,6 +53,12 @@ public static class ScreenTexts
     public const string DetailOff = "OFF";
     public const string LeftKey = "←";
     public const string RightKey = "→";
+    public const string Go = "GO!";
+    public const string Place = "{0}{1} / {2}";
+    public const string PlaceFirst = "st";
+    public const string PlaceSecond = "nd";
+    public const string PlaceThird = "rd";
+    public const string PlaceOther = "th";
 
     /// <summary>What the garage calls each transport.</summary>
     public static string TransportName(ETransportType type) => TransportKind.Of(type).Name;
@@ -66,5 +72,6 @@ public static class ScreenTexts
         .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
         SaveUnreadable, SaveKeptAside, SkinDetailButtons.PurchaseCancelled,
+        Go, Place, PlaceFirst, PlaceSecond, PlaceThird, PlaceOther,
     ];
 }
