@@ -80,9 +80,10 @@ public static class IconRenderer
     {
         var drawn = Raylib.GetImageAlphaBorder(image, 0.05f);
         if (drawn.Width <= 0 || drawn.Height <= 0) return;
-        var side = MathF.Min(MathF.Max(drawn.Width, drawn.Height) * 1.08f, MathF.Min(image.Width, image.Height));
-        var x = Math.Clamp(drawn.X + drawn.Width / 2f - side / 2f, 0f, image.Width - side);
-        var y = Math.Clamp(drawn.Y + drawn.Height / 2f - side / 2f, 0f, image.Height - side);
+        // Whole pixels only: raylib copies one row too many for a crop that starts or ends inside a pixel.
+        var side = (int)MathF.Min(MathF.Ceiling(MathF.Max(drawn.Width, drawn.Height) * 1.08f), MathF.Min(image.Width, image.Height));
+        var x = Math.Clamp((int)(drawn.X + drawn.Width / 2f - side / 2f), 0, image.Width - side);
+        var y = Math.Clamp((int)(drawn.Y + drawn.Height / 2f - side / 2f), 0, image.Height - side);
         Raylib.ImageCrop(ref image, new Rectangle(x, y, side, side));
     }
 
