@@ -32,7 +32,7 @@ public class TransformationButtons : Behaviour
     [RuntimeState] private Text? _countdown;
 
     /// <summary>Points the bar's countdown number stands in, canvas units.</summary>
-    public const float CountdownFontSize = 96f;
+    public const float CountdownFontSize = 100f;
 
     /// <summary>
     /// From <see cref="Init"/> until <see cref="Go"/>: the buttons are dimmed, and a press is kept (the last one
@@ -44,7 +44,7 @@ public class TransformationButtons : Behaviour
     public TransformationButton? Queued => _queued;
 
     /// <summary>What the bar shows over its dimmed buttons while it waits: the countdown number, or nothing.</summary>
-    public string CountdownShown => _countdown is { Enabled: true } label ? label.Value : "";
+    public string CountdownShown => _countdown is { } label && _countdownDisc is { ActiveSelf: true } ? label.Value : "";
 
     /// <summary>Builds the bar; <paramref name="onComplete"/> runs once every button has ended its shuffle.</summary>
     public void Init(Action? onComplete)
@@ -75,15 +75,15 @@ public class TransformationButtons : Behaviour
     public void ShowCountdown(int number)
     {
         var label = _countdown ??= CreateCountdownLabel();
-        label.Enabled = _waiting && number > 0;
         label.Value = number.ToString(CultureInfo.InvariantCulture);
+        _countdownDisc?.SetActive(_waiting && number > 0);
     }
 
     /// <summary>The race starts: the buttons light up and a press kept from before is switched to now.</summary>
     public void Go()
     {
         _waiting = false;
-        if (_countdown is not null) _countdown.Enabled = false;
+        _countdownDisc?.SetActive(false);
         var queued = _queued;
         _queued = null;
         queued?.OnTrasformationClicked();
@@ -91,16 +91,27 @@ public class TransformationButtons : Behaviour
 
     private Text CreateCountdownLabel()
     {
-        var obj = GameObject.CreateChild("Countdown");
-        obj.AddComponent<RectTransform>().StretchFull();
-        return obj.AddComponent<Text>(t =>
+        // On a dark disc in the middle of the bar, over the dimmed buttons.
+        var disc = GameObject.CreateChild("Countdown");
+        disc.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CountdownFontSize, CountdownFontSize));
+        disc.AddComponent<Image>(i =>
         {
-            t.FontSize = CountdownFontSize;
-            t.Color = Color.FromHex("#FFFFFF");
+            i.Color = Color.FromHex("#1D2433").WithAlpha(0.8f);
+            i.RaycastTarget = false;
+        });
+        var label = disc.CreateChild("Number");
+        label.AddComponent<RectTransform>().StretchFull();
+        _countdownDisc = disc;
+        return label.AddComponent<Text>(t =>
+        {
+            t.FontSize = CountdownFontSize * 0.8f;
+            t.Color = Color.FromHex("#FFD23F");
             t.Alignment = TextAnchor.MiddleCenter;
             t.RaycastTarget = false;
         });
     }
+
+    [RuntimeState] private GameObject? _countdownDisc;
 
     /// <summary>The created buttons, in the level's transport order.</summary>
     public TransformationButton[] Get() => _transformationButtons;
