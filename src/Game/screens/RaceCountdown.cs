@@ -41,7 +41,13 @@ public class RaceCountdown : Behaviour
 
     protected override void Awake() => Binding.Require(_parts, this);
 
+    public static readonly Color LampOff = Color.FromHex("#2B2F36");
+    public static readonly Color LampRed = Color.FromHex("#FF3B3B");
+    public static readonly Color LampGreen = Color.FromHex("#3DFF6A");
+
     [RuntimeState] private int _number;
+    [RuntimeState] private GameObject? _lamps;
+    [RuntimeState] private Material[] _lampPaint = [];
     [RuntimeState] private bool _counting;
     [RuntimeState] private bool _shown;
 
@@ -69,9 +75,11 @@ public class RaceCountdown : Behaviour
     {
         _counting = true;
         var cues = GameCues.For(Runtime);
+        HangLamps();
         for (var n = From; n >= 1; n--)
         {
             _number = n;
+            LightLamps(From - n + 1, go: false);
             Show(n.ToString(CultureInfo.InvariantCulture), NumberColor);
             _parts.Bar.ShowCountdown(n);
             cues.Raise(Cue.CountdownTick, value: n);
@@ -80,11 +88,54 @@ public class RaceCountdown : Behaviour
         _number = 0;
         _counting = false;
         Show(ScreenTexts.Go, GoColor);
+        LightLamps(0, go: true);
         cues.Raise(Cue.Go);
         go();
         _parts.Bar.Go();
         yield return new WaitForSeconds(GoSeconds);
         Hide();
+        // The gantry's own lights stay; the counting ones go with the number.
+        if (_lamps is not null) Destroy(_lamps);
+        _lamps = null;
+    }
+
+    /// <summary>How many of the gantry's red lamps are lit (0 to 3), and whether the green one is.</summary>
+    public (int Red, bool Green) Lamps
+    {
+        get
+        {
+            var red = 0;
+            for (var i = 0; i < _lampPaint.Length - 1; i++) red += _lampPaint[i].Color == LampRed ? 1 : 0;
+            return (red, _lampPaint.Length > 0 && _lampPaint[^1].Color == LampGreen);
+        }
+    }
+
+    /// <summary>Lamps over the start gantry's lights, dark until the count lights them one by one.</summary>
+    private void HangLamps()
+    {
+        if (_parts.Track.StartLocation is not { } start) return;
+        _lamps = start.GameObject.CreateChild("Countdown lamps");
+        var mesh = MeshBuilder.Sphere(0.3f, 12, 6, name: "Countdown lamp");
+        var at = PieceShapes.StartLights(start.Length);
+        _lampPaint = new Material[PieceShapes.StartLightCount];
+        for (var i = 0; i < _lampPaint.Length; i++)
+        {
+            var lamp = _lamps.CreateChild($"Lamp {i + 1}");
+            // Just in front of the gantry's own light, so it covers it.
+            lamp.Transform.LocalPosition = at with { X = PieceShapes.StartLightX(i), Z = at.Z - 0.08f };
+            var paint = _lampPaint[i] = new Material($"Countdown lamp {i + 1}", LampOff) { Unlit = true };
+            lamp.AddComponent<MeshFilter>(f => f.Mesh = mesh);
+            lamp.AddComponent<MeshRenderer>(r => r.Material = paint);
+        }
+    }
+
+    private void LightLamps(int red, bool go)
+    {
+        for (var i = 0; i < _lampPaint.Length; i++)
+        {
+            var green = i == _lampPaint.Length - 1;
+            _lampPaint[i].Color = green ? (go ? LampGreen : LampOff) : (!go && i < red ? LampRed : LampOff);
+        }
     }
 
     private void Show(string caption, Color color)

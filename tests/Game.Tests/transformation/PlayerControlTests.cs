@@ -45,21 +45,24 @@ public sealed class PlayerControlTests : RaceTest
         Assert.True(Runtime.RunUntil(() => countdown.Counting, 30));
         var shuffled = Runtime.Time.Now;
         Assert.InRange(shuffled - started, full * TransformationButton.ShuffleStep, full * (TransformationButton.ShuffleStep + Runtime.Options.FrameTime) + 0.05);
-        var numbers = new List<(int Number, double At, string Bar)>();
+        var numbers = new List<(int Number, double At, string Bar, int Red)>();
         while (GameStatus.Status != EGameStatus.Game && Runtime.Time.Now - shuffled < RaceCountdown.Seconds + 1)
         {
-            if (numbers.Count == 0 || numbers[^1].Number != countdown.Number) numbers.Add((countdown.Number, Runtime.Time.Now - shuffled, Screens.Buttons.CountdownShown));
+            if (numbers.Count == 0 || numbers[^1].Number != countdown.Number) numbers.Add((countdown.Number, Runtime.Time.Now - shuffled, Screens.Buttons.CountdownShown, countdown.Lamps.Red));
             Assert.Equal(EGameStatus.Menu, GameStatus.Status);
             Assert.All(buttons, b => Assert.True(b.IsWaiting));
             Runtime.Tick();
         }
         Assert.Equal([3, 2, 1], numbers.Select(n => n.Number));
         Assert.Equal(["3", "2", "1"], numbers.Select(n => n.Bar));
+        // The start lights light up one red a number, and the green one on GO.
+        Assert.Equal([1, 2, 3], numbers.Select(n => n.Red));
         for (var i = 0; i < numbers.Count; i++) Assert.InRange(numbers[i].At, i * RaceCountdown.StepSeconds, i * RaceCountdown.StepSeconds + 0.05);
 
         Assert.Equal(EGameStatus.Game, GameStatus.Status);
         Assert.InRange(Runtime.Time.Now - shuffled, RaceCountdown.Seconds, RaceCountdown.Seconds + 0.05);
         Assert.Equal(ScreenTexts.Go, countdown.Caption);
+        Assert.Equal((0, true), countdown.Lamps);
         Assert.Equal([Cue.CountdownTick, Cue.CountdownTick, Cue.CountdownTick, Cue.Go], cues.Where(c => c.Kind is Cue.CountdownTick or Cue.Go).Select(c => c.Kind));
         Assert.Equal([3, 2, 1], cues.Where(c => c.Kind == Cue.CountdownTick).Select(c => c.Value));
 
