@@ -43,6 +43,13 @@ public class RaceHint : Behaviour
     [RuntimeState] private bool _helpSeen;
     [RuntimeState] private Transport? _ride;
     [RuntimeState] private bool _judging;
+    [RuntimeState] private bool _raised;
+
+    /// <summary>Canvas units between the top of the screen and the hint while the help hand points into the bar.</summary>
+    public const float RaisedTop = GameScreensBuilder.TopBandMargin + GameScreensBuilder.TopBandHeight + 12f;
+
+    /// <summary>The hint has moved up under the top band, out of the help hand's way.</summary>
+    public bool Raised => _raised;
 
     /// <summary>The hint is on screen (fully or fading).</summary>
     public bool Shown => _text.Enabled;
@@ -56,6 +63,7 @@ public class RaceHint : Behaviour
         var value = racing ? ScreenTexts.RaceHint : ScreenTexts.GetReady;
         if (!ReferenceEquals(_text.Value, value)) _text.Value = value;
         if (racing) Watch();
+        Place(racing && _helpMenu.IsShown && _helpMenu.PointedButton is not null);
 
         _alpha = _done ? MathF.Max(0f, _alpha - Time.DeltaTime / FadeSeconds) : 1f;
         var shown = _alpha > 0f;
@@ -81,6 +89,19 @@ public class RaceHint : Behaviour
             _done = true;
         }
     }
+
+    // While the help hand points into the bar the hint waits at the top, clear of the hand over the buttons.
+    private void Place(bool raised)
+    {
+        if (raised == _raised || GetComponent<RectTransform>() is not { } rect) return;
+        _raised = raised;
+        _rest ??= (rect.AnchorMin, rect.AnchoredPosition, rect.Pivot);
+        var size = rect.SizeDelta;
+        if (raised) rect.Place(new System.Numerics.Vector2(0.5f, 1f), new System.Numerics.Vector2(0f, -RaisedTop), size, new System.Numerics.Vector2(0.5f, 1f));
+        else rect.Place(_rest.Value.Anchor, _rest.Value.Position, size, _rest.Value.Pivot);
+    }
+
+    [RuntimeState] private (System.Numerics.Vector2 Anchor, System.Numerics.Vector2 Position, System.Numerics.Vector2 Pivot)? _rest;
 
     private static bool Suits(Terrain ground, Transport ride) =>
         Array.IndexOf(ground.TransportTypes, ride.Type) >= 0 || ground.CanIRoad(ride);

@@ -398,10 +398,14 @@ public sealed class ScreensTests : RaceTest
         Runtime.Tick();
         Assert.True(hint.Shown);
         Assert.False(hint.Done);
+        // It waits at the top, out of the hand's way over the bar.
+        Assert.True(hint.Raised);
+        Assert.True(hint.GetComponent<RectTransform>()!.CanvasRect.Y > Screens.Help!.Hand!.RectTransform!.CanvasRect.YMax, "the hint sits in the hand's way");
 
         Runtime.Tick();
         Script.ClickElement(Screens.Help!.Hand!.RectTransform!);
         Assert.True(Runtime.RunUntil(() => hint.Done, 600), "the switch the hand asked for did not end the hint");
+        Assert.False(hint.Raised);
         RunSeconds(RaceHint.FadeSeconds + 0.1f);
         Assert.False(hint.Shown);
     }
