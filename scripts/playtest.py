@@ -277,7 +277,8 @@ def main():
         f"`perfect` (taps the right button shortly before each piece), `reactive` (sees only the ground its racer has "
         f"run onto and taps its button 0.3 to 0.7 s later, and the help hand when it shows), `first` (never switches) "
         f"and `random` (a random button every 1 to 3 s), seeds 1 to {args.seeds}. A cell gives the wins, the median race "
-        "time in game seconds and the median number of switches. \"Needs a switch\": some piece of the level is "
+        "time in game seconds, counted from the countdown's GO (every race starts 3 s after the buttons have "
+        "shuffled in), and the median number of switches. \"Needs a switch\": some piece of the level is "
         "no ground for the runner the race starts with.",
         "",
         "| Level | Pieces | Transports | Needs a switch | " + " | ".join(POLICIES) + " |",

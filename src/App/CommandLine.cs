@@ -12,7 +12,7 @@ public enum AppMode { Window, Headless, Screenshot, Simulate, Script, ValidateCo
 public enum SimulationPolicy { Perfect, First, Random, Reactive }
 
 /// <summary>What a screenshot shows: the main menu, a race under way, the win or the fail screen, the win screen's get-transport offer, or the garage.</summary>
-public enum ScreenState { Menu, Race, Win, Fail, Offer, Garage, Pause, Settings }
+public enum ScreenState { Menu, Race, Win, Fail, Offer, Garage, Pause, Settings, Countdown }
 
 /// <summary>What the command line asked for.</summary>
 public sealed record AppOptions

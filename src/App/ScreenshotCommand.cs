@@ -7,13 +7,14 @@ namespace TerraRace.App;
 /// <summary>--screenshot FILE: the game brought to a state in a 1280x720 window, the last of N frames saved as a PNG.</summary>
 public sealed class ScreenshotCommand : IAppCommand
 {
-    public static readonly HelpEntry Help = new("--screenshot FILE [--frames N] [--state menu|race|win|fail|offer|garage|pause|settings] [--level K] [--ride T] [--details all|none]", """
+    public static readonly HelpEntry Help = new("--screenshot FILE [--frames N] [--state menu|race|win|fail|offer|garage|pause|settings|countdown] [--level K] [--ride T] [--details all|none]", """
         open the window (1280x720), bring the game to that state (default menu; race: start
         pressed and a few seconds driven, or with --ride until the player has ridden
         transport T, e.g. kayak, for a moment; win, fail: the race ended that way; offer: the
         plain reward taken on a win screen whose unlock reached 100 %; garage: the garage button
         tapped and the first skin centred; pause: Esc in the race; settings: the menu's
-        settings button tapped), draw N frames
+        settings button tapped; countdown: the start's countdown at 2, with the second
+        button pressed and kept for GO), draw N frames
         (default 5), save the last as a PNG, exit. --details all dresses every transport the
         player takes in all its skin details (default none: as saved)
         """);

@@ -53,6 +53,11 @@ internal static class ScreenshotStates
                 driver.PressStart();
                 continue;
             }
+            if (state == ScreenState.Countdown)
+            {
+                if (ReachCountdown(runtime, ref reached)) return true;
+                continue;
+            }
             driver.Step();
             if (driver.Started) reached = $"racing for {driver.RaceSeconds:0.#} s";
             var want = state switch { ScreenState.Win or ScreenState.Offer => EGameStatus.Win, ScreenState.Fail => EGameStatus.Fail, _ => EGameStatus.Game };
@@ -104,6 +109,27 @@ internal static class ScreenshotStates
             }
         }
         return false;
+    }
+
+    /// <summary>One frame's step toward the countdown at 2: the second button is pressed once it shows, and kept for GO.</summary>
+    private static bool ReachCountdown(Runtime runtime, ref string reached)
+    {
+        if (runtime.FindObjectOfType<GameScreens>() is not { Countdown: { } countdown, Buttons: { } bar }) return false;
+        if (GameStatus.Status == EGameStatus.Game)
+        {
+            reached = "the race started before the countdown was seen";
+            return false;
+        }
+        if (!countdown.Counting) return false;
+        reached = $"countdown at {countdown.Number}";
+        if (countdown.Number > 2) return false;
+        var buttons = bar.Get();
+        if (buttons.Length > 1 && bar.Queued is null && buttons[1].RectTransform is { } second)
+        {
+            RaceDriver.Tap(runtime, second);
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Taps the menu's garage button and runs until the garage has centred its first skin.</summary>

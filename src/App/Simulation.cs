@@ -208,10 +208,12 @@ public sealed partial class RaceDriver
         var (next, distance) = NextPiece(z);
         if (_committed is not null && (_committed != next || (_committedRide is not null && _committedRide != ridden))) _committed = null;
         // Once switched for the piece ahead, stay with it until the racer gets there (the new ride may be slower).
+        var stuck = StandingStill(now);
         var target = _committed ?? (next is not null && distance <= lead ? next : PieceAt(z));
+        // Stuck in a gap between two pieces' ground: what the piece just ahead needs.
+        if (target is null && stuck && next is not null && distance <= KeepAhead) target = next;
         if (target is null) return;
         var right = TransformationControl.PickTransport(target, player.OpenTransports);
-        var stuck = StandingStill(now);
         // Stuck on the right ride for the map: do what the help arrow says, which knows the ground reported last;
         // stuck on that one too, take what the piece just ahead needs (a wall the map's ground ends against).
         if (stuck && right?.Type == ridden.Type) right = TransformationControl.PickTransport(player.LastTerrain, player.OpenTransports);

@@ -174,7 +174,7 @@ public class GameCommandLineTests
     [InlineData(new[] { "--screenshot", "a.png", "--level", "all" }, "--level all goes with --simulate")]
     [InlineData(new[] { "--script", "s.json", "--level", "all" }, "--level all goes with --simulate")]
     [InlineData(new[] { "--state", "race" }, "--state goes with --screenshot")]
-    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer, garage, pause, settings; got \"podium\"")]
+    [InlineData(new[] { "--screenshot", "a.png", "--state", "podium" }, "--state is one of menu, race, win, fail, offer, garage, pause, settings, countdown; got \"podium\"")]
     [InlineData(new[] { "--screenshot", "a.png", "--demo", "--state", "race" }, "--demo shows the demo scene, not the game")]
     [InlineData(new[] { "--demo", "--headless", "--frames", "2" }, "--demo shows the demo scene in the window")]
     [InlineData(new[] { "--script", "s.json", "--headless", "--demo" }, "--demo shows the demo scene in the window")]

@@ -1,6 +1,7 @@
 
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 using TerraRace.Game.Transformation;
 using TerraRace.Game.Transports;
 
@@ -23,6 +24,32 @@ public sealed class RaceDriverTests : RaceTest
             new TestPiece(EObstacleType.Road, 70f, 60f, ETransportType.Car, ETransportType.Human),
         ]);
         FinishZ = 100f;
+    }
+
+    [Theory]
+    [InlineData(SimulationPolicy.Perfect)]
+    [InlineData(SimulationPolicy.Reactive)]
+    [InlineData(SimulationPolicy.Random)]
+    public void Every_player_waits_for_GO_which_comes_the_countdown_after_the_shuffle(SimulationPolicy policy)
+    {
+        LoadGame();
+        var driver = new RaceDriver(Runtime, policy, seed: 1);
+        Runtime.Tick();
+        driver.PressStart();
+        var pressed = Runtime.Time.Now;
+        double? go = null;
+        for (var frame = 0; frame < 1000 && go is null; frame++)
+        {
+            Runtime.Tick();
+            driver.Step();
+            if (GameStatus.Status == EGameStatus.Game) go = Runtime.Time.Now;
+            else Assert.Null(Screens.Buttons!.Queued);
+        }
+        Assert.NotNull(go);
+        var shuffle = RideTypes.Length * TransformationButton.ShuffleStep;
+        Assert.InRange(go.Value - pressed, shuffle + RaceCountdown.Seconds, shuffle + RaceCountdown.Seconds + 3 * Runtime.Options.FrameTime);
+        Assert.False(driver.Started && driver.RaceSeconds > Runtime.Options.FrameTime, "the race time counts from GO");
+        Assert.Equal([ETransportType.Human], Rides.Spawned);
     }
 
     [Fact]

@@ -120,7 +120,7 @@ public sealed class ScriptTests : IDisposable
         var run = Play("""
             [
               {"tap": "Start button"}, {"wait": 2}, {"list-buttons": true},
-              {"tap": "Transformation button Car"}, {"wait": 2},
+              {"tap": "Transformation button Car"}, {"wait": 4},
               {"expect": {"object": "Player/Car", "active": true}}
             ]
             """);

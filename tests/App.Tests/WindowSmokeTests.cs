@@ -81,7 +81,8 @@ public class WindowSmokeTests
     public static TheoryData<string, int, int, int, int, int> States => new()
     {
         { "menu", 370, 30, 910, 112, 7 },   // "TERRARACE", white on the title band
-        { "race", 540, 26, 640, 64, 4 },    // "LEVEL", white on the top band
+        { "race", 166, 24, 256, 60, 4 },    // "LEVEL", white at the left of the top band
+        { "countdown", 560, 110, 720, 250, 1 }, // the countdown's "2", yellow, under the start lights
         { "win", 450, 100, 830, 170, 5 },   // "YOU WIN!", green at the top of the panel
         { "fail", 450, 190, 830, 260, 6 },  // "YOU LOST", red on the panel
         { "garage", 500, 70, 780, 132, 6 }, // "RUNNER", white on the title band
@@ -105,6 +106,7 @@ public class WindowSmokeTests
             {
                 "win" => c => c.G > c.R + 60 && c.G > c.B + 40,
                 "fail" => c => c.R > c.G + 90 && c.R > c.B + 90,
+                "countdown" => c => c.R > 200 && c.G > 170 && c.B < 120,
                 _ => c => Pixels.Brightness(c) > 640,
             };
             var runs = pixels.InkRuns(x0, y0, x1, y1, ink);

@@ -17,8 +17,16 @@ public static class IconRenderer
     /// (a template or a live object) on a transparent background, framed to fit. Without a window the sprite has
     /// the size but no GPU texture. The texture belongs to the runtime's render system.
     /// </summary>
-    public static Sprite Render(GameObject model, int size, Vector3? viewDirection = null)
+    public static Sprite Render(GameObject model, int size, Vector3? viewDirection = null) => Render(model, size, new IconLook { ViewDirection = viewDirection });
+
+    /// <summary>
+    /// As the other overload, with <paramref name="look"/>: the materials to paint with and whether the drawn model
+    /// fills the square (long or flat models then show as large as compact ones).
+    /// </summary>
+    public static Sprite Render(GameObject model, int size, IconLook look)
     {
+        ArgumentNullException.ThrowIfNull(look);
+        var viewDirection = look.ViewDirection;
         ArgumentNullException.ThrowIfNull(model);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(size, MaxSize);
@@ -27,7 +35,7 @@ public static class IconRenderer
         var gpu = graphics.Gpu;
         if (gpu is null) return new Sprite(Texture2DAsset.Placeholder(name, size, size), name);
 
-        var parts = Parts(model, out var bounds);
+        var parts = Parts(model, look.Paint, out var bounds);
         var direction = Vector3.Normalize(viewDirection ?? DefaultViewDirection);
         const float fov = 30f;
         var radius = MathF.Max(bounds.Extents.Length(), 0.01f);
@@ -52,7 +60,8 @@ public static class IconRenderer
 
             var image = Raylib.LoadImageFromTexture(target.Texture);
             Raylib.ImageFlipVertical(ref image); // render textures come out upside down
-            if (drawSize != size) Raylib.ImageResize(ref image, size, size);
+            if (look.Fill) Fit(ref image);
+            if (image.Width != size || image.Height != size) Raylib.ImageResize(ref image, size, size);
             texture = Raylib.LoadTextureFromImage(image);
             Raylib.UnloadImage(image);
         }
@@ -66,7 +75,19 @@ public static class IconRenderer
         return new Sprite(asset, name);
     }
 
-    private static List<(Mesh Mesh, Material Material, Matrix4x4 World)> Parts(GameObject model, out Bounds bounds)
+    /// <summary>Crops the image to a square around what was drawn, with a small margin.</summary>
+    private static void Fit(ref Image image)
+    {
+        var drawn = Raylib.GetImageAlphaBorder(image, 0.05f);
+        if (drawn.Width <= 0 || drawn.Height <= 0) return;
+        // Whole pixels only: raylib copies one row too many for a crop that starts or ends inside a pixel.
+        var side = (int)MathF.Min(MathF.Ceiling(MathF.Max(drawn.Width, drawn.Height) * 1.08f), MathF.Min(image.Width, image.Height));
+        var x = Math.Clamp((int)(drawn.X + drawn.Width / 2f - side / 2f), 0, image.Width - side);
+        var y = Math.Clamp((int)(drawn.Y + drawn.Height / 2f - side / 2f), 0, image.Height - side);
+        Raylib.ImageCrop(ref image, new Rectangle(x, y, side, side));
+    }
+
+    private static List<(Mesh Mesh, Material Material, Matrix4x4 World)> Parts(GameObject model, Func<Renderer, Material, Material>? paint, out Bounds bounds)
     {
         Matrix4x4.Invert(model.Transform.LocalToWorldMatrix, out var toModel);
         var parts = new List<(Mesh, Material, Matrix4x4)>();
@@ -74,7 +95,8 @@ public static class IconRenderer
         var first = true;
         foreach (var r in model.GetComponentsInChildren<Renderer>())
         {
-            if (!r.Enabled || r.CurrentMesh is not { TriangleCount: > 0 } mesh || r.Material is not { } material) continue;
+            if (!r.Enabled || r.CurrentMesh is not { TriangleCount: > 0 } mesh || r.Material is not { } own) continue;
+            var material = paint?.Invoke(r, own) ?? own;
             var world = r.Transform.LocalToWorldMatrix * toModel;
             parts.Add((mesh, material, world));
             var b = mesh.Bounds.Transformed(world);
@@ -83,4 +105,17 @@ public static class IconRenderer
         }
         return parts;
     }
+}
+
+/// <summary>How an icon is drawn: the view, the materials and the framing.</summary>
+public sealed record IconLook
+{
+    /// <summary>The way the icon camera looks at the model; none: <see cref="IconRenderer.DefaultViewDirection"/>.</summary>
+    public Vector3? ViewDirection { get; init; }
+
+    /// <summary>The material each renderer is drawn with, given its own; none: its own.</summary>
+    public Func<Renderer, Material, Material>? Paint { get; init; }
+
+    /// <summary>The drawn model fills the square, whatever its shape.</summary>
+    public bool Fill { get; init; }
 }

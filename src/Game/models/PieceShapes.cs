@@ -135,18 +135,27 @@ internal static class PieceShapes
 
     private static void StartLine(this PieceBuilder p) => p.Paint(new Vector3(0f, Decal, p._length - 1.5f), 2f * p._half, 0.6f, p.Col("line", "#F4F4F4"));
 
+    /// <summary>Where the start lights hang on a start piece of <paramref name="length"/>, in the piece's own frame.</summary>
+    public static System.Numerics.Vector3 StartLights(float length) => new(0f, StartLightsHeight, length - GantryBack - 0.3f);
+
+    /// <summary>How many lights hang on the start gantry (the last one green), and where each sits across the track.</summary>
+    public const int StartLightCount = 4;
+    public static float StartLightX(int i) => -2.25f + i * 1.5f;
+
+    private const float StartLightsHeight = 6.9f;
+    private const float GantryBack = 1.5f;
+
     private static void Gantry(this PieceBuilder p)
     {
         var dark = p.Col("gantry", "#222222");
-        var z = p._length - 1.5f;
+        var z = p._length - GantryBack;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             p.Look(new Vector3(side * (p._half + 0.4f) - 0.22f, 0f, z - 0.22f), new Vector3(side * (p._half + 0.4f) + 0.22f, 7.2f, z + 0.22f), dark);
         p.Look(new Vector3(-p._half - 0.62f, 6.5f, z - 0.25f), new Vector3(p._half + 0.62f, 7.3f, z + 0.25f), dark);
         // Start lights: three red and a green.
-        for (var i = 0; i < 4; i++)
+        for (var i = 0; i < StartLightCount; i++)
         {
-            var x = -2.25f + i * 1.5f;
-            p._look.AddSphere(new Vector3(x, 6.9f, z - 0.3f), 0.26f, 10, 6, i < 3 ? Color.FromHex("#E63946") : Color.FromHex("#3DDC5A"));
+            p._look.AddSphere(StartLights(p._length) with { X = StartLightX(i) }, 0.26f, 10, 6, i < StartLightCount - 1 ? Color.FromHex("#E63946") : Color.FromHex("#3DDC5A"));
         }
     }
 

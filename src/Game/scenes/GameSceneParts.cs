@@ -75,6 +75,8 @@ public sealed class GameScreens : Component
     public UpgradeMenu? Upgrades { get; internal set; }
     public TransformationButtons? Buttons { get; internal set; }
     public ProgressOfLevelUI? Progress { get; internal set; }
+    public RaceCountdown? Countdown { get; internal set; }
+    public RaceHint? Hint { get; internal set; }
 
     /// <summary>One progress marker per racer, in the order of the scene's racers.</summary>
     public Member[] Members { get; internal set; } = [];

@@ -16,6 +16,16 @@ public static class GameScreensBuilder
     /// <summary>Width of the race progress bar and the size of a racer's marker on it, canvas units.</summary>
     public const float ProgressBarWidth = 640f;
     public const float MarkerSize = 28f;
+    public static readonly Vector2 PlayerMarker = new(50f, 32f);
+
+    /// <summary>The slim top band of the race screen: its size, its gap to the top of the screen, and where the bar starts in it.</summary>
+    public const float TopBandWidth = 1000f;
+    public const float TopBandHeight = 64f;
+    public const float TopBandMargin = 10f;
+    public const float ProgressBarLeft = 196f;
+
+    /// <summary>Points of the countdown's number.</summary>
+    public const float CountdownFontSize = 150f;
 
     public static void Build(GameSceneParts parts)
     {
@@ -43,7 +53,7 @@ public static class GameScreensBuilder
         var levelLabels = new List<Text>();
         var (startButton, garageButton) = BuildMenu(menuObject, menu, levelLabels);
         PauseMenu? pause = null;
-        var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, help, levelLabels, () => pause!.AskHome());
+        var (homeButton, bar, progress, members) = BuildRace(parts, raceObject, help, levelLabels, () => pause!.AskHome(), out var countdown);
         var record = ui.AddComponent<RaceRecord>(r => r.Bind(new RaceRecordParts
         {
             Player = parts.Player,
@@ -61,6 +71,7 @@ public static class GameScreensBuilder
         {
             GameUI = race,
             TransformationButtons = bar,
+            Countdown = countdown,
             HelpMenu = help,
             MetaButton = garageButton,
             Track = parts.Spawner ?? throw new InvalidOperationException("The track is built before the menu that starts it."),
@@ -111,6 +122,8 @@ public static class GameScreensBuilder
         screens.Upgrades = upgrades;
         screens.Buttons = bar;
         screens.Progress = progress;
+        screens.Countdown = countdown;
+        screens.Hint = raceObject.GetComponentInChildren<RaceHint>(includeInactive: true);
         screens.Members = members;
         screens.StartButton = startButton;
         screens.GarageButton = garageButton;
@@ -173,47 +186,50 @@ public static class GameScreensBuilder
     }
 
     private static (Button Home, TransformationButtons Bar, ProgressOfLevelUI Progress, Member[] Members) BuildRace(
-        GameSceneParts parts, GameObject race, HelpMenu help, List<Text> levelLabels, Action onHome)
+        GameSceneParts parts, GameObject race, HelpMenu help, List<Text> levelLabels, Action onHome, out RaceCountdown countdown)
     {
         // Dark like the band beside it, so it stands out on snow as well as on grass. It asks before it leaves; Esc pauses.
         var home = Button(race, "Home button", ScreenTexts.Home, 64f, Shade, Paper,
             r => r.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(104f, 104f)),
             onHome, KeyCode.None, ScreenTexts.HomeKey);
 
-        var top = Node(race, "Top band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -16f), new Vector2(ProgressBarWidth + 120f, 116f), new Vector2(0.5f, 1f)));
+        // One slim row: the level on the left, the progress bar, the player's place on the right.
+        var top = Node(race, "Top band", r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -TopBandMargin), new Vector2(TopBandWidth, TopBandHeight), new Vector2(0.5f, 1f)));
         Fill(top, Shade);
-        Label(top, "Level caption", ScreenTexts.LevelCaption, 34f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0.5f, 1f), new Vector2(-8f, -6f), new Vector2(200f, 46f), new Vector2(1f, 1f)));
-        levelLabels.Add(Label(top, "Level number", "", 40f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0.5f, 1f), new Vector2(8f, -4f), new Vector2(200f, 48f), new Vector2(0f, 1f))));
+        Label(top, "Level caption", ScreenTexts.LevelCaption, 28f, Paper, TextAnchor.MiddleRight, r => r.Place(new Vector2(0f, 0.5f), new Vector2(108f, 0f), new Vector2(100f, 40f), new Vector2(1f, 0.5f)));
+        levelLabels.Add(Label(top, "Level number", "", 36f, Accent, TextAnchor.MiddleLeft, r => r.Place(new Vector2(0f, 0.5f), new Vector2(116f, 1f), new Vector2(70f, 44f), new Vector2(0f, 0.5f))));
+        var place = Label(top, "Place", "", 34f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(1f, 0.5f), new Vector2(-12f, 0f), new Vector2(132f, 44f), new Vector2(1f, 0.5f)));
 
-        var barObject = Node(top, "Progress", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 30f), new Vector2(ProgressBarWidth, 14f), new Vector2(0.5f, 0.5f)));
+        var barObject = Node(top, "Progress", r => r.Place(new Vector2(0f, 0.5f), new Vector2(ProgressBarLeft, 0f), new Vector2(ProgressBarWidth, 12f), new Vector2(0f, 0.5f)));
         Fill(barObject, Paper.WithAlpha(0.45f));
         var barRect = barObject.GetComponent<RectTransform>()!;
-        Fill(Node(barObject, "Start mark", r => r.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 34f))), Paper);
+        Fill(Node(barObject, "Start mark", r => r.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(6f, 30f))), Paper);
         // A two-by-two chequer at the finish end.
         for (var i = 0; i < 4; i++)
         {
             var offset = new Vector2(i % 2 == 0 ? -6f : 6f, i < 2 ? 8f : -8f);
             Fill(Node(barObject, "Finish check", r => r.Place(new Vector2(1f, 0.5f), offset, new Vector2(12f, 16f))), i is 0 or 3 ? Ink : Paper);
         }
-        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p.Bind(barRect));
         var members = new Member[parts.Racers.Count];
-        for (var i = 0; i < members.Length; i++)
+        // The bots' markers first, so the player's is drawn over them.
+        foreach (var i in Enumerable.Range(0, members.Length).OrderBy(i => parts.Racers[i] == parts.Player ? 1 : 0))
         {
             var racer = parts.Racers[i];
             var isPlayer = racer == parts.Player;
-            var size = isPlayer ? MarkerSize * 1.25f : MarkerSize;
-            var marker = Node(barObject, $"Marker {racer.Name}", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(-ProgressBarWidth / 2f, 0f), new Vector2(size, size)));
-            Fill(Node(marker, "Rim", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(-3f, -3f), new Vector2(3f, 3f))), Paper);
-            Fill(Node(marker, "Colour", r => r.StretchFull()), racer.Material.Color);
-            if (isPlayer)
-                Label(marker, "You", ScreenTexts.You, 18f, Paper, TextAnchor.LowerCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, 2f), new Vector2(80f, 22f), new Vector2(0.5f, 0f)));
-            members[i] = new Member { TransformationControl = racer, Icon = marker.GetComponent<RectTransform>() };
+            var size = isPlayer ? PlayerMarker : new Vector2(MarkerSize, MarkerSize);
+            var marker = Node(barObject, $"Marker {racer.Name}", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(-ProgressBarWidth / 2f, 0f), size));
+            var face = Node(marker, "Face", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, size));
+            Fill(Node(face, "Rim", r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(-3f, -3f), new Vector2(3f, 3f))), isPlayer ? Accent : Paper);
+            Fill(Node(face, "Colour", r => r.StretchFull()), racer.Material.Color);
+            if (isPlayer) Label(face, "You", ScreenTexts.You, 18f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
+            members[i] = new Member { TransformationControl = racer, Icon = marker.GetComponent<RectTransform>(), Face = face.GetComponent<RectTransform>() };
         }
+        var progress = barObject.AddComponent<ProgressOfLevelUI>(p => p.Bind(new ProgressOfLevelUIParts { Progress = barRect, Members = members, Place = place }));
 
-        var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 170f), new Vector2(760f, 48f), new Vector2(0.5f, 0f)));
+        var hintBand = Node(race, "Hint band", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 172f), new Vector2(720f, 42f), new Vector2(0.5f, 0f)));
         var hintBack = Fill(hintBand, Shade);
-        var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 30f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
-        hintBand.AddComponent<RaceHint>(h => h.Bind(hint, hintBack, help));
+        var hint = Label(hintBand, "Hint", ScreenTexts.GetReady, 28f, Paper, TextAnchor.MiddleCenter, r => r.StretchFull());
+        hintBand.AddComponent<RaceHint>(h => h.Bind(hint, hintBack, help, parts.Player));
 
         var barRoot = Node(race, "Transformation buttons", r => r.Place(new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(1240f, 140f), new Vector2(0.5f, 0f)));
         var bar = barRoot.AddComponent<TransformationButtons>(b => b.Bind(new TransformationButtonsParts
@@ -221,8 +237,28 @@ public static class GameScreensBuilder
             Button = parts.Content.Screens.TransformationButtonTemplate,
             PlayerTransformationControl = parts.Player,
             LevelController = parts.LevelController,
+            Icons = parts.Content.Screens,
         }));
+        countdown = BuildCountdown(parts, race, bar);
         return (home, bar, progress, members);
+    }
+
+    /// <summary>The countdown's number, big, with a shadow, over the start lights; hidden until it counts.</summary>
+    private static RaceCountdown BuildCountdown(GameSceneParts parts, GameObject race, TransformationButtons bar)
+    {
+        var panel = Node(race, "Countdown", r => r.Place(new Vector2(0.5f, 0.6f), Vector2.Zero, new Vector2(320f, 190f)));
+        var shadow = Label(panel, "Shadow", "", CountdownFontSize, Ink.WithAlpha(0.6f), TextAnchor.MiddleCenter, r => r.Stretch(Vector2.Zero, Vector2.One, new Vector2(5f, -5f), new Vector2(5f, -5f)));
+        var number = Label(panel, "Number", "", CountdownFontSize, RaceCountdown.NumberColor, TextAnchor.MiddleCenter, r => r.StretchFull());
+        panel.SetActive(false);
+        return race.AddComponent<RaceCountdown>(c => c.Bind(new RaceCountdownParts
+        {
+            Panel = panel,
+            Number = number,
+            Shadow = shadow,
+            Layer = race.GetComponent<RectTransform>()!,
+            Track = parts.Spawner ?? throw new InvalidOperationException("The track is built before the countdown that starts it."),
+            Bar = bar,
+        }));
     }
 
     private static (Button Retry, Button Home) BuildFail(GameObject fail, FailMenu component, RaceRecord record)

@@ -109,7 +109,7 @@ public class MenuUI : Behaviour
         return string.Join('\n', lines);
     }
 
-    /// <summary>The start button: the level starts, the in-race screen shows and the button bar shuffles in. Not for a refused level.</summary>
+    /// <summary>The start button: the level starts, the in-race screen shows, the button bar shuffles in and the countdown runs. Not for a refused level.</summary>
     public void StartGame()
     {
         if (LevelRefused) return;
@@ -117,7 +117,8 @@ public class MenuUI : Behaviour
         _parts.HelpMenu.Close();
         LevelController.Instance?.StartLevel();
         _parts.GameUI.GameObject.SetActive(true);
-        _parts.TransformationButtons.Init(() => GameStatus.Set(EGameStatus.Game));
+        // The buttons shuffle in, then the countdown; the racers leave on its GO.
+        _parts.TransformationButtons.Init(() => _parts.Countdown.Begin(() => GameStatus.Set(EGameStatus.Game)));
         GameObject.SetActive(false);
     }
 
@@ -134,6 +135,7 @@ public sealed record MenuUIParts
 {
     public required GameUI GameUI { get; init; }
     public required TransformationButtons TransformationButtons { get; init; }
+    public required RaceCountdown Countdown { get; init; }
     public required HelpMenu HelpMenu { get; init; }
     public required Button MetaButton { get; init; }
 

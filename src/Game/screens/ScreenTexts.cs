@@ -85,9 +85,9 @@ public static class ScreenTexts
     public const string WatchFor = "▶ ×{0} = {1}";
     public const string Celebration = "×{0}!";
     public const string PlaceAndTime = "{0} / {1}  ·  {2}";
-    public const string PlaceFirst = "1st";
-    public const string PlaceSecond = "2nd";
-    public const string PlaceThird = "3rd";
+    public const string PlaceFirst = "{0}st";
+    public const string PlaceSecond = "{0}nd";
+    public const string PlaceThird = "{0}rd";
     public const string PlaceOther = "{0}th";
     public const string Reached = "You reached {0} %";
     public const string Tip = "Tip: take the {0} on {1}";
@@ -105,15 +105,21 @@ public static class ScreenTexts
     public const string GroundRails = "rails";
     public const string GroundBridge = "bridges";
     public const string GroundLadder = "ladders";
+    public const string Go = "GO!";
+    public const string Standing = "{0} / {1}";
 
-    /// <summary>"1st", "2nd", "3rd", "4th"...</summary>
-    public static string Place(int place) => place switch
+    /// <summary>"1st", "2nd", "3rd", "4th", "11th", "21st"...</summary>
+    public static string Place(int place)
     {
-        1 => PlaceFirst,
-        2 => PlaceSecond,
-        3 => PlaceThird,
-        _ => string.Format(System.Globalization.CultureInfo.InvariantCulture, PlaceOther, place),
-    };
+        var format = (place % 100) is >= 11 and <= 13 ? PlaceOther : (place % 10) switch
+        {
+            1 => PlaceFirst,
+            2 => PlaceSecond,
+            3 => PlaceThird,
+            _ => PlaceOther,
+        };
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, place);
+    }
 
     /// <summary>Minutes, seconds and tenths: "0:42.3".</summary>
     public static string RaceTime(float seconds)
@@ -154,6 +160,6 @@ public static class ScreenTexts
         ResetTitle, ResetWarning, Reset, Cancel, Back,
         WatchFor, Celebration, PlaceAndTime, PlaceFirst, PlaceSecond, PlaceThird, PlaceOther, ":.", Reached, Tip, FailHome, NeedMore,
         Replaces, OpensAtLevel, GroundRoad, GroundWater, GroundStair, GroundClimb, GroundHeli, GroundBurr, GroundSand, GroundRails,
-        GroundBridge, GroundLadder,
+        GroundBridge, GroundLadder, Go, Standing,
     ];
 }

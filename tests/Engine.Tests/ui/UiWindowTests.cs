@@ -73,6 +73,56 @@ public class UiWindowTests
         return mask;
     }
 
+    /// <summary>The size of what is drawn on an icon's texture and the colour at its middle.</summary>
+    private static (int Width, int Height, Raylib_cs.Color Middle) Drawn(Engine.Rendering.Sprite icon)
+    {
+        Assert.True(icon.Texture.TryGetNative(out var texture));
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            var drawn = Raylib.GetImageAlphaBorder(image, 0.05f);
+            var middle = Raylib.GetImageColor(image, (int)(drawn.X + drawn.Width / 2f), (int)(drawn.Y + drawn.Height / 2f));
+            return ((int)drawn.Width, (int)drawn.Height, middle);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    [Theory]
+    [InlineData(128)]
+    [InlineData(77)] // odd: the crop has to land on whole pixels
+    public void An_icon_drawn_to_fill_its_square_spans_it_and_takes_the_paint_it_is_given(int size)
+    {
+        WithWindow(() =>
+        {
+            using var f = new UiFixture(resourcesRoot: UiFixture.RepositoryData(), headless: false);
+            // The icon renderer draws once the engine knows its window is open.
+            Engine.Rendering.RaylibContext.SetWindowOpen(true);
+            try
+            {
+                // A long, flat plank seen nearly end on (as a kayak is): framed by its bounding sphere it comes out small.
+                var model = f.Runtime.CreateTemplate("Plank");
+                model.AddComponent<Engine.Rendering.MeshFilter>(m => m.Mesh = Engine.Rendering.MeshBuilder.Box(new Vector3(0.6f, 0.3f, 4f)));
+                model.AddComponent<Engine.Rendering.MeshRenderer>(r => r.Material = new Engine.Rendering.Material(Color.FromBytes(230, 40, 40)));
+                var blue = new Engine.Rendering.Material(Color.FromBytes(40, 60, 230));
+
+                var framed = Drawn(Engine.Rendering.IconRenderer.Render(model, size));
+                var filled = Drawn(Engine.Rendering.IconRenderer.Render(model, size, new Engine.Rendering.IconLook { Fill = true, Paint = (_, _) => blue }));
+
+                Assert.True(Math.Max(filled.Width, filled.Height) >= size * 0.85f, $"the filled plank spans {filled.Width}x{filled.Height} of {size}");
+                Assert.True(Math.Max(filled.Width, filled.Height) > Math.Max(framed.Width, framed.Height) * 1.1f, $"filled {filled.Width}x{filled.Height}, framed {framed.Width}x{framed.Height}");
+                Assert.True(framed.Middle.R > framed.Middle.B + 60, $"the framed plank is {framed.Middle}");
+                Assert.True(filled.Middle.B > filled.Middle.R + 60, $"the painted plank is {filled.Middle}");
+            }
+            finally
+            {
+                Engine.Rendering.RaylibContext.SetWindowOpen(false);
+            }
+        });
+    }
+
     [Fact]
     public void Draws_chinese_and_latin_text_and_partial_fills()
     {

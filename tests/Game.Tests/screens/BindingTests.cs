@@ -26,6 +26,7 @@ public sealed class BindingTests : GameTest
         ["HelpMenu"] = o => o.AddComponent<HelpMenu>(),
         ["LevelUI"] = o => o.AddComponent<LevelUI>(),
         ["RaceHint"] = o => o.AddComponent<RaceHint>(),
+        ["RaceCountdown"] = o => o.AddComponent<RaceCountdown>(),
         ["ProgressOfLevelUI"] = o => o.AddComponent<ProgressOfLevelUI>(),
         ["BannerSpace"] = o => o.AddComponent<BannerSpace>(),
         ["TransformationButtons"] = o => o.AddComponent<TransformationButtons>(),

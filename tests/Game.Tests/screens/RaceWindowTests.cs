@@ -6,6 +6,7 @@ using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Transformation;
 using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.Tests.Screens;
@@ -41,6 +42,9 @@ public sealed class RaceWindowTests
             if (keep is null) Directory.Delete(dir, recursive: true);
         }
     }
+
+    private static bool Near(Raylib_cs.Color c, Engine.Rendering.Color want, int tolerance) =>
+        Math.Abs(c.R - want.R * 255f) <= tolerance && Math.Abs(c.G - want.G * 255f) <= tolerance && Math.Abs(c.B - want.B * 255f) <= tolerance;
 
     private static void Play(string dir)
     {
@@ -83,6 +87,17 @@ public sealed class RaceWindowTests
                     var colours = shot.Distinct(icon);
                     Assert.True(colours >= 12, $"the {button.Transport!.Type} button shows {colours} colours: no rendered model on it");
                 }
+                // The icons are in the racer's colours, and the ridden transport's button wears the ring.
+                var paint = GameRacersBuilder.RacerSlots[0].Color;
+                foreach (var button in screens.Buttons.Get())
+                {
+                    var painted = shot.Count(Pixels(button._icon!.RectTransform!.ScreenRect), c => Near(c, paint, 40));
+                    Assert.True(painted > 40, $"the {button.Transport!.Type} icon shows {painted} pixels in the racer's colour");
+                }
+                var ridden = screens.Buttons.Get().Single(b => b.IsSelected);
+                var tile = ridden.RectTransform!.ScreenRect;
+                var ring = Pixels(new Rect(tile.X - 6f, tile.Y - 6f, tile.Width + 12f, 5f));
+                Assert.True(shot.Count(ring, c => Near(c, TransformationButton.SelectedRing, 30)) > ring.Width * 2, "no ring over the ridden transport's button");
                 var marker = screens.Members[0].Icon!.ScreenRect;
                 Assert.True(shot.Near(marker.Center, GameRacersBuilder.RacerSlots[0].Color, 40), $"the player's marker is {shot.At(marker.Center)}");
             }

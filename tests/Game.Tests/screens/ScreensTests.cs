@@ -312,6 +312,129 @@ public sealed class ScreensTests : RaceTest
         Assert.Equal(width * heard[^1].Distance - width / 2f, racer.Icon!.AnchoredPosition.X, 3);
     }
 
+    private Location Piece(float z)
+    {
+        var piece = Runtime.ActiveScene!.CreateObject($"Piece at {z}");
+        piece.Transform.Position = new Vector3(0f, 0f, z);
+        return piece.AddComponent<Location>();
+    }
+
+    [Fact]
+    public void The_place_beside_the_bar_changes_as_the_bots_pass_the_player_and_the_player_passes_them_back()
+    {
+        BotCount = 3;
+        LoadGame();
+        StartRace();
+        Parts.ProgressOfLevel!.Init(Piece(0f), Piece(FinishZ));
+        var progress = Screens.Progress!;
+
+        // The player stands: one bot after another goes by.
+        var seen = new List<string>();
+        ((TestRide)Ridden).Speed = 0f;
+        Assert.True(Runtime.RunUntil(() =>
+        {
+            if (seen.Count == 0 || seen[^1] != progress.PlaceShown) seen.Add(progress.PlaceShown);
+            return progress.PlaceShown == "4th / 4";
+        }, 1200), $"places seen: {string.Join(", ", seen)}");
+        Assert.Equal(seen.Distinct(), seen);
+        Assert.True(seen.IndexOf("4th / 4") > 0);
+
+        // Flat out, the player takes the lead back before the line.
+        ((TestRide)Ridden).Speed = RideSpeed * 6f;
+        Assert.True(Runtime.RunUntil(() => progress.PlaceShown == "1st / 4", 1200), $"the player is {progress.PlaceShown}");
+        var player = Array.FindIndex(Screens.Members, m => m.TransformationControl == Player);
+        Assert.Equal(1, progress.Standings.PlaceOf(player));
+    }
+
+    [Fact]
+    public void The_players_marker_is_drawn_over_the_bots_and_bunched_bots_step_off_the_line()
+    {
+        BotCount = 3;
+        LoadGame();
+        StartRace();
+        Runtime.RunFrames(2);
+        var bar = Screens.Progress!.Transform;
+        var markers = Enumerable.Range(0, bar.ChildCount).Select(bar.GetChild).Where(c => c.GameObject.Name.StartsWith("Marker ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, markers.Count);
+        var mine = Screens.Members.Single(m => m.TransformationControl == Player);
+        Assert.Same(mine.Icon!.Transform, markers[^1]);
+        Assert.True(mine.Icon.SizeDelta.X > Screens.Members.First(m => m != mine).Icon!.SizeDelta.X, "the player's marker is the larger");
+        Assert.Contains(mine.Icon.GetComponentsInChildren<Text>(), t => t.Value == ScreenTexts.You);
+
+        // On the line together at the start: the player's face stays on the line, no two bots' faces coincide.
+        Assert.Equal(Vector2.Zero, mine.Face!.AnchoredPosition);
+        var faces = Screens.Members.Where(m => m != mine).Select(m => m.Face!.AnchoredPosition).ToList();
+        Assert.DoesNotContain(Vector2.Zero, faces);
+        Assert.Equal(faces.Count, faces.Distinct().Count());
+    }
+
+    [Fact]
+    public void The_hint_says_get_ready_until_GO_then_what_to_do_until_the_first_right_switch()
+    {
+        LoadGame();
+        Runtime.Tick();
+        Tap(Screens.StartButton!);
+        var hint = Screens.Hint!;
+        var text = hint.GetComponentInChildren<Text>()!;
+        Assert.True(Runtime.RunUntil(() => Screens.Countdown!.Counting, 600));
+        Runtime.Tick();
+        Assert.Equal(ScreenTexts.GetReady, text.Value);
+
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 600));
+        Runtime.Tick();
+        Assert.Equal(ScreenTexts.RaceHint, text.Value);
+        Assert.True(hint.Shown);
+
+        // The boat on the road is no right switch: the hint stays.
+        Tap(TerraRace.Game.Transports.ETransportType.Ship);
+        Assert.True(RunUntilRiding(TerraRace.Game.Transports.ETransportType.Ship));
+        ((TestRide)Ridden).Report(Terrains[0]);
+        RunSeconds(RaceHint.FadeSeconds + 0.2f);
+        Assert.True(hint.Shown);
+        Assert.False(hint.Done);
+
+        // The car on the road is: the hint fades away.
+        Tap(TerraRace.Game.Transports.ETransportType.Car);
+        Assert.True(RunUntilRiding(TerraRace.Game.Transports.ETransportType.Car));
+        ((TestRide)Ridden).Report(Terrains[0]);
+        Runtime.Tick();
+        Assert.True(hint.Done);
+        RunSeconds(RaceHint.FadeSeconds + 0.1f);
+        Assert.False(hint.Shown);
+    }
+
+    [Fact]
+    public void The_hint_comes_back_with_the_help_hand_and_goes_again_after_the_next_right_switch()
+    {
+        UseLevel([TerraRace.Game.Transports.ETransportType.Ship, TerraRace.Game.Transports.ETransportType.Human, TerraRace.Game.Transports.ETransportType.Car]);
+        LoadGame();
+        StartRace();
+        var hint = Screens.Hint!;
+        Tap(TerraRace.Game.Transports.ETransportType.Car);
+        Assert.True(RunUntilRiding(TerraRace.Game.Transports.ETransportType.Car));
+        ((TestRide)Ridden).Report(Terrains[0]);
+        RunSeconds(RaceHint.FadeSeconds + 0.1f);
+        Assert.False(hint.Shown);
+
+        // Back on the boat, stuck on the road: the hand points at a ride for the road and the hint is back.
+        Tap(TerraRace.Game.Transports.ETransportType.Ship);
+        Assert.True(RunUntilRiding(TerraRace.Game.Transports.ETransportType.Ship));
+        Assert.True(Runtime.RunUntil(() => Screens.Help!.IsShown, 1800), "no help hand");
+        Runtime.Tick();
+        Assert.True(hint.Shown);
+        Assert.False(hint.Done);
+        // It waits at the top, out of the hand's way over the bar.
+        Assert.True(hint.Raised);
+        Assert.True(hint.GetComponent<RectTransform>()!.CanvasRect.Y > Screens.Help!.Hand!.RectTransform!.CanvasRect.YMax, "the hint sits in the hand's way");
+
+        Runtime.Tick();
+        Script.ClickElement(Screens.Help!.Hand!.RectTransform!);
+        Assert.True(Runtime.RunUntil(() => hint.Done, 600), "the switch the hand asked for did not end the hint");
+        Assert.False(hint.Raised);
+        RunSeconds(RaceHint.FadeSeconds + 0.1f);
+        Assert.False(hint.Shown);
+    }
+
     [Theory]
     [InlineData(50f, -0.25f)] // a quarter of the way from z = 0 to z = 200
     [InlineData(0f, -0.5f)]

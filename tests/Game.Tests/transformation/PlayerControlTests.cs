@@ -1,8 +1,11 @@
+using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 using TerraRace.Game.Transformation;
 using TerraRace.Game.Transports;
 
@@ -15,9 +18,11 @@ public sealed class PlayerControlTests : RaceTest
     public PlayerControlTests() => GameStatus.Changed += _statuses.Add;
 
     [Fact]
-    public void The_buttons_shuffle_every_transport_in_at_a_tenth_of_a_second_each_then_the_race_starts_once()
+    public void The_buttons_shuffle_in_then_the_countdown_runs_3_2_1_with_its_cues_and_the_race_starts_once_on_GO()
     {
         var full = RideTypes.Length;
+        var cues = new List<CueEvent>();
+        GameCues.For(Runtime).Listen(cues.Add);
         LoadGame();
         Runtime.Tick();
         Tap(Screens.StartButton!);
@@ -30,40 +35,139 @@ public sealed class PlayerControlTests : RaceTest
         {
             seen.Add(buttons[1]._icon!.Sprite);
             Assert.False(buttons[1].IsCompleted);
+            Assert.True(buttons[1].IsWaiting);
             Runtime.Tick();
         }
-        Assert.DoesNotContain(EGameStatus.Game, _statuses);
         Assert.True(seen.Count >= full / 2, $"the icons shuffled through only {seen.Count} sprites");
 
-        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 30));
-        Assert.InRange(Runtime.Time.Now - started, full * TransformationButton.ShuffleStep, full * (TransformationButton.ShuffleStep + Runtime.Options.FrameTime) + 0.05);
-        Runtime.RunFrames(30);
+        // The shuffle ends: the countdown shows its numbers a second each, on screen and on the waiting bar.
+        var countdown = Screens.Countdown!;
+        Assert.True(Runtime.RunUntil(() => countdown.Counting, 30));
+        var shuffled = Runtime.Time.Now;
+        Assert.InRange(shuffled - started, full * TransformationButton.ShuffleStep, full * (TransformationButton.ShuffleStep + Runtime.Options.FrameTime) + 0.05);
+        var numbers = new List<(int Number, double At, string Bar, int Red)>();
+        while (GameStatus.Status != EGameStatus.Game && Runtime.Time.Now - shuffled < RaceCountdown.Seconds + 1)
+        {
+            if (numbers.Count == 0 || numbers[^1].Number != countdown.Number) numbers.Add((countdown.Number, Runtime.Time.Now - shuffled, Screens.Buttons.CountdownShown, countdown.Lamps.Red));
+            Assert.Equal(EGameStatus.Menu, GameStatus.Status);
+            Assert.All(buttons, b => Assert.True(b.IsWaiting));
+            Runtime.Tick();
+        }
+        Assert.Equal([3, 2, 1], numbers.Select(n => n.Number));
+        Assert.Equal(["3", "2", "1"], numbers.Select(n => n.Bar));
+        // The start lights light up one red a number, and the green one on GO.
+        Assert.Equal([1, 2, 3], numbers.Select(n => n.Red));
+        for (var i = 0; i < numbers.Count; i++) Assert.InRange(numbers[i].At, i * RaceCountdown.StepSeconds, i * RaceCountdown.StepSeconds + 0.05);
+
+        Assert.Equal(EGameStatus.Game, GameStatus.Status);
+        Assert.InRange(Runtime.Time.Now - shuffled, RaceCountdown.Seconds, RaceCountdown.Seconds + 0.05);
+        Assert.Equal(ScreenTexts.Go, countdown.Caption);
+        Assert.Equal((0, true), countdown.Lamps);
+        Assert.Equal([Cue.CountdownTick, Cue.CountdownTick, Cue.CountdownTick, Cue.Go], cues.Where(c => c.Kind is Cue.CountdownTick or Cue.Go).Select(c => c.Kind));
+        Assert.Equal([3, 2, 1], cues.Where(c => c.Kind == Cue.CountdownTick).Select(c => c.Value));
+
+        RunSeconds(RaceCountdown.GoSeconds + 0.1f);
+        Assert.False(countdown.Shown);
         Assert.Single(_statuses, s => s == EGameStatus.Game);
         foreach (var b in buttons)
         {
             Assert.True(b.IsCompleted);
+            Assert.False(b.IsWaiting);
             Assert.Same(b.Transport!.Skin!.Icon, b._icon!.Sprite);
         }
     }
 
     [Fact]
-    public void Taps_and_keys_during_the_shuffle_do_nothing_and_work_once_it_has_ended()
+    public void The_racers_stand_on_the_line_until_GO_and_leave_on_it()
+    {
+        BotCount = 2;
+        LoadGame();
+        Runtime.Tick();
+        var racers = Runtime.FindObjectsOfType<TransformationControl>();
+        Assert.Equal(3, racers.Length);
+        var line = racers.ToDictionary(r => r, r => r.Transport!.Transform.Position.Z);
+        Tap(Screens.StartButton!);
+        Assert.True(Runtime.RunUntil(() => Screens.Countdown!.Number == 1, 600));
+        Assert.All(racers, r => Assert.Equal(line[r], r.Transport!.Transform.Position.Z, 2));
+
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 120));
+        RunSeconds(1f);
+        Assert.All(racers, r => Assert.True(r.Transport!.Transform.Position.Z > line[r] + 0.5f, $"{r.Name} did not leave on GO"));
+    }
+
+    [Fact]
+    public void A_press_before_GO_is_kept_the_last_one_wins_and_it_is_switched_to_on_GO()
     {
         LoadGame();
         Runtime.Tick();
         Tap(Screens.StartButton!);
         Runtime.RunFrames(10);
+        var bar = Screens.Buttons!;
+
+        // During the shuffle and during the countdown alike, taps and keys are kept, not switched.
         Tap(ETransportType.Car);
+        Assert.Same(ButtonOf(ETransportType.Car), bar.Queued);
+        Assert.True(ButtonOf(ETransportType.Car).IsQueued);
+        Assert.True(Runtime.RunUntil(() => Screens.Countdown!.Number == 2, 600));
         Script.PressKey(KeyCode.Alpha3);
-        Runtime.RunFrames(30);
+        Runtime.RunFrames(2);
+        Assert.Same(ButtonOf(ETransportType.Ship), bar.Queued);
+        Assert.False(ButtonOf(ETransportType.Car).IsQueued);
         Assert.Equal([ETransportType.Human], Rides.Spawned);
         Assert.Equal(ETransportType.Human, Ridden.Type);
 
-        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 120));
-        Script.PressKey(KeyCode.Alpha3);
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 300));
+        Assert.Null(bar.Queued);
         Assert.True(RunUntilRiding(ETransportType.Ship));
         Tap(ETransportType.Car);
         Assert.True(RunUntilRiding(ETransportType.Car));
+    }
+
+    [Fact]
+    public void A_press_before_GO_on_the_ride_the_racer_starts_on_drops_the_kept_one()
+    {
+        LoadGame();
+        Runtime.Tick();
+        Tap(Screens.StartButton!);
+        Assert.True(Runtime.RunUntil(() => Screens.Countdown!.Counting, 600));
+        Tap(ETransportType.Ship);
+        Tap(ETransportType.Human);
+        Assert.Null(Screens.Buttons!.Queued);
+
+        Assert.True(Runtime.RunUntil(() => GameStatus.Status == EGameStatus.Game, 300));
+        RunSeconds(1f);
+        Assert.Equal([ETransportType.Human], Rides.Spawned);
+    }
+
+    [Fact]
+    public void The_selected_button_follows_the_ridden_transport_and_a_press_pops_it()
+    {
+        LoadGame();
+        StartRace();
+        Assert.Equal([true, false, false], Screens.Buttons!.Get().Select(b => b.IsSelected));
+        var rest = ButtonOf(ETransportType.Car).RectTransform!.SizeDelta;
+
+        Tap(ETransportType.Car);
+        Assert.True(ButtonOf(ETransportType.Car).IsPopping);
+        Runtime.Tick();
+        Assert.True(ButtonOf(ETransportType.Car).RectTransform!.SizeDelta.X > rest.X, "the pressed button pops");
+        Assert.True(RunUntilRiding(ETransportType.Car));
+        Runtime.Tick();
+        Assert.Equal([false, true, false], Screens.Buttons.Get().Select(b => b.IsSelected));
+        RunSeconds(TransformationButton.PopSeconds);
+        // The pointer still over it lights it up; moved away, the button is back to its size.
+        Assert.True(ButtonOf(ETransportType.Car).IsHovered);
+        Assert.Equal(rest * (1f + TransformationButton.HoverGrowth), ButtonOf(ETransportType.Car).RectTransform!.SizeDelta);
+        Script.MoveTo(Vector2.Zero);
+        Runtime.Tick();
+        Assert.False(ButtonOf(ETransportType.Car).IsHovered);
+        Assert.Equal(rest, ButtonOf(ETransportType.Car).RectTransform!.SizeDelta);
+        Assert.True(ButtonOf(ETransportType.Car).RectTransform!.AnchoredPosition.Y > ButtonOf(ETransportType.Human).RectTransform!.AnchoredPosition.Y, "the ridden one stands up");
+
+        Tap(ETransportType.Ship);
+        Assert.True(RunUntilRiding(ETransportType.Ship));
+        Runtime.Tick();
+        Assert.Equal([false, false, true], Screens.Buttons.Get().Select(b => b.IsSelected));
     }
 
     [Fact]
