@@ -108,20 +108,24 @@ public static class Listen
         var maxLag = Math.Min(samples.Length / 2, (int)(rate / minHz));
         var energy = 0.0;
         for (var i = 0; i < samples.Length - maxLag; i++) energy += samples[i] * (double)samples[i];
-        var best = 0.0;
-        var bestLag = 0;
-        var scores = new double[maxLag + 1];
-        for (var lag = minLag; lag <= maxLag; lag++)
+        var scores = new double[maxLag + 2];
+        for (var lag = 1; lag <= maxLag + 1 && lag < samples.Length - maxLag; lag++)
         {
             var sum = 0.0;
-            for (var i = 0; i < samples.Length - maxLag; i++) sum += samples[i] * (double)samples[i + lag];
+            for (var i = 0; i < samples.Length - maxLag - 1; i++) sum += samples[i] * (double)samples[i + lag];
             scores[lag] = sum / energy;
-            if (scores[lag] > best) { best = scores[lag]; bestLag = lag; }
         }
+        // Past the first dip below zero, so a dull sound's slow fall from lag 0 does not count as a period.
+        var start = 1;
+        while (start < maxLag && scores[start] > 0) start++;
+        start = Math.Max(start, minLag);
+        var best = 0.0;
+        for (var lag = start; lag <= maxLag; lag++) best = Math.Max(best, scores[lag]);
+        var bestLag = 0;
         // The shortest lag nearly as good as the best: the fundamental rather than a multiple of its period.
-        for (var lag = minLag; lag <= maxLag; lag++)
+        for (var lag = start; lag <= maxLag; lag++)
         {
-            if (scores[lag] >= 0.9 * best && lag > minLag && scores[lag] >= scores[lag - 1] && (lag == maxLag || scores[lag] >= scores[lag + 1]))
+            if (scores[lag] >= 0.9 * best && scores[lag] >= scores[lag - 1] && scores[lag] >= scores[lag + 1])
             {
                 bestLag = lag;
                 break;
