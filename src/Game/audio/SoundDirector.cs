@@ -111,7 +111,7 @@ public sealed class SoundDirector : IEngineSystem, IDisposable
     private void OnCue(CueEvent cue)
     {
         if (_sounds.SoundFor(cue.Kind) is not { } name || _sounds.Samples(name) is not { } samples) return;
-        var (gain, pan) = cue.IsPlayer || cue.Source is null ? (1f, 0f) : Placement(cue.Position);
+        var (gain, pan) = cue.IsPlayer || cue.Source is null || IsPlayersRide(cue.Source) ? (1f, 0f) : Placement(cue.Position);
         _audio.Mixer.Play(samples, AudioBus.Effects, gain, pan);
         if (cue.Kind is Cue.Won or Cue.Lost) _audio.Mixer.DuckMusic(samples.Length / (float)Mixer.SampleRate + 0.3f, DuckLevel);
     }
@@ -120,7 +120,8 @@ public sealed class SoundDirector : IEngineSystem, IDisposable
     {
         if (InputSystem.For(_runtime).GetKeyDown(KeyCode.M)) _runtime.Volumes.Muted = !_runtime.Volumes.Muted;
         UpdateEngines();
-        var held = _runtime.Audio.IsPaused || _runtime.Application.IsPaused;
+        // Held by whoever asks, by a minimised window, and while the game stands still (a full-screen ad holds its time).
+        var held = _runtime.Audio.IsPaused || _runtime.Application.IsPaused || _runtime.Time.IsPaused;
         _audio.Advance(_runtime.Time.RealDeltaTime, held);
     }
 
@@ -161,6 +162,16 @@ public sealed class SoundDirector : IEngineSystem, IDisposable
     {
         if (!_engines.Remove(racer, out var running)) return;
         running.Voice.Stop();
+    }
+
+    /// <summary>Whether <paramref name="source"/> is what the player rides (a splash tells only the ride).</summary>
+    private bool IsPlayersRide(GameObject source)
+    {
+        foreach (var racer in _racers)
+        {
+            if (racer.Alive() && racer.IsPlayer && racer.Transport.Alive() && racer.Transport.GameObject == source) return true;
+        }
+        return false;
     }
 
     /// <summary>A bot's or an obstacle's gain and pan: quieter with distance from the player's ride, placed by how far it is to the side.</summary>
