@@ -36,6 +36,12 @@ public sealed class AudioEngine : IDisposable
     public void OpenDevice()
     {
         if (_deviceOpen) return;
+        // Without a sound card or server the device's probe only fills the terminal with the sound library's errors.
+        if (OperatingSystem.IsLinux() && !LinuxHasSoundOutput())
+        {
+            _log.Info("Sound: no audio device; the game plays on silently.");
+            return;
+        }
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -47,6 +53,28 @@ public sealed class AudioEngine : IDisposable
         Raylib.PlayAudioStream(_stream);
         _deviceOpen = true;
         _log.Info($"Sound: audio device opened ({Mixer.SampleRate} Hz stereo).");
+    }
+
+    /// <summary>A sound card, or a PulseAudio or PipeWire server this user can reach.</summary>
+    private static bool LinuxHasSoundOutput()
+    {
+        if (Directory.Exists("/dev/snd") || Environment.GetEnvironmentVariable("PULSE_SERVER") is { Length: > 0 }) return true;
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string[] sockets = runtimeDir is { Length: > 0 }
+            ? [Path.Combine(runtimeDir, "pulse", "native"), Path.Combine(runtimeDir, "pipewire-0"), "/run/pulse/native", "/var/run/pulse/native"]
+            : ["/run/pulse/native", "/var/run/pulse/native"];
+        if (sockets.Any(File.Exists)) return true;
+        // PulseAudio without a runtime folder keeps its socket in /tmp, linked from the user's config.
+        try
+        {
+            var config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "pulse");
+            if (Directory.Exists(config) && Directory.EnumerateFileSystemEntries(config, "*-runtime").Any(d => File.Exists(Path.Combine(d, "native")))) return true;
+            return Directory.EnumerateDirectories("/tmp", "pulse-*").Any(d => File.Exists(Path.Combine(d, "native")));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Mixes into <paramref name="path"/> from now on, in frame time, instead of to the device.</summary>
