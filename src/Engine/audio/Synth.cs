@@ -52,6 +52,7 @@ public static class Synth
         var phase = 0.0;
         var filtered = 0f;
         var amp = layer.Gain * gain;
+        var slides = freq > 0f && endFreq > 0f && endFreq != freq;
         for (var n = 0; n < length; n++)
         {
             var at = start + n;
@@ -62,7 +63,7 @@ public static class Synth
             }
             if (at < 0) continue;
             var t = n / rate;
-            var f = freq > 0f && endFreq > 0f ? freq * MathF.Pow(endFreq / freq, n / (float)length) : freq;
+            var f = slides ? freq * MathF.Pow(endFreq / freq, n / (float)length) : freq;
             var step = f / rate;
             float x;
             switch (layer.Wave)

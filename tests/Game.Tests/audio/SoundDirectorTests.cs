@@ -66,6 +66,29 @@ public sealed class SoundDirectorTests : RaceTest
         Assert.True(levels[2] > levels[0], string.Join(", ", levels));
     }
 
+    [Theory]
+    [InlineData(ETransportType.Train, true)]
+    [InlineData(ETransportType.Car, false)]
+    public void A_race_that_starts_on_a_train_opens_with_its_horn(ETransportType first, bool horn)
+    {
+        UseLevel([first, ETransportType.Human]);
+        Runtime.Volumes.Music = 0f;
+        LoadGame();
+        SetRideSpeed(0f);
+        StartRace();
+        var start = _director.Audio.FramesDumped;
+        SetRideSpeed(0f);
+        RunSeconds(2f);
+
+        var heard = Heard().Mono();
+        // The horn's two notes, 311 and 370 Hz, for the first second; no engine of a standing ride is as loud there.
+        var opening = Listen.BandPower(heard.AsSpan((int)start, 16384), Mixer.SampleRate, 290f, 390f);
+        var later = Listen.BandPower(heard.AsSpan((int)start + Mixer.SampleRate * 3 / 2, 16384), Mixer.SampleRate, 290f, 390f);
+
+        if (horn) Assert.True(opening > 20 * later, $"opening {opening}, later {later}");
+        else Assert.True(opening < 4 * later + 1e-6, $"opening {opening}, later {later}");
+    }
+
     [Fact]
     public void The_menu_plays_the_menu_tune_and_the_race_the_race_tune_in_the_level_theme()
     {
