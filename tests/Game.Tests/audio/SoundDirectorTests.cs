@@ -106,6 +106,33 @@ public sealed class SoundDirectorTests : RaceTest
     }
 
     [Fact]
+    public void The_music_steps_back_under_the_win_jingle_and_comes_back_after_it()
+    {
+        // Only the music is heard, so its level shows.
+        Runtime.Volumes.Effects = 0f;
+        LoadGame();
+        StartRace();
+        RunSeconds(1f);
+        var before = _director.Audio.FramesDumped;
+        RunSeconds(2f);
+        var won = _director.Audio.FramesDumped;
+        GameCues.For(Runtime).Raise(Cue.Won, isPlayer: true);
+        RunSeconds(1f);
+        var ducked = _director.Audio.FramesDumped;
+        RunSeconds(2f);
+        var back = _director.Audio.FramesDumped;
+        RunSeconds(2f);
+
+        var heard = Heard().Left;
+        var race = Listen.Rms(heard.AsSpan((int)before, (int)(won - before)));
+        var under = Listen.Rms(heard.AsSpan((int)won + Mixer.SampleRate / 10, (int)(ducked - won) - Mixer.SampleRate / 10));
+        var after = Listen.Rms(heard.AsSpan((int)back, 2 * Mixer.SampleRate));
+
+        Assert.True(under < race * 0.35f, $"under the jingle {under}, in the race {race}");
+        Assert.True(after > race * 0.6f, $"after the jingle {after}, in the race {race}");
+    }
+
+    [Fact]
     public void M_toggles_mute_and_the_setting_is_stored()
     {
         LoadGame();
