@@ -10,7 +10,7 @@ public static class Synth
     /// The samples of <paramref name="sound"/>. Noise comes from <paramref name="seed"/>, so a sound renders the same
     /// every time.
     /// </summary>
-    public static float[] Render(SoundSpec sound, uint seed)
+    public static float[] Render(SoundPatch sound, uint seed)
     {
         ArgumentNullException.ThrowIfNull(sound);
         var seconds = Math.Clamp(sound.Duration, 0f, MaxSeconds);

@@ -29,14 +29,14 @@ public sealed class SoundBank
 {
     public const string File = "audio/sounds.json";
 
-    private readonly Dictionary<string, SoundSpec> _specs = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SoundPatch> _patches = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float[]> _rendered = new(StringComparer.Ordinal);
     private readonly Dictionary<Cue, string> _cues = [];
     private readonly Dictionary<ETransportType, EngineSound> _engines = [];
     private readonly List<string> _faults = [];
 
     public IReadOnlyList<string> Faults => _faults;
-    public IReadOnlyCollection<string> SoundNames => _specs.Keys;
+    public IReadOnlyCollection<string> SoundNames => _patches.Keys;
     public string? Horn { get; private set; }
     public BotSound Bots { get; private set; } = BotSound.Default;
 
@@ -70,14 +70,14 @@ public sealed class SoundBank
             {
                 foreach (var sound in sounds.EnumerateObject())
                 {
-                    if (reader.Sound(sound.Value, "Sounds." + sound.Name) is { } spec) bank._specs[sound.Name] = spec;
+                    if (reader.Sound(sound.Value, "Sounds." + sound.Name) is { } patch) bank._patches[sound.Name] = patch;
                 }
             }
             string? Known(JsonElement value, string at)
             {
                 if (value.ValueKind != JsonValueKind.String) { reader.Fault(at, "expected the name of a sound"); return null; }
                 var name = value.GetString()!;
-                if (!bank._specs.ContainsKey(name)) { reader.Fault(at, $"no sound \"{name}\" in Sounds"); return null; }
+                if (!bank._patches.ContainsKey(name)) { reader.Fault(at, $"no sound \"{name}\" in Sounds"); return null; }
                 return name;
             }
             if (reader.Object(doc, "Cues", "") is { } cues)
@@ -103,7 +103,7 @@ public sealed class SoundBank
                     reader.Fields(engine.Value, at, ["Sound", "Rate", "RatePerSpeed", "MaxRate", "Gain", "GainPerSpeed", "MaxGain"]);
                     var sound = engine.Value.TryGetProperty("Sound", out var s) ? Known(s, at + ".Sound") : reader.Missing(at, "Sound");
                     if (sound is null) continue;
-                    if (!bank._specs[sound].Loop) { reader.Fault(at + ".Sound", $"sound \"{sound}\" is not a loop"); continue; }
+                    if (!bank._patches[sound].Loop) { reader.Fault(at + ".Sound", $"sound \"{sound}\" is not a loop"); continue; }
                     bank._engines[type] = new EngineSound(sound,
                         reader.Number(engine.Value, at, "Rate", 1f, 0f, 16f), reader.Number(engine.Value, at, "RatePerSpeed", 0f, 0f, 16f),
                         reader.Number(engine.Value, at, "MaxRate", 4f, 0f, 16f), reader.Number(engine.Value, at, "Gain", 0.3f, 0f, 1f),
@@ -126,14 +126,14 @@ public sealed class SoundBank
 
     public EngineSound? EngineFor(ETransportType type) => _engines.GetValueOrDefault(type);
 
-    public SoundSpec? Spec(string name) => _specs.GetValueOrDefault(name);
+    public SoundPatch? Patch(string name) => _patches.GetValueOrDefault(name);
 
     /// <summary>The samples of a sound, made on first use; null for a name the bank does not hold.</summary>
     public float[]? Samples(string name)
     {
         if (_rendered.TryGetValue(name, out var samples)) return samples;
-        if (!_specs.TryGetValue(name, out var spec)) return null;
-        samples = Synth.Render(spec, SoundJson.Seed(name));
+        if (!_patches.TryGetValue(name, out var patch)) return null;
+        samples = Synth.Render(patch, SoundJson.Seed(name));
         _rendered[name] = samples;
         return samples;
     }
@@ -243,7 +243,7 @@ internal sealed class SoundJson(string file, List<string> faults)
         };
     }
 
-    public SoundSpec? Sound(JsonElement obj, string at)
+    public SoundPatch? Sound(JsonElement obj, string at)
     {
         if (obj.ValueKind != JsonValueKind.Object) { Fault(at, "expected an object"); return null; }
         Fields(obj, at, ["Layers", "Volume", "Repeat", "Gap", "Loop", "Length"]);
@@ -265,7 +265,7 @@ internal sealed class SoundJson(string file, List<string> faults)
             if (loopValue.ValueKind is JsonValueKind.True or JsonValueKind.False) loop = loopValue.GetBoolean();
             else Fault(Join(at, "Loop"), $"expected true or false, got {Short(loopValue)}");
         }
-        return new SoundSpec
+        return new SoundPatch
         {
             Layers = list,
             Volume = Number(obj, at, "Volume", 1f, 0f, 4f),

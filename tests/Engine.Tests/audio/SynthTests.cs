@@ -4,7 +4,7 @@ namespace TerraRace.Engine.Tests.Audio;
 
 public sealed class SynthTests
 {
-    private static SoundSpec Tone(Waveform wave, float freq, float freqEnd = 0f, float hold = 0.3f) => new()
+    private static SoundPatch Tone(Waveform wave, float freq, float freqEnd = 0f, float hold = 0.3f) => new()
     {
         Layers = [new SoundLayer { Wave = wave, Freq = freq, FreqEnd = freqEnd, Attack = 0.001f, Hold = hold, Release = 0.001f }],
     };
@@ -47,7 +47,7 @@ public sealed class SynthTests
         Assert.Equal(0.25f, Synth.Envelope(layer, 0.09f), 3);
         Assert.Equal(0f, Synth.Envelope(layer, 0.2f));
 
-        var samples = Synth.Render(new SoundSpec { Layers = [layer], Repeat = 3, Gap = 0.2f }, seed: 1);
+        var samples = Synth.Render(new SoundPatch { Layers = [layer], Repeat = 3, Gap = 0.2f }, seed: 1);
 
         Assert.Equal((int)MathF.Round((0.4f + layer.Length) * Mixer.SampleRate), samples.Length);
         foreach (var repeat in new[] { 0, 1, 2 })
@@ -61,9 +61,9 @@ public sealed class SynthTests
     [Fact]
     public void A_looped_tone_is_cut_to_whole_periods_so_it_joins_without_a_step()
     {
-        var spec = new SoundSpec { Loop = true, Layers = [new SoundLayer { Wave = Waveform.Sine, Freq = 55f, Attack = 0f, Hold = 0.2f, Release = 0f }] };
+        var patch = new SoundPatch { Loop = true, Layers = [new SoundLayer { Wave = Waveform.Sine, Freq = 55f, Attack = 0f, Hold = 0.2f, Release = 0f }] };
 
-        var samples = Synth.Render(spec, seed: 1);
+        var samples = Synth.Render(patch, seed: 1);
 
         var periods = samples.Length * 55.0 / Mixer.SampleRate;
         Assert.Equal(Math.Round(periods), periods, 2);
@@ -76,11 +76,11 @@ public sealed class SynthTests
     [Fact]
     public void Noise_is_the_same_for_a_seed_and_differs_between_seeds()
     {
-        var spec = new SoundSpec { Layers = [new SoundLayer { Wave = Waveform.Noise, Freq = 0f, Hold = 0.1f }] };
+        var patch = new SoundPatch { Layers = [new SoundLayer { Wave = Waveform.Noise, Freq = 0f, Hold = 0.1f }] };
 
-        var a = Synth.Render(spec, seed: 7);
-        var b = Synth.Render(spec, seed: 7);
-        var c = Synth.Render(spec, seed: 8);
+        var a = Synth.Render(patch, seed: 7);
+        var b = Synth.Render(patch, seed: 7);
+        var c = Synth.Render(patch, seed: 8);
 
         Assert.Equal(a, b);
         Assert.NotEqual(a, c);
@@ -90,7 +90,7 @@ public sealed class SynthTests
     [Fact]
     public void A_low_pass_takes_the_highs_out_of_noise()
     {
-        SoundSpec Noise(float cutoff) => new() { Layers = [new SoundLayer { Wave = Waveform.Noise, Freq = 0f, Hold = 0.2f, Cutoff = cutoff }] };
+        SoundPatch Noise(float cutoff) => new() { Layers = [new SoundLayer { Wave = Waveform.Noise, Freq = 0f, Hold = 0.2f, Cutoff = cutoff }] };
         var open = Synth.Render(Noise(0f), seed: 3).AsSpan(1000, 2048);
         var dull = Synth.Render(Noise(300f), seed: 3).AsSpan(1000, 2048);
 

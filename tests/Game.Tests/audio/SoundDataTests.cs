@@ -23,7 +23,7 @@ public sealed class SoundDataTests
     public void Every_cue_has_a_sound_and_every_ride_an_engine_loop()
     {
         Assert.All(Enum.GetValues<Cue>(), cue => Assert.NotNull(s_sounds.SoundFor(cue)));
-        Assert.All(Enum.GetValues<ETransportType>(), type => Assert.True(s_sounds.Spec(s_sounds.EngineFor(type)!.Sound)!.Loop, type.ToString()));
+        Assert.All(Enum.GetValues<ETransportType>(), type => Assert.True(s_sounds.Patch(s_sounds.EngineFor(type)!.Sound)!.Loop, type.ToString()));
     }
 
     public static TheoryData<string> SoundNames() => [.. s_sounds.SoundNames];

@@ -46,7 +46,7 @@ public sealed record SoundLayer
 }
 
 /// <summary>A sound: layers mixed, played <see cref="Repeat"/> times <see cref="Gap"/> seconds apart.</summary>
-public sealed record SoundSpec
+public sealed record SoundPatch
 {
     public IReadOnlyList<SoundLayer> Layers { get; init; } = [];
     public float Volume { get; init; } = 1f;
