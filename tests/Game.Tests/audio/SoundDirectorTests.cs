@@ -3,6 +3,7 @@ using TerraRace.Engine.Input;
 using TerraRace.Game.Audio;
 using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
+using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.Tests.Audio;
@@ -130,6 +131,21 @@ public sealed class SoundDirectorTests : RaceTest
 
         Assert.True(under < race * 0.35f, $"under the jingle {under}, in the race {race}");
         Assert.True(after > race * 0.6f, $"after the jingle {after}, in the race {race}");
+    }
+
+    [Fact]
+    public void The_garage_plays_on_the_menu_tune()
+    {
+        LoadGame();
+        RunSeconds(1f);
+
+        Tap(Screens.GarageButton!);
+        RunSeconds(0.5f);
+
+        Assert.Equal(MetaScene.Name, Runtime.ActiveScene!.Name);
+        Assert.Equal((MusicBank.MenuTune, MusicBank.MenuSet), _director.Playing);
+        var heard = Heard();
+        Assert.True(Listen.Rms(heard.Left.AsSpan(heard.Frames - Mixer.SampleRate / 2)) > 0.005f, "the garage is silent");
     }
 
     [Fact]
