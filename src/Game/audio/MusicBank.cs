@@ -36,16 +36,10 @@ public sealed class MusicBank
 
     public static MusicBank Load(string root)
     {
-        try
-        {
-            return Parse(System.IO.File.ReadAllText(Path.Combine(root, File)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var bank = new MusicBank();
-            bank._faults.Add($"{File}: cannot be read ({e.Message})");
-            return bank;
-        }
+        if (SoundJson.ReadFile(root, File, out var fault) is { } text) return Parse(text);
+        var bank = new MusicBank();
+        bank._faults.Add(fault);
+        return bank;
     }
 
     public static MusicBank Parse(string json)

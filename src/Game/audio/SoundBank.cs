@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using TerraRace.Engine.Audio;
+using TerraRace.Game.Content;
 using TerraRace.Game.Cues;
 using TerraRace.Game.Transports;
 
@@ -42,19 +43,10 @@ public sealed class SoundBank
 
     public static SoundBank Load(string root)
     {
-        var path = Path.Combine(root, File);
-        string text;
-        try
-        {
-            text = System.IO.File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var bank = new SoundBank();
-            bank._faults.Add($"{File}: cannot be read ({e.Message})");
-            return bank;
-        }
-        return Parse(text);
+        if (SoundJson.ReadFile(root, File, out var fault) is { } text) return Parse(text);
+        var bank = new SoundBank();
+        bank._faults.Add(fault);
+        return bank;
     }
 
     public static SoundBank Parse(string json)
@@ -153,6 +145,14 @@ internal sealed class SoundJson(string file, List<string> faults)
         var hash = 2166136261u;
         foreach (var c in name) hash = (hash ^ c) * 16777619u;
         return hash;
+    }
+
+    /// <summary>The text of a sound file, or none with the fault (missing, too large, not text, a pipe in its place).</summary>
+    public static string? ReadFile(string root, string file, out string fault)
+    {
+        var text = ContentReader.ReadText(root, file, out var problem);
+        fault = problem?.ToString() ?? "";
+        return text;
     }
 
     public void Fault(string at, string message) => faults.Add(at.Length == 0 ? $"{file}: {message}" : $"{file}: {at}: {message}");

@@ -104,6 +104,23 @@ public sealed class SoundDataTests
         Assert.Contains(bank.Faults, f => f.Contains(fault, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("pipe", "audio/sounds.json: cannot be read: ")]
+    [InlineData("binary", "audio/sounds.json: the file is not UTF-8 text")]
+    public void A_sound_file_that_is_no_text_file_is_refused_unread(string kind, string fault)
+    {
+        using var folder = new TempFolder("odd-sounds");
+        Directory.CreateDirectory(Path.Combine(folder.Path, "audio"));
+        var path = Path.Combine(folder.Path, SoundBank.File);
+        if (kind == "pipe") OddPaths.MakeFifo(path);
+        else File.WriteAllBytes(path, [0xC3, 0x28, 0xFF]);
+
+        var bank = SoundBank.Load(folder.Path);
+
+        Assert.StartsWith(fault, Assert.Single(bank.Faults), StringComparison.Ordinal);
+        Assert.Null(bank.SoundFor(Cue.Won));
+    }
+
     [Fact]
     public void A_missing_sound_file_is_a_fault_not_a_crash()
     {
@@ -112,8 +129,8 @@ public sealed class SoundDataTests
         var bank = SoundBank.Load(folder.Path);
         var music = MusicBank.Load(folder.Path);
 
-        Assert.Contains("audio/sounds.json: cannot be read", Assert.Single(bank.Faults), StringComparison.Ordinal);
-        Assert.Contains("audio/music.json: cannot be read", Assert.Single(music.Faults), StringComparison.Ordinal);
+        Assert.Equal("audio/sounds.json: file not found", Assert.Single(bank.Faults));
+        Assert.Equal("audio/music.json: file not found", Assert.Single(music.Faults));
         Assert.Null(music.Samples(MusicBank.MenuTune, MusicBank.MenuSet));
     }
 }
