@@ -77,6 +77,12 @@ public sealed record AppOptions
 
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool HasAdConditions => AdFill < 1f || Offline || OfflineAfter is not null;
+
+    /// <summary>The WAV file the sound is mixed into (--audio-dump); none plays it to the device or nowhere.</summary>
+    public string? AudioDump { get; init; }
+
+    /// <summary>Start with the sound muted (--mute).</summary>
+    public bool Mute { get; init; }
 }
 
 /// <summary>Which skin details a screenshot shows on the player's transports.</summary>
@@ -116,6 +122,8 @@ public static class CommandLine
         CommandOptions.SetPref.Help!,
         ScriptCommand.Help,
         AnalyticsReportCommand.Help,
+        SoundOptions.AudioDump.Help!,
+        SoundOptions.Mute.Help!,
         HelpCommand.Help,
     ];
 

@@ -42,6 +42,12 @@ public sealed class GivenOptions
 
     public string? ScreenshotFile { get; set; }
 
+    /// <summary>--audio-dump FILE.wav.</summary>
+    public string? AudioDump { get; set; }
+
+    /// <summary>--mute.</summary>
+    public bool Mute { get; set; }
+
     /// <summary>The options every mode carries as they were given.</summary>
     public AppOptions Shared(AppMode mode) => new()
     {
@@ -59,6 +65,8 @@ public sealed class GivenOptions
         AdFill = AdFill,
         Offline = Offline,
         OfflineAfter = OfflineAfter,
+        AudioDump = AudioDump,
+        Mute = Mute,
     };
 
     /// <summary>What no mode takes, checked before the mode is picked.</summary>
@@ -68,6 +76,7 @@ public sealed class GivenOptions
         if (AdConditions && (SaveInfo || Report || Validate || Headless && ScriptFile is null || Demo))
             throw new CommandLineException("--ad-fill, --offline and --offline-after go with the game: the window, --screenshot, --simulate or --script.");
         if (AllLevels && !Simulate) throw new CommandLineException("--level all goes with --simulate.");
+        SoundOptions.Check(this);
     }
 
     /// <summary>
@@ -160,6 +169,7 @@ public static class CommandOptions
         AdFill,
         Offline,
         OfflineAfter,
+        .. SoundOptions.Options,
     ];
 
     /// <summary>Every option: the shared ones and each mode's own.</summary>

@@ -72,6 +72,7 @@ public sealed class ScriptCommand : IAppCommand
         AdConditions.Apply(runtime, options);
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
+        if (SoundOptions.Start(runtime, options, contentRoot, openDevice: false) is null) return 1;
         runtime.LoadSceneNow(GameScene.Name);
         runtime.Tick();
         return Play(new ScriptedPlay(runtime, runtime.RunFrames, null, Console.Out), steps, options.ListButtons);

@@ -82,6 +82,7 @@ public sealed class SimulateCommand : IAppCommand
             return 1;
         }
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+        if (SoundOptions.Start(runtime, options, contentRoot, openDevice: false) is null) return 1;
         var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
         Console.WriteLine(result.ToJson());
         return result.Error is null ? 0 : 1;

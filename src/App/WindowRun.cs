@@ -46,6 +46,8 @@ internal static class WindowRun
             AdConditions.Apply(runtime, options);
             PresetPreferences.Apply(runtime.Prefs, options.Preferences);
             if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
+            // A screenshot has nothing to hear.
+            SoundOptions.Start(runtime, options, contentRoot, openDevice: options.Mode != AppMode.Screenshot);
             runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
             clock.Mark("scene");
             window.Run(runtime, 1);

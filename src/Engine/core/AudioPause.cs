@@ -1,9 +1,8 @@
 namespace TerraRace.Engine.Core;
 
 /// <summary>
-/// Whether the game's sound is to stand still, held by whoever asks (a full-screen ad, a pause screen). The engine
-/// plays no sound yet: the audio layer to come reads <see cref="IsPaused"/> and pauses every playing source while it
-/// holds, resuming them where they were.
+/// Whether the game's sound is to stand still, held by whoever asks (a pause screen, the SDK's pause). While any
+/// hold lasts the mixer gives silence and every playing voice waits where it was, going on from there after.
 /// </summary>
 public sealed class AudioPause
 {
