@@ -36,6 +36,7 @@ public sealed class GivenOptions
     public float AdFill { get; set; } = 1f;
     public bool Offline { get; set; }
     public float? OfflineAfter { get; set; }
+    public string? Language { get; set; }
 
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool AdConditions { get; set; }
@@ -59,6 +60,7 @@ public sealed class GivenOptions
         AdFill = AdFill,
         Offline = Offline,
         OfflineAfter = OfflineAfter,
+        Language = Language,
     };
 
     /// <summary>What no mode takes, checked before the mode is picked.</summary>
@@ -68,6 +70,8 @@ public sealed class GivenOptions
         if (AdConditions && (SaveInfo || Report || Validate || Headless && ScriptFile is null || Demo))
             throw new CommandLineException("--ad-fill, --offline and --offline-after go with the game: the window, --screenshot, --simulate or --script.");
         if (AllLevels && !Simulate) throw new CommandLineException("--level all goes with --simulate.");
+        if (Language is not null && (SaveInfo || Report || Validate || Headless && ScriptFile is null && !Simulate))
+            throw new CommandLineException("--language goes with the game: the window, --screenshot, --simulate or --script.");
     }
 
     /// <summary>
@@ -146,6 +150,13 @@ public static class CommandOptions
             as an int, another number as a float, anything else as text)
             """), Repeatable: true);
 
+    public static readonly OptionSpec Language = new("--language", true, (o, v) => o.Language = OptionValues.LanguageCode(v),
+        new HelpEntry("--language CODE", """
+            the language of the screens for this run: en (English) or zh (中文), or any other
+            language file of the data folder's lang/ (default: the one chosen in the settings,
+            else the system's: LANG starting with zh is 中文, any other English)
+            """));
+
     /// <summary>The options that go with several modes; each mode lists its own in <see cref="IAppCommand.Options"/>.</summary>
     public static IReadOnlyList<OptionSpec> Shared { get; } =
     [
@@ -160,6 +171,7 @@ public static class CommandOptions
         AdFill,
         Offline,
         OfflineAfter,
+        Language,
     ];
 
     /// <summary>Every option: the shared ones and each mode's own.</summary>
@@ -272,6 +284,10 @@ internal static class OptionValues
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{text}\".");
         return text;
     }
+
+    internal static string LanguageCode(string text) =>
+        TerraRace.Game.Content.LanguageFiles.IsCode(text) ? text
+            : throw new CommandLineException($"--language takes a language code such as en or zh (the name of a file in the data folder's lang/); got \"{text}\".");
 
     internal static Module.GeneralSDK.BuildStoreType StoreName(string text)
     {

@@ -4,6 +4,7 @@ using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.App;
 
@@ -45,6 +46,7 @@ internal static class WindowRun
             GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
             AdConditions.Apply(runtime, options);
             PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+            Languages.Start(runtime.Prefs, options.Language);
             if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
             runtime.LoadSceneNow(options.Demo ? DemoScene.Name : GameScene.Name);
             clock.Mark("scene");
