@@ -71,7 +71,13 @@ public static class Languages
         var stored = prefs.HasKey(PreferenceKey) ? prefs.GetString(PreferenceKey) : null;
         if (stored is not null && !IsAvailable(stored))
             s_log?.Warning($"The stored language \"{stored}\" has no file in {LanguageFiles.Folder}/; the system's language is used.");
-        Use(Pick(forced, stored, Environment.GetEnvironmentVariable("LANG")));
+        var locale = Environment.GetEnvironmentVariable("LANG");
+        var code = Pick(forced, stored, locale);
+        Use(code);
+        var from = forced is not null && code == forced ? "--language"
+            : stored is not null && code == stored ? $"the stored preference {PreferenceKey}"
+            : $"LANG={locale ?? "(not set)"}";
+        s_log?.Info($"Language: {s_current.Name} ({s_current.Code}), from {from}.");
     }
 
     public static bool IsAvailable(string code) => Available.Any(l => string.Equals(l.Code, code, StringComparison.Ordinal));
