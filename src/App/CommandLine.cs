@@ -78,6 +78,9 @@ public sealed record AppOptions
     /// <summary>The language of this run's screens (--language), or none: the stored choice or the system's.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The window's size in pixels for a screenshot (--size).</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
+
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool HasAdConditions => AdFill < 1f || Offline || OfflineAfter is not null;
 }
@@ -108,6 +111,7 @@ public static class CommandLine
         ValidateContentCommand.Help,
         CommandOptions.ContentDir.Help!,
         ScreenshotCommand.Help,
+        ScreenshotCommand.Size.Help!,
         CommandOptions.Demo.Help!,
         SimulateCommand.Help,
         CommandOptions.Store.Help!,

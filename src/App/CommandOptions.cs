@@ -37,6 +37,7 @@ public sealed class GivenOptions
     public bool Offline { get; set; }
     public float? OfflineAfter { get; set; }
     public string? Language { get; set; }
+    public (int Width, int Height)? WindowSize { get; set; }
 
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool AdConditions { get; set; }
@@ -70,6 +71,7 @@ public sealed class GivenOptions
         if (AdConditions && (SaveInfo || Report || Validate || Headless && ScriptFile is null || Demo))
             throw new CommandLineException("--ad-fill, --offline and --offline-after go with the game: the window, --screenshot, --simulate or --script.");
         if (AllLevels && !Simulate) throw new CommandLineException("--level all goes with --simulate.");
+        if (WindowSize is not null && ScreenshotFile is null) throw new CommandLineException("--size goes with --screenshot.");
         if (Language is not null && (SaveInfo || Report || Validate || Headless && ScriptFile is null && !Simulate))
             throw new CommandLineException("--language goes with the game: the window, --screenshot, --simulate or --script.");
     }
@@ -283,6 +285,17 @@ internal static class OptionValues
         FileArgument(text, "--screenshot needs the path of the PNG to write.");
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{text}\".");
         return text;
+    }
+
+    /// <summary>WIDTHxHEIGHT in pixels, from 320x180 to 7680x4320.</summary>
+    internal static (int Width, int Height) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= 7680 && height is >= 180 and <= 4320)
+            return (width, height);
+        throw new CommandLineException($"--size is WIDTHxHEIGHT in pixels, from 320x180 to 7680x4320, e.g. 1920x1080; got \"{text}\".");
     }
 
     internal static string LanguageCode(string text) =>

@@ -28,8 +28,8 @@ internal static class WindowRun
         GameWindow window;
         try
         {
-            // A screenshot is always 1280x720.
-            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot });
+            // A screenshot or a script: 1280x720 unless --size says otherwise.
+            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot, Width = options.WindowSize.Width, Height = options.WindowSize.Height });
             clock.Mark("window");
         }
         catch (WindowException e)
