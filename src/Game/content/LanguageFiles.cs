@@ -8,7 +8,8 @@ public sealed record LanguageTable(string Code, string Name, IReadOnlyDictionary
 
 /// <summary>
 /// The languages of data/lang, one file each ("en.json", "zh.json"): <c>{ "Name": "English", "Texts": { key: text } }</c>.
-/// Every key of <see cref="ScreenTexts.Keys"/> must be there, no other, and a text keeps the "{0}" places of its key.
+/// Every key of <see cref="ScreenTexts.Keys"/> and the name of every detail of data/tuning/details.json
+/// ("DetailName.Cap") must be there, no other, and a text keeps the "{0}" places of its key.
 /// A file with faults still gives the texts it has right; one that cannot be read gives none and is left out.
 /// </summary>
 public sealed class LanguageFiles
@@ -63,6 +64,10 @@ public sealed class LanguageFiles
         var faults = new List<ContentFault>();
         var languages = new List<LanguageTable>();
         var codes = Codes(root);
+        // A detail table with faults of its own is not held against the language files: any detail's name is taken.
+        var details = DetailTable.Load(root);
+        var detailNames = details.Transports.SelectMany(t => t.Details).Select(d => d.Name).ToHashSet(StringComparer.Ordinal);
+        var anyDetail = details.Faults.Count > 0;
         if (codes.Count > MaxFiles)
         {
             faults.Add(new ContentFault(Folder, "", $"holds {codes.Count} language files, more than the {MaxFiles} it may have"));
@@ -83,15 +88,22 @@ public sealed class LanguageFiles
                 faults.Add(fault!);
                 continue;
             }
-            if (Parse(code, text, faults) is { } language) languages.Add(language);
+            if (Parse(code, text, faults, detailNames, anyDetail) is { } language) languages.Add(language);
         }
         return new LanguageFiles { Languages = languages, Faults = faults };
     }
 
-    /// <summary>The language of one file's text; none when it is not JSON, not an object, or has no usable name.</summary>
-    public static LanguageTable? Parse(string code, string json, List<ContentFault> faults)
+    /// <summary>
+    /// The language of one file's text; none when it is not JSON, not an object, or has no usable name. Besides the
+    /// keys of <see cref="ScreenTexts.Keys"/> it names the garage's details, <paramref name="detailNames"/> (with
+    /// <paramref name="anyDetail"/>, other details' names too).
+    /// </summary>
+    public static LanguageTable? Parse(string code, string json, List<ContentFault> faults, IReadOnlySet<string> detailNames, bool anyDetail = false)
     {
         ArgumentNullException.ThrowIfNull(faults);
+        ArgumentNullException.ThrowIfNull(detailNames);
+        var keys = ScreenTexts.Keys.Concat(detailNames.Order(StringComparer.Ordinal).Select(ScreenTexts.DetailKey)).ToArray();
+        var known = keys.ToHashSet(StringComparer.Ordinal);
         var reader = new ContentReader(ContentPaths.Display(FileOf(code)), faults);
         if (reader.Parse(json) is not { } doc || !reader.IsObject(doc, "")) return null;
         reader.CheckFields(doc, "", s_rootFields);
@@ -102,7 +114,7 @@ public sealed class LanguageFiles
             foreach (var property in table.EnumerateObject())
             {
                 var path = ContentReader.Join("Texts", property.Name);
-                if (!ScreenTexts.IsKey(property.Name))
+                if (!known.Contains(property.Name) && !(anyDetail && property.Name.StartsWith(ScreenTexts.DetailKey(""), StringComparison.Ordinal)))
                 {
                     reader.Fault(path, "unknown key");
                     continue;
@@ -115,7 +127,7 @@ public sealed class LanguageFiles
                 }
                 texts[property.Name] = value;
             }
-            foreach (var key in ScreenTexts.Keys)
+            foreach (var key in keys)
             {
                 if (!table.TryGetProperty(key, out _)) reader.Fault(ContentReader.Join("Texts", key), "missing key");
             }

@@ -51,7 +51,7 @@ public class SkinDetailButton : Behaviour
         Selected = selected;
         Bought = bought;
         if (_cost is not null) _cost.Value = skinDetail.Cost.ToString(CultureInfo.InvariantCulture);
-        if (_title is not null) _title.Value = skinDetail.Title;
+        if (_title is not null) _title.Value = ScreenTexts.DetailName(skinDetail.Title);
         SelectActions();
         SetIcon(skinDetail.Icon);
     }

@@ -107,8 +107,11 @@ public static class Languages
     /// The current language's text for a key of <see cref="ScreenTexts.Keys"/>: the English one where the current
     /// file lacks it, the key itself where English does too (the load logged both).
     /// </summary>
-    public static string Text(string key) =>
-        s_current.Texts.TryGetValue(key, out var text) ? text : s_english.Texts.TryGetValue(key, out var english) ? english : key;
+    public static string Text(string key) => Find(key) ?? key;
+
+    /// <summary>The current language's text for a key, else the English one, else none.</summary>
+    public static string? Find(string key) =>
+        s_current.Texts.TryGetValue(key, out var text) ? text : s_english.Texts.TryGetValue(key, out var english) ? english : null;
 
     /// <summary>The key whose current text this is (the first in key order), or none: how a label finds what it shows.</summary>
     public static string? KeyOf(string text)

@@ -66,7 +66,13 @@ public static class ScreenTexts
     /// <summary>The key of a transport's name: "TransportName.Car".</summary>
     public static string TransportKey(ETransportType type) => $"{nameof(TransportName)}.{type}";
 
-    /// <summary>Every key a language file holds.</summary>
+    /// <summary>What the garage calls a detail: its name in the current language, or as the detail table spells it.</summary>
+    public static string DetailName(string name) => Languages.Find(DetailKey(name)) ?? name;
+
+    /// <summary>The key of a detail's name: "DetailName.Top hat".</summary>
+    public static string DetailKey(string name) => $"{nameof(DetailName)}.{name}";
+
+    /// <summary>Every key a language file holds besides the detail names.</summary>
     public static readonly IReadOnlyList<string> Keys =
     [
         nameof(Title), nameof(Tagline), nameof(LevelCaption), nameof(Start), nameof(StartKeys), nameof(Garage),

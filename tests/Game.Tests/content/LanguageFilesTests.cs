@@ -15,8 +15,11 @@ public sealed class LanguageFilesTests
 
         Assert.Empty(files.Faults);
         Assert.Equal(["en", "zh"], files.Languages.Select(l => l.Code));
+        var details = DetailTable.Load(RepoContent.Root).Transports.SelectMany(t => t.Details).Select(d => ScreenTexts.DetailKey(d.Name));
+        var keys = ScreenTexts.Keys.Concat(details).Order(StringComparer.Ordinal).ToArray();
+        Assert.Contains("DetailName.Top hat", keys);
         foreach (var language in files.Languages)
-            Assert.Equal(ScreenTexts.Keys.Order(StringComparer.Ordinal), language.Texts.Keys.Order(StringComparer.Ordinal));
+            Assert.Equal(keys, language.Texts.Keys.Order(StringComparer.Ordinal));
     }
 
     [Fact]
@@ -44,6 +47,8 @@ public sealed class LanguageFilesTests
     {
         // what is done to the shipped zh.json, the field named, a part of the message
         { "\"Start\": \"开始\",", "", "Texts.Start", "missing key" },
+        { "\"DetailName.Top hat\": \"礼帽\",", "", "Texts.DetailName.Top hat", "missing key" },
+        { "\"DetailName.Cap\": \"帽子\",", "\"DetailName.Cap\": \"帽子\", \"DetailName.Hat\": \"帽\",", "Texts.DetailName.Hat", "unknown key" },
         { "\"Start\": \"开始\",", "\"Start\": \"开始\", \"Startt\": \"开始\",", "Texts.Startt", "unknown key" },
         { "\"第 {0} 关完成\"", "\"第 {1} 关完成\"", "Texts.LevelComplete", "must have the places {0}; it has {1}" },
         { "\"×{0}\"", "\"×\"", "Texts.Times", "must have the places {0}; it has none" },

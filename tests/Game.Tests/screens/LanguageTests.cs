@@ -75,6 +75,16 @@ public sealed class LanguageChoiceTests : GameTest
         Assert.Contains("lang/zh.json: Texts.Start: missing key", warning.Message);
     }
 
+    [Theory]
+    [InlineData("en", "Top hat", "Top hat")]
+    [InlineData("zh", "Top hat", "礼帽")]
+    [InlineData("zh", "Snorkel", "Snorkel")]
+    public void A_detail_is_named_in_the_current_language_or_as_its_table_spells_it(string code, string detail, string shown)
+    {
+        Assert.True(Languages.Set(code));
+        Assert.Equal(shown, ScreenTexts.DetailName(detail));
+    }
+
     [Fact]
     public void Without_any_language_file_a_text_shows_its_key()
     {
