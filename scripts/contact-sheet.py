@@ -73,8 +73,8 @@ def shoot(display, out_dir, state, code, size, banner):
     return state, code, size, banner, path, None
 
 
-def font(size):
-    for path in FONTS:
+def font(size, first=None):
+    for path in ([first] if first else []) + FONTS:
         try:
             return ImageFont.truetype(path, size)
         except OSError:
@@ -91,7 +91,13 @@ def sheet(code, name, states, shots, out):
     height = HEADER + 28 + row * len(states) + GAP
     image = Image.new("RGB", (width, height), (29, 36, 51))
     draw = ImageDraw.Draw(image)
-    draw.text((GAP, 12), f"TerraRace: every state in {name} ({code})", fill=(255, 255, 255), font=font(30))
+    # The language's own name may need the CJK font; the rest is Latin.
+    head = f"TerraRace: every state in "
+    draw.text((GAP, 12), head, fill=(255, 255, 255), font=font(30))
+    x = GAP + draw.textlength(head, font=font(30))
+    draw.text((x, 12), name, fill=(255, 255, 255), font=font(30, FONTS[1]))
+    x += draw.textlength(name, font=font(30, FONTS[1]))
+    draw.text((x, 12), f" ({code})", fill=(255, 255, 255), font=font(30))
     small = font(18)
     x = LABEL_WIDTH + GAP
     for (size, banner), w in zip(columns, widths):
