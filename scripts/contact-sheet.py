@@ -82,6 +82,16 @@ def font(size, first=None):
     return ImageFont.load_default()
 
 
+def mixed_text(draw, xy, text, size):
+    """Latin in DejaVu Sans, CJK in Droid Sans Fallback, as the game merges them."""
+    x, y = xy
+    runs = re.findall(r"[\u2e80-\u9fff\uff00-\uffef]+|[^\u2e80-\u9fff\uff00-\uffef]+", text)
+    for run in runs:
+        face = font(size, FONTS[1] if "\u2e80" <= run[0] <= "\u9fff" or "\uff00" <= run[0] <= "\uffef" else FONTS[0])
+        draw.text((x, y), run, fill=(255, 255, 255), font=face)
+        x += draw.textlength(run, font=face)
+
+
 def sheet(code, name, states, shots, out):
     """One row per state, one column per size and banner; every picture scaled to the same height."""
     columns = [(size, banner) for size in SIZES for banner in BANNERS]
@@ -91,13 +101,7 @@ def sheet(code, name, states, shots, out):
     height = HEADER + 28 + row * len(states) + GAP
     image = Image.new("RGB", (width, height), (29, 36, 51))
     draw = ImageDraw.Draw(image)
-    # The language's own name may need the CJK font; the rest is Latin.
-    head = f"TerraRace: every state in "
-    draw.text((GAP, 12), head, fill=(255, 255, 255), font=font(30))
-    x = GAP + draw.textlength(head, font=font(30))
-    draw.text((x, 12), name, fill=(255, 255, 255), font=font(30, FONTS[1]))
-    x += draw.textlength(name, font=font(30, FONTS[1]))
-    draw.text((x, 12), f" ({code})", fill=(255, 255, 255), font=font(30))
+    mixed_text(draw, (GAP, 12), f"TerraRace: every state in {name} ({code})", 30)
     small = font(18)
     x = LABEL_WIDTH + GAP
     for (size, banner), w in zip(columns, widths):

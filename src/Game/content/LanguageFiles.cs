@@ -59,8 +59,16 @@ public sealed class LanguageFiles
         }
     }
 
+    /// <summary>
+    /// Where a run with the content of <paramref name="root"/> reads its languages: there, or, when it has no lang/
+    /// folder (a folder of test levels and tables), beside the program.
+    /// </summary>
+    public static string RootFor(string root) => Directory.Exists(Path.Combine(root, Folder)) ? root : ContentPaths.DefaultRoot;
+
+    /// <summary>The language files under <paramref name="root"/>; a folder without lang/ has none, and no fault.</summary>
     public static LanguageFiles Load(string root)
     {
+        if (!Directory.Exists(Path.Combine(root, Folder))) return new LanguageFiles();
         var faults = new List<ContentFault>();
         var languages = new List<LanguageTable>();
         var codes = Codes(root);

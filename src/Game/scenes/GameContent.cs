@@ -28,7 +28,7 @@ public sealed class GameContent
         Details = DetailTable.Load(root);
         foreach (var fault in Levels.Faults.Concat(Pieces.Faults).Concat(Transports.Faults).Concat(Themes.Faults).Concat(Details.Faults))
             runtime.Log.Error(fault.ToString());
-        Texts = LanguageFiles.Load(root);
+        Texts = LanguageFiles.Load(LanguageFiles.RootFor(root));
         Languages.Install(Texts, runtime.Log);
         Track = TrackTemplates.Build(runtime, Pieces, Converter);
         HumanTemplate = BuildTransportTemplates();

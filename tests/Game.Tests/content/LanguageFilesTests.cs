@@ -107,6 +107,20 @@ public sealed class LanguageFilesTests
     }
 
     [Fact]
+    public void A_content_folder_without_languages_takes_the_ones_beside_the_program()
+    {
+        using var content = RepoContent.Copy();
+        Directory.Delete(Path.Combine(content.Root, LanguageFiles.Folder), recursive: true);
+
+        var files = LanguageFiles.Load(content.Root);
+
+        Assert.Equal((0, 0), (files.Languages.Count, files.Faults.Count));
+        Assert.Equal(ContentPaths.DefaultRoot, LanguageFiles.RootFor(content.Root));
+        using var whole = RepoContent.Copy();
+        Assert.Equal(whole.Root, LanguageFiles.RootFor(whole.Root));
+    }
+
+    [Fact]
     public void A_designer_adds_a_language_by_adding_its_file()
     {
         using var content = RepoContent.Copy();
