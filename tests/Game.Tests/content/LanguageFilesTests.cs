@@ -30,6 +30,9 @@ public sealed class LanguageFilesTests
 
         Assert.NotEmpty(members);
         Assert.All(members, name => Assert.True(ScreenTexts.IsKey(name), $"ScreenTexts.{name} has no key in the language files"));
+        // A text written into the code would show in English in every language.
+        var fixedTexts = typeof(ScreenTexts).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.FieldType == typeof(string)).Select(f => f.Name);
+        Assert.Empty(fixedTexts);
         Assert.Equal(ScreenTexts.Keys.Count, ScreenTexts.Keys.Distinct(StringComparer.Ordinal).Count());
     }
 
