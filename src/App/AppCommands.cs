@@ -105,6 +105,8 @@ internal static class Launch
             Console.Error.WriteLine($"TerraRace: content folder \"{contentRoot}\" not found.");
             return 1;
         }
+        if (options.Language is { } language && LanguageFiles.Codes(LanguageFiles.RootFor(contentRoot)) is var codes && !codes.Contains(language, StringComparer.Ordinal))
+            return BadUsage($"--language {language}: the content folder has no {LanguageFiles.FileOf(language)}; it has {string.Join(", ", codes.DefaultIfEmpty("none"))}.");
         if (options.Level is { } wanted)
         {
             var count = LevelFiles.LoadAll(contentRoot).Levels.Count;

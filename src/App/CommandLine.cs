@@ -75,6 +75,12 @@ public sealed record AppOptions
     /// <summary>Seconds on the engine's wall clock after which the network goes away (--offline-after).</summary>
     public float? OfflineAfter { get; init; }
 
+    /// <summary>The language of this run's screens (--language), or none: the stored choice or the system's.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>The window's size in pixels for a screenshot (--size).</summary>
+    public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
+
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool HasAdConditions => AdFill < 1f || Offline || OfflineAfter is not null;
 
@@ -111,6 +117,7 @@ public static class CommandLine
         ValidateContentCommand.Help,
         CommandOptions.ContentDir.Help!,
         ScreenshotCommand.Help,
+        ScreenshotCommand.Size.Help!,
         CommandOptions.Demo.Help!,
         SimulateCommand.Help,
         CommandOptions.Store.Help!,
@@ -120,6 +127,7 @@ public static class CommandLine
         CommandOptions.Offline.Help!,
         CommandOptions.OfflineAfter.Help!,
         CommandOptions.SetPref.Help!,
+        CommandOptions.Language.Help!,
         ScriptCommand.Help,
         AnalyticsReportCommand.Help,
         SoundOptions.AudioDump.Help!,

@@ -36,6 +36,8 @@ public sealed class GivenOptions
     public float AdFill { get; set; } = 1f;
     public bool Offline { get; set; }
     public float? OfflineAfter { get; set; }
+    public string? Language { get; set; }
+    public (int Width, int Height)? WindowSize { get; set; }
 
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
     public bool AdConditions { get; set; }
@@ -67,6 +69,7 @@ public sealed class GivenOptions
         OfflineAfter = OfflineAfter,
         AudioDump = AudioDump,
         Mute = Mute,
+        Language = Language,
     };
 
     /// <summary>What no mode takes, checked before the mode is picked.</summary>
@@ -77,6 +80,9 @@ public sealed class GivenOptions
             throw new CommandLineException("--ad-fill, --offline and --offline-after go with the game: the window, --screenshot, --simulate or --script.");
         if (AllLevels && !Simulate) throw new CommandLineException("--level all goes with --simulate.");
         SoundOptions.Check(this);
+        if (WindowSize is not null && ScreenshotFile is null) throw new CommandLineException("--size goes with --screenshot.");
+        if (Language is not null && (SaveInfo || Report || Validate || Headless && ScriptFile is null && !Simulate))
+            throw new CommandLineException("--language goes with the game: the window, --screenshot, --simulate or --script.");
     }
 
     /// <summary>
@@ -155,6 +161,13 @@ public static class CommandOptions
             as an int, another number as a float, anything else as text)
             """), Repeatable: true);
 
+    public static readonly OptionSpec Language = new("--language", true, (o, v) => o.Language = OptionValues.LanguageCode(v),
+        new HelpEntry("--language CODE", """
+            the language of the screens for this run: en (English) or zh (中文), or any other
+            language file of the data folder's lang/ (default: the one chosen in the settings,
+            else the system's: LANG starting with zh is 中文, any other English)
+            """));
+
     /// <summary>The options that go with several modes; each mode lists its own in <see cref="IAppCommand.Options"/>.</summary>
     public static IReadOnlyList<OptionSpec> Shared { get; } =
     [
@@ -170,6 +183,7 @@ public static class CommandOptions
         Offline,
         OfflineAfter,
         .. SoundOptions.Options,
+        Language,
     ];
 
     /// <summary>Every option: the shared ones and each mode's own.</summary>
@@ -282,6 +296,21 @@ internal static class OptionValues
         if (!text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) throw new CommandLineException($"--screenshot writes a PNG; the file name must end in .png, got \"{text}\".");
         return text;
     }
+
+    /// <summary>WIDTHxHEIGHT in pixels, from 320x180 to 7680x4320.</summary>
+    internal static (int Width, int Height) Size(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var width)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var height)
+            && width is >= 320 and <= 7680 && height is >= 180 and <= 4320)
+            return (width, height);
+        throw new CommandLineException($"--size is WIDTHxHEIGHT in pixels, from 320x180 to 7680x4320, e.g. 1920x1080; got \"{text}\".");
+    }
+
+    internal static string LanguageCode(string text) =>
+        TerraRace.Game.Content.LanguageFiles.IsCode(text) ? text
+            : throw new CommandLineException($"--language takes a language code such as en or zh (the name of a file in the data folder's lang/); got \"{text}\".");
 
     internal static Module.GeneralSDK.BuildStoreType StoreName(string text)
     {

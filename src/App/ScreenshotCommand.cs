@@ -19,6 +19,9 @@ public sealed class ScreenshotCommand : IAppCommand
         player takes in all its skin details (default none: as saved)
         """);
 
+    public static readonly OptionSpec Size = new("--size", true, (o, v) => o.WindowSize = OptionValues.Size(v),
+        new HelpEntry("--size WxH", "with --screenshot: the window's size in pixels (default 1280x720), e.g. 1920x1080 or 800x600"));
+
     /// <summary>The README's names of the transports whose stored names read otherwise.</summary>
     private static readonly (string Word, ETransportType Type)[] s_rideWords =
     [
@@ -38,6 +41,7 @@ public sealed class ScreenshotCommand : IAppCommand
         new("--state", true, (o, v) => o.State = OptionValues.Choice<ScreenState>("--state", v)),
         new("--ride", true, (o, v) => o.Ride = Ride(v)),
         new("--details", true, (o, v) => o.AllDetails = OptionValues.Choice<DetailChoice>("--details", v) == DetailChoice.All),
+        Size,
     ];
 
     public bool Selects(GivenOptions given) => given.ScreenshotFile is not null;
@@ -53,6 +57,7 @@ public sealed class ScreenshotCommand : IAppCommand
             State = given.State ?? (given.Ride is null ? ScreenState.Menu : ScreenState.Race),
             Ride = given.Ride,
             AllDetails = given.AllDetails ?? false,
+            WindowSize = given.WindowSize ?? (1280, 720),
         };
     }
 

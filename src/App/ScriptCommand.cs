@@ -3,6 +3,7 @@ using TerraRace.Engine.Core;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.App;
 
@@ -71,6 +72,7 @@ public sealed class ScriptCommand : IAppCommand
         GameScene.Register(runtime, content);
         AdConditions.Apply(runtime, options);
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+        Languages.Start(runtime.Prefs, options.Language);
         if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
         if (SoundOptions.Start(runtime, options, contentRoot, openDevice: false) is null) return 1;
         runtime.LoadSceneNow(GameScene.Name);

@@ -3,6 +3,7 @@ using TerraRace.Engine.Core;
 using TerraRace.Game.Content;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.App;
 
@@ -82,6 +83,7 @@ public sealed class SimulateCommand : IAppCommand
             return 1;
         }
         PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+        Languages.Start(runtime.Prefs, options.Language);
         if (SoundOptions.Start(runtime, options, contentRoot, openDevice: false) is null) return 1;
         var result = Simulation.Run(runtime, content, options.Level!.Value, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
         Console.WriteLine(result.ToJson());

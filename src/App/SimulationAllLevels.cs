@@ -4,6 +4,7 @@ using System.Text.Json;
 using TerraRace.Engine.Core;
 using TerraRace.Game.Content;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.App;
 
@@ -44,6 +45,7 @@ public static class SimulationAllLevels
             }
             runtime.Prefs.DeleteAll();
             PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+            Languages.Start(runtime.Prefs, options.Language);
             if (options.Seed is { } seed) runtime.Random.Reseed(seed);
             var result = Simulation.Run(runtime, content, level, options.Policy, options.MaxSeconds, options.Seed ?? 0, options.Reward);
             output.WriteLine(result.ToJson());

@@ -4,6 +4,7 @@ using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.App;
 
@@ -27,8 +28,8 @@ internal static class WindowRun
         GameWindow window;
         try
         {
-            // A screenshot is always 1280x720.
-            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot, IconFile = Path.Combine(contentRoot, "icons", "terrarace.png") });
+            // A screenshot or a script: 1280x720 unless --size says otherwise.
+            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot, Width = options.WindowSize.Width, Height = options.WindowSize.Height, IconFile = Path.Combine(contentRoot, "icons", "terrarace.png") });
             clock.Mark("window");
         }
         catch (WindowException e)
@@ -45,6 +46,7 @@ internal static class WindowRun
             GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
             AdConditions.Apply(runtime, options);
             PresetPreferences.Apply(runtime.Prefs, options.Preferences);
+            Languages.Start(runtime.Prefs, options.Language);
             if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
             // A screenshot has nothing to hear.
             SoundOptions.Start(runtime, options, contentRoot, openDevice: options.Mode != AppMode.Screenshot);

@@ -19,6 +19,8 @@ internal static class AppProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
         var start = StartInfo();
+        // The game speaks the system's language: the tests read English unless they set LANG themselves.
+        start.Environment["LANG"] = "C.UTF-8";
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment is not null)
         {

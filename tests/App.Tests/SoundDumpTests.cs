@@ -28,7 +28,7 @@ public sealed class SoundDumpTests : GameTest
             GameCues.For(runtime).Listen(c =>
             {
                 var player = runtime.FindObjectOfType<PlayerTransformationControl>();
-                if (c.IsPlayer || c.Source is not null && c.Source == player?.Transport?.GameObject) Cues.Add((c.Kind, director.Audio.FramesDumped));
+                if (c.IsPlayer || c.Source is null || c.Source == player?.Transport?.GameObject) Cues.Add((c.Kind, director.Audio.FramesDumped));
             });
         }
 
@@ -76,8 +76,11 @@ public sealed class SoundDumpTests : GameTest
         var bright = Listen.HighPass(mono, 1500f, Rate);
         var switches = heard.At(Cue.TransformIn).ToList();
         Assert.True(switches.Count >= result.Switches, $"{switches.Count} switch cues for {result.Switches} switches");
+        var go = Assert.Single(heard.At(Cue.Go));
         foreach (var at in switches)
         {
+            // A press kept through the countdown switches on GO, under GO's own sound.
+            if (Math.Abs(at - go) < Rate / 10) continue;
             var onset = Listen.Onset(bright, Rate, (int)at - Rate / 200, (int)at + Ms50);
             Assert.True(onset >= 0 && onset <= at + Ms50, $"no transformation sound within 50 ms of the switch at {at / (double)Rate:0.000} s");
         }

@@ -119,6 +119,20 @@ public class WindowSmokeTests
     }
 
     [Fact]
+    public void In_chinese_the_fail_headline_is_drawn_in_chinese_glyphs()
+    {
+        Display.Require();
+        using var dir = new TempFolder("state-zh");
+        var png = dir.Combine("fail.png");
+        var result = AppProcess.Run(["--screenshot", png, "--state", "fail", "--language", "zh", "--frames", "3", "--data-dir", dir.Combine("data")]);
+        Assert.True(result.ExitCode == 0, result.ToString());
+
+        // "你输了": three ideographs about as wide as the 88 px line is tall; "YOU LOST" draws seven narrower runs.
+        var runs = Pixels.Load(png).InkRuns(450, 140, 830, 225, c => c.R > c.G + 90 && c.R > c.B + 90);
+        Assert.True(runs.Count == 3 && runs.All(w => w >= 55), $"the headline's glyph runs are {string.Join(", ", runs)}: expected three ideographs 55 px wide or more");
+    }
+
+    [Fact]
     public void The_screenshot_of_a_race_shows_the_sky_the_track_with_its_kerbs_and_the_grass()
     {
         Display.Require();

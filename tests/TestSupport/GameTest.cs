@@ -5,6 +5,7 @@ using TerraRace.Engine.Storage;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Progression.Save;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.Tests;
 
@@ -57,6 +58,8 @@ public abstract class GameTest : IDisposable
         GameStatus.Reset();
         LevelController.ClearInstance();
         GameAds.Reset();
+        Languages.Reset();
+        EnglishTexts.Install();
     }
 
     public void Dispose()

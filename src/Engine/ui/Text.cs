@@ -64,6 +64,9 @@ public sealed class Text : Graphic
     /// <summary>Extra space between glyphs in canvas units.</summary>
     public float CharacterSpacing { get; set; }
 
+    /// <summary>A line wider than the rectangle is drawn smaller, so it fits the width instead of running over.</summary>
+    public bool FitWidth { get; set; }
+
     /// <summary>Size the text needs in canvas units (widest line, all lines).</summary>
     public Vector2 PreferredSize
     {
@@ -102,12 +105,33 @@ public sealed class Text : Graphic
         return _codepoints.AsSpan(0, _count);
     }
 
+    /// <summary>
+    /// The font size in window pixels: the set size, or with <see cref="FitWidth"/> less when the widest line would
+    /// be wider than <paramref name="width"/>.
+    /// </summary>
+    internal float DrawnSize(FontAtlas fonts, float width, float pixelScale)
+    {
+        var size = _fontSize * pixelScale;
+        if (!FitWidth || !(width > 0f)) return size;
+        var cps = Decoded(fonts);
+        var spacing = CharacterSpacing * pixelScale;
+        var widest = 0f;
+        var start = 0;
+        for (var i = 0; i <= cps.Length; i++)
+        {
+            if (i < cps.Length && cps[i] != '\n') continue;
+            widest = MathF.Max(widest, fonts.MeasureLine(cps[start..i], size, spacing));
+            start = i + 1;
+        }
+        return widest > width ? size * width / widest : size;
+    }
+
     /// <summary>Places each line in a window rectangle; <paramref name="pixelScale"/> is window pixels per canvas unit.</summary>
     internal void LayoutLines(FontAtlas fonts, Rect screenRect, float pixelScale, List<TextLine> into)
     {
         into.Clear();
         var cps = Decoded(fonts);
-        var size = _fontSize * pixelScale;
+        var size = DrawnSize(fonts, screenRect.Width, pixelScale);
         var spacing = CharacterSpacing * pixelScale;
         var lineStep = size * _lineSpacing;
         var lineCount = 1;

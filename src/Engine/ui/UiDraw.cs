@@ -103,7 +103,7 @@ internal static class UiDraw
         if (cps.IsEmpty) return;
         text.LayoutLines(fonts, item.ScreenRect, item.PixelScale, ui.LineBuffer);
         var font = fonts.Font;
-        var size = text.FontSize * item.PixelScale;
+        var size = text.DrawnSize(fonts, item.ScreenRect.Width, item.PixelScale);
         var scale = size / font.BaseSize;
         var spacing = text.CharacterSpacing * item.PixelScale;
         var pad = font.GlyphPadding;

@@ -66,6 +66,7 @@ public static class ContentValidator
         faults.AddRange(tuning.AllFaults());
         faults.AddRange(ThemeTable.Load(root).Faults);
         faults.AddRange(DetailTable.Load(root).Faults);
+        faults.AddRange(LanguageFiles.Load(root).Faults);
         foreach (var level in levels.Levels) faults.AddRange(CheckLevel(level, pieces, transports));
         var economy = EconomyTable.Load(root);
         faults.AddRange(economy.Faults);

@@ -69,7 +69,7 @@ public class SkinDetailButton : Behaviour
     public static string? ReplacesText(SkinDetail detail)
     {
         ArgumentNullException.ThrowIfNull(detail);
-        var names = detail.DeactiveIfIActiveDetail.Where(d => d.Alive() && d != detail).Select(d => d.Title).Where(t => t.Length > 0).Distinct().ToArray();
+        var names = detail.DeactiveIfIActiveDetail.Where(d => d.Alive() && d != detail).Select(d => d.Title).Where(t => t.Length > 0).Select(ScreenTexts.DetailName).Distinct().ToArray();
         return names.Length == 0 ? null : string.Format(CultureInfo.InvariantCulture, ScreenTexts.Replaces, string.Join(", ", names));
     }
 
@@ -104,7 +104,7 @@ public class SkinDetailButton : Behaviour
         Selected = selected;
         Bought = bought;
         if (_cost is not null) _cost.Value = skinDetail.Cost.ToString(CultureInfo.InvariantCulture);
-        if (_title is not null) _title.Value = skinDetail.Title;
+        if (_title is not null) _title.Value = ScreenTexts.DetailName(skinDetail.Title);
         if (_replaces is not null) _replaces.Value = ReplacesText(skinDetail) ?? "";
         SelectActions();
         SetIcon(skinDetail.Icon);

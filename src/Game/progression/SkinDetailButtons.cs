@@ -6,6 +6,7 @@ using TerraRace.Engine.UI;
 using TerraRace.Game.Progression.Save;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Cues;
+using TerraRace.Game.Screens;
 
 namespace TerraRace.Game.Progression;
 
@@ -16,7 +17,7 @@ namespace TerraRace.Game.Progression;
 /// </summary>
 public class SkinDetailButtons : Behaviour
 {
-    public const string PurchaseCancelled = "Could not save: the purchase was cancelled";
+    public static string PurchaseCancelled => ScreenTexts.PurchaseCancelled;
 
     /// <summary>Seconds the notice of a cancelled purchase stays up.</summary>
     public const float NoticeSeconds = 3f;

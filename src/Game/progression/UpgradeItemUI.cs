@@ -3,6 +3,7 @@ using TerraRace.Engine.Animation;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Screens;
 using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.Progression;
@@ -10,9 +11,9 @@ namespace TerraRace.Game.Progression;
 /// <summary>One card of the speed shop: the level on offer, the transport's icon, the bonus, the price and the buy button.</summary>
 public class UpgradeItemUI : Behaviour
 {
-    public const string LevelPrefix = "等级 ";
-    public const string MaxLevel = "等级 最大";
-    public const string UpgradeInfoFormat = "+{0}% 速度";
+    public static string LevelPrefix => ScreenTexts.LevelPrefix;
+    public static string MaxLevel => ScreenTexts.MaxLevel;
+    public static string UpgradeInfoFormat => ScreenTexts.UpgradeInfoFormat;
     public const string UpgradeTrigger = "Upgrade";
 
     // Set in the template.
@@ -28,6 +29,9 @@ public class UpgradeItemUI : Behaviour
     [RuntimeState] public int level;
     [RuntimeState] public Sprite? icon;
     [RuntimeState] public int upgradeInfo;
+    [RuntimeState] private bool _atMaxLevel;
+    // The language the card's texts were written in; 0 before they are.
+    [RuntimeState] private int _language;
 
     /// <summary>The buy request: the card, the transport type and the price.</summary>
     [field: RuntimeState] public Action<UpgradeItemUI, ETransportType, int>? Upgrade { get; private set; }
@@ -67,6 +71,8 @@ public class UpgradeItemUI : Behaviour
     public void SetLevel(int level)
     {
         this.level = level;
+        _atMaxLevel = false;
+        _language = Languages.Version;
         if (_levelCountText is not null) _levelCountText.Value = LevelPrefix + level.ToString(CultureInfo.InvariantCulture);
     }
 
@@ -79,6 +85,7 @@ public class UpgradeItemUI : Behaviour
     public void SetUpgradeInfo(int info)
     {
         upgradeInfo = info;
+        _language = Languages.Version;
         if (_upgradeInfo is not null) _upgradeInfo.Value = string.Format(CultureInfo.InvariantCulture, UpgradeInfoFormat, info);
     }
 
@@ -101,7 +108,18 @@ public class UpgradeItemUI : Behaviour
     public void SetMaxLevel()
     {
         if (_upgradeButton is not null) _upgradeButton.Interactable = false;
+        _atMaxLevel = true;
+        _language = Languages.Version;
         if (_levelCountText is not null) _levelCountText.Value = MaxLevel;
+    }
+
+    /// <summary>After a language switch the card says the same in the new language.</summary>
+    protected override void LateUpdate()
+    {
+        if (_language == 0 || _language == Languages.Version) return;
+        if (_atMaxLevel) SetMaxLevel();
+        else SetLevel(level);
+        SetUpgradeInfo(upgradeInfo);
     }
 
     /// <summary>The upgrade animation is running and the card still shows what was just bought.</summary>

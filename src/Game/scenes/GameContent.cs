@@ -28,6 +28,8 @@ public sealed class GameContent
         Details = DetailTable.Load(root);
         foreach (var fault in Levels.Faults.Concat(Pieces.Faults).Concat(Transports.Faults).Concat(Themes.Faults).Concat(Details.Faults))
             runtime.Log.Error(fault.ToString());
+        Texts = LanguageFiles.Load(LanguageFiles.RootFor(root));
+        Languages.Install(Texts, runtime.Log);
         Track = TrackTemplates.Build(runtime, Pieces, Converter);
         HumanTemplate = BuildTransportTemplates();
         Screens = new ScreenTemplates(runtime, Converter);
@@ -53,6 +55,9 @@ public sealed class GameContent
 
     /// <summary>The details each transport's skin sells.</summary>
     public DetailTable Details { get; }
+
+    /// <summary>The screens' texts in every language; English is current until the run picks its language.</summary>
+    public LanguageFiles Texts { get; }
 
     /// <summary>What every scene's level-data converter is filled from.</summary>
     public ConverterTable Converter { get; } = new();

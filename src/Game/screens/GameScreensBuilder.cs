@@ -143,10 +143,13 @@ public static class GameScreensBuilder
         parts.Screens = screens;
     }
 
+    /// <summary>The menu's band along the top: title, tagline and level.</summary>
+    private const float MenuTitleBandHeight = 196f;
+
     private static (Button Start, Button Garage) BuildMenu(GameObject menu, MenuUI component, List<Text> levelLabels)
     {
         // The title band leaves the middle of the screen to the speed shop.
-        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -196f), Vector2.Zero));
+        var band = Node(menu, "Title band", r => r.Stretch(new Vector2(0f, 1f), Vector2.One, new Vector2(0f, -MenuTitleBandHeight), Vector2.Zero));
         Fill(band, Shade);
         Label(band, "Title", ScreenTexts.Title, 88f, Paper, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(760f, 96f)));
         Label(band, "Tagline", ScreenTexts.Tagline, 28f, Accent, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -102f), new Vector2(1100f, 36f)));

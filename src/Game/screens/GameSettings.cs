@@ -7,42 +7,34 @@ using TerraRace.Game.Progression;
 namespace TerraRace.Game.Screens;
 
 /// <summary>
-/// The player's settings kept as preferences (language and full screen; the loudness is the sound's), the hook the
-/// language tables listen on, and the reset of the player's progress.
+/// The player's settings kept as preferences (language and full screen; the loudness is the sound's) and the reset
+/// of the player's progress.
 /// </summary>
 public static class GameSettings
 {
-    public const string LanguageKey = "Language";
+    public const string LanguageKey = Languages.PreferenceKey;
     public const string FullScreenKey = "FullScreen";
 
-    /// <summary>The languages the settings offer, by their stored code, with the name each is shown by.</summary>
-    public static readonly IReadOnlyList<(string Code, string Name)> Languages = [("en", ScreenTexts.English), ("zh", ScreenTexts.Chinese)];
+    /// <summary>The languages the settings offer (one per file in data/lang), by code, with the name each is shown by.</summary>
+    public static IReadOnlyList<(string Code, string Name)> Offered => [.. Languages.Available.Select(l => (l.Code, l.Name))];
 
-    /// <summary>
-    /// Raised with the stored code ("en" or "zh") when the player picks a language in the settings, after it is
-    /// stored: the language tables switch here. Main thread only.
-    /// </summary>
-    public static event Action<string>? LanguageChosen;
-
-    /// <summary>The stored language, or null when the player has not chosen one (or the file holds another value).</summary>
+    /// <summary>The stored language, or null when the player has not chosen one (or the file holds a code with no language file).</summary>
     public static string? Language(Preferences prefs)
     {
         ArgumentNullException.ThrowIfNull(prefs);
         var code = prefs.GetString(LanguageKey, "");
-        return Languages.Any(l => l.Code == code) ? code : null;
+        return Languages.IsAvailable(code) ? code : null;
     }
 
     /// <summary>The language the system asks for: 中文 when <c>LANG</c> starts with "zh", English otherwise.</summary>
-    public static string SystemLanguage() =>
-        Environment.GetEnvironmentVariable("LANG") is { } lang && lang.StartsWith("zh", StringComparison.OrdinalIgnoreCase) ? "zh" : "en";
+    public static string SystemLanguage() => Languages.FromLocale(Environment.GetEnvironmentVariable("LANG"));
 
-    /// <summary>Stores <paramref name="code"/> as the player's language and tells <see cref="LanguageChosen"/>.</summary>
+    /// <summary>Stores <paramref name="code"/> as the player's language and switches the screens to it.</summary>
     public static void ChooseLanguage(Preferences prefs, string code)
     {
         ArgumentNullException.ThrowIfNull(prefs);
-        if (!Languages.Any(l => l.Code == code)) throw new ArgumentException($"No language \"{code}\"; one of {string.Join(", ", Languages.Select(l => l.Code))}.", nameof(code));
-        prefs.SetString(LanguageKey, code);
-        LanguageChosen?.Invoke(code);
+        if (!Languages.Set(code, prefs))
+            throw new ArgumentException($"No language \"{code}\"; one of {string.Join(", ", Languages.Available.Select(l => l.Code))}.", nameof(code));
     }
 
     public static bool FullScreen(Preferences prefs) => prefs.GetInt(FullScreenKey, 0) == 1;

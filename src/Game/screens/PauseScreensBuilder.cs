@@ -105,9 +105,10 @@ internal static class PauseScreensBuilder
         var fullScreen = Toggle(Row("Full screen", ScreenTexts.FullScreen), "Full screen button", settings.ToggleFullScreen);
         var languageRow = Row("Language", ScreenTexts.Language);
         var languages = new List<(string, Button)>();
-        for (var i = 0; i < GameSettings.Languages.Count; i++)
+        var offered = GameSettings.Offered;
+        for (var i = 0; i < offered.Count; i++)
         {
-            var (code, name) = GameSettings.Languages[i];
+            var (code, name) = offered[i];
             var x = 320f + i * 220f;
             languages.Add((code, Button(languageRow, $"Language {code}", name, 30f, SettingsMenu.Quiet, Ink,
                 r => r.Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(200f, 52f), new Vector2(0f, 0.5f)), () => settings.ChooseLanguage(code))));

@@ -43,14 +43,17 @@ internal static class ScreenWidgets
     public static Text Label(GameObject parent, string name, string value, float size, Color color, TextAnchor alignment, Func<RectTransform, RectTransform> place)
     {
         var obj = Node(parent, name, place);
-        return obj.AddComponent<Text>(t =>
+        var text = obj.AddComponent<Text>(t =>
         {
             t.Value = value;
             t.FontSize = size;
             t.Color = color;
             t.Alignment = alignment;
             t.RaycastTarget = false;
+            t.FitWidth = true;
         });
+        if (Languages.KeyOf(value) is { } key) obj.AddComponent<TranslatedText>(t => t.Bind(text, key));
+        return text;
     }
 
     /// <summary>A coloured button with a centred caption and, optionally, a key hint in its lower right corner.</summary>

@@ -124,6 +124,32 @@ public class LayoutTests
         Assert.Single(f.Ui.DrawList);
     }
 
+    /// <summary>Headless widths are estimates: 0.6 em a Latin letter, 1 em an ideograph (32 units a line here).</summary>
+    [Theory]
+    [InlineData("AAAAAAAAAA", 100f, true, 32f * 100f / 192f)]    // 192 wide: drawn smaller to fit
+    [InlineData("AAAAAAAAAA", 100f, false, 32f)]                 // not fitted: runs over
+    [InlineData("AB", 100f, true, 32f)]                          // fits as it is: never drawn larger
+    [InlineData("AB\n等级最大等级", 100f, true, 32f * 100f / 192f)] // the widest line decides
+    public void A_fitted_text_is_drawn_smaller_to_fit_the_width_of_its_rectangle(string value, float width, bool fit, float size)
+    {
+        using var f = new UiFixture();
+        var canvas = f.Canvas();
+        var label = canvas.GameObject.CreateChild("Label");
+        label.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, 40f));
+        var text = label.AddComponent<Text>(t =>
+        {
+            t.Value = value;
+            t.FitWidth = fit;
+        });
+        f.Ui.ForceUpdateCanvases();
+        var rect = label.GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.Equal(size, text.DrawnSize(f.Ui.Fonts, rect.Width, 1f), 3);
+        var lines = new List<TextLine>();
+        text.LayoutLines(f.Ui.Fonts, rect, 1f, lines);
+        if (fit) Assert.All(lines, l => Assert.InRange(l.Width, 0f, rect.Width + 1e-3f));
+    }
+
     internal static void AssertRect(Rect expected, Rect actual)
     {
         const float tolerance = 1e-3f;

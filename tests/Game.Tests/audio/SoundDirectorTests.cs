@@ -48,6 +48,9 @@ public sealed class SoundDirectorTests : RaceTest
         LoadGame();
         StartRace();
         Assert.Equal(ETransportType.Car, Ridden.Type);
+        // GO's sound rings out before the engine is listened to.
+        SetRideSpeed(0.5f);
+        RunSeconds(1f);
         var marks = new List<long>();
         foreach (var speed in new[] { 0.5f, 5f, 12f })
         {

@@ -7,6 +7,8 @@ namespace TerraRace.Game.Tests.Progression;
 
 public sealed class RaceRecordTests
 {
+    public RaceRecordTests() => EnglishTexts.Install();
+
     [Fact]
     public void The_finish_order_counts_a_racer_once_at_its_first_crossing()
     {

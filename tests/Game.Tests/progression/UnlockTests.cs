@@ -1,4 +1,6 @@
+using System.Text;
 using TerraRace.Engine.Core;
+using TerraRace.Game.Content;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Screens;
@@ -138,16 +140,19 @@ public sealed class AchieveTests : GameTest
     }
 }
 
-public sealed class EconomyTextTests
+public sealed class EconomyTextTests : GameTest
 {
     [Fact]
-    public void Every_screen_text_has_a_glyph_with_ink_in_the_shipped_fonts()
+    public void Every_screen_text_of_every_language_has_a_glyph_with_ink_in_the_shipped_fonts()
     {
+        Languages.Install(LanguageFiles.Load(RepoContent.Root), Runtime.Log);
         using var atlas = new TerraRace.Engine.Fonts.FontAtlas([.. TerraRace.Engine.UI.UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))]);
         foreach (var text in ScreenTexts.All) atlas.RequireText(text);
         atlas.Build(uploadTexture: false);
 
         Assert.Empty(atlas.MissingCodepoints);
-        foreach (var rune in "●×▶%等级最大速度".EnumerateRunes()) Assert.True(atlas.InkPixels(rune.Value) > 0, $"{rune} draws nothing");
+        var drawn = ScreenTexts.All.SelectMany(t => t.EnumerateRunes()).Where(r => !Rune.IsWhiteSpace(r)).Distinct().ToArray();
+        Assert.Contains(new Rune('速'), drawn);
+        foreach (var rune in drawn) Assert.True(atlas.InkPixels(rune.Value) > 0, $"{rune} draws nothing");
     }
 }

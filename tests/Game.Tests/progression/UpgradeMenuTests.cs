@@ -46,8 +46,8 @@ public sealed class UpgradeMenuTests : RaceTest
         Assert.Equal([ETransportType.Human, ETransportType.Car], Cards.Select(c => c.TransportType).Order());
         Assert.Null(Menu.Cards[2]);
         var car = Card(ETransportType.Car);
-        Assert.Equal("等级 1", car.LevelText!.Value);
-        Assert.Equal("+15% 速度", car.InfoText!.Value);
+        Assert.Equal("LEVEL 1", car.LevelText!.Value);
+        Assert.Equal("+15% SPEED", car.InfoText!.Value);
         Assert.Equal(150, car.Cost);
         Assert.All(car._costsText, t => Assert.Equal("150", t.Value));
         Assert.Same(Template(ETransportType.Car).Skin!.Icon, car.TransportIcon!.Sprite);
@@ -88,7 +88,7 @@ public sealed class UpgradeMenuTests : RaceTest
 
         Assert.True(Runtime.RunUntil(() => bought.TransportType != boughtType, 120), "the card never moved on");
         Assert.Equal(expected, bought.TransportType);
-        Assert.Equal("等级 1", bought.LevelText!.Value);
+        Assert.Equal("LEVEL 1", bought.LevelText!.Value);
         Assert.All(Cards, c => Assert.True(c.CantUpgradeButton!.GameObject.ActiveSelf)); // every card follows the new balance
     }
 
@@ -99,14 +99,14 @@ public sealed class UpgradeMenuTests : RaceTest
         var card = Assert.Single(Cards);
         Tap(card.UpgradeButton!);
         Runtime.RunFrames(60);
-        Assert.Equal(("等级 2", "+25% 速度", 300), (card.LevelText!.Value, card.InfoText!.Value, card.Cost));
+        Assert.Equal(("LEVEL 2", "+25% SPEED", 300), (card.LevelText!.Value, card.InfoText!.Value, card.Cost));
         Tap(card.UpgradeButton!);
         Runtime.RunFrames(60);
 
         Assert.Equal(2, LevelOf(ETransportType.Car));
         Assert.Equal(600, Wallet);
         Assert.Equal(ETransportType.Car, card.TransportType);
-        Assert.Equal("等级 最大", card.LevelText.Value);
+        Assert.Equal("MAX LEVEL", card.LevelText.Value);
         Assert.False(card.UpgradeButton!.Interactable);
         Tap(card.UpgradeButton);
         Assert.Equal(600, Wallet);
@@ -152,7 +152,7 @@ public sealed class UpgradeMenuTests : RaceTest
         if (stored < 0)
         {
             var car = Card(ETransportType.Car);
-            Assert.Equal(("等级 1", 100), (car.LevelText!.Value, car.Cost));
+            Assert.Equal(("LEVEL 1", 100), (car.LevelText!.Value, car.Cost));
             Tap(car.UpgradeButton!);
             Assert.Equal((4900, 1), (Wallet, LevelOf(ETransportType.Car)));
             return;
@@ -168,7 +168,7 @@ public sealed class UpgradeMenuTests : RaceTest
             Runtime.RunFrames(30);
         }
         Assert.Equal((5000, stored), (Wallet, LevelOf(ETransportType.Human)));
-        Assert.Equal("等级 最大", human.LevelText!.Value);
+        Assert.Equal("MAX LEVEL", human.LevelText!.Value);
         Assert.False(human.UpgradeButton!.Interactable);
     }
 

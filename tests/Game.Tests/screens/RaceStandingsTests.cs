@@ -4,6 +4,8 @@ namespace TerraRace.Game.Tests.Screens;
 
 public sealed class RaceStandingsTests
 {
+    public RaceStandingsTests() => EnglishTexts.Install();
+
     private static int[] Places(RaceStandings standings) => [.. Enumerable.Range(0, standings.Count).Select(standings.PlaceOf)];
 
     [Fact]

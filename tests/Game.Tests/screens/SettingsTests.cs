@@ -72,24 +72,16 @@ public sealed class SettingsTests : RaceTest
     }
 
     [Fact]
-    public void A_language_is_stored_as_its_code_and_told_to_the_language_tables()
+    public void A_language_is_stored_as_its_code_and_the_screens_switch_to_it()
     {
-        var told = new List<string>();
-        void Hear(string code) => told.Add(code);
-        GameSettings.LanguageChosen += Hear;
-        try
-        {
-            OpenFromMenu();
-            Tap(Named("Language zh"));
-            Assert.Equal("zh", Prefs.GetString(GameSettings.LanguageKey));
-            Tap(Named("Language en"));
-            Assert.Equal("en", GameSettings.Language(Prefs));
-            Assert.Equal(["zh", "en"], told);
-        }
-        finally
-        {
-            GameSettings.LanguageChosen -= Hear;
-        }
+        OpenFromMenu();
+        Tap(Named("Language zh"));
+        Assert.Equal("zh", Prefs.GetString(GameSettings.LanguageKey));
+        Assert.Equal("zh", Languages.Current.Code);
+        Assert.Equal("开始", ScreenTexts.Start);
+        Tap(Named("Language en"));
+        Assert.Equal("en", GameSettings.Language(Prefs));
+        Assert.Equal("en", Languages.Current.Code);
         Prefs.SetString(GameSettings.LanguageKey, "fr");
         Assert.Null(GameSettings.Language(Prefs));
         Assert.Throws<ArgumentException>(() => GameSettings.ChooseLanguage(Prefs, "fr"));
