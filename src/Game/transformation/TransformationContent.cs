@@ -106,13 +106,13 @@ public static class TransformationContent
         controller.AddState(IdleState);
         // The open shape folds up into the closed box, which pops.
         controller.AddState(Transformation.BOX, new AnimationClip("Box", BoxClipLength)
-            .AddBlendShape("", (0f, 100f), (BoxClipLength * 0.65f, 0f))
-            .AddScale("", (0f, new Vector3(0.9f)), (BoxClipLength * 0.65f, new Vector3(1.08f)), (BoxClipLength, Vector3.One))
+            .AddBlendShape("", (0f, 35f), (BoxClipLength * 0.5f, 0f))
+            .AddScale("", (0f, new Vector3(0.35f)), (BoxClipLength * 0.6f, new Vector3(1.12f)), (BoxClipLength, Vector3.One))
             .AddEvent(BoxClipLength, nameof(Transformation.EndAnimation)));
         // The closed box falls open around the new model.
         controller.AddState(Transformation.UNBOX, new AnimationClip("UnBox", UnBoxClipLength)
-            .AddBlendShape("", (0f, 0f), (UnBoxClipLength * 0.7f, 100f))
-            .AddScale("", (0f, Vector3.One), (UnBoxClipLength * 0.7f, new Vector3(1.05f)), (UnBoxClipLength, new Vector3(0.6f)))
+            .AddBlendShape("", (0f, 0f), (UnBoxClipLength * 0.6f, 100f))
+            .AddScale("", (0f, Vector3.One), (UnBoxClipLength * 0.3f, new Vector3(1.15f)), (UnBoxClipLength, new Vector3(0.05f)))
             .AddEvent(UnBoxClipLength, nameof(Transformation.EndAnimation)));
         controller.AddAnyStateTransition(Transformation.BOX).WhenTrigger(Transformation.BOX);
         controller.AddAnyStateTransition(Transformation.UNBOX).WhenTrigger(Transformation.UNBOX);
@@ -134,8 +134,9 @@ public static class TransformationContent
         for (var i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
-            var lift = v.Y > 0f ? 0.02f : 0f;
-            open[i] = new Vector3(v.X * 2.1f, bottom + lift, v.Z * 2.1f);
+            // Opened, the box bursts: wider and taller, bulging at the top.
+            var top = v.Y > 0f;
+            open[i] = new Vector3(v.X * (top ? 1.45f : 1.2f), bottom + (v.Y - bottom) * 1.3f, v.Z * (top ? 1.45f : 1.2f));
             up[i] = Vector3.UnitY;
         }
         mesh.SetBlendShape("Open", open, up);
