@@ -45,7 +45,7 @@ public sealed class SquashAndStretch
         _ => 0.25f,
     };
 
-    /// <summary>The scale factor at <paramref name="t"/> (0 to 1) of a squash: x and z keep the volume of y.</summary>
+    /// <summary>The scale factor at <paramref name="t"/> (0 to 1) of a squash; the volume stays the same.</summary>
     public static Vector3 Factor(Shape shape, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
@@ -57,7 +57,8 @@ public sealed class SquashAndStretch
             _ => 1f - 0.18f * MathF.Sin(t * MathF.PI * 2f) * fade,
         };
         var side = 1f / MathF.Sqrt(y);
-        return shape == Shape.Bump ? new Vector3(side, y, 1f / y) : new Vector3(side, y, side);
+        // The bump squashes along the track, the others in height.
+        return shape == Shape.Bump ? new Vector3(side, side, y) : new Vector3(side, y, side);
     }
 
     /// <summary>Whether <paramref name="target"/> is being squashed now.</summary>
