@@ -133,9 +133,13 @@ public sealed class OccluderFade : Behaviour
         var original = renderer.Material;
         if (!_copies.TryGetValue(renderer, out var copy))
         {
-            copy = new Material(original.Name + " (faded)", original.Color, original.Texture) { Unlit = original.Unlit };
+            copy = new Material(original.Name + " (faded)", original.Color);
             _copies[renderer] = copy;
         }
+        // The renderer may have been dressed anew since its copy was made.
+        copy.Color = original.Color;
+        copy.Texture = original.Texture;
+        copy.Unlit = original.Unlit;
         renderer.Material = copy;
         _faded.Add(new Faded { Renderer = renderer, Original = original, Copy = copy, Alpha = 1f, InTheWay = true });
     }
