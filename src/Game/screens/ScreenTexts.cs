@@ -19,7 +19,7 @@ public static class ScreenTexts
     public const string RaceHint = "Tap a transport that suits the ground ahead";
     public const string Hand = "▼";
     public const string Tap = "TAP";
-    public const string Lesson = "Take off here! Tap the arrow.";
+    public const string Lesson = "Take off here! Tap the hang-glider.";
     public const string FailTitle = "YOU LOST";
     public const string FailReason = "A rival crossed the finish line first.";
     public const string Retry = "RETRY";
@@ -57,6 +57,9 @@ public static class ScreenTexts
     /// <summary>What the garage calls each transport.</summary>
     public static string TransportName(ETransportType type) => TransportKind.Of(type).Name;
 
+    /// <summary>The lesson with the key of the button it points at.</summary>
+    public const string LessonWithKey = "Take off here! Tap the hang-glider (key {0}).";
+
     public static readonly IReadOnlyList<string> All =
     [
         Title, Tagline, LevelCaption, Start, StartKeys, Garage, MenuHelp, Home, HomeKey, GetReady, RaceHint, Hand, Tap,
@@ -66,5 +69,6 @@ public static class ScreenTexts
         .. Enum.GetValues<ETransportType>().Select(TransportName),
         UpgradeItemUI.LevelPrefix, UpgradeItemUI.MaxLevel, UpgradeItemUI.UpgradeInfoFormat,
         SaveUnreadable, SaveKeptAside, SkinDetailButtons.PurchaseCancelled,
+        LessonWithKey,
     ];
 }

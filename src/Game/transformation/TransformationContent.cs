@@ -21,6 +21,9 @@ public static class TransformationContent
     /// <summary>How much bigger than the skin the box is, so the closed box hides the model.</summary>
     public const float BoxMargin = 1.15f;
 
+    /// <summary>The largest side of a transformation box.</summary>
+    public const float MaxBoxSide = 2.6f;
+
     public static readonly Color BoxColor = Color.FromHex("#C8914B");
 
     private static readonly Lazy<AnimatorController> s_boxController = new(BuildBoxController);
@@ -39,6 +42,8 @@ public static class TransformationContent
         var bounds = ModelBounds(transportTemplate, skin.GameObject);
         var side = MathF.Max(MathF.Max(bounds.Size.X, bounds.Size.Z), bounds.Size.Y) * BoxMargin;
         var size = new Vector3(MathF.Max(bounds.Size.X * BoxMargin, side * 0.8f), MathF.Max(bounds.Size.Y * BoxMargin, side * 0.7f), MathF.Max(bounds.Size.Z * BoxMargin, side * 0.8f));
+        // A wide ride (the hang-glider's wings) gets a box of a parcel's size, not one that fills the lane.
+        size = Vector3.Min(size, new Vector3(MaxBoxSide));
 
         var box = transportTemplate.CreateChild(BoxObjectName);
         box.Transform.LocalPosition = bounds.Center;

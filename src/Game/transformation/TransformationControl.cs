@@ -140,7 +140,11 @@ public abstract class TransformationControl : Behaviour
         if (_stillFor < BlockedAfter) return;
         _blocked = true;
         GameCues.For(Runtime).Raise(Cue.Blocked, _transport.GameObject, isPlayer: IsPlayer);
+        OnBlocked();
     }
+
+    /// <summary>The racer has just been stopped by ground its ride cannot handle.</summary>
+    protected virtual void OnBlocked() { }
 
     private void Ground_Changed(Terrain? terrain)
     {
