@@ -7,7 +7,7 @@ using TerraRace.Game.Transformation;
 namespace TerraRace.Game.Effects;
 
 /// <summary>
-/// Obstacles and rival rides between the camera and the player's ride fade to see-through, and come back once they
+/// Obstacles, the start gantry and rival rides between the camera and the player's ride fade to see-through, and come back once they
 /// are out of the way. A faded renderer draws with its own see-through copy of its material, made the first time
 /// it fades; the copy's colour follows the original's.
 /// </summary>
@@ -97,6 +97,10 @@ public sealed class OccluderFade : Behaviour
         foreach (var obstacle in Runtime.FindObjectsOfType<Obstacle>())
         {
             _obstacles.AddRange(obstacle.GetComponentsInChildren<Renderer>(includeInactive: true));
+        }
+        foreach (var standing in Runtime.FindObjectsOfType<FadesInCameraWay>())
+        {
+            _obstacles.AddRange(standing.GetComponentsInChildren<Renderer>(includeInactive: true));
         }
     }
 

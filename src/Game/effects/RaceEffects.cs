@@ -70,13 +70,13 @@ public sealed class RaceEffects : Behaviour
             _pool[i] = effect;
         }
         var red = new Material("Blocked mark", MarkerColor) { Unlit = true };
-        var bar = MeshBuilder.Box(new Vector3(0.2f, 0.75f, 0.2f), Color.White, "Mark bar");
-        var dot = MeshBuilder.Box(new Vector3(0.22f, 0.22f, 0.22f), Color.White, "Mark dot");
+        var bar = MeshBuilder.Box(new Vector3(0.36f, 1.1f, 0.36f), Color.White, "Mark bar");
+        var dot = MeshBuilder.Box(new Vector3(0.38f, 0.38f, 0.38f), Color.White, "Mark dot");
         _markers = new Marker[MarkerCount];
         for (var i = 0; i < MarkerCount; i++)
         {
             var root = GameObject.CreateChild($"Blocked mark {i}");
-            AddPart(root, "Bar", bar, red, new Vector3(0f, 0.62f, 0f));
+            AddPart(root, "Bar", bar, red, new Vector3(0f, 0.95f, 0f));
             AddPart(root, "Dot", dot, red, Vector3.Zero);
             root.SetActive(false);
             _markers[i] = new Marker { Root = root.Transform };
@@ -201,14 +201,15 @@ public sealed class RaceEffects : Behaviour
         }
     }
 
-    /// <summary>Over the ride, popping in, bobbing, and shrinking away at the end.</summary>
-    private static void Place(ref Marker marker)
+    /// <summary>Over the ride, popping in, bobbing, and shrinking away at the end; smaller close to the camera.</summary>
+    private void Place(ref Marker marker)
     {
         var t = marker.Age;
         var pop = t < 0.12f ? t / 0.12f * 1.3f : t < 0.22f ? 1.3f - (t - 0.12f) / 0.1f * 0.3f : 1f;
         var left = MarkerSeconds - t;
         if (left < 0.2f) pop *= MathF.Max(0f, left / 0.2f);
         marker.Root.Position = marker.Over!.Position + new Vector3(0f, MarkerHeight + MathF.Sin(t * 9f) * 0.08f, 0f);
-        marker.Root.LocalScale = new Vector3(pop);
+        var near = Math.Clamp(Vector3.Distance(marker.Root.Position, _camera.Transform.Position) / NearCamera, 0.3f, 1f);
+        marker.Root.LocalScale = new Vector3(pop * near);
     }
 }

@@ -43,11 +43,12 @@ public sealed class OccluderFadeTests : GameTest
         return block.AddComponent<MeshRenderer>(r => r.Material = material);
     }
 
-    private (GameObject Crate, MeshRenderer Look) Crate(Vector3 at, Material material)
+    private (GameObject Crate, MeshRenderer Look) Crate(Vector3 at, Material material, bool gantry = false)
     {
-        var crate = Runtime.CreateObject("Crate");
+        var crate = Runtime.CreateObject(gantry ? "Gantry" : "Crate");
         crate.Transform.Position = at;
-        crate.AddComponent<Obstacle>();
+        if (gantry) crate.AddComponent<FadesInCameraWay>();
+        else crate.AddComponent<Obstacle>();
         return (crate, Block(crate, material));
     }
 
@@ -74,12 +75,14 @@ public sealed class OccluderFadeTests : GameTest
         for (var i = 0; i < (int)MathF.Ceiling(seconds / Frame); i++) Runtime.Tick(Frame);
     }
 
-    [Fact]
-    public void An_obstacle_between_camera_and_racer_fades_and_comes_back_when_out_of_the_way()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the start gantry
+    public void An_obstacle_between_camera_and_racer_fades_and_comes_back_when_out_of_the_way(bool gantry)
     {
         var fade = Build();
         var wood = new Material("Wood", Color.FromHex("#A8703A"));
-        var (inTheWay, look) = Crate(Vector3.Lerp(CameraAt, new Vector3(0f, 0.8f, 0f), 0.5f), wood);
+        var (inTheWay, look) = Crate(Vector3.Lerp(CameraAt, new Vector3(0f, 0.8f, 0f), 0.5f), wood, gantry);
         var (_, aside) = Crate(new Vector3(7f, 0f, -6f), wood);
         var (_, ahead) = Crate(new Vector3(0f, 0f, 8f), wood);
 

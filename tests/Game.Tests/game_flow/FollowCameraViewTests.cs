@@ -82,10 +82,11 @@ public sealed class FollowCameraViewTests : TrackTest
     {
         BuildScene(Content.Levels.Levels[0]);
         var start = StartPiece();
-        var look = start.MeshFilter!.Mesh!;
-        var world = start.Transform.LocalToWorldMatrix;
         // The gantry's cross bar holds the highest points of the start piece; the lights hang just below it.
-        var top = look.Vertices.ToArray().Select(v => Vector3.Transform(v, world)).OrderByDescending(v => v.Y).Take(8).ToArray();
+        var top = start.GetComponentsInChildren<MeshFilter>()
+            .SelectMany(f => f.Mesh!.Vertices.ToArray().Select(v => Vector3.Transform(v, f.Transform.LocalToWorldMatrix)))
+            .OrderByDescending(v => v.Y).Take(8).ToArray();
+        Assert.InRange(top.Max(v => v.Y), 7f, 8f);
         var lights = new Vector3(0f, top.Max(v => v.Y) - 0.45f, top.Average(v => v.Z) - 0.3f);
         var racer = start.Transform.Position + GameRacersBuilder.StartPosition(GameRacersBuilder.PlayerSlot);
 
