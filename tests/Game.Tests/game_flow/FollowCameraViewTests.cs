@@ -1,5 +1,6 @@
 using System.Numerics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Effects;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
 
@@ -98,5 +99,30 @@ public sealed class FollowCameraViewTests : TrackTest
         var near = camera.NearClipPlane;
         Assert.True(racer.Y + GameRacersBuilder.FollowCameraOffset.Y - near > top.Max(v => v.Y),
             $"the camera at height {racer.Y + GameRacersBuilder.FollowCameraOffset.Y} would pass the gantry's top at {top.Max(v => v.Y)}");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    [InlineData(5f)]
+    public void Rivals_in_every_lane_up_to_five_units_behind_the_player_stay_in_view(float behind)
+    {
+        BuildScene(Content.Levels.Levels[0]);
+        var player = new Vector3(GameRacersBuilder.StartPosition(GameRacersBuilder.PlayerSlot).X, 0f, 40f);
+        var camera = CameraOver(player, 0f);
+        foreach (var slot in GameRacersBuilder.RacerSlots)
+        {
+            var rival = new Vector3(slot.LaneX, 0.8f, player.Z - behind);
+            var seen = camera.WorldToViewportPoint(rival);
+            Assert.True(InView(seen), $"{slot.Name} {behind} behind shows at {seen}");
+        }
+    }
+
+    [Fact]
+    public void A_race_without_a_window_gets_no_effects_and_no_fading()
+    {
+        BuildScene(Content.Levels.Levels[0]);
+        Assert.Empty(Runtime.FindObjectsOfType<RaceEffects>());
+        Assert.Empty(Runtime.FindObjectsOfType<OccluderFade>());
     }
 }
