@@ -104,6 +104,30 @@ public sealed class TrackRideTests : TrackTest
     }
 
     [Fact]
+    public void Every_ride_that_goes_into_the_water_splashes_once_the_boat_by_its_floater_and_the_car_and_runner_as_they_drive_in()
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        Place("Lake", Vector3.Zero);
+        Place("River", new Vector3(0f, 0f, 16f));
+        Place("WaterEnd", new Vector3(0f, 0f, 36f));
+        var car = Spawn(ETransportType.Car, new Vector3(-4.5f, 0.3f, -8f));
+        var runner = Runtime.Instantiate(Content.HumanTemplate!, new Vector3(4.5f, 0.05f, -8f), Quaternion.Identity);
+        var boat = Spawn(ETransportType.Ship, new Vector3(0f, PieceBuilder.WaterSurface + 1.5f, 4f));
+        var splashes = new List<GameObject?>();
+        GameCues.For(Runtime).Listen(e =>
+        {
+            if (e.Kind == Cue.Splash) splashes.Add(e.Source);
+        });
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(4f);
+
+        Assert.Equal(1, splashes.Count(s => s == car.GameObject));
+        Assert.Equal(1, splashes.Count(s => s == runner.GameObject));
+        Assert.Equal(1, splashes.Count(s => s == boat.GameObject));
+    }
+
+    [Fact]
     public void The_hang_glider_crosses_the_trampoline_gap_clearly_quicker_than_the_helicopter()
     {
         Place("Road", new Vector3(0f, 0f, -10f));
