@@ -55,7 +55,7 @@ public static class EffectStyles
     public static readonly EffectStyle Sparks = new()
     {
         Count = 12, Lifetime = 0.45f, Speed = 4.5f, Spread = 70f, Radius = 0.2f, Gravity = 6f,
-        Size = 0.14f, EndSize = 0.4f,
+        Size = 0.24f, EndSize = 0.5f,
         Colors = [Color.FromHex("#FFD34D"), Color.FromHex("#FFF4C2"), Color.White],
     };
 
@@ -70,16 +70,16 @@ public static class EffectStyles
     /// <summary>The column of water thrown up where a ride comes down.</summary>
     public static readonly EffectStyle Splash = new()
     {
-        Count = 26, Lifetime = 0.8f, Speed = 5.5f, Spread = 28f, Radius = 0.6f, Gravity = 13f,
-        Size = 0.22f, EndSize = 0.6f,
+        Count = 30, Lifetime = 0.8f, Speed = 6f, Spread = 28f, Radius = 0.7f, Gravity = 13f,
+        Size = 0.42f, EndSize = 0.8f,
         Colors = [Color.White, Color.FromHex("#BFE9FF"), Color.FromHex("#6CC4F5")],
     };
 
     /// <summary>The ring of drops around it.</summary>
     public static readonly EffectStyle Spray = new()
     {
-        Count = 18, Lifetime = 0.6f, Speed = 3.5f, Spread = 75f, Radius = 0.8f, Gravity = 10f,
-        Size = 0.16f, EndSize = 0.5f,
+        Count = 20, Lifetime = 0.6f, Speed = 4f, Spread = 75f, Radius = 0.9f, Gravity = 10f,
+        Size = 0.32f, EndSize = 0.7f,
         Colors = [Color.White, Color.FromHex("#9ADCFF")],
     };
 
@@ -95,7 +95,7 @@ public static class EffectStyles
     public static readonly EffectStyle Chips = new()
     {
         Count = 28, Lifetime = 0.9f, Speed = 6.5f, Spread = 55f, Direction = new Vector3(0f, 1f, 0.7f), Radius = 0.6f,
-        Gravity = 16f, Size = 0.18f, EndSize = 0.7f,
+        Gravity = 16f, Size = 0.3f, EndSize = 0.7f,
         Colors = [Color.FromHex("#A8703A"), Color.FromHex("#7A4E26"), Color.FromHex("#8C8C8C"), Color.FromHex("#5E5E5E")],
     };
 

@@ -119,8 +119,8 @@ public sealed class RaceEffects : Behaviour
                 if (cue.IsPlayer) _camera.Shake(ShakeAmplitude, ShakeSeconds);
                 break;
             case Cue.Splash:
-                Play(EffectStyles.Splash, cue.Position);
-                Play(EffectStyles.Spray, cue.Position);
+                Play(EffectStyles.Splash, cue.Position + new Vector3(0f, 0.5f, 0.4f));
+                Play(EffectStyles.Spray, cue.Position + new Vector3(0f, 0.4f, 0.4f));
                 break;
             case Cue.Smash:
                 Play(EffectStyles.Dust, cue.Position + new Vector3(0f, 0.5f, 0f));
