@@ -102,6 +102,6 @@ public static class EffectStyles
     /// <summary>Every style, so the pool can be sized for the largest.</summary>
     public static IReadOnlyList<EffectStyle> All { get; } = [Puff, Sparks, Bump, Splash, Spray, Dust, Chips];
 
-    /// <summary>The style with the most particles living longest.</summary>
-    public static EffectStyle Largest => All.MaxBy(s => s.Count * s.Lifetime)!;
+    /// <summary>The style with the largest burst: a pooled effect made for it holds any other.</summary>
+    public static EffectStyle Largest => All.MaxBy(s => s.Count)!;
 }

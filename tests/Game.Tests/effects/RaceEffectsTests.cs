@@ -90,12 +90,13 @@ public sealed class RaceEffectsTests : GameTest
         Assert.Equal(pool, effects.Pool);
         Assert.Equal(objects, Runtime.FindObjectsOfType<ParticleEffect>().Length);
 
-        // Warm now: cues and frames allocate nothing more.
+        // Warm now: cues of every kind the effects answer, and the frames after them, allocate nothing more.
         Run(2f);
+        Cue[] kinds = [Cue.TransformIn, Cue.TransformOut, Cue.Blocked, Cue.Splash, Cue.Smash];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 40; i++)
         {
-            Raise(i % 2 == 0 ? Cue.TransformOut : Cue.Splash, ride.GameObject);
+            Raise(kinds[i % kinds.Length], ride.GameObject, isPlayer: i % 3 == 0);
             Runtime.Tick(Frame);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
