@@ -41,6 +41,7 @@ public sealed class ParticleEffect : Behaviour
     private float _radius;
     private float _gravity = 9.81f;
     private float _size = 0.15f;
+    private float _endSize = 1f;
     private bool _fadeOut = true;
     private Color[] _colors = [Color.White];
     private bool _playOnAwake = true;
@@ -145,6 +146,9 @@ public sealed class ParticleEffect : Behaviour
 
     /// <summary>Edge length of a particle's square.</summary>
     public float Size { get => _size; set => _size = NonNegative(value, nameof(Size)); }
+
+    /// <summary>A particle's size at the end of its life, as a factor of its start size (a puff grows, chips shrink).</summary>
+    public float EndSize { get => _endSize; set => _endSize = NonNegative(value, nameof(EndSize)); }
 
     /// <summary>Particles fade out over the last part of their life.</summary>
     public bool FadeOut { get => _fadeOut; set => _fadeOut = value; }

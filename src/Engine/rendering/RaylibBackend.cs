@@ -98,9 +98,10 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         var fade = effect.FadeOut;
+        var growth = effect.EndSize - 1f;
         foreach (ref readonly var p in particles)
         {
-            var h = p.Size * 0.5f;
+            var h = p.Size * (1f + growth * (p.Age / p.Life)) * 0.5f;
             var r = view.Right * h;
             var u = view.Up * h;
             var alpha = p.Color.A;

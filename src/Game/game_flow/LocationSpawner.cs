@@ -120,13 +120,17 @@ public class LocationSpawner : Behaviour
         return piece;
     }
 
-    // Breakable obstacles move and vanish, so they keep their own renderers.
+    // Breakable obstacles move and vanish, and what fades out of the camera's way changes colour: they keep their own renderers.
     private void BatchMeshes()
     {
         var moving = new HashSet<Renderer>(ReferenceEqualityComparer.Instance);
         foreach (var obstacle in GameObject.GetComponentsInChildren<Obstacle>())
         {
             foreach (var r in obstacle.GameObject.GetComponentsInChildren<Renderer>()) moving.Add(r);
+        }
+        foreach (var fading in GameObject.GetComponentsInChildren<FadesInCameraWay>())
+        {
+            foreach (var r in fading.GameObject.GetComponentsInChildren<Renderer>()) moving.Add(r);
         }
         var themed = new Dictionary<Material, EChangeColorObjectType>(ReferenceEqualityComparer.Instance);
         foreach (var marker in GameObject.GetComponentsInChildren<ChangeBGColor>())

@@ -145,18 +145,31 @@ internal static class PieceShapes
     private const float StartLightsHeight = 6.9f;
     private const float GantryBack = 1.5f;
 
+    /// <summary>The start gantry's own object: it fades while the camera passes over it.</summary>
+    public const string GantryName = "Gantry";
+
     private static void Gantry(this PieceBuilder p)
     {
         var dark = p.Col("gantry", "#222222");
         var z = p._length - GantryBack;
+        var gantry = new MeshBuilder();
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-            p.Look(new Vector3(side * (p._half + 0.4f) - 0.22f, 0f, z - 0.22f), new Vector3(side * (p._half + 0.4f) + 0.22f, 7.2f, z + 0.22f), dark);
-        p.Look(new Vector3(-p._half - 0.62f, 6.5f, z - 0.25f), new Vector3(p._half + 0.62f, 7.3f, z + 0.25f), dark);
+        {
+            var min = new Vector3(side * (p._half + 0.4f) - 0.22f, 0f, z - 0.22f);
+            var max = new Vector3(side * (p._half + 0.4f) + 0.22f, 7.2f, z + 0.22f);
+            gantry.AddBox((min + max) / 2f, max - min, dark);
+        }
+        gantry.AddBox(new Vector3(0f, 6.9f, z), new Vector3(2f * p._half + 1.24f, 0.8f, 0.5f), dark);
         // Start lights: three red and a green.
         for (var i = 0; i < StartLightCount; i++)
         {
-            p._look.AddSphere(StartLights(p._length) with { X = StartLightX(i) }, 0.26f, 10, 6, i < StartLightCount - 1 ? Color.FromHex("#E63946") : Color.FromHex("#3DDC5A"));
+            gantry.AddSphere(StartLights(p._length) with { X = StartLightX(i) }, 0.26f, 10, 6, i < StartLightCount - 1 ? Color.FromHex("#E63946") : Color.FromHex("#3DDC5A"));
         }
+        p._parts.Add(root =>
+        {
+            var part = PieceBuilder.AddMesh(root, GantryName, gantry.Build(p._variant.Name + " gantry"), p._materials.Track, null);
+            part.AddComponent<FadesInCameraWay>();
+        });
     }
 
     private static void ChequeredLine(this PieceBuilder p)

@@ -38,10 +38,15 @@ public static class GameRacersBuilder
     /// <summary>The player's standstill time before the help hand shows.</summary>
     public const float PlayerTimeOfStoping = 2f;
 
-    /// <summary>The camera behind and above the player's first transport, looking down the track; x puts the track's middle in view.</summary>
-    public static readonly Vector3 FollowCameraOffset = new(1.5f, 6.5f, -10.5f);
+    /// <summary>
+    /// The camera behind and above the player's first transport, looking down the track; x puts the track's middle
+    /// in view. Far enough back and high enough that the next piece is in view, nearby racers stay small above the
+    /// buttons, the start lights show below the top panel, and the camera passes over the start gantry, not under it.
+    /// </summary>
+    public static readonly Vector3 FollowCameraOffset = new(1.5f, 9f, -14f);
     public const float FollowCameraPitch = 22f;
     public const float FollowCameraSpeed = 6f;
+    public const float FollowCameraFieldOfView = 65f;
 
     /// <summary>Where a racer of a slot stands before the race, from the start piece's origin (the world origin without a start piece).</summary>
     public static Vector3 StartPosition(int slot)
@@ -126,8 +131,9 @@ public static class GameRacersBuilder
         {
             camera = runtime.CreateObject("Main Camera");
             camera.Tag = Camera.MainCameraTag;
-            camera.AddComponent<Camera>(c => c.FieldOfView = 60f);
+            camera.AddComponent<Camera>();
         }
+        camera.GetComponent<Camera>()!.FieldOfView = FollowCameraFieldOfView;
         camera.Transform.Position = first.Transform.Position + FollowCameraOffset;
         camera.Transform.EulerAngles = new Vector3(FollowCameraPitch, 0f, 0f);
         return camera.GetComponent<FollowMovement>() ?? camera.AddComponent<FollowMovement>(f =>

@@ -49,6 +49,7 @@ public static class GameScene
         });
         GameRacersBuilder.Build(parts);
         GameBotsBuilder.Build(parts);
+        Effects.EffectsBuilder.Build(parts);
         GameEconomyBuilder.Build(parts);
         GameScreensBuilder.Build(parts);
         scene.CreateObject("AdsViewer").AddComponent<AdsViewer>();

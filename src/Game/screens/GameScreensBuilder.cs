@@ -294,11 +294,26 @@ public static class GameScreensBuilder
     /// <summary>The help overlay: the lesson band on its shade and the pointing hand; <paramref name="bar"/> is the button bar it points into, if any.</summary>
     internal static void BuildHelp(GameObject help, HelpMenu component, TransformationButtons? bar)
     {
+        // The shade in four parts, so the button it teaches stays lit in its hole, framed.
         var shade = Node(help, "Shade", r => r.StretchFull());
-        Fill(shade, Shade, catchesPointer: true);
+        var shadeParts = new RectTransform[4];
+        var frame = new RectTransform[4];
+        string[] sides = ["top", "bottom", "left", "right"];
+        for (var i = 0; i < 4; i++)
+        {
+            var part = Node(shade, $"Shade {sides[i]}", r => r.StretchFull());
+            Fill(part, Shade, catchesPointer: true);
+            shadeParts[i] = part.GetComponent<RectTransform>()!;
+        }
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = Node(shade, $"Lit frame {sides[i]}", r => r.Place(Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero));
+            Fill(edge, Accent);
+            frame[i] = edge.GetComponent<RectTransform>()!;
+        }
         var lesson = Node(shade, "Lesson band", r => r.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(760f, 70f)));
         Fill(lesson, Accent);
-        Label(lesson, "Lesson", ScreenTexts.Lesson, 38f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
+        var lessonLine = Label(lesson, "Lesson", ScreenTexts.Lesson, 38f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
         shade.SetActive(false);
 
         // The pointer: a bouncing arrow under a "TAP" badge; its tip is the rectangle's bottom centre.
@@ -313,6 +328,6 @@ public static class GameScreensBuilder
         Fill(tapBand, Accent);
         Label(tapBand, "Tap", ScreenTexts.Tap, 28f, AccentInk, TextAnchor.MiddleCenter, r => r.StretchFull());
 
-        component.Bind(new HelpMenuParts { TransformationButtons = bar, Hand = hand, Shade = shade });
+        component.Bind(new HelpMenuParts { TransformationButtons = bar, Hand = hand, Shade = shade, ShadeParts = shadeParts, Frame = frame, Lesson = lessonLine });
     }
 }

@@ -20,13 +20,16 @@ public class Hand_Help : Behaviour
     /// <summary>Where the fingertip points, in root-canvas units.</summary>
     public Vector2 PointedAt => _rest;
 
-    /// <summary>Stores the action and moves the fingertip onto the upper part of the target.</summary>
+    /// <summary>How far inside the target's top edge the fingertip rests: the pointer stands above the target, not on it.</summary>
+    public const float TipInside = 4f;
+
+    /// <summary>Stores the action and moves the fingertip onto the middle of the target's top edge.</summary>
     public void SetTo(RectTransform? target, Action? onComplete)
     {
         OnComplete = onComplete;
         if (target is null || RectTransform is not { } rect) return;
         var area = target.CanvasRect;
-        _rest = new Vector2(area.Center.X, area.Center.Y + area.Height * 0.25f);
+        _rest = new Vector2(area.Center.X, area.YMax - TipInside);
         _clock = 0f;
         rect.AnchoredPosition = _rest;
     }

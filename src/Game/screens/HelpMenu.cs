@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Scenes;
@@ -28,29 +30,50 @@ public class HelpMenu : Behaviour
 
     public Hand_Help Hand => _parts.Hand;
 
-    /// <summary>Points the hand at the player's button for <paramref name="transportType"/>.</summary>
+    /// <summary>
+    /// Points the hand at the player's button for <paramref name="transportType"/>. With <paramref name="stopTime"/>
+    /// (the lesson) the rest of the screen dims around that button, which stays lit, and the lesson names its key.
+    /// </summary>
     public void On(ETransportType transportType, bool stopTime)
     {
         if (stopTime) Time.TimeScale = 0f;
-        Show();
         // A click action left from a hint at another element must not follow this hand.
         OnClicked = null;
         _transformationButton = null;
-        foreach (var button in _parts.TransformationButtons?.Get() ?? [])
+        var buttons = _parts.TransformationButtons?.Get() ?? [];
+        var index = -1;
+        for (var i = 0; i < buttons.Length; i++)
         {
-            if (button.Alive() && button.Transport is { } t && t.Type == transportType)
+            if (buttons[i].Alive() && buttons[i].Transport is { } t && t.Type == transportType)
             {
-                _transformationButton = button;
+                _transformationButton = buttons[i];
+                index = i;
                 break;
             }
         }
+        _parts.Lesson.Value = LessonText(index);
+        Show();
         _parts.Hand.SetTo(_transformationButton?.RectTransform, TransformToPointed);
     }
+
+    /// <summary>The lesson for the button at <paramref name="index"/> of the bar: with its number key when it has one.</summary>
+    public static string LessonText(int index) =>
+        index is >= 0 and < 9 ? string.Format(CultureInfo.InvariantCulture, ScreenTexts.LessonWithKey, index + 1) : ScreenTexts.Lesson;
+
+    /// <summary>Where the dimmed shade leaves the screen lit, in canvas units; none when it dims everything.</summary>
+    public Rect? LitArea { get; private set; }
+
+    /// <summary>How far the lit area reaches beyond the button it lights.</summary>
+    public const float LitMargin = 10f;
+
+    /// <summary>Width of the bright frame round the lit area.</summary>
+    public const float FrameWidth = 6f;
 
     /// <summary>Points the hand at any element; tapping the hand hides the overlay, then runs <paramref name="onClicked"/>.</summary>
     public void On(RectTransform target, Action? onClicked, bool stopTime)
     {
         if (stopTime) Time.TimeScale = 0f;
+        _transformationButton = null;
         Show();
         OnClicked = onClicked;
         _parts.Hand.SetTo(target, Disable);
@@ -82,8 +105,46 @@ public class HelpMenu : Behaviour
     private void Show()
     {
         GameObject.SetActive(true);
-        _parts.Shade.SetActive(Time.TimeScale == 0f);
+        var frozen = Time.TimeScale == 0f;
+        _parts.Shade.SetActive(frozen);
+        if (frozen) LayOutShade(_transformationButton?.RectTransform);
     }
+
+    /// <summary>The shade's four parts round the lit button (the top one covers all without one), and its frame.</summary>
+    private void LayOutShade(RectTransform? lit)
+    {
+        var whole = _parts.Shade.GetComponent<RectTransform>()!.CanvasRect;
+        Rect hole;
+        if (lit is not null)
+        {
+            var area = lit.CanvasRect;
+            var x0 = Math.Clamp(area.X - LitMargin - whole.X, 0f, whole.Width);
+            var y0 = Math.Clamp(area.Y - LitMargin - whole.Y, 0f, whole.Height);
+            var x1 = Math.Clamp(area.XMax + LitMargin - whole.X, x0, whole.Width);
+            var y1 = Math.Clamp(area.YMax + LitMargin - whole.Y, y0, whole.Height);
+            hole = new Rect(x0, y0, x1 - x0, y1 - y0);
+            LitArea = new Rect(whole.X + x0, whole.Y + y0, hole.Width, hole.Height);
+        }
+        else
+        {
+            hole = new Rect(0f, 0f, 0f, 0f);
+            LitArea = null;
+        }
+        var parts = _parts.ShadeParts;
+        Put(parts[0], 0f, hole.YMax, whole.Width, whole.Height - hole.YMax);
+        Put(parts[1], 0f, 0f, whole.Width, hole.Y);
+        Put(parts[2], 0f, hole.Y, hole.X, hole.Height);
+        Put(parts[3], hole.XMax, hole.Y, whole.Width - hole.XMax, hole.Height);
+        var frame = _parts.Frame;
+        var w = lit is null ? 0f : FrameWidth;
+        Put(frame[0], hole.X, hole.YMax - w, hole.Width, w);
+        Put(frame[1], hole.X, hole.Y, hole.Width, w);
+        Put(frame[2], hole.X, hole.Y, w, hole.Height);
+        Put(frame[3], hole.XMax - w, hole.Y, w, hole.Height);
+    }
+
+    private static void Put(RectTransform part, float x, float y, float width, float height) =>
+        part.Place(Vector2.Zero, new Vector2(x, y), new Vector2(MathF.Max(0f, width), MathF.Max(0f, height)), Vector2.Zero);
 
     private void TransformToPointed()
     {
@@ -101,4 +162,13 @@ public sealed record HelpMenuParts
 
     /// <summary>The dimmed backdrop shown while the game is frozen; it keeps taps for the hand.</summary>
     public required GameObject Shade { get; init; }
+
+    /// <summary>The shade's parts above, below, left and right of the lit button; they catch taps.</summary>
+    public required RectTransform[] ShadeParts { get; init; }
+
+    /// <summary>The bright frame's top, bottom, left and right bars round the lit button.</summary>
+    public required RectTransform[] Frame { get; init; }
+
+    /// <summary>The lesson's line on the shade.</summary>
+    public required Text Lesson { get; init; }
 }

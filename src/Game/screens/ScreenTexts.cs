@@ -59,6 +59,7 @@ public static class ScreenTexts
     public static string MaxLevel => Languages.Text(nameof(MaxLevel));
     public static string UpgradeInfoFormat => Languages.Text(nameof(UpgradeInfoFormat));
     public static string PurchaseCancelled => Languages.Text(nameof(PurchaseCancelled));
+    public static string LessonWithKey => Languages.Text(nameof(LessonWithKey));
     public static string PauseTitle => Languages.Text(nameof(PauseTitle));
     public static string Resume => Languages.Text(nameof(Resume));
     public static string Restart => Languages.Text(nameof(Restart));
@@ -174,6 +175,7 @@ public static class ScreenTexts
         nameof(Buy), nameof(DetailOn), nameof(DetailOff), nameof(LeftKey), nameof(RightKey), nameof(LevelPrefix),
         nameof(MaxLevel), nameof(UpgradeInfoFormat), nameof(PurchaseCancelled),
         nameof(PauseTitle), nameof(Resume), nameof(Restart), nameof(Settings), nameof(HomeCaption), nameof(LeaveTitle), nameof(LeaveWarning), nameof(Leave), nameof(Stay), nameof(SettingsTitle), nameof(MasterVolume), nameof(MusicVolume), nameof(EffectsVolume), nameof(Minus), nameof(Plus), nameof(Sound), nameof(FullScreen), nameof(Language), nameof(English), nameof(Chinese), nameof(AdsConsent), nameof(On), nameof(Off), nameof(ResetProgress), nameof(ResetTitle), nameof(ResetWarning), nameof(Reset), nameof(Cancel), nameof(Back), nameof(WatchFor), nameof(Celebration), nameof(PlaceAndTime), nameof(PlaceFirst), nameof(PlaceSecond), nameof(PlaceThird), nameof(PlaceOther), nameof(Reached), nameof(Tip), nameof(FailHome), nameof(NeedMore), nameof(Replaces), nameof(OpensAtLevel), nameof(GroundRoad), nameof(GroundWater), nameof(GroundStair), nameof(GroundClimb), nameof(GroundHeli), nameof(GroundBurr), nameof(GroundSand), nameof(GroundRails), nameof(GroundBridge), nameof(GroundLadder), nameof(Go), nameof(Standing),
+        nameof(LessonWithKey),
         .. Enum.GetValues<ETransportType>().Select(TransportKey),
     ];
 
@@ -186,6 +188,7 @@ public static class ScreenTexts
         [nameof(LevelRefusedMore)] = 1,
         [nameof(Times)] = 1,
         [nameof(UpgradeInfoFormat)] = 1,
+        [nameof(LessonWithKey)] = 1,
         [nameof(WatchFor)] = 2,
         [nameof(Celebration)] = 1,
         [nameof(PlaceAndTime)] = 3,

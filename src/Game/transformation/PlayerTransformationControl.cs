@@ -35,6 +35,7 @@ public class PlayerTransformationControl : TransformationControl
     [RuntimeState] private InvokeDeltaplanAchieve? _invokeDeltaplanAchieve;
     [RuntimeState] private Terrain? _terrain;
     [RuntimeState] private bool _lessonScheduled;
+    [RuntimeState] private bool _lessonPending;
 
     // Made once: a method group turned into a delegate at each switch would allocate every time.
     [RuntimeState] private Action<Terrain?>? _onTerrainChanged;
@@ -59,7 +60,12 @@ public class PlayerTransformationControl : TransformationControl
 
     public override void ChangeTransport(Transport transport)
     {
-        if (_transport.Alive() && transport.Type != _transport.Type) _transport.TerrainChanged -= OnTerrainChanged;
+        if (_transport.Alive() && transport.Type != _transport.Type)
+        {
+            _transport.TerrainChanged -= OnTerrainChanged;
+            // A switch by key or button answers the hand pointing at a transport (and ends a lesson's freeze).
+            if (_parts.HelpMenu.IsShown && _parts.HelpMenu.PointedButton is not null) _parts.HelpMenu.Close();
+        }
         base.ChangeTransport(transport);
     }
 
@@ -79,12 +85,20 @@ public class PlayerTransformationControl : TransformationControl
         if (right is not null) _parts.HelpMenu.On(right.Type, false);
     }
 
+    /// <summary>Stopped by ground the ride cannot handle: the hand comes at once, not after the whole standstill time.</summary>
+    protected override void OnBlocked()
+    {
+        // On the springboard the lesson is about to point at the same button.
+        if (!_parts.HelpMenu.IsShown && !_lessonPending) OnStoped();
+    }
+
     /// <summary>
     /// The hang-glider lesson: the hand on the right button, the game frozen until it is tapped. A player already
     /// riding the transport it would point at is not stopped, and the lesson stays for a later race.
     /// </summary>
     public void StayInPlaneActive()
     {
+        _lessonPending = false;
         var right = GetOpenedTransport(_terrain);
         if (right is not null && _transport.Alive() && right.Type == _transport.Type) return;
         if (right is not null) _parts.HelpMenu.On(right.Type, true);
@@ -107,6 +121,7 @@ public class PlayerTransformationControl : TransformationControl
         if (_lessonScheduled || DeltaplanLessonDone || terrain is null || terrain.TransportTypes is not [ETransportType.Deltaplan, ..]
             || !Offers(ETransportType.Deltaplan)) return;
         _lessonScheduled = true;
+        _lessonPending = true;
         Invoke(nameof(StayInPlaneActive), LessonDelay);
     }
 

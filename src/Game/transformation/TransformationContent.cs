@@ -21,6 +21,9 @@ public static class TransformationContent
     /// <summary>How much bigger than the skin the box is, so the closed box hides the model.</summary>
     public const float BoxMargin = 1.15f;
 
+    /// <summary>The largest side of a transformation box.</summary>
+    public const float MaxBoxSide = 2.6f;
+
     public static readonly Color BoxColor = Color.FromHex("#C8914B");
 
     private static readonly Lazy<AnimatorController> s_boxController = new(BuildBoxController);
@@ -39,6 +42,8 @@ public static class TransformationContent
         var bounds = ModelBounds(transportTemplate, skin.GameObject);
         var side = MathF.Max(MathF.Max(bounds.Size.X, bounds.Size.Z), bounds.Size.Y) * BoxMargin;
         var size = new Vector3(MathF.Max(bounds.Size.X * BoxMargin, side * 0.8f), MathF.Max(bounds.Size.Y * BoxMargin, side * 0.7f), MathF.Max(bounds.Size.Z * BoxMargin, side * 0.8f));
+        // A wide ride (the hang-glider's wings) gets a box of a parcel's size, not one that fills the lane.
+        size = Vector3.Min(size, new Vector3(MaxBoxSide));
 
         var box = transportTemplate.CreateChild(BoxObjectName);
         box.Transform.LocalPosition = bounds.Center;
@@ -106,13 +111,13 @@ public static class TransformationContent
         controller.AddState(IdleState);
         // The open shape folds up into the closed box, which pops.
         controller.AddState(Transformation.BOX, new AnimationClip("Box", BoxClipLength)
-            .AddBlendShape("", (0f, 100f), (BoxClipLength * 0.65f, 0f))
-            .AddScale("", (0f, new Vector3(0.9f)), (BoxClipLength * 0.65f, new Vector3(1.08f)), (BoxClipLength, Vector3.One))
+            .AddBlendShape("", (0f, 35f), (BoxClipLength * 0.5f, 0f))
+            .AddScale("", (0f, new Vector3(0.35f)), (BoxClipLength * 0.6f, new Vector3(1.12f)), (BoxClipLength, Vector3.One))
             .AddEvent(BoxClipLength, nameof(Transformation.EndAnimation)));
         // The closed box falls open around the new model.
         controller.AddState(Transformation.UNBOX, new AnimationClip("UnBox", UnBoxClipLength)
-            .AddBlendShape("", (0f, 0f), (UnBoxClipLength * 0.7f, 100f))
-            .AddScale("", (0f, Vector3.One), (UnBoxClipLength * 0.7f, new Vector3(1.05f)), (UnBoxClipLength, new Vector3(0.6f)))
+            .AddBlendShape("", (0f, 0f), (UnBoxClipLength * 0.6f, 100f))
+            .AddScale("", (0f, Vector3.One), (UnBoxClipLength * 0.3f, new Vector3(1.15f)), (UnBoxClipLength, new Vector3(0.05f)))
             .AddEvent(UnBoxClipLength, nameof(Transformation.EndAnimation)));
         controller.AddAnyStateTransition(Transformation.BOX).WhenTrigger(Transformation.BOX);
         controller.AddAnyStateTransition(Transformation.UNBOX).WhenTrigger(Transformation.UNBOX);
@@ -134,8 +139,9 @@ public static class TransformationContent
         for (var i = 0; i < vertices.Length; i++)
         {
             var v = vertices[i];
-            var lift = v.Y > 0f ? 0.02f : 0f;
-            open[i] = new Vector3(v.X * 2.1f, bottom + lift, v.Z * 2.1f);
+            // Opened, the box bursts: wider and taller, bulging at the top.
+            var top = v.Y > 0f;
+            open[i] = new Vector3(v.X * (top ? 1.45f : 1.2f), bottom + (v.Y - bottom) * 1.3f, v.Z * (top ? 1.45f : 1.2f));
             up[i] = Vector3.UnitY;
         }
         mesh.SetBlendShape("Open", open, up);

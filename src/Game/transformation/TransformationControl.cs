@@ -35,6 +35,10 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] private Action? _spawnNext;
     [RuntimeState] private Transport?[] _kept = [];
     [RuntimeState] private bool _ridesPrepared;
+    [RuntimeState] private Terrain? _ground;
+    [RuntimeState] private float _stillFor;
+    [RuntimeState] private bool _blocked;
+    [RuntimeState] private Action<Terrain?>? _onGround;
 
     /// <summary>The level it races, its colour and the first transport, a child of the racer.</summary>
     public void Bind(RacerParts parts)
@@ -87,11 +91,18 @@ public abstract class TransformationControl : Behaviour
         }
     }
 
+    /// <summary>Seconds a racer stands on ground its ride cannot handle before it counts as blocked.</summary>
+    public const float BlockedAfter = 0.15f;
+
+    /// <summary>Whether the racer stands blocked by ground its ride cannot handle (told once per stop).</summary>
+    public bool IsBlocked => _blocked;
+
     /// <summary>The standstill check, every frame.</summary>
     protected override void Update()
     {
         if (!_transport.Alive()) return;
         if (!_ridesPrepared && GameStatus.Status == EGameStatus.Game) PrepareRides();
+        WatchBlocked();
         if (_transport.CurrentSpeed < StandstillSpeed && GameStatus.Status == EGameStatus.Game)
         {
             if (_currentTimeOfStoping > 0f)
@@ -108,6 +119,39 @@ public abstract class TransformationControl : Behaviour
         {
             _currentTimeOfStoping = _timeOfStoping;
         }
+    }
+
+    /// <summary>
+    /// A stop on ground the ride cannot handle (a car at stairs) is told once, as soon as the racer has stood there
+    /// a moment; moving again, new ground or another ride starts the watch over. A racer waiting on ground it can
+    /// ride (at the start) is not blocked.
+    /// </summary>
+    private void WatchBlocked()
+    {
+        var still = _transport!.On && _transport.CurrentSpeed < StandstillSpeed && GameStatus.Status == EGameStatus.Game;
+        if (!still || _ground is null || _ground.CanIRoad(_transport))
+        {
+            _stillFor = 0f;
+            _blocked = false;
+            return;
+        }
+        if (_blocked) return;
+        _stillFor += Time.DeltaTime;
+        if (_stillFor < BlockedAfter) return;
+        _blocked = true;
+        GameCues.For(Runtime).Raise(Cue.Blocked, _transport.GameObject, isPlayer: IsPlayer);
+        OnBlocked();
+    }
+
+    /// <summary>The racer has just been stopped by ground its ride cannot handle.</summary>
+    protected virtual void OnBlocked() { }
+
+    private void Ground_Changed(Terrain? terrain)
+    {
+        if (terrain == _ground) return;
+        _ground = terrain;
+        _stillFor = 0f;
+        _blocked = false;
     }
 
     /// <summary>The racer has stood still through a whole standstill time of the race.</summary>
@@ -150,6 +194,8 @@ public abstract class TransformationControl : Behaviour
     {
         if (!_transport.Alive()) return;
         _transport.SetMaterial(_material);
+        _transport.TerrainChanged -= _onGround ??= Ground_Changed;
+        _transport.TerrainChanged += _onGround;
         SetUpgradeLevel(_transport);
         _transport.SetStartVelocity(_velocity);
     }
@@ -169,6 +215,10 @@ public abstract class TransformationControl : Behaviour
         _velocity = old._rb is not null ? old.Velocity : Vector3.Zero;
         var p = old.Transform.Position;
         var at = new Vector3(p.X, p.Y, p.Z - SpawnBack);
+        old.TerrainChanged -= _onGround;
+        _ground = null;
+        _stillFor = 0f;
+        _blocked = false;
         Keep(old);
         _transport = Take(transport, at);
         ApplyNewTransport();

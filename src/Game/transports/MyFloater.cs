@@ -30,6 +30,11 @@ public class MyFloater : Behaviour
     [RuntimeState] private float _drag;
     [RuntimeState] private float _angularDrag;
     [RuntimeState] private bool _wet;
+    // When the body last left the water while wet; none while it is in the water.
+    [RuntimeState] private double _dryAt = double.NegativeInfinity;
+
+    /// <summary>Seconds out of the water before coming down into it again splashes anew.</summary>
+    public const float SplashGap = 0.25f;
 
     /// <summary>Whether the body is down at the water (not above it on a jetty or an apron inside the volume).</summary>
     public bool IsWet => _wet;
@@ -46,6 +51,7 @@ public class MyFloater : Behaviour
     {
         rigidbody = null;
         (_drag, _angularDrag, _wet) = (0f, 0f, false);
+        _dryAt = double.NegativeInfinity;
         InWater = null;
         ExitedWater = null;
         WaterAction = null;
@@ -67,6 +73,7 @@ public class MyFloater : Behaviour
     protected override void OnTriggerExit(Collider other)
     {
         if (other.GetComponent<WaterFloater>() is not { } water) return;
+        if (_wet) _dryAt = Time.Now;
         _wet = false;
         ExitWater();
         ExitedWater?.Invoke(water.GameObject);
@@ -80,13 +87,16 @@ public class MyFloater : Behaviour
         if (!_physicsStayOnWater && !Reaches(water.GameObject))
         {
             if (!_wet) return;
+            _dryAt = Time.Now;
             _wet = false;
             ExitWater();
             ExitedWater?.Invoke(water.GameObject);
             return;
         }
-        if (!_wet) GameCues.For(Runtime).Raise(Cue.Splash, GameObject);
+        // Across the seam from one water piece to the next the body is dry for an instant: no new splash.
+        if (!_wet && Time.Now - _dryAt > SplashGap) GameCues.For(Runtime).Raise(Cue.Splash, GameObject);
         _wet = true;
+        _dryAt = double.PositiveInfinity;
         water.Touch(this);
         WaterAction?.Invoke(water.GameObject);
     }

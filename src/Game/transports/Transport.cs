@@ -3,6 +3,7 @@ using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
+using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 
@@ -70,6 +71,7 @@ public abstract class Transport : Behaviour
         Finished = null;
         _terrainChanged = null;
         _parked = false;
+        _inWater = false;
     }
 
     protected virtual void SetStartSpeed() => _speed = _defaultSpeed;
@@ -126,8 +128,26 @@ public abstract class Transport : Behaviour
         if (GameStatus.Status != EGameStatus.Game) return;
         var terrain = other.GetComponent<Terrain>();
         if (terrain is null || IsBehind(other)) return;
+        Splash(terrain);
         OnTerrainStay(terrain);
         InvokeTerrainChanged(terrain);
+    }
+
+    [RuntimeState] private bool _inWater;
+    [RuntimeState] private MyFloater? _floater;
+    [RuntimeState] private bool _floaterLooked;
+
+    // A ride that floats tells its own splash when it comes down at the water; any other splashes as it drives in.
+    private void Splash(Terrain terrain)
+    {
+        var water = terrain.ObstacleType == EObstacleType.Water;
+        if (!_floaterLooked)
+        {
+            _floater = GetComponent<MyFloater>();
+            _floaterLooked = true;
+        }
+        if (water && !_inWater && _floater is null) GameCues.For(Runtime).Raise(Cue.Splash, GameObject);
+        _inWater = water;
     }
 
     /// <summary>How far a volume may end short of the ride's front and still count as the ground it stands on.</summary>

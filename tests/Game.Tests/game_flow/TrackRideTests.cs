@@ -1,7 +1,9 @@
 using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
+using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Models;
 using TerraRace.Game.Scenes;
@@ -54,6 +56,75 @@ public sealed class TrackRideTests : TrackTest
         Assert.True(crates.IsDestroying || !crates.Alive(), "the crates were not smashed");
         Assert.True(drill.Transform.Position.Z > 10f, $"the drill is at {drill.Transform.Position}");
         Assert.True(car.Transform.Position.Z < crates.Transform.Position.Z, $"the car is at {car.Transform.Position}");
+    }
+
+    private sealed class CarRacer : TransformationControl
+    {
+        protected override void OnStoped() { }
+    }
+
+    [Fact]
+    public void A_car_racer_driving_into_the_stairs_is_blocked_once_and_a_runner_racer_is_not()
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        Place("Stair", Vector3.Zero);
+        Place("Road", new Vector3(0f, 0f, 12f));
+        var level = Runtime.CreateObject("Level");
+        var converter = level.AddComponent<LevelDataConverter>();
+        var controller = level.AddComponent<LevelController>(c =>
+        {
+            c.IsTesting = true;
+            c.TestLevel = new LevelData();
+            c.Bind(converter);
+        });
+        Runtime.Physics.IgnoreLayerCollision(TransportTemplates.RacerLayer, TransportTemplates.RacerLayer);
+        CarRacer Racer(Transport template, float x)
+        {
+            var racer = Runtime.CreateObject($"{template.Type} racer");
+            var ride = Runtime.Instantiate(template, new Vector3(x, 0.3f, -8f), Quaternion.Identity, racer.Transform);
+            return racer.AddComponent<CarRacer>(r => r.Bind(new RacerParts { LevelController = controller, Material = new Material("Racer", Color.White), Transport = ride }));
+        }
+        var car = Racer(Content.VehicleTemplates[ETransportType.Car], -1.5f);
+        var runner = Racer(Content.HumanTemplate!, 1.5f);
+        var blocked = new List<CueEvent>();
+        GameCues.For(Runtime).Listen(e =>
+        {
+            if (e.Kind == Cue.Blocked) blocked.Add(e);
+        });
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(5f);
+
+        var cue = Assert.Single(blocked);
+        Assert.Same(car.Transport!.GameObject, cue.Source);
+        Assert.True(car.IsBlocked);
+        Assert.True(car.Transport.Transform.Position.Z < 1f, $"the car is at {car.Transport.Transform.Position}");
+        Assert.False(runner.IsBlocked);
+        Assert.True(runner.Transport!.Transform.Position.Z > 4f, $"the runner is at {runner.Transport.Transform.Position}");
+    }
+
+    [Fact]
+    public void Every_ride_that_goes_into_the_water_splashes_once_the_boat_by_its_floater_and_the_car_and_runner_as_they_drive_in()
+    {
+        Place("Road", new Vector3(0f, 0f, -10f));
+        Place("Lake", Vector3.Zero);
+        Place("River", new Vector3(0f, 0f, 16f));
+        Place("WaterEnd", new Vector3(0f, 0f, 36f));
+        var car = Spawn(ETransportType.Car, new Vector3(-4.5f, 0.3f, -8f));
+        var runner = Runtime.Instantiate(Content.HumanTemplate!, new Vector3(4.5f, 0.05f, -8f), Quaternion.Identity);
+        var boat = Spawn(ETransportType.Ship, new Vector3(0f, PieceBuilder.WaterSurface + 1.5f, 4f));
+        var splashes = new List<GameObject?>();
+        GameCues.For(Runtime).Listen(e =>
+        {
+            if (e.Kind == Cue.Splash) splashes.Add(e.Source);
+        });
+        GameStatus.Set(EGameStatus.Game);
+
+        RunSeconds(4f);
+
+        Assert.Equal(1, splashes.Count(s => s == car.GameObject));
+        Assert.Equal(1, splashes.Count(s => s == runner.GameObject));
+        Assert.Equal(1, splashes.Count(s => s == boat.GameObject));
     }
 
     [Fact]

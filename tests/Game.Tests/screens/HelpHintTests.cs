@@ -1,4 +1,5 @@
 using TerraRace.Engine.Core;
+using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
@@ -138,5 +139,74 @@ public sealed class HelpHintTests : RaceTest
 
         Assert.False(Help.IsShown);
         Assert.Equal(1f, Runtime.Time.TimeScale);
+    }
+
+    [Fact]
+    public void The_lesson_lights_the_button_it_asks_for_names_its_key_and_the_key_ends_it()
+    {
+        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, ETransportType.Deltaplan, ETransportType.Helicopter));
+        LoadGame();
+        StartRace();
+        ((TestRide)Ridden).Report(Terrains[0]);
+        Assert.True(Runtime.RunUntil(() => Help.IsShown, 120));
+        Assert.Equal(0f, Runtime.Time.TimeScale);
+
+        var index = Array.IndexOf(Screens.Buttons!.Get(), ButtonOf(ETransportType.Deltaplan));
+        var lesson = Screens.Help!.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.GameObject.Name == "Lesson");
+        Assert.Equal(string.Format(ScreenTexts.LessonWithKey, index + 1), lesson.Value);
+        var button = ButtonOf(ETransportType.Deltaplan).RectTransform!.CanvasRect;
+        var lit = Assert.NotNull(Help.LitArea);
+        Assert.True(lit.X <= button.X && lit.Y <= button.Y && lit.XMax >= button.XMax && lit.YMax >= button.YMax, $"lit {lit}, button {button}");
+        // The fingertip rests on the button's top edge, so the pointer stands above the icon, not on it.
+        Assert.True(button.Contains(Help.Hand!.PointedAt));
+        Assert.True(Help.Hand.PointedAt.Y >= button.YMax - Hand_Help.TipInside - 0.01f);
+
+        Script.PressKey(KeyCodes.ForDigit(index + 1));
+        Runtime.Tick();
+        Assert.False(Help.IsShown);
+        Assert.Equal(1f, Runtime.Time.TimeScale);
+        Assert.True(RunUntilRiding(ETransportType.Deltaplan));
+    }
+
+    [Theory]
+    [InlineData(-1, "Take off here! Tap the hang-glider.")]
+    [InlineData(0, "Take off here! Tap the hang-glider (key 1).")]
+    [InlineData(8, "Take off here! Tap the hang-glider (key 9).")]
+    [InlineData(9, "Take off here! Tap the hang-glider.")] // a tenth button has no key
+    public void The_lesson_names_the_key_of_its_button_when_it_has_one(int index, string text) =>
+        Assert.Equal(text, HelpMenu.LessonText(index));
+
+    [Fact]
+    public void A_player_stopped_by_ground_its_ride_cannot_handle_gets_the_hand_at_once()
+    {
+        Track.Insert(0, new TestPiece(EObstacleType.Heli, 6f, 4f, ETransportType.Helicopter));
+        LoadGame();
+        StartRace();
+        var ride = (TestRide)Ridden;
+        ride.Report(Terrains[0]);
+        ride.Speed = 0f;
+        RunSeconds(0.5f);
+        Assert.True(Help.IsShown, "shown well before the standstill time of the hand");
+        Assert.NotNull(Help.PointedButton);
+        Assert.True(Player.IsBlocked);
+    }
+
+    [Fact]
+    public void A_switch_by_button_takes_away_the_hand_that_pointed_at_a_transport_but_not_another_hint()
+    {
+        LoadGame();
+        StartRace();
+        Help.On(ETransportType.Car, false);
+        Tap(ETransportType.Car);
+        Assert.False(Help.IsShown);
+
+        Assert.True(RunUntilRiding(ETransportType.Car));
+
+        Help.On(ETransportType.Human, false);
+        Help.On(Screens.GarageButton!.GetComponent<RectTransform>()!, null, false);
+        Assert.Null(Help.PointedButton);
+        Tap(ETransportType.Human);
+        Runtime.Tick();
+        Assert.True(Help.IsShown);
     }
 }

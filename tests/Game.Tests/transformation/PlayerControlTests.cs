@@ -4,7 +4,6 @@ using TerraRace.Engine.Input;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Cues;
 using TerraRace.Game.GameFlow;
-using TerraRace.Game.Scenes;
 using TerraRace.Game.Screens;
 using TerraRace.Game.Transformation;
 using TerraRace.Game.Transports;
@@ -180,8 +179,10 @@ public sealed class PlayerControlTests : RaceTest
         Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[0], 600), "the boat reaches the road");
         var stuckAt = Runtime.Time.Now;
 
+        // The boat stops dead on the road: blocked, so the hand comes at once rather than after the standstill time.
         Assert.True(Runtime.RunUntil(() => help.IsShown, 600));
-        Assert.InRange(Runtime.Time.Now - stuckAt, GameRacersBuilder.PlayerTimeOfStoping, GameRacersBuilder.PlayerTimeOfStoping + 0.1);
+        // Counted from the frame the ride stopped, which may be the frame before its report was seen.
+        Assert.InRange(Runtime.Time.Now - stuckAt, TransformationControl.BlockedAfter - Runtime.Options.FrameTime, TransformationControl.BlockedAfter + 0.1);
         Assert.Equal(1f, Runtime.Time.TimeScale);
         Assert.Equal(ETransportType.Car, help.PointedButton!.Transport!.Type); // the road lists the car first
         var button = help.PointedButton.RectTransform!.CanvasRect;
@@ -247,7 +248,8 @@ public sealed class PlayerControlTests : RaceTest
         StartRace();
         Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[0], 600));
         Runtime.RunFrames(60);
-        Assert.False(Screens.Help!.IsShown);
+        // Only the race's hand for the blocked runner: no lesson shade, no freeze.
+        Assert.False(Screens.Help!.Transform.Children.Single(c => c.GameObject.Name == "Shade").GameObject.ActiveSelf);
         Assert.Equal(1f, Runtime.Time.TimeScale);
     }
 
@@ -277,7 +279,8 @@ public sealed class PlayerControlTests : RaceTest
         Assert.True(Runtime.RunUntil(() => Player.LastTerrain == Terrains[0], 600));
         Runtime.RunFrames(60);
 
-        Assert.False(Screens.Help!.IsShown);
+        // The runner stands blocked at the wall: the race's hand points at the helicopter, without the lesson's freeze.
+        Assert.Equal(ETransportType.Helicopter, Screens.Help!.PointedButton?.Transport?.Type);
         Assert.Equal(1f, Runtime.Time.TimeScale);
         Assert.Equal(0, Prefs.GetInt(PlayerTransformationControl.InvokeDeltaplanAchieveKey, 0));
     }
