@@ -12,6 +12,7 @@ pictures go to --keep DIR (default: a temporary folder, removed afterwards).
 import argparse
 import json
 import os
+import queue
 import re
 import shutil
 import subprocess
@@ -59,15 +60,19 @@ def languages():
     return found
 
 
-def shoot(display, out_dir, state, code, size, banner):
+def shoot(display, out_dir, state, code, size, banner, threads):
     name = f"{state}-{code}-{size[0]}x{size[1]}{'-banner' if banner else ''}.png"
     path = os.path.join(out_dir, name)
     args = [APP, "--screenshot", path, "--state", state, "--language", code, "--size", f"{size[0]}x{size[1]}", "--seed", "1"]
     args += STATE_ARGS.get(state, [])
     if banner:
         args += ["--store", "GooglePlay", "--set-pref", "PelkoGames_ConsentStatus=Accepted"]
-    env = dict(os.environ, DISPLAY=display)
-    run = subprocess.run(args, capture_output=True, text=True, env=env, timeout=300)
+    # Mesa's software renderer starts a thread per core in every process; parallel shots would starve each other.
+    env = dict(os.environ, DISPLAY=display, LP_NUM_THREADS=str(threads))
+    try:
+        run = subprocess.run(args, capture_output=True, text=True, env=env, timeout=300)
+    except subprocess.TimeoutExpired:
+        return state, code, size, banner, None, ["no picture within 300 s"]
     if run.returncode != 0:
         return state, code, size, banner, None, (run.stderr or run.stdout).strip().splitlines()[-1:]
     return state, code, size, banner, path, None
@@ -143,22 +148,35 @@ def main():
     out_dir = options.keep or tempfile.mkdtemp(prefix="terrarace-sheet-")
     os.makedirs(out_dir, exist_ok=True)
 
-    # One virtual display large enough for the largest window serves every run.
-    xvfb = subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1920x1080x24", "-noreset", "-nolisten", "tcp"],
-                            stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True)
+    # A virtual display per job, large enough for the largest window: windows sharing one display take the focus
+    # from each other, and a race that loses the focus pauses.
+    servers = [subprocess.Popen(["Xvfb", "-displayfd", "1", "-screen", "0", "1920x1080x24", "-noreset", "-nolisten", "tcp"],
+                                stdout=subprocess.PIPE, stderr=subprocess.DEVNULL, text=True) for _ in range(options.jobs)]
     try:
-        display = ":" + xvfb.stdout.readline().strip()
+        displays = queue.Queue()
+        for server in servers:
+            displays.put(":" + server.stdout.readline().strip())
+
+        def shoot_on_a_free_display(run):
+            display = displays.get()
+            try:
+                return shoot(display, out_dir, *run, threads)
+            finally:
+                displays.put(display)
+
         runs = [(s, c, size, b) for s in states for c, _ in langs for size in SIZES for b in BANNERS]
         shots, failed = {}, []
+        threads = max(1, (os.cpu_count() or 2) // options.jobs)
         with ThreadPoolExecutor(options.jobs) as pool:
-            for state, code, size, banner, path, error in pool.map(lambda r: shoot(display, out_dir, *r), runs):
+            for state, code, size, banner, path, error in pool.map(shoot_on_a_free_display, runs):
                 if path:
                     shots[(state, code, size, banner)] = path
                 else:
                     failed.append(f"{state} {code} {size[0]}x{size[1]}{' banner' if banner else ''}: {' '.join(error or [])}")
     finally:
-        xvfb.terminate()
-        xvfb.wait()
+        for server in servers:
+            server.terminate()
+            server.wait()
 
     for code, name in langs:
         print("wrote", os.path.relpath(sheet(code, name, states, shots, os.path.join(ROOT, "docs", f"contact-sheet-{code}.png")), ROOT))

@@ -37,19 +37,7 @@ public sealed class AdPauseTests : RaceTest
             // Two levels done, so the start level lets interstitials through.
             Prefs.SetInt(LevelController.CurrentLevelKey, 2);
             LoadGame();
-            var driver = new RaceDriver(Runtime, SimulationPolicy.Perfect, seed: 1);
-            Runtime.Tick();
-            for (var frame = 0; frame < 300 && driver.Ads.Covered; frame++)
-            {
-                driver.Ads.Step();
-                Runtime.Tick();
-            }
-            driver.PressStart();
-            Assert.True(Runtime.RunUntil(() =>
-            {
-                driver.Step();
-                return driver.RaceSeconds >= 2;
-            }, 600));
+            var driver = RaceUnderWay.Start(Runtime, 2);
             Assert.Equal(2, Runtime.FindObjectsOfType<TransformationControl>().Length);
 
             var scene = Runtime.ActiveScene;

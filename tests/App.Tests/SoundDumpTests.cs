@@ -115,19 +115,7 @@ public sealed class SoundDumpTests : GameTest
             GameScene.Register(Runtime, content);
             var director = Install();
             Runtime.LoadSceneNow(GameScene.Name);
-            var driver = new RaceDriver(Runtime, SimulationPolicy.Perfect, seed: 1);
-            Runtime.Tick();
-            for (var frame = 0; frame < 300 && driver.Ads.Covered; frame++)
-            {
-                driver.Ads.Step();
-                Runtime.Tick();
-            }
-            driver.PressStart();
-            Assert.True(Runtime.RunUntil(() =>
-            {
-                driver.Step();
-                return driver.RaceSeconds >= 2;
-            }, 600));
+            var driver = RaceUnderWay.Start(Runtime, 2);
 
             PelkoSDK.AdsManager!.AttemptShowAd(AdType.Interstitial, this, AdPlacement.Inactivity);
             Assert.True(Runtime.RunUntil(() => AdsScreens.Current is { IsFullScreenShown: true }, 5));

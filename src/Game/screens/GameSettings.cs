@@ -18,17 +18,6 @@ public static class GameSettings
     /// <summary>The languages the settings offer (one per file in data/lang), by code, with the name each is shown by.</summary>
     public static IReadOnlyList<(string Code, string Name)> Offered => [.. Languages.Available.Select(l => (l.Code, l.Name))];
 
-    /// <summary>The stored language, or null when the player has not chosen one (or the file holds a code with no language file).</summary>
-    public static string? Language(Preferences prefs)
-    {
-        ArgumentNullException.ThrowIfNull(prefs);
-        var code = prefs.GetString(LanguageKey, "");
-        return Languages.IsAvailable(code) ? code : null;
-    }
-
-    /// <summary>The language the system asks for: 中文 when <c>LANG</c> starts with "zh", English otherwise.</summary>
-    public static string SystemLanguage() => Languages.FromLocale(Environment.GetEnvironmentVariable("LANG"));
-
     /// <summary>Stores <paramref name="code"/> as the player's language and switches the screens to it.</summary>
     public static void ChooseLanguage(Preferences prefs, string code)
     {

@@ -127,7 +127,7 @@ public class SettingsMenu : Behaviour
         _parts.MuteCaption.Value = v.Muted ? ScreenTexts.Off : ScreenTexts.On;
         _parts.FullScreenCaption.Value = IsFullScreen ? ScreenTexts.On : ScreenTexts.Off;
         _parts.ConsentCaption.Value = ConsentGiven ? ScreenTexts.On : ScreenTexts.Off;
-        var language = GameSettings.Language(Prefs) ?? GameSettings.SystemLanguage();
+        var language = Languages.Current.Code;
         foreach (var (code, button) in _parts.LanguageButtons)
         {
             if (button.TargetGraphic is { } g) g.Color = code == language ? ScreenWidgets.Accent : Quiet;

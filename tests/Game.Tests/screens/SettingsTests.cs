@@ -80,12 +80,24 @@ public sealed class SettingsTests : RaceTest
         Assert.Equal("zh", Languages.Current.Code);
         Assert.Equal("开始", ScreenTexts.Start);
         Tap(Named("Language en"));
-        Assert.Equal("en", GameSettings.Language(Prefs));
+        Assert.Equal("en", Prefs.GetString(GameSettings.LanguageKey));
         Assert.Equal("en", Languages.Current.Code);
-        Prefs.SetString(GameSettings.LanguageKey, "fr");
-        Assert.Null(GameSettings.Language(Prefs));
+        // A language with no file is refused and changes nothing.
         Assert.Throws<ArgumentException>(() => GameSettings.ChooseLanguage(Prefs, "fr"));
-        Assert.Equal("fr", Prefs.GetString(GameSettings.LanguageKey));
+        Assert.Equal(("en", "en"), (Prefs.GetString(GameSettings.LanguageKey), Languages.Current.Code));
+    }
+
+    [Fact]
+    public void The_language_shown_as_chosen_is_the_one_spoken_even_when_the_command_line_picked_it()
+    {
+        LoadGame();
+        // --language zh for one run: nothing stored, the system's language English.
+        Assert.True(Languages.Set("zh"));
+        Runtime.Tick();
+        Tap(Screens.SettingsButton!);
+        Assert.Equal(ScreenWidgets.Accent, Named("Language zh").TargetGraphic!.Color);
+        Assert.NotEqual(ScreenWidgets.Accent, Named("Language en").TargetGraphic!.Color);
+        Assert.False(Prefs.HasKey(GameSettings.LanguageKey));
     }
 
     [Fact]
