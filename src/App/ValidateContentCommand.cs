@@ -1,4 +1,4 @@
-
+using TerraRace.Game.Audio;
 using TerraRace.Game.Content;
 
 namespace TerraRace.App;
@@ -41,11 +41,27 @@ public sealed class ValidateContentCommand : IAppCommand
         }
         var report = ContentValidator.ValidateAll(root);
         var sdkFaults = Module.GeneralSDK.SdkSettingsCheck.Check(root);
+        var soundFaults = SoundFaults(root);
         foreach (var fault in report.Faults) Console.WriteLine(fault);
         foreach (var fault in sdkFaults) Console.WriteLine(fault);
+        foreach (var fault in soundFaults) Console.WriteLine(fault);
         foreach (var warning in report.Warnings) Console.WriteLine($"warning: {warning}");
         Console.WriteLine(report.Summary);
         if (sdkFaults.Count > 0) Console.WriteLine($"{sdkFaults.Count} fault(s) in the SDK settings.");
-        return report.IsClean && sdkFaults.Count == 0 ? 0 : 1;
+        if (soundFaults.Count > 0) Console.WriteLine($"{soundFaults.Count} fault(s) in the sound files.");
+        return report.IsClean && sdkFaults.Count == 0 && soundFaults.Count == 0 ? 0 : 1;
+    }
+
+    /// <summary>The faults of the folder's sound and music files, each named by its file; a folder without them uses the shipped ones.</summary>
+    private static List<string> SoundFaults(string root)
+    {
+        var faults = new List<string>();
+        void Add(string file, IEnumerable<string> found)
+        {
+            foreach (var fault in found) faults.Add(fault.StartsWith(file, StringComparison.Ordinal) ? fault : $"{file}: {fault}");
+        }
+        if (File.Exists(Path.Combine(root, SoundBank.File))) Add(SoundBank.File, SoundBank.Load(root).Faults);
+        if (File.Exists(Path.Combine(root, MusicBank.File))) Add(MusicBank.File, MusicBank.Load(root).Faults);
+        return faults;
     }
 }
