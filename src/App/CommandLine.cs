@@ -78,6 +78,9 @@ public sealed record AppOptions
     /// <summary>The language of this run's screens (--language), or none: the stored choice or the system's.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The graphics of this run (--quality), or none: the stored choice, else Auto.</summary>
+    public TerraRace.Engine.Rendering.GraphicsQuality? Quality { get; init; }
+
     /// <summary>The window's size in pixels for a screenshot (--size).</summary>
     public (int Width, int Height) WindowSize { get; init; } = (1280, 720);
 
@@ -128,6 +131,7 @@ public static class CommandLine
         CommandOptions.OfflineAfter.Help!,
         CommandOptions.SetPref.Help!,
         CommandOptions.Language.Help!,
+        CommandOptions.Quality.Help!,
         ScriptCommand.Help,
         AnalyticsReportCommand.Help,
         SoundOptions.AudioDump.Help!,

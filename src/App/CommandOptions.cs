@@ -37,6 +37,7 @@ public sealed class GivenOptions
     public bool Offline { get; set; }
     public float? OfflineAfter { get; set; }
     public string? Language { get; set; }
+    public TerraRace.Engine.Rendering.GraphicsQuality? Quality { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
 
     /// <summary>Any of --ad-fill, --offline, --offline-after given.</summary>
@@ -70,6 +71,7 @@ public sealed class GivenOptions
         AudioDump = AudioDump,
         Mute = Mute,
         Language = Language,
+        Quality = Quality,
     };
 
     /// <summary>What no mode takes, checked before the mode is picked.</summary>
@@ -83,6 +85,8 @@ public sealed class GivenOptions
         if (WindowSize is not null && ScreenshotFile is null) throw new CommandLineException("--size goes with --screenshot.");
         if (Language is not null && (SaveInfo || Report || Validate || Headless && ScriptFile is null && !Simulate))
             throw new CommandLineException("--language goes with the game: the window, --screenshot, --simulate or --script.");
+        if (Quality is not null && (SaveInfo || Report || Validate || Headless || Simulate))
+            throw new CommandLineException("--quality goes with a window: the game's, --screenshot or --script without --headless.");
     }
 
     /// <summary>
@@ -168,6 +172,15 @@ public static class CommandOptions
             else the system's: LANG starting with zh is 中文, any other English)
             """));
 
+    public static readonly OptionSpec Quality = new("--quality", true, (o, v) => o.Quality = OptionValues.Quality(v),
+        new HelpEntry("--quality auto|low|medium|high", """
+            the graphics for this run (default: the one chosen in the settings, else auto):
+            high draws with 4x multisampling and lighting per pixel, medium without
+            multisampling, low also lights per vertex and draws the 3D world at half the
+            window's resolution; auto is high on a graphics card and low on a software
+            renderer (llvmpipe), and steps down when frames stay too slow
+            """));
+
     /// <summary>The options that go with several modes; each mode lists its own in <see cref="IAppCommand.Options"/>.</summary>
     public static IReadOnlyList<OptionSpec> Shared { get; } =
     [
@@ -184,6 +197,7 @@ public static class CommandOptions
         OfflineAfter,
         .. SoundOptions.Options,
         Language,
+        Quality,
     ];
 
     /// <summary>Every option: the shared ones and each mode's own.</summary>
@@ -307,6 +321,10 @@ internal static class OptionValues
             return (width, height);
         throw new CommandLineException($"--size is WIDTHxHEIGHT in pixels, from 320x180 to 7680x4320, e.g. 1920x1080; got \"{text}\".");
     }
+
+    internal static TerraRace.Engine.Rendering.GraphicsQuality Quality(string text) =>
+        TerraRace.Engine.Rendering.RenderQuality.TryParse(text, out var quality) ? quality
+            : throw new CommandLineException($"--quality takes auto, low, medium or high; got \"{text}\".");
 
     internal static string LanguageCode(string text) =>
         TerraRace.Game.Content.LanguageFiles.IsCode(text) ? text

@@ -29,7 +29,14 @@ internal static class WindowRun
         try
         {
             // A screenshot or a script: 1280x720 unless --size says otherwise.
-            window = GameWindow.Open(new WindowSettings { Resizable = !screenshot, Width = options.WindowSize.Width, Height = options.WindowSize.Height, IconFile = Path.Combine(contentRoot, "icons", "terrarace.png") });
+            window = GameWindow.Open(new WindowSettings
+            {
+                Resizable = !screenshot,
+                Width = options.WindowSize.Width,
+                Height = options.WindowSize.Height,
+                IconFile = Path.Combine(contentRoot, "icons", "terrarace.png"),
+                Quality = options.Quality ?? GameSettings.Graphics(runtime.Prefs),
+            });
             clock.Mark("window");
         }
         catch (WindowException e)

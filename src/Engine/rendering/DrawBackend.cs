@@ -73,7 +73,10 @@ internal interface IDrawBackend
 {
     void Clear(Color color);
 
+    /// <summary>A gradient behind the world: after the opaque surfaces (on the far plane), or before them when <see cref="SkyFirst"/>.</summary>
     int DrawSky(Material sky, int width, int height);
+
+    bool SkyFirst { get; }
 
     void Begin3D(in ViewSetup view);
 
@@ -92,6 +95,8 @@ internal sealed class CountingBackend : IDrawBackend
     public void Clear(Color color) { }
 
     public int DrawSky(Material sky, int width, int height) => 1;
+
+    public bool SkyFirst => false;
 
     public void Begin3D(in ViewSetup view) { }
 

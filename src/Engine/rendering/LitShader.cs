@@ -1,8 +1,9 @@
 namespace TerraRace.Engine.Rendering;
 
 /// <summary>
-/// GLSL 330 sources of the surface shader: texture × material colour × vertex colour, lit by one directional light
-/// plus ambient. Attribute and uniform names are raylib's defaults, so DrawMesh binds them.
+/// GLSL 330 sources of the surface shaders: texture × material colour × vertex colour, lit by one directional light
+/// plus ambient, per pixel or (far cheaper on a software renderer) per vertex. Attribute and uniform names are
+/// raylib's defaults, so DrawMesh binds them.
 /// </summary>
 internal static class LitShader
 {
@@ -54,6 +55,59 @@ internal static class LitShader
             }
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+        }
+        """;
+
+    /// <summary>Lighting per vertex: the fragment stage only multiplies colours, and samples only for textured materials.</summary>
+    public const string VertexLitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
+
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+
+        void main()
+        {
+            vec4 base = colDiffuse * vertexColor;
+            if (unlit == 1)
+            {
+                fragColor = base;
+            }
+            else
+            {
+                vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                float diffuse = max(dot(normal, -lightDir), 0.0);
+                fragColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            }
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string VertexLitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform int textured;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = textured == 1 ? texture(texture0, fragTexCoord) * fragColor : fragColor;
         }
         """;
 }

@@ -7,36 +7,75 @@ namespace TerraRace.Engine.Rendering;
 
 /// <summary>
 /// Draws with raylib: the lit shader, one raylib material whose colour and texture are set per draw, and the GPU
-/// mesh cache. Everything here needs the window's GL context and the window's thread. Owns and unloads the shader,
-/// the material and the meshes.
+/// mesh cache. Everything here needs the window's GL context and the window's thread. Owns and unloads the shaders,
+/// the material, the meshes and the texture a scaled-down world is drawn into.
 /// </summary>
 internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
 {
     private const int CullFront = 0; // rlgl's RL_CULL_FACE_FRONT
     private const int CullBack = 1;
 
-    private readonly Shader _shader;
+    private LitProgram? _pixelLit;
+    private LitProgram? _vertexLit;
+    private LitProgram _program;
     private RlMaterial _material;
     private readonly Texture2D _white;
-    private readonly int _lightDirLoc;
-    private readonly int _lightColorLoc;
-    private readonly int _ambientLoc;
-    private readonly int _unlitLoc;
-    private bool _unlit;
+    private RenderTexture2D _target;
+    private bool _scaled;
+    private bool _blending = true;
+    private Matrix4x4 _view = Matrix4x4.Identity;
     private bool _disposed;
 
-    public RaylibBackend()
+    /// <summary>One compiled surface shader and where its uniforms are; remembers the per-draw switches last set.</summary>
+    private sealed class LitProgram
     {
-        _shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The lit shader did not compile; see raylib's log above.");
-        _lightDirLoc = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColorLoc = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambientLoc = Raylib.GetShaderLocation(_shader, "ambient");
-        _unlitLoc = Raylib.GetShaderLocation(_shader, "unlit");
+        public readonly Shader Shader;
+        public readonly int LightDir, LightColor, Ambient, Unlit, Textured;
+        public int UnlitSet = -1, TexturedSet = -1;
+
+        public LitProgram(string vertex, string fragment)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("The lit shader did not compile; see raylib's log above.");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+            Textured = Raylib.GetShaderLocation(Shader, "textured");
+        }
+
+        public void Set(int location, ref int last, bool on)
+        {
+            var value = on ? 1 : 0;
+            if (location < 0 || last == value) return;
+            last = value;
+            Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Int);
+        }
+    }
+
+    public RaylibBackend(bool pixelLighting = true)
+    {
+        _program = Program(pixelLighting);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
+        _material.Shader = _program.Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
+
+    /// <summary>Lighting per pixel, or per vertex; each shader is compiled the first time it is asked for.</summary>
+    public bool PixelLighting
+    {
+        get => _program == _pixelLit;
+        set
+        {
+            if (value == PixelLighting) return;
+            _program = Program(value);
+            _material.Shader = _program.Shader;
+        }
+    }
+
+    private LitProgram Program(bool pixelLighting) => pixelLighting
+        ? _pixelLit ??= new LitProgram(LitShader.Vertex, LitShader.Fragment)
+        : _vertexLit ??= new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment);
 
     public GpuMeshCache Meshes { get; } = new();
 
@@ -48,8 +87,92 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     public int DrawSky(Material sky, int width, int height)
     {
         if (sky is not SkyMaterial s) return 0;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, s.TopColor, s.BottomColor);
+        Rlgl.DrawRenderBatchActive();
+        // The quad is given in clip space. (A push in model-view mode would only start a transform on top of the
+        // view, so the view itself is cleared and loaded again afterwards.)
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        // On the far plane after the opaque world, so only the pixels nothing covers are filled; without a way to
+        // let equal depth pass, the sky is drawn without the depth test (and so before the world).
+        var behind = GlNative.CanSetDepthFunction;
+        if (behind) GlNative.DepthLessOrEqual(true);
+        else Rlgl.DisableDepthTest();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Raylib_cs.Color top = s.TopColor, bottom = s.BottomColor;
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, 255);
+        Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(top.R, top.G, top.B, 255);
+        Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        if (behind) GlNative.DepthLessOrEqual(false);
+        else Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.MultMatrixf(_view);
         return 1;
+    }
+
+    /// <summary>Whether <see cref="DrawSky"/> must come before the world (it cannot be drawn behind it afterwards).</summary>
+    public bool SkyFirst => !GlNative.CanSetDepthFunction;
+
+    /// <summary>
+    /// Sends the world's drawing into a texture of <paramref name="scale"/> times the window's size until
+    /// <see cref="EndScaled"/> stretches it over the window; a scale of 1 draws straight to the window.
+    /// </summary>
+    public void BeginScaled(int width, int height, float scale, out int scaledWidth, out int scaledHeight)
+    {
+        scaledWidth = width;
+        scaledHeight = height;
+        _scaled = scale < 0.999f;
+        if (!_scaled)
+        {
+            ReleaseTarget();
+            return;
+        }
+        scaledWidth = Math.Max(1, (int)MathF.Round(width * scale));
+        scaledHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        if (_target.Id == 0 || _target.Texture.Width != scaledWidth || _target.Texture.Height != scaledHeight)
+        {
+            ReleaseTarget();
+            _target = Raylib.LoadRenderTexture(scaledWidth, scaledHeight);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    public void EndScaled(int width, int height)
+    {
+        if (!_scaled) return;
+        _scaled = false;
+        Raylib.EndTextureMode();
+        var texture = _target.Texture;
+        Rlgl.DisableColorBlend();
+        // Render textures are upside down.
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    private void ReleaseTarget()
+    {
+        if (_target.Id == 0) return;
+        if (RaylibContext.WindowOpen) Raylib.UnloadRenderTexture(_target);
+        _target = default;
     }
 
     public void Begin3D(in ViewSetup view)
@@ -63,16 +186,29 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Rlgl.Frustum(-right, right, -top, top, view.Near, view.Far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Matrix4x4.Transpose(view.View));
+        _view = Matrix4x4.Transpose(view.View);
+        Rlgl.MultMatrixf(_view);
         Rlgl.EnableDepthTest();
         // The z flip of the view mirrors winding: our front faces reach GL clockwise.
         Rlgl.SetCullFace(CullFront);
+        // Opaque surfaces need no blending, and skipping it saves a read of every pixel they cover.
+        Rlgl.DisableColorBlend();
+        _blending = false;
 
+        var p = _program;
         var dir = Vector3.Normalize(view.LightDirection);
-        Raylib.SetShaderValue(_shader, _lightDirLoc, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _lightColorLoc, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _ambientLoc, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B), ShaderUniformDataType.Vec3);
-        SetUnlit(false);
+        Raylib.SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B), ShaderUniformDataType.Vec3);
+    }
+
+    private void Blend(bool on)
+    {
+        if (_blending == on) return;
+        _blending = on;
+        Rlgl.DrawRenderBatchActive();
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     public int DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
@@ -81,8 +217,13 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         if (chunks.IsEmpty) return 0;
         ref var map = ref _material.Maps[(int)MaterialMapIndex.Albedo];
         map.Color = material.Color;
-        map.Texture = material.Texture is { } t && t.TryGetNative(out var native) ? native : _white;
-        SetUnlit(material.Unlit);
+        var native = _white;
+        var textured = material.Texture is { } t && t.TryGetNative(out native);
+        map.Texture = textured ? native : _white;
+        var p = _program;
+        p.Set(p.Unlit, ref p.UnlitSet, material.Unlit);
+        p.Set(p.Textured, ref p.TexturedSet, textured);
+        Blend(material.IsTransparent);
         var transform = Matrix4x4.Transpose(world);
         foreach (var chunk in chunks) Raylib.DrawMesh(chunk, _material, transform);
         return chunks.Length;
@@ -92,6 +233,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     {
         var particles = effect.Particles;
         if (particles.IsEmpty) return 0;
+        Blend(true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
@@ -134,6 +276,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     public void End3D()
     {
         Rlgl.DrawRenderBatchActive();
+        Blend(true);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -142,22 +285,18 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void SetUnlit(bool unlit)
-    {
-        if (_unlit == unlit && _unlitLoc >= 0) return;
-        _unlit = unlit;
-        Raylib.SetShaderValue(_shader, _unlitLoc, unlit ? 1 : 0, ShaderUniformDataType.Int);
-    }
-
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         Meshes.Dispose();
+        ReleaseTarget();
         // Not UnloadMaterial: it would also unload whatever texture the last draw left in the map. The maps are
         // plain memory; the shader is ours.
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;
-        if (RaylibContext.WindowOpen) Raylib.UnloadShader(_shader);
+        if (!RaylibContext.WindowOpen) return;
+        if (_pixelLit is not null) Raylib.UnloadShader(_pixelLit.Shader);
+        if (_vertexLit is not null) Raylib.UnloadShader(_vertexLit.Shader);
     }
 }

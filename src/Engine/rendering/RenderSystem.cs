@@ -26,16 +26,23 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     private long _frame;
     private long _lastSceneLoadFrame;
     private int _drawCalls;
+    private int _triangles;
+    private RenderQuality _quality = RenderQuality.High;
+    private readonly QualityGovernor _governor = new();
     private bool _disposed;
 
-    private static readonly Comparison<DrawItem> s_farToNear = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<DrawItem> s_farToNear = static (a, b) => b.Distance != a.Distance ? b.Distance.CompareTo(a.Distance) : a.Order.CompareTo(b.Order);
+    private static readonly Comparison<DrawItem> s_nearToFar = static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Order.CompareTo(b.Order);
 
-    internal readonly struct DrawItem(Mesh mesh, Material material, Matrix4x4 world, float distance)
+    internal readonly struct DrawItem(Mesh mesh, Material material, Matrix4x4 world, float distance, int order)
     {
         public readonly Mesh Mesh = mesh;
         public readonly Material Material = material;
         public readonly Matrix4x4 World = world;
         public readonly float Distance = distance;
+
+        // Ties keep the renderers' order, so equal distances never swap from frame to frame.
+        public readonly int Order = order;
     }
 
     internal RenderSystem(Runtime runtime)
@@ -56,6 +63,66 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     /// <summary>Draw calls of the last finished frame: our mesh draws, the sky, one per particle effect, and whatever other systems added.</summary>
     public int DrawCallsLastFrame { get; private set; }
+
+    /// <summary>Triangles of the meshes the last finished frame drew (particles and the UI not counted).</summary>
+    public int TrianglesLastFrame { get; private set; }
+
+    /// <summary>
+    /// How the world is drawn: lighting per pixel or per vertex, and at what share of the window's resolution; both
+    /// apply from the next frame. Multisampling is the window's, fixed when it opens.
+    /// </summary>
+    public RenderQuality Quality
+    {
+        get => _quality;
+        set
+        {
+            if (value.ResolutionScale is not (> 0f and <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value.ResolutionScale, "The resolution scale must be above 0 and at most 1.");
+            _quality = value;
+        }
+    }
+
+    /// <summary>The graphics setting in force (the window's, until <see cref="ApplySetting"/> changes it).</summary>
+    public GraphicsQuality Setting { get; private set; } = GraphicsQuality.Auto;
+
+    /// <summary>GL_RENDERER of the window's context; null headless or when it could not be read.</summary>
+    public string? RendererName { get; private set; }
+
+    /// <summary>Whether the window has multisampling; it cannot change until the window is opened again.</summary>
+    public bool WindowMultisampled { get; private set; }
+
+    /// <summary>Raised when <see cref="Quality"/> changes by a setting or by stepping down.</summary>
+    public event Action<RenderQuality>? QualityChanged;
+
+    /// <summary>Called by the window when it starts running this runtime: the quality its setting gives on its renderer, logged once.</summary>
+    internal void AttachWindow(GraphicsQuality setting, string? renderer, bool multisampled)
+    {
+        RendererName = renderer;
+        WindowMultisampled = multisampled;
+        var software = RenderQuality.IsSoftwareRenderer(renderer);
+        Setting = setting;
+        Quality = RenderQuality.For(setting, software) with { Multisampling = multisampled };
+        _governor.Reset();
+        var on = renderer is null ? "an unknown renderer" : software ? $"{renderer}, a software renderer" : renderer;
+        _runtime.Log.Info($"Graphics: {setting} on {on}: {Quality.Describe()}");
+    }
+
+    /// <summary>
+    /// A new graphics setting from the settings screen: the lighting and the resolution change at once; the
+    /// window's multisampling only when it opens again (logged).
+    /// </summary>
+    public void ApplySetting(GraphicsQuality setting)
+    {
+        if (!Enum.IsDefined(setting)) throw new ArgumentOutOfRangeException(nameof(setting), setting, "No such graphics setting.");
+        Setting = setting;
+        var wanted = RenderQuality.For(setting, RenderQuality.IsSoftwareRenderer(RendererName));
+        var next = wanted with { Multisampling = WindowMultisampled };
+        _governor.Reset();
+        if (next == _quality) return;
+        Quality = next;
+        var later = wanted.Multisampling != WindowMultisampled ? $"; multisampling {(wanted.Multisampling ? "on" : "off")} from the next start" : "";
+        _runtime.Log.Info($"Graphics: {setting}: {next.Describe()}{later}");
+        QualityChanged?.Invoke(next);
+    }
 
     /// <summary>Draw calls so far in this frame.</summary>
     public int DrawCallsThisFrame => _drawCalls;
@@ -142,7 +209,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             if (_gpu is not null || _gpuFailed || _disposed || !RaylibContext.WindowOpen) return _gpu;
             try
             {
-                _gpu = new RaylibBackend();
+                _gpu = new RaylibBackend(_quality.PixelLighting);
             }
             catch (InvalidOperationException e)
             {
@@ -177,18 +244,38 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         if (Gpu is not { } gpu) return;
         gpu.Frame = _frame;
-        Render(gpu, ScreenWidth, ScreenHeight, count: true);
+        gpu.PixelLighting = _quality.PixelLighting;
+        int width = ScreenWidth, height = ScreenHeight;
+        gpu.BeginScaled(width, height, MainCamera is null ? 1f : _quality.ResolutionScale, out var scaledWidth, out var scaledHeight);
+        Render(gpu, scaledWidth, scaledHeight, count: true);
+        gpu.EndScaled(width, height);
     }
 
     void IEngineSystem.EndFrame()
     {
+        if (_gpu is not null && Setting == GraphicsQuality.Auto && _quality.Level != GraphicsQuality.Low) WatchFrameTime();
         DrawCallsLastFrame = _drawCalls;
         _drawCalls = 0;
+        TrianglesLastFrame = _triangles;
+        _triangles = 0;
         _frame++;
+    }
+
+    /// <summary>On Auto, a machine whose frames stay over the budget for a few seconds gets the next lower level.</summary>
+    private void WatchFrameTime()
+    {
+        var budget = _runtime.Application.TargetFrameRate > 0 ? 1f / _runtime.Application.TargetFrameRate : 1f / 60f;
+        if (!_governor.Add(_runtime.Time.RealDeltaTime, budget, out var median)) return;
+        var next = _quality.StepDown() with { Multisampling = WindowMultisampled };
+        Quality = next;
+        _runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Graphics: frames took {median * 1000f:0} ms, over the {budget * 1000f:0.0} ms budget, for {QualityGovernor.WindowSeconds:0} s: stepping down to {next.Describe()}"));
+        QualityChanged?.Invoke(next);
     }
 
     void IEngineSystem.SceneLoaded(Scene scene)
     {
+        _governor.Reset();
         // Meshes not drawn at all during the scene that just ended leave the GPU.
         _gpu?.Meshes.EvictUnusedSince(_lastSceneLoadFrame);
         _lastSceneLoadFrame = _frame;
@@ -200,21 +287,24 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         var calls = 0;
         var camera = MainCamera;
         var sky = Sky;
+        Material? gradient = null;
         if (camera is null || camera.ClearFlags == CameraClearFlags.Skybox)
         {
             backend.Clear(sky?.Color ?? Color.Black);
-            if (sky is SkyMaterial) calls += backend.DrawSky(sky, width, height);
+            if (sky is SkyMaterial) gradient = sky;
         }
         else
         {
             backend.Clear(camera.BackgroundColor);
         }
+        if (camera is null && gradient is not null) calls += backend.DrawSky(gradient, width, height);
         if (camera is not null)
         {
             var view = ViewFor(camera, (float)width / height);
             Collect(view);
             backend.Begin3D(view);
-            calls += DrawCollected(backend);
+            if (gradient is not null && backend.SkyFirst) calls += backend.DrawSky(gradient, width, height);
+            calls += DrawCollected(backend, backend.SkyFirst ? null : gradient, width, height);
             foreach (var effect in _effects)
             {
                 if (effect.ParticleCount > 0 && effect.IsActiveAndEnabled) calls += backend.DrawParticles(effect, view);
@@ -253,17 +343,31 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             var bounds = mesh.Bounds.Transformed(world);
             if (!view.Frustum.Intersects(bounds)) continue;
-            if (material.IsTransparent) _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, view.Position)));
-            else _opaque.Add(new DrawItem(mesh, material, world, 0f));
+            if (material.IsTransparent) _transparent.Add(new DrawItem(mesh, material, world, Vector3.DistanceSquared(bounds.Center, view.Position), _transparent.Count));
+            else _opaque.Add(new DrawItem(mesh, material, world, Vector3.Distance(bounds.Center, view.Position) + bounds.Extents.Length(), _opaque.Count));
         }
+        // Opaque surfaces by how far they reach, near first, so the ground and the backdrop are drawn last and the
+        // depth test skips the pixels already covered; see-through ones far to near so they blend right.
+        if (_opaque.Count > 1) _opaque.Sort(s_nearToFar);
         if (_transparent.Count > 1) _transparent.Sort(s_farToNear);
     }
 
-    private int DrawCollected(IDrawBackend backend)
+    private int DrawCollected(IDrawBackend backend, Material? skyBehind, int width, int height)
     {
         var calls = 0;
-        foreach (var item in _opaque) calls += backend.DrawMesh(item.Mesh, item.Material, item.World);
-        foreach (var item in _transparent) calls += backend.DrawMesh(item.Mesh, item.Material, item.World);
+        var triangles = 0;
+        foreach (var item in _opaque)
+        {
+            calls += backend.DrawMesh(item.Mesh, item.Material, item.World);
+            triangles += item.Mesh.TriangleCount;
+        }
+        if (skyBehind is not null) calls += backend.DrawSky(skyBehind, width, height);
+        foreach (var item in _transparent)
+        {
+            calls += backend.DrawMesh(item.Mesh, item.Material, item.World);
+            triangles += item.Mesh.TriangleCount;
+        }
+        _triangles += triangles;
         _opaque.Clear();
         _transparent.Clear();
         return calls;

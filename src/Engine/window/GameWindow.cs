@@ -16,8 +16,8 @@ public sealed record WindowSettings
     public string Title { get; init; } = "TerraRace";
     public bool Resizable { get; init; } = true;
 
-    /// <summary>4× multisampling of the screen.</summary>
-    public bool Antialiasing { get; init; } = true;
+    /// <summary>The graphics setting: it decides the window's multisampling, and the world's drawing once the window runs a runtime.</summary>
+    public GraphicsQuality Quality { get; init; } = GraphicsQuality.Auto;
 
     /// <summary>A PNG the desktop shows for the window (title bar, task bar); none, or one that cannot be read, leaves the desktop's own.</summary>
     public string? IconFile { get; init; }
@@ -47,8 +47,11 @@ public sealed class GameWindow : IDisposable
     // Made once: Run subscribes it on every call.
     private readonly Action _onSettingsChanged;
 
-    private GameWindow()
+    private GameWindow(GraphicsQuality setting, string? renderer, bool multisampled)
     {
+        Setting = setting;
+        Renderer = renderer;
+        Multisampled = multisampled;
         _onSettingsChanged = OnSettingsChanged;
         _interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         _terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
@@ -62,21 +65,25 @@ public sealed class GameWindow : IDisposable
         if (Raylib.IsWindowReady()) throw new InvalidOperationException("A window is already open; raylib allows one per process.");
         // The probe's connection stays open until InitWindow has returned: when the last client of an X server
         // leaves, the server resets, and GLFW's own connection a moment later would land in that reset.
+        bool multisampled;
         using (var probe = OperatingSystem.IsLinux() ? LinuxDisplayProbe.Open() : null)
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.VSyncHint;
             if (settings.Resizable) flags |= ConfigFlags.ResizableWindow;
-            if (settings.Antialiasing) flags |= ConfigFlags.Msaa4xHint;
+            // Multisampling is chosen with the window; the renderer is known from the probe's context by then.
+            multisampled = RenderQuality.For(settings.Quality, RenderQuality.IsSoftwareRenderer(probe?.Renderer)).Multisampling;
+            if (multisampled) flags |= ConfigFlags.Msaa4xHint;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
         }
         if (!Raylib.IsWindowReady()) throw new WindowException("The window could not be opened (no X display or no OpenGL 3.3 context?); see raylib's log above.");
+        var renderer = GlNative.RendererName();
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game
         Raylib.SetWindowMinSize(320, 180);
         RaylibContext.SetWindowOpen(true);
         if (settings.IconFile is { } icon) SetIcon(icon);
-        return new GameWindow();
+        return new GameWindow(settings.Quality, renderer, multisampled);
     }
 
     /// <summary>Reads a PNG as the window's icon; false (and the desktop's own icon) when it cannot be read as one.</summary>
@@ -117,6 +124,9 @@ public sealed class GameWindow : IDisposable
         private readonly nint _gl;
         private readonly nint _x11;
         private readonly nint _connection;
+
+        /// <summary>GL_RENDERER of the probe's context (the renderer the window will get); null if it could not be read.</summary>
+        public string? Renderer { get; private set; }
 
         private LinuxDisplayProbe(nint gl, nint x11, nint connection)
         {
@@ -203,18 +213,43 @@ public sealed class GameWindow : IDisposable
                     {
                         context = create(_connection, configs[0], 0, 1, contextAttributes);
                         sync(_connection, 0);
+                        if (context != 0 && !s_xError) Renderer = ReadRenderer(context, sync);
                     }
                     finally
                     {
                         setHandler((delegate* unmanaged[Cdecl]<nint, nint, int>)previous);
                     }
+                    var created = context != 0 && !s_xError;
                     if (context != 0) ((delegate* unmanaged<nint, nint, void>)Export("glXDestroyContext"))(_connection, context);
-                    return context != 0 && !s_xError;
+                    return created;
                 }
             }
             finally
             {
                 xFree(configs);
+            }
+        }
+
+        /// <summary>Makes the context current without a drawable (a 3.3 context allows it), reads GL_RENDERER and lets go.</summary>
+        private string? ReadRenderer(nint context, delegate* unmanaged<nint, int, int> sync)
+        {
+            if (!NativeLibrary.TryGetExport(_gl, "glXMakeContextCurrent", out var makeCurrentExport) || !NativeLibrary.TryGetExport(_gl, "glGetString", out var getStringExport)) return null;
+            var makeCurrent = (delegate* unmanaged<nint, nint, nint, nint, int>)makeCurrentExport;
+            var getString = (delegate* unmanaged<int, byte*>)getStringExport;
+            if (makeCurrent(_connection, 0, 0, context) == 0) return null;
+            try
+            {
+                sync(_connection, 0);
+                if (s_xError) return null;
+                var text = getString(0x1F01); // GL_RENDERER
+                return text is null ? null : Marshal.PtrToStringUTF8((nint)text);
+            }
+            finally
+            {
+                makeCurrent(_connection, 0, 0, 0);
+                sync(_connection, 0);
+                // A failure to make the context current is no failure of the context itself.
+                s_xError = false;
             }
         }
 
@@ -225,6 +260,17 @@ public sealed class GameWindow : IDisposable
             NativeLibrary.Free(_gl);
         }
     }
+
+    /// <summary>The graphics setting the window was opened with.</summary>
+    public GraphicsQuality Setting { get; }
+
+    /// <summary>The GL renderer drawing the window (GL_RENDERER); null if it could not be read.</summary>
+    public string? Renderer { get; }
+
+    public bool SoftwareRenderer => RenderQuality.IsSoftwareRenderer(Renderer);
+
+    /// <summary>Whether the window has 4× multisampling (asked for when it opened).</summary>
+    public bool Multisampled { get; }
 
     public int Width => Raylib.GetScreenWidth();
 
@@ -249,8 +295,8 @@ public sealed class GameWindow : IDisposable
         if (maxFrames is { } m) ArgumentOutOfRangeException.ThrowIfNegativeOrZero(m, nameof(maxFrames));
         if (screenshotFile is not null && maxFrames is null) throw new ArgumentException("A screenshot needs a frame count.", nameof(screenshotFile));
         if (_runtime is not null && _runtime != runtime) throw new InvalidOperationException("This window already runs another runtime.");
+        if (_runtime is null) runtime.Graphics.AttachWindow(Setting, Renderer, Multisampled);
         _runtime = runtime;
-        _ = runtime.Graphics; // the 3D world draws first, before systems added later
         UI.UiSystem.For(runtime); // then the UI on top
         runtime.Application.SettingsChanged += _onSettingsChanged;
         try

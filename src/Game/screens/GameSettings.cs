@@ -1,4 +1,5 @@
 using TerraRace.Engine.Core;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.Storage;
 using TerraRace.Game.Content;
 using TerraRace.Game.GameFlow;
@@ -7,13 +8,27 @@ using TerraRace.Game.Progression;
 namespace TerraRace.Game.Screens;
 
 /// <summary>
-/// The player's settings kept as preferences (language and full screen; the loudness is the sound's) and the reset
-/// of the player's progress.
+/// The player's settings kept as preferences (language, full screen and graphics; the loudness is the sound's) and
+/// the reset of the player's progress.
 /// </summary>
 public static class GameSettings
 {
     public const string LanguageKey = Languages.PreferenceKey;
     public const string FullScreenKey = "FullScreen";
+    public const string GraphicsKey = "GraphicsQuality";
+
+    /// <summary>The graphics setting kept for the next start ("auto", "low", "medium" or "high"); Auto when none or an unknown one is kept.</summary>
+    public static GraphicsQuality Graphics(Preferences prefs) =>
+        RenderQuality.TryParse(prefs.GetString(GraphicsKey, ""), out var quality) ? quality : GraphicsQuality.Auto;
+
+    /// <summary>Stores the graphics setting and draws with it from the next frame (multisampling from the next start).</summary>
+    public static void ChooseGraphics(Runtime runtime, GraphicsQuality quality)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        if (!Enum.IsDefined(quality)) throw new ArgumentOutOfRangeException(nameof(quality), quality, "No such graphics setting.");
+        runtime.Prefs.SetString(GraphicsKey, quality.ToString().ToLowerInvariant());
+        runtime.Graphics.ApplySetting(quality);
+    }
 
     /// <summary>The languages the settings offer (one per file in data/lang), by code, with the name each is shown by.</summary>
     public static IReadOnlyList<(string Code, string Name)> Offered => [.. Languages.Available.Select(l => (l.Code, l.Name))];
@@ -46,6 +61,7 @@ public static class GameSettings
     {
         yield return new(LanguageKey, PreferenceType.Text);
         yield return new(FullScreenKey, PreferenceType.Int);
+        yield return new(GraphicsKey, PreferenceType.Text);
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Game.Scenes;
 using static TerraRace.Game.Screens.ScreenWidgets;
@@ -75,7 +76,7 @@ internal static class PauseScreensBuilder
         var settings = layer.AddComponent<SettingsMenu>();
         var root = Node(layer, "Settings layer", r => r.StretchFull());
         Fill(root, Shade, catchesPointer: true);
-        var panel = Node(root, "Settings panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 600f)));
+        var panel = Node(root, "Settings panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(940f, 660f)));
         Fill(panel, Panel, catchesPointer: true);
         Label(panel, "Title", ScreenTexts.SettingsTitle, 54f, Ink, TextAnchor.MiddleCenter, r => r.Place(new Vector2(0.5f, 1f), new Vector2(0f, -12f), new Vector2(880f, 64f), new Vector2(0.5f, 1f)));
 
@@ -103,6 +104,20 @@ internal static class PauseScreensBuilder
         };
         var mute = Toggle(Row("Sound", ScreenTexts.Sound), "Sound button", settings.ToggleMute);
         var fullScreen = Toggle(Row("Full screen", ScreenTexts.FullScreen), "Full screen button", settings.ToggleFullScreen);
+        var graphicsRow = Row("Graphics", ScreenTexts.Graphics);
+        var graphics = new List<(GraphicsQuality, Button)>();
+        var qualities = new (GraphicsQuality Quality, string Caption)[]
+        {
+            (GraphicsQuality.Auto, ScreenTexts.QualityAuto), (GraphicsQuality.Low, ScreenTexts.QualityLow),
+            (GraphicsQuality.Medium, ScreenTexts.QualityMedium), (GraphicsQuality.High, ScreenTexts.QualityHigh),
+        };
+        for (var i = 0; i < qualities.Length; i++)
+        {
+            var (quality, caption) = qualities[i];
+            var x = 320f + i * 135f;
+            graphics.Add((quality, Button(graphicsRow, $"Graphics {quality}", caption, 28f, SettingsMenu.Quiet, Ink,
+                r => r.Place(new Vector2(0f, 0.5f), new Vector2(x, 0f), new Vector2(125f, 52f), new Vector2(0f, 0.5f)), () => settings.ChooseGraphics(quality))));
+        }
         var languageRow = Row("Language", ScreenTexts.Language);
         var languages = new List<(string, Button)>();
         var offered = GameSettings.Offered;
@@ -139,6 +154,7 @@ internal static class PauseScreensBuilder
             MuteCaption = mute,
             FullScreenCaption = fullScreen,
             LanguageButtons = languages,
+            GraphicsButtons = graphics,
             ConsentRow = consentRow,
             ConsentCaption = consent,
             ResetButton = reset,

@@ -77,6 +77,11 @@ public static class ScreenTexts
     public static string Plus => Languages.Text(nameof(Plus));
     public static string Sound => Languages.Text(nameof(Sound));
     public static string FullScreen => Languages.Text(nameof(FullScreen));
+    public static string Graphics => Languages.Text(nameof(Graphics));
+    public static string QualityAuto => Languages.Text(nameof(QualityAuto));
+    public static string QualityLow => Languages.Text(nameof(QualityLow));
+    public static string QualityMedium => Languages.Text(nameof(QualityMedium));
+    public static string QualityHigh => Languages.Text(nameof(QualityHigh));
     public static string Language => Languages.Text(nameof(Language));
     public static string English => Languages.Text(nameof(English));
     public static string Chinese => Languages.Text(nameof(Chinese));
@@ -174,7 +179,7 @@ public static class ScreenTexts
         nameof(NewRideHint), nameof(GetIt), nameof(GarageTitle), nameof(GarageHelp), nameof(Previous), nameof(Next),
         nameof(Buy), nameof(DetailOn), nameof(DetailOff), nameof(LeftKey), nameof(RightKey), nameof(LevelPrefix),
         nameof(MaxLevel), nameof(UpgradeInfoFormat), nameof(PurchaseCancelled),
-        nameof(PauseTitle), nameof(Resume), nameof(Restart), nameof(Settings), nameof(HomeCaption), nameof(LeaveTitle), nameof(LeaveWarning), nameof(Leave), nameof(Stay), nameof(SettingsTitle), nameof(MasterVolume), nameof(MusicVolume), nameof(EffectsVolume), nameof(Minus), nameof(Plus), nameof(Sound), nameof(FullScreen), nameof(Language), nameof(English), nameof(Chinese), nameof(AdsConsent), nameof(On), nameof(Off), nameof(ResetProgress), nameof(ResetTitle), nameof(ResetWarning), nameof(Reset), nameof(Cancel), nameof(Back), nameof(WatchFor), nameof(Celebration), nameof(PlaceAndTime), nameof(PlaceFirst), nameof(PlaceSecond), nameof(PlaceThird), nameof(PlaceOther), nameof(Reached), nameof(Tip), nameof(FailHome), nameof(NeedMore), nameof(Replaces), nameof(OpensAtLevel), nameof(GroundRoad), nameof(GroundWater), nameof(GroundStair), nameof(GroundClimb), nameof(GroundHeli), nameof(GroundBurr), nameof(GroundSand), nameof(GroundRails), nameof(GroundBridge), nameof(GroundLadder), nameof(Go), nameof(Standing),
+        nameof(PauseTitle), nameof(Resume), nameof(Restart), nameof(Settings), nameof(HomeCaption), nameof(LeaveTitle), nameof(LeaveWarning), nameof(Leave), nameof(Stay), nameof(SettingsTitle), nameof(MasterVolume), nameof(MusicVolume), nameof(EffectsVolume), nameof(Minus), nameof(Plus), nameof(Sound), nameof(FullScreen), nameof(Graphics), nameof(QualityAuto), nameof(QualityLow), nameof(QualityMedium), nameof(QualityHigh), nameof(Language), nameof(English), nameof(Chinese), nameof(AdsConsent), nameof(On), nameof(Off), nameof(ResetProgress), nameof(ResetTitle), nameof(ResetWarning), nameof(Reset), nameof(Cancel), nameof(Back), nameof(WatchFor), nameof(Celebration), nameof(PlaceAndTime), nameof(PlaceFirst), nameof(PlaceSecond), nameof(PlaceThird), nameof(PlaceOther), nameof(Reached), nameof(Tip), nameof(FailHome), nameof(NeedMore), nameof(Replaces), nameof(OpensAtLevel), nameof(GroundRoad), nameof(GroundWater), nameof(GroundStair), nameof(GroundClimb), nameof(GroundHeli), nameof(GroundBurr), nameof(GroundSand), nameof(GroundRails), nameof(GroundBridge), nameof(GroundLadder), nameof(Go), nameof(Standing),
         nameof(LessonWithKey),
         .. Enum.GetValues<ETransportType>().Select(TransportKey),
     ];

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Module.GeneralSDK.Platform;
 using TerraRace.Engine.Core;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Engine.Window;
 using TerraRace.Game.Content;
@@ -11,7 +12,7 @@ namespace TerraRace.Game.Screens;
 
 /// <summary>
 /// The settings, from the menu and from the pause: the loudness (master, music, effects, mute) on the runtime's
-/// volumes, full screen, the language, the ads consent of a store build and, from the menu, the reset of the
+/// volumes, full screen, the graphics, the language, the ads consent of a store build and, from the menu, the reset of the
 /// player's progress behind a question.
 /// </summary>
 public class SettingsMenu : Behaviour
@@ -95,6 +96,8 @@ public class SettingsMenu : Behaviour
 
     public void ChooseLanguage(string code) => GameSettings.ChooseLanguage(Prefs, code);
 
+    public void ChooseGraphics(GraphicsQuality quality) => GameSettings.ChooseGraphics(Runtime, quality);
+
     public static bool ConsentGiven => ConsentRequest.Kept == ConsentStatus.Accepted;
 
     public void ToggleConsent() => ConsentRequest.Answer(!ConsentGiven);
@@ -131,6 +134,11 @@ public class SettingsMenu : Behaviour
         foreach (var (code, button) in _parts.LanguageButtons)
         {
             if (button.TargetGraphic is { } g) g.Color = code == language ? ScreenWidgets.Accent : Quiet;
+        }
+        var graphics = Runtime.Graphics.Setting;
+        foreach (var (quality, button) in _parts.GraphicsButtons)
+        {
+            if (button.TargetGraphic is { } g) g.Color = quality == graphics ? ScreenWidgets.Accent : Quiet;
         }
     }
 
@@ -198,6 +206,9 @@ public sealed record SettingsMenuParts
     public required Text MuteCaption { get; init; }
     public required Text FullScreenCaption { get; init; }
     public required IReadOnlyList<(string Code, Button Button)> LanguageButtons { get; init; }
+
+    /// <summary>AUTO, LOW, MEDIUM and HIGH.</summary>
+    public required IReadOnlyList<(GraphicsQuality Quality, Button Button)> GraphicsButtons { get; init; }
 
     /// <summary>The ads consent's row, shown in a store build whose ads ask for it.</summary>
     public required GameObject ConsentRow { get; init; }

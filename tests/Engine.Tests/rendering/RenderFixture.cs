@@ -61,6 +61,9 @@ internal sealed class RecordingBackend : IDrawBackend
     public List<ParticleEffect> Effects { get; } = [];
     public List<Material> Skies { get; } = [];
     public List<Color> Clears { get; } = [];
+
+    /// <summary>"sky" and "mesh", in the order they were drawn.</summary>
+    public List<string> Order { get; } = [];
     public int Begins { get; private set; }
     public int Ends { get; private set; }
 
@@ -69,14 +72,18 @@ internal sealed class RecordingBackend : IDrawBackend
     public int DrawSky(Material sky, int width, int height)
     {
         Skies.Add(sky);
+        Order.Add("sky");
         return 1;
     }
+
+    public bool SkyFirst => false;
 
     public void Begin3D(in ViewSetup view) => Begins++;
 
     public int DrawMesh(Mesh mesh, Material material, in Matrix4x4 world)
     {
         Meshes.Add((mesh, material, world));
+        Order.Add("mesh");
         return 1;
     }
 

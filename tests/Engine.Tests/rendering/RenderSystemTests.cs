@@ -28,9 +28,11 @@ public class RenderSystemTests : RenderFixture
 
         var backend = Render();
 
-        Assert.Equal(["A", "B", "Child"], DrawnNames(backend));
-        Assert.Same(red, backend.Meshes[0].Material);
-        AssertClose(new Vector3(0f, 2f, 0f), backend.Meshes[2].World.Translation);
+        // In the order of how far each reaches (tested below); here only what each is drawn with.
+        var names = DrawnNames(backend);
+        Assert.Equal(["A", "B", "Child"], names.Order());
+        Assert.Same(red, backend.Meshes[names.IndexOf("A")].Material);
+        AssertClose(new Vector3(0f, 2f, 0f), backend.Meshes[names.IndexOf("Child")].World.Translation);
         Assert.Equal(1, backend.Begins);
         Assert.Equal(1, backend.Ends);
         Assert.Equal(3 + 1, Graphics.DrawCallsThisFrame);
@@ -88,6 +90,25 @@ public class RenderSystemTests : RenderFixture
         AddShape("Solid", new Vector3(0f, 0f, 5f));
 
         Assert.Equal(["Solid", "Far glass", "Near glass"], DrawnNames(Render()));
+    }
+
+    [Fact]
+    public void Opaque_surfaces_draw_by_how_far_they_reach_and_the_sky_fills_in_behind_them_before_glass()
+    {
+        AddCamera(new Vector3(0f, 1f, -10f));
+        Graphics.Sky = new SkyMaterial("Day", Color.Blue, Color.White);
+        AddShape("Ground", new Vector3(0f, -0.5f, 0f), mesh: MeshBuilder.Box(new Vector3(400f, 1f, 400f)));
+        AddShape("Far box", new Vector3(0f, 0f, 30f));
+        AddShape("Glass", new Vector3(0f, 0f, 2f), material: new Material(Color.White.WithAlpha(0.5f)));
+        AddShape("Near box", new Vector3(0f, 0f, 0f));
+        AddShape("Twin of the near box", new Vector3(0f, 0f, 0f));
+
+        var backend = Render();
+
+        // The ground's centre is nearer than the far box, but it reaches furthest, so it comes last of the opaque.
+        Assert.Equal(["Near box", "Twin of the near box", "Far box", "Ground", "Glass"], DrawnNames(backend));
+        Assert.Equal(["mesh", "mesh", "mesh", "mesh", "sky", "mesh"], backend.Order);
+        Assert.Equal(6, Graphics.DrawCallsThisFrame);
     }
 
     [Fact]

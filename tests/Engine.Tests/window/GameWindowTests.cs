@@ -1,4 +1,5 @@
 using Raylib_cs;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.Tests.UI;
 using TerraRace.Engine.Window;
 
@@ -50,7 +51,7 @@ public class GameWindowTests
     /// <summary>Opens the window, clears it red and reads the screen back: a window without a working GL context fails here.</summary>
     private static void OpenDrawAndClose(int attempt)
     {
-        using var window = GameWindow.Open(new WindowSettings { Width = 320, Height = 180, Resizable = false, Antialiasing = false, Title = $"TerraRace {attempt}" });
+        using var window = GameWindow.Open(new WindowSettings { Width = 320, Height = 180, Resizable = false, Quality = GraphicsQuality.Low, Title = $"TerraRace {attempt}" });
         Assert.True(Raylib.IsWindowReady(), $"opening {attempt}: the window is not ready");
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Red);
