@@ -30,7 +30,15 @@ internal static class LitShader
         }
         """;
 
-    public const string Fragment = """
+    /// <summary>The fragment stage of lighting per pixel, with or without the texture (a software renderer pays dearly for every sample).</summary>
+    public static string Fragment(bool textured) => Variant(PixelLitFragment, textured);
+
+    public static string VertexLitFragment(bool textured) => Variant(VertexLitFragmentSource, textured);
+
+    private static string Variant(string source, bool textured) =>
+        textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : source;
+
+    private const string PixelLitFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -47,7 +55,11 @@ internal static class LitShader
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             if (unlit == 1)
             {
                 finalColor = base;
@@ -58,7 +70,7 @@ internal static class LitShader
         }
         """;
 
-    /// <summary>Lighting per vertex: the fragment stage only multiplies colours, and samples only for textured materials.</summary>
+    /// <summary>Lighting per vertex: the fragment stage only multiplies colours.</summary>
     public const string VertexLitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -95,19 +107,22 @@ internal static class LitShader
         }
         """;
 
-    public const string VertexLitFragment = """
+    private const string VertexLitFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
 
         uniform sampler2D texture0;
-        uniform int textured;
 
         out vec4 finalColor;
 
         void main()
         {
-            finalColor = textured == 1 ? texture(texture0, fragTexCoord) * fragColor : fragColor;
+        #ifdef TEXTURED
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            finalColor = fragColor;
+        #endif
         }
         """;
 }

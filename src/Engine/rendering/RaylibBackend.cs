@@ -15,9 +15,10 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     private const int CullFront = 0; // rlgl's RL_CULL_FACE_FRONT
     private const int CullBack = 1;
 
-    private LitProgram? _pixelLit;
-    private LitProgram? _vertexLit;
-    private LitProgram _program;
+    // By lighting per pixel (1) or per vertex (0), then textured (1) or not (0); each compiled when first drawn with.
+    private readonly LitProgram?[,] _programs = new LitProgram?[2, 2];
+    private bool _pixelLighting;
+    private int _view3D;
     private RlMaterial _material;
     private readonly Texture2D _white;
     private RenderTexture2D _target;
@@ -30,8 +31,11 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int LightDir, LightColor, Ambient, Unlit, Textured;
-        public int UnlitSet = -1, TexturedSet = -1;
+        public readonly int LightDir, LightColor, Ambient, Unlit;
+        public int UnlitSet = -1;
+
+        // The Begin3D whose light this program has.
+        public int LitFor;
 
         public LitProgram(string vertex, string fragment)
         {
@@ -41,7 +45,6 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
             LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
             Ambient = Raylib.GetShaderLocation(Shader, "ambient");
             Unlit = Raylib.GetShaderLocation(Shader, "unlit");
-            Textured = Raylib.GetShaderLocation(Shader, "textured");
         }
 
         public void Set(int location, ref int last, bool on)
@@ -55,27 +58,26 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
 
     public RaylibBackend(bool pixelLighting = true)
     {
-        _program = Program(pixelLighting);
+        _pixelLighting = pixelLighting;
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _program.Shader;
+        _material.Shader = Program(textured: false).Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
-    /// <summary>Lighting per pixel, or per vertex; each shader is compiled the first time it is asked for.</summary>
+    /// <summary>Lighting per pixel, or per vertex.</summary>
     public bool PixelLighting
     {
-        get => _program == _pixelLit;
-        set
-        {
-            if (value == PixelLighting) return;
-            _program = Program(value);
-            _material.Shader = _program.Shader;
-        }
+        get => _pixelLighting;
+        set => _pixelLighting = value;
     }
 
-    private LitProgram Program(bool pixelLighting) => pixelLighting
-        ? _pixelLit ??= new LitProgram(LitShader.Vertex, LitShader.Fragment)
-        : _vertexLit ??= new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment);
+    private LitProgram Program(bool textured)
+    {
+        ref var slot = ref _programs[_pixelLighting ? 1 : 0, textured ? 1 : 0];
+        return slot ??= _pixelLighting
+            ? new LitProgram(LitShader.Vertex, LitShader.Fragment(textured))
+            : new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment(textured));
+    }
 
     public GpuMeshCache Meshes { get; } = new();
 
@@ -195,11 +197,21 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Rlgl.DisableColorBlend();
         _blending = false;
 
-        var p = _program;
-        var dir = Vector3.Normalize(view.LightDirection);
-        Raylib.SetShaderValue(p.Shader, p.LightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.LightColor, new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.Ambient, new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B), ShaderUniformDataType.Vec3);
+        _view3D++;
+        _lightDirection = Vector3.Normalize(view.LightDirection);
+        _lightColor = new Vector3(view.LightColor.R, view.LightColor.G, view.LightColor.B);
+        _ambient = new Vector3(view.Ambient.R, view.Ambient.G, view.Ambient.B);
+    }
+
+    private Vector3 _lightDirection, _lightColor, _ambient;
+
+    private void Light(LitProgram p)
+    {
+        if (p.LitFor == _view3D) return;
+        p.LitFor = _view3D;
+        Raylib.SetShaderValue(p.Shader, p.LightDir, _lightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, _lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, _ambient, ShaderUniformDataType.Vec3);
     }
 
     private void Blend(bool on)
@@ -220,9 +232,10 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         var native = _white;
         var textured = material.Texture is { } t && t.TryGetNative(out native);
         map.Texture = textured ? native : _white;
-        var p = _program;
+        var p = Program(textured);
+        _material.Shader = p.Shader;
+        Light(p);
         p.Set(p.Unlit, ref p.UnlitSet, material.Unlit);
-        p.Set(p.Textured, ref p.TexturedSet, textured);
         Blend(material.IsTransparent);
         var transform = Matrix4x4.Transpose(world);
         foreach (var chunk in chunks) Raylib.DrawMesh(chunk, _material, transform);
@@ -296,7 +309,9 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Raylib.MemFree(_material.Maps);
         _material.Maps = null;
         if (!RaylibContext.WindowOpen) return;
-        if (_pixelLit is not null) Raylib.UnloadShader(_pixelLit.Shader);
-        if (_vertexLit is not null) Raylib.UnloadShader(_vertexLit.Shader);
+        foreach (var p in _programs)
+        {
+            if (p is not null) Raylib.UnloadShader(p.Shader);
+        }
     }
 }
