@@ -24,6 +24,8 @@ internal static class WindowRun
         if (folderLock is null) return 2;
         using var runtime = new Runtime(new RuntimeOptions { DataDirectory = data.Path, Seed = options.Seed, Headless = false });
         new Save(runtime.DataFolder.Path, runtime.Log).RemoveStaleTemporaryFiles();
+        // Before the window: a preset graphics setting decides how it opens.
+        PresetPreferences.Apply(runtime.Prefs, options.Preferences);
         clock.Mark("runtime");
         GameWindow window;
         try
@@ -52,7 +54,6 @@ internal static class WindowRun
             clock.Mark("content");
             GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
             AdConditions.Apply(runtime, options);
-            PresetPreferences.Apply(runtime.Prefs, options.Preferences);
             Languages.Start(runtime.Prefs, options.Language);
             if (options.Level is { } level) runtime.Prefs.SetInt(LevelController.CurrentLevelKey, level - 1);
             // A screenshot has nothing to hear.

@@ -1,4 +1,5 @@
 using TerraRace.Engine.Input;
+using TerraRace.Engine.Rendering;
 using TerraRace.Engine.UI;
 using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
@@ -85,6 +86,30 @@ public sealed class SettingsTests : RaceTest
         // A language with no file is refused and changes nothing.
         Assert.Throws<ArgumentException>(() => GameSettings.ChooseLanguage(Prefs, "fr"));
         Assert.Equal(("en", "en"), (Prefs.GetString(GameSettings.LanguageKey), Languages.Current.Code));
+    }
+
+    [Fact]
+    public void A_graphics_level_is_stored_by_its_name_and_drawn_with_at_once()
+    {
+        OpenFromMenu();
+        Assert.Equal(ScreenWidgets.Accent, Named("Graphics Auto").TargetGraphic!.Color);
+        Tap(Named("Graphics Low"));
+        Assert.Equal("low", Prefs.GetString(GameSettings.GraphicsKey));
+        Assert.Equal((GraphicsQuality.Low, RenderQuality.Low), (Runtime.Graphics.Setting, Runtime.Graphics.Quality));
+        Runtime.Tick();
+        Assert.Equal(ScreenWidgets.Accent, Named("Graphics Low").TargetGraphic!.Color);
+        Assert.NotEqual(ScreenWidgets.Accent, Named("Graphics Auto").TargetGraphic!.Color);
+        Tap(Named("Graphics High"));
+        Assert.Equal((GraphicsQuality.High, GraphicsQuality.High), (GameSettings.Graphics(Prefs), Runtime.Graphics.Quality.Level));
+
+        // What the next start reads: a kept name, or Auto for anything else.
+        foreach (var (kept, read) in new[] { ("medium", GraphicsQuality.Medium), ("HIGH", GraphicsQuality.High), ("ultra", GraphicsQuality.Auto), ("3", GraphicsQuality.Auto), ("", GraphicsQuality.Auto) })
+        {
+            Prefs.SetString(GameSettings.GraphicsKey, kept);
+            Assert.Equal(read, GameSettings.Graphics(Prefs));
+        }
+        Prefs.SetInt(GameSettings.GraphicsKey, 2);
+        Assert.Equal(GraphicsQuality.Auto, GameSettings.Graphics(Prefs));
     }
 
     [Fact]
