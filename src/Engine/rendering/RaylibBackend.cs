@@ -24,6 +24,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     private RenderTexture2D _target;
     private bool _scaled;
     private bool _blending = true;
+    private bool _in3D;
     private Matrix4x4 _view = Matrix4x4.Identity;
     private bool _disposed;
 
@@ -89,6 +90,12 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     public int DrawSky(Material sky, int width, int height)
     {
         if (sky is not SkyMaterial s) return 0;
+        if (!_in3D)
+        {
+            // No world to draw behind: the screen is the sky.
+            Raylib.DrawRectangleGradientV(0, 0, width, height, s.TopColor, s.BottomColor);
+            return 1;
+        }
         Rlgl.DrawRenderBatchActive();
         // The quad is given in clip space. (A push in model-view mode would only start a transform on top of the
         // view, so the view itself is cleared and loaded again afterwards.)
@@ -153,6 +160,8 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
             ReleaseTarget();
             _target = Raylib.LoadRenderTexture(scaledWidth, scaledHeight);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+            // Clamped: a repeating texture would blend each edge of the picture with the opposite one.
+            Raylib.SetTextureWrap(_target.Texture, TextureWrap.Clamp);
         }
         Raylib.BeginTextureMode(_target);
     }
@@ -191,6 +200,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         _view = Matrix4x4.Transpose(view.View);
         Rlgl.MultMatrixf(_view);
         Rlgl.EnableDepthTest();
+        _in3D = true;
         // The z flip of the view mirrors winding: our front faces reach GL clockwise.
         Rlgl.SetCullFace(CullFront);
         // Opaque surfaces need no blending, and skipping it saves a read of every pixel they cover.
@@ -288,6 +298,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
 
     public void End3D()
     {
+        _in3D = false;
         Rlgl.DrawRenderBatchActive();
         Blend(true);
         Rlgl.MatrixMode(MatrixMode.Projection);
