@@ -125,4 +125,19 @@ internal static class LitShader
         #endif
         }
         """;
+
+    /// <summary>Stretches the scaled-down world over the window: the texture's colour, opaque, nothing else.</summary>
+    public const string StretchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+
+        uniform sampler2D texture0;
+
+        out vec4 finalColor;
+
+        void main()
+        {
+            finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0);
+        }
+        """;
 }

@@ -22,6 +22,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     private RlMaterial _material;
     private readonly Texture2D _white;
     private RenderTexture2D _target;
+    private Shader _stretch;
     private bool _scaled;
     private bool _blending = true;
     private bool _in3D;
@@ -173,9 +174,14 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Raylib.EndTextureMode();
         var texture = _target.Texture;
         Rlgl.DisableColorBlend();
+        // A shader that only samples: raylib's default one also multiplies two colours in, which a software
+        // renderer pays for at every pixel of the window.
+        if (_stretch.Id == 0) _stretch = Raylib.LoadShaderFromMemory(null, LitShader.StretchFragment);
+        Raylib.BeginShaderMode(_stretch);
         // Render textures are upside down.
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
+        Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }
 
@@ -324,5 +330,6 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         {
             if (p is not null) Raylib.UnloadShader(p.Shader);
         }
+        if (_stretch.Id != 0) Raylib.UnloadShader(_stretch);
     }
 }
