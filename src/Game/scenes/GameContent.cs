@@ -1,5 +1,6 @@
 
 using TerraRace.Engine.Core;
+using TerraRace.Engine.UI;
 using TerraRace.Game.Content;
 using TerraRace.Game.Screens;
 using TerraRace.Game.Transports;
@@ -35,6 +36,8 @@ public sealed class GameContent
         Screens = new ScreenTemplates(runtime, Converter);
         Garage = new GarageTemplates(runtime, Converter);
         Shop = new ShopTemplates(runtime);
+        // Every screen's text is known now: the font atlas is made beside the scene build and the first frame takes it.
+        if (!runtime.Options.Headless) UiSystem.For(runtime).Fonts.BuildInBackground();
     }
 
     public Runtime Runtime { get; }
