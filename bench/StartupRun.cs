@@ -6,12 +6,14 @@ namespace TerraRace.Bench;
 
 /// <summary>
 /// <c>dotnet bench/bin/Release/net10.0/TerraRace.Bench.dll startup [RUNS] [--pin CORE]</c>: the game's start-up against an
-/// empty Raylib-cs window's, each in its own <c>xvfb-run</c>, alternately. The game runs as the README's play command
-/// runs it (the player's window on a fresh data folder) until its <c>Startup:</c> line, then is closed as a desktop
-/// closes it (SIGTERM); the empty window (<c>bench/empty-window</c>) opens with the game's flags (vsync, 4x MSAA,
-/// resizable), draws one frame and says when. Medians and their ratio. Builds nothing: build or publish both first.
-/// <c>startup aot GAME_DIR EMPTY_DIR [RUNS] [--pin CORE]</c>: the same for two NativeAOT publishes (or any two
-/// published folders). Unpinned unless <c>--pin</c> names a core (taskset).
+/// empty Raylib-cs window's, each in its own <c>xvfb-run</c>, alternately (5 runs by default). The game runs as the
+/// README's play command runs it (the build <c>./play.sh</c> made in .play/, the player's window on a fresh data folder)
+/// until its <c>Startup:</c> line, then is closed as a desktop closes it (SIGTERM); the empty window
+/// (<c>bench/empty-window</c>, as <c>dotnet build</c> made it) opens with the game's flags (vsync, 4x MSAA, resizable),
+/// draws one frame and says when. Medians and their ratio. Builds nothing: run ./play.sh and build the solution first.
+/// <c>startup dotnet-run</c>: the game as <c>dotnet run --project src/App -c Release</c> built it instead.
+/// <c>startup aot GAME_DIR EMPTY_DIR</c>: two published folders, e.g. NativeAOT publishes of both.
+/// Unpinned unless <c>--pin</c> names a core (taskset).
 /// </summary>
 internal static partial class StartupRun
 {
@@ -29,20 +31,22 @@ internal static partial class StartupRun
             pin = int.Parse(rest[pinAt + 1], CultureInfo.InvariantCulture);
             rest.RemoveRange(pinAt, 2);
         }
-        string game, empty;
-        if (rest.Count > 0 && rest[0] == "aot")
+        var root = BenchGame.RepositoryRoot;
+        // The empty window as `dotnet build` made it: the .NET runtime with the JIT and the framework's precompiled code.
+        var empty = Path.Combine(root, "bench", "empty-window", "bin", "Release", "net10.0", "TerraRace.EmptyWindow");
+        // What ./play.sh runs once it has built.
+        var game = Path.Combine(root, ".play", "TerraRace");
+        if (rest.Count > 0 && rest[0] == "dotnet-run")
+        {
+            game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "TerraRace");
+            rest.RemoveAt(0);
+        }
+        else if (rest.Count > 0 && rest[0] == "aot")
         {
             if (rest.Count < 3) return Usage("aot needs the game's folder and the empty window's folder.");
             game = Path.Combine(rest[1], "TerraRace");
             empty = Path.Combine(rest[2], "TerraRace.EmptyWindow");
             rest.RemoveRange(0, 3);
-        }
-        else
-        {
-            // What the README's play command starts once it has built.
-            var root = BenchGame.RepositoryRoot;
-            game = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "TerraRace");
-            empty = Path.Combine(root, "bench", "empty-window", "bin", "Release", "net10.0", "TerraRace.EmptyWindow");
         }
         var runs = rest.Count > 0 ? int.Parse(rest[0], CultureInfo.InvariantCulture) : DefaultRuns;
         foreach (var file in new[] { game, empty })
@@ -87,7 +91,7 @@ internal static partial class StartupRun
     private static int Usage(string problem)
     {
         Console.Error.WriteLine($"startup: {problem}");
-        Console.Error.WriteLine("usage: startup [RUNS] [--pin CORE] | startup aot GAME_DIR EMPTY_DIR [RUNS] [--pin CORE]");
+        Console.Error.WriteLine("usage: startup [dotnet-run | aot GAME_DIR EMPTY_DIR] [RUNS] [--pin CORE]");
         return 2;
     }
 
