@@ -15,6 +15,7 @@ public sealed class Texture2DAsset : IDisposable
     private Texture2D _texture;
     private bool _hasTexture;
     private bool _disposed;
+    private Func<Texture2D>? _make;
 
     private Texture2DAsset(string name, int width, int height)
     {
@@ -57,6 +58,25 @@ public sealed class Texture2DAsset : IDisposable
         var bytes = new Span<Raylib_cs.Color>(image.Data, width * height);
         for (var i = 0; i < bytes.Length; i++) bytes[i] = pixels[i];
         return new Texture2DAsset(name, width, height) { _pending = image, _hasPending = true };
+    }
+
+    /// <summary>
+    /// A texture of a known size that <paramref name="make"/> puts on the GPU when <see cref="Make"/> is first called
+    /// (an icon rendered when it is first needed, or on a frame after the first); until then it is not drawn.
+    /// </summary>
+    internal static Texture2DAsset Deferred(string name, int width, int height, Func<Texture2D> make) =>
+        new(name, width, height) { _make = make };
+
+    /// <summary>The texture waits for <see cref="Make"/>.</summary>
+    public bool IsDeferred => _make is not null;
+
+    /// <summary>Makes a deferred texture now, outside any drawing into the screen's frame; nothing for any other texture or without a window.</summary>
+    public void Make()
+    {
+        if (_make is not { } make || _disposed || !RaylibContext.WindowOpen) return;
+        _make = null;
+        _texture = make();
+        _hasTexture = _texture.Id != 0;
     }
 
     /// <summary>Takes ownership of a GPU texture.</summary>
@@ -116,6 +136,13 @@ public sealed class Sprite : UI.ISpriteSource
     public string Name { get; }
 
     public Texture2DAsset Texture { get; }
+
+    /// <summary>This sprite with its texture made, if it was deferred.</summary>
+    public Sprite Ready()
+    {
+        Texture.Make();
+        return this;
+    }
 
     /// <summary>The part of the texture, in pixels, top-left origin.</summary>
     public Rectangle Source { get; }

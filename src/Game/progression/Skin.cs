@@ -17,7 +17,8 @@ public class Skin : Behaviour
 
     public ETransportType TransportType => _transportType;
     public Animator? Animator => _anim;
-    public Sprite? Icon => _icon;
+    /// <summary>The icon, drawn now if it was not yet.</summary>
+    public Sprite? Icon => _icon?.Ready();
     public Sprite? IconBG => _iconBG;
 
     /// <summary>The details in their fixed order: the save file's index and the garage's button order.</summary>
