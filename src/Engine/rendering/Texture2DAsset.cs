@@ -51,6 +51,25 @@ public sealed class Texture2DAsset : IDisposable
         return new Texture2DAsset(Path.GetFileNameWithoutExtension(path), image.Width, image.Height) { _pending = image, _hasPending = true };
     }
 
+    /// <summary>A GPU texture of colours (rows from the top), filtered as the other textures.</summary>
+    internal static unsafe Texture2D Upload(int width, int height, ReadOnlySpan<Color> pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException($"{width}x{height} pixels expected, got {pixels.Length}.", nameof(pixels));
+        var image = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        try
+        {
+            var bytes = new Span<Raylib_cs.Color>(image.Data, width * height);
+            for (var i = 0; i < bytes.Length; i++) bytes[i] = pixels[i];
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>An image made in memory from colours (rows from the top); it goes to the GPU when first drawn.</summary>
     internal static unsafe Texture2DAsset FromPixels(string name, int width, int height, ReadOnlySpan<Color> pixels)
     {

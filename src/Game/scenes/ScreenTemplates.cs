@@ -37,7 +37,7 @@ public sealed class ScreenTemplates
 
     /// <summary>
     /// Gives every transport template's skin an icon of its model and each of its details an icon of the detail,
-    /// and the skin its icon background, once: what a template already has, it keeps. The icons are drawn when
+    /// and the skin its icon background, once: what a template already has, it keeps. The pictures are made when
     /// first asked for, or one a frame after the first frame (<see cref="IconWarmUp"/>). Without a window the
     /// pictures are blank sprites of the right size.
     /// </summary>
@@ -52,7 +52,11 @@ public sealed class ScreenTemplates
                 skin._icon = IconRenderer.Later(skin.GameObject, IconSize);
                 later.Add(skin._icon);
             }
-            skin._iconBG ??= IconBackground(skin);
+            if (skin._iconBG is null)
+            {
+                skin._iconBG = IconBackground(skin);
+                later.Add(skin._iconBG);
+            }
             SkinDetailsBuilder.RenderIcons(skin, later);
         }
         IconWarmUp.For(_runtime).Add(later);
@@ -87,7 +91,7 @@ public sealed class ScreenTemplates
     {
         var color = skin._renderers.Length > 0 && skin._renderers[0].Material is { } paint ? paint.Color : ScreenWidgets.Paper;
         var name = $"{skin.TransportType} icon background";
-        return new Sprite(_runtime.Graphics.CreateTexture(name, IconSize, IconSize, IconBackgrounds.Tile(color, IconSize)), name);
+        return new Sprite(_runtime.Graphics.CreateTextureLater(name, IconSize, IconSize, () => IconBackgrounds.Tile(color, IconSize)), name);
     }
 
     private TransformationButton BuildTransformationButton()

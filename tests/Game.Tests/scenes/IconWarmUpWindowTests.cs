@@ -9,7 +9,7 @@ using TerraRace.Game.Transports;
 
 namespace TerraRace.Game.Tests.Scenes;
 
-/// <summary>The transport and detail icons are drawn when first asked for, or one a frame once the first frame is drawn.</summary>
+/// <summary>The transport and detail icons and the icon tiles are made when first asked for, or one a frame once the first frame is drawn.</summary>
 [Trait("Category", "Window")]
 public sealed class IconWarmUpWindowTests
 {
@@ -33,7 +33,7 @@ public sealed class IconWarmUpWindowTests
             runtime.AddSystem(new UiSystem(runtime, new FontAtlas([.. UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log)));
             var content = GameContent.Load(runtime, RepoContent.Root);
             Transport[] templates = [content.HumanTemplate!, .. content.VehicleTemplates.Values];
-            var icons = templates.SelectMany(t => new[] { t.Skin!._icon! }.Concat(t.Skin!.SkinDetails.Select(d => d._icon!))).ToList();
+            var icons = templates.SelectMany(t => new[] { t.Skin!._icon!, t.Skin!._iconBG! }.Concat(t.Skin!.SkinDetails.Select(d => d._icon!))).ToList();
             Assert.All(icons, i => Assert.True(i.Texture.IsDeferred, $"{i} was drawn at load"));
             var warmUp = IconWarmUp.For(runtime);
             Assert.Equal(icons.Count, warmUp.Waiting);
