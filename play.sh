@@ -1,23 +1,24 @@
 #!/usr/bin/env bash
 # Plays TerraRace from a precompiled build in .play/: compiled ahead of time (NativeAOT) where that works (it needs clang
 # and zlib), else ReadyToRun. The build is made on the first start and again after a change under src/ or data/;
-# every argument goes to the game (./play.sh --help).
+# every argument goes to the game (./play.sh --help). TERRARACE_PLAY_BUILD=r2r asks for the ReadyToRun build.
 set -euo pipefail
 root="$(cd "$(dirname "$0")" && pwd)"
 out="$root/.play"
 stamp="$out/.built"
+kind="${TERRARACE_PLAY_BUILD:-aot}"
 
 stale() {
-  [ -x "$out/TerraRace" ] && [ -f "$stamp" ] || return 0
+  [ -x "$out/TerraRace" ] && [ -f "$stamp" ] && [ "$(cat "$stamp")" = "$kind" ] || return 0
   [ -n "$(find "$root/src" "$root/data" "$root/Directory.Build.props" "$root/Directory.Packages.props" "$root/global.json" \
     \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
 }
 
 publish() {
   # Stamped with the time the build began, so a change made meanwhile makes the next start build again.
-  touch "$root/.play.next"
+  echo "$kind" > "$root/.play.next"
   rm -rf "$out"
-  if [ "${TERRARACE_PLAY_BUILD:-aot}" = aot ]; then
+  if [ "$kind" = aot ]; then
     echo "play.sh: compiling the game ahead of time into .play/ (once per change of the sources)..." >&2
     if dotnet publish "$root/src/App" -c Release -r linux-x64 -p:PublishAot=true -o "$out" -nologo -v quiet >"$root/.play.log" 2>&1; then
       mv "$root/.play.next" "$stamp"
