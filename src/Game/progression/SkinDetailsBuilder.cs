@@ -63,7 +63,7 @@ public static class SkinDetailsBuilder
     /// Gives each detail of the skin template that has no icon yet one of its own model, shown alone, drawn when the
     /// icon is first needed; the drawn ones are added to <paramref name="later"/>.
     /// </summary>
-    public static void RenderIcons(Skin skin, List<Sprite>? later = null)
+    public static void AddIcons(Skin skin, List<Sprite>? later = null)
     {
         ArgumentNullException.ThrowIfNull(skin);
         foreach (var detail in skin._skinDetails)

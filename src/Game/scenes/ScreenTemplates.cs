@@ -57,7 +57,7 @@ public sealed class ScreenTemplates
                 skin._iconBG = IconBackground(skin);
                 later.Add(skin._iconBG);
             }
-            SkinDetailsBuilder.RenderIcons(skin, later);
+            SkinDetailsBuilder.AddIcons(skin, later);
         }
         IconWarmUp.For(_runtime).Add(later);
     }
