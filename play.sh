@@ -27,8 +27,9 @@ publish() {
     echo "play.sh: NativeAOT did not build (see .play.log; it needs clang and zlib1g-dev): a ReadyToRun build instead." >&2
     rm -rf "$out"
   fi
-  echo "play.sh: precompiling the game (ReadyToRun) into .play/..." >&2
-  if ! dotnet publish "$root/src/App" -c Release -r linux-x64 --self-contained false -o "$out" -nologo -v quiet >"$root/.play.log" 2>&1; then
+  echo "play.sh: precompiling the game and its runtime (ReadyToRun) into .play/..." >&2
+  # With the runtime in one composite image the generic code over the game's own types is precompiled as well.
+  if ! dotnet publish "$root/src/App" -c Release -r linux-x64 --self-contained true -p:PublishReadyToRunComposite=true -o "$out" -nologo -v quiet >"$root/.play.log" 2>&1; then
     cat "$root/.play.log" >&2
     exit 1
   fi

@@ -132,7 +132,13 @@ internal static partial class StartupRun
         var line = found.Task.Result;
         if (closeAfter && !process.HasExited)
         {
-            using var kill = Process.Start("kill", ["-TERM", Volatile.Read(ref pid).ToString(CultureInfo.InvariantCulture)]);
+            var gamePid = Volatile.Read(ref pid);
+            if (gamePid <= 0)
+            {
+                process.Kill(entireProcessTree: true);
+                throw new InvalidOperationException($"{program} did not say its process id.");
+            }
+            using var kill = Process.Start("kill", ["-TERM", gamePid.ToString(CultureInfo.InvariantCulture)]);
             kill.WaitForExit();
         }
         if (!process.WaitForExit(RunLimit))
