@@ -29,8 +29,11 @@ internal sealed class BenchGame : IDisposable
         });
     }
 
+    /// <summary>The folder of TerraRace.slnx above the bench's build.</summary>
+    public static string RepositoryRoot { get; } = FindRepository();
+
     /// <summary>The data folder of the repository.</summary>
-    public static string ContentRoot { get; } = FindContent();
+    public static string ContentRoot { get; } = Path.Combine(RepositoryRoot, "data");
 
     public Runtime Runtime { get; }
 
@@ -85,11 +88,11 @@ internal sealed class BenchGame : IDisposable
         }
     }
 
-    private static string FindContent()
+    private static string FindRepository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            if (File.Exists(Path.Combine(dir.FullName, "TerraRace.slnx"))) return Path.Combine(dir.FullName, "data");
+            if (File.Exists(Path.Combine(dir.FullName, "TerraRace.slnx"))) return dir.FullName;
         }
         throw new DirectoryNotFoundException($"No TerraRace.slnx above {AppContext.BaseDirectory}.");
     }

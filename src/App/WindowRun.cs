@@ -18,6 +18,8 @@ internal static class WindowRun
     public static int Run(AppOptions options, string contentRoot, Func<GameWindow, Runtime, int>? then)
     {
         var clock = new StartupClock();
+        // The tables are read while the window opens (the main thread waits in raylib meanwhile).
+        var tables = Task.Run(() => ContentTables.Read(contentRoot));
         var screenshot = then is not null;
         using var data = ScratchFolder.For(options.DataDirectory, temporary: screenshot);
         using var folderLock = Launch.LockDataFolder(data.Path);
@@ -50,7 +52,7 @@ internal static class WindowRun
         {
             DemoScene.Register(runtime);
             // Loaded with the window open, so the transport icons are rendered on the GPU.
-            var content = GameContent.Load(runtime, contentRoot);
+            var content = GameContent.Load(runtime, contentRoot, tables.GetAwaiter().GetResult());
             clock.Mark("content");
             GameScene.Register(runtime, content, options.AllDetails ? new EveryDetailOn() : null);
             AdConditions.Apply(runtime, options);

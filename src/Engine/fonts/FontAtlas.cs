@@ -144,33 +144,69 @@ public sealed unsafe class FontAtlas : IDisposable
     public void Build(bool uploadTexture)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        Release();
+        var prepared = TakeBackgroundBuild();
+        if (prepared is not null && !prepared.Covers(_required))
+        {
+            // A text asked for more since the background build began.
+            prepared.Dispose();
+            prepared = null;
+        }
+        prepared ??= Prepare(_fontFiles, BaseSize, Padding, [.. _required.Order()], mipmaps: uploadTexture);
+        Install(prepared, uploadTexture);
+    }
 
-        var remaining = _required.Order().ToArray();
+    /// <summary>
+    /// Starts building the atlas of the codepoints required so far on another thread (the glyphs, the packing and the
+    /// texture's mipmaps are CPU work); the next build takes it if no codepoint was added meanwhile.
+    /// </summary>
+    public void BuildInBackground()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        TakeBackgroundBuild()?.Dispose();
+        int[] codepoints = [.. _required.Order()];
+        var files = _fontFiles;
+        var (baseSize, padding) = (BaseSize, Padding);
+        _background = Task.Run(() => Prepare(files, baseSize, padding, codepoints, mipmaps: true));
+    }
+
+    private Task<PreparedAtlas>? _background;
+
+    private PreparedAtlas? TakeBackgroundBuild()
+    {
+        if (_background is not { } task) return null;
+        _background = null;
+        return task.GetAwaiter().GetResult();
+    }
+
+    /// <summary>The glyphs, the packed image and its mipmaps of one set of codepoints: made without touching the GPU or the log.</summary>
+    private static PreparedAtlas Prepare(string[] fontFiles, int baseSize, int padding, int[] codepoints, bool mipmaps)
+    {
+        var result = new PreparedAtlas(codepoints);
+        var remaining = codepoints;
         var merged = new List<(GlyphInfo Glyph, int Source)>(remaining.Length);
         FontMetrics? first = null;
-        for (var f = 0; f < _fontFiles.Length && remaining.Length > 0; f++)
+        for (var f = 0; f < fontFiles.Length && remaining.Length > 0; f++)
         {
             byte[] data;
             try
             {
-                data = File.ReadAllBytes(_fontFiles[f]);
+                data = File.ReadAllBytes(fontFiles[f]);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _log?.Error($"Font file {_fontFiles[f]} cannot be read: {e.Message}");
+                result.Errors.Add($"Font file {fontFiles[f]} cannot be read: {e.Message}");
                 continue;
             }
             // raylib sizes a font by ascent minus descent; fallback fonts are sized to the first font's em instead,
             // their baseline moved onto its baseline, so mixed scripts match in size and sit on one line.
             var metrics = FontMetrics.Read(data);
             first ??= metrics;
-            var size = BaseSize;
+            var size = baseSize;
             var shiftY = 0;
             if (f > 0 && first is { } m0 && metrics is { } m)
             {
-                size = (int)MathF.Round(BaseSize * m0.EmPerHeight / m.EmPerHeight);
-                shiftY = (int)MathF.Round(size * m.AscentPerHeight - BaseSize * m0.AscentPerHeight);
+                size = (int)MathF.Round(baseSize * m0.EmPerHeight / m.EmPerHeight);
+                shiftY = (int)MathF.Round(size * m.AscentPerHeight - baseSize * m0.AscentPerHeight);
             }
             GlyphInfo* loaded;
             fixed (byte* p = data)
@@ -180,7 +216,7 @@ public sealed unsafe class FontAtlas : IDisposable
             }
             if (loaded is null)
             {
-                _log?.Error($"Font file {_fontFiles[f]} is not a font raylib can read.");
+                result.Errors.Add($"Font file {fontFiles[f]} is not a font raylib can read.");
                 continue;
             }
             var notFound = new List<int>();
@@ -220,29 +256,49 @@ public sealed unsafe class FontAtlas : IDisposable
             }
             remaining = [.. stillMissing];
         }
+        result.Missing.AddRange(remaining);
 
+        var count = merged.Count;
+        if (count == 0) return result;
+        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
+        result.SourceFont = new int[count];
+        for (var i = 0; i < count; i++)
+        {
+            glyphs[i] = merged[i].Glyph;
+            result.SourceFont[i] = merged[i].Source;
+        }
+        Rectangle* recs = null;
+        result.Atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, baseSize, padding, 1);
+        result.Glyphs = glyphs;
+        result.Recs = recs;
+        result.Count = count;
+        if (mipmaps) result.Mipmapped = AtlasMipmaps.Make(result.Atlas);
+        return result;
+    }
+
+    /// <summary>Makes the prepared atlas this one's, with its texture when asked for.</summary>
+    private void Install(PreparedAtlas prepared, bool uploadTexture)
+    {
+        Release();
+        foreach (var error in prepared.Errors) _log?.Error(error);
         _missing.Clear();
-        foreach (var cp in remaining) _missing.Add(cp);
+        foreach (var cp in prepared.Missing) _missing.Add(cp);
         if (_missing.Count > 0)
             _log?.Warning($"No font has a glyph for {string.Join(", ", _missing.Order().Select(Codepoints.Describe))}; those characters are not drawn.");
 
-        var count = merged.Count;
+        var count = prepared.Count;
         if (count == 0)
         {
+            prepared.Dispose();
             _log?.Error("No font file could be loaded; texts are not drawn.");
             IsDirty = false;
             return;
         }
-        var glyphs = (GlyphInfo*)Raylib.MemAlloc((uint)(count * sizeof(GlyphInfo)));
-        _sourceFont = new int[count];
-        for (var i = 0; i < count; i++)
-        {
-            glyphs[i] = merged[i].Glyph;
-            _sourceFont[i] = merged[i].Source;
-        }
-        Rectangle* recs = null;
-        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, count, BaseSize, Padding, 1);
-
+        var atlas = prepared.Atlas;
+        var glyphs = prepared.Glyphs;
+        var recs = prepared.Recs;
+        _sourceFont = prepared.SourceFont;
+        prepared.HandOver();
         _index.Clear();
         var failed = new List<int>();
         for (var i = 0; i < count; i++)
@@ -271,12 +327,15 @@ public sealed unsafe class FontAtlas : IDisposable
         };
         if (uploadTexture)
         {
-            _font.Texture = Raylib.LoadTextureFromImage(atlas);
-            // Mipmaps keep small text smooth when the glyphs are drawn well below their base size.
-            Raylib.GenTextureMipmaps(ref _font.Texture);
+            // Mipmaps keep small text smooth when the glyphs are drawn well below their base size. They are made on
+            // the CPU (the same 2x2 averages the GPU makes): a software GL driver takes far longer to make them.
+            var mipmapped = prepared.Mipmapped.Data is not null ? prepared.Mipmapped : AtlasMipmaps.Make(atlas);
+            _font.Texture = Raylib.LoadTextureFromImage(mipmapped);
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             _hasTexture = _font.Texture.Id != 0;
+            if (mipmapped.Data != prepared.Mipmapped.Data) Raylib.UnloadImage(mipmapped);
         }
+        prepared.ReleaseMipmaps();
         _built = true;
         IsDirty = false;
         _log?.Info($"Font atlas built: {count} glyphs, {atlas.Width}x{atlas.Height} pixels{(_hasTexture ? "" : ", no texture")}.");
@@ -324,10 +383,109 @@ public sealed unsafe class FontAtlas : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        TakeBackgroundBuild()?.Dispose();
         Release();
     }
 
     public override string ToString() => _built ? $"FontAtlas {GlyphCount} glyphs, {_atlas.Width}x{_atlas.Height}" : "FontAtlas (not built)";
+}
+
+/// <summary>An atlas made off the main thread, owned until <see cref="FontAtlas"/> takes it over.</summary>
+internal sealed unsafe class PreparedAtlas(int[] codepoints) : IDisposable
+{
+    /// <summary>The codepoints it was made for, in order.</summary>
+    public int[] Codepoints { get; } = codepoints;
+
+    public List<string> Errors { get; } = [];
+
+    public List<int> Missing { get; } = [];
+
+    public GlyphInfo* Glyphs;
+    public Rectangle* Recs;
+    public int Count;
+    public Image Atlas;
+    public int[] SourceFont = [];
+
+    /// <summary>A copy of the atlas with its mipmaps; none when not asked for.</summary>
+    public Image Mipmapped;
+
+    /// <summary>Whether it holds every required codepoint (codepoints are only ever added, so the counts tell).</summary>
+    public bool Covers(HashSet<int> required) => required.Count == Codepoints.Length;
+
+    /// <summary>The glyphs, rectangles and atlas now belong to the font.</summary>
+    public void HandOver()
+    {
+        Glyphs = null;
+        Recs = null;
+        Atlas = default;
+        Count = 0;
+    }
+
+    public void ReleaseMipmaps()
+    {
+        if (Mipmapped.Data is not null) Raylib.UnloadImage(Mipmapped);
+        Mipmapped = default;
+    }
+
+    public void Dispose()
+    {
+        ReleaseMipmaps();
+        if (Count == 0) return;
+        Raylib.UnloadFontData(Glyphs, Count);
+        Raylib.MemFree(Recs);
+        Raylib.UnloadImage(Atlas);
+        HandOver();
+    }
+}
+
+/// <summary>A gray-and-alpha image's mipmap chain made on the CPU: each level the rounded mean of 2x2 pixels of the one above.</summary>
+internal static unsafe class AtlasMipmaps
+{
+    public static Image Make(Image image)
+    {
+        if (image.Format != PixelFormat.UncompressedGrayAlpha || image.Mipmaps != 1)
+        {
+            var copy = Raylib.ImageCopy(image);
+            Raylib.ImageMipmaps(ref copy);
+            return copy;
+        }
+        const int channels = 2;
+        var levels = 1;
+        var total = (long)image.Width * image.Height * channels;
+        for (int w = image.Width, h = image.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * channels;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        var top = (long)image.Width * image.Height * channels;
+        Buffer.MemoryCopy(image.Data, data, total, top);
+        var source = data;
+        int sw = image.Width, sh = image.Height;
+        for (var level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            var target = source + (long)sw * sh * channels;
+            for (var y = 0; y < dh; y++)
+            {
+                var row0 = source + (long)Math.Min(2 * y, sh - 1) * sw * channels;
+                var row1 = source + (long)Math.Min(2 * y + 1, sh - 1) * sw * channels;
+                var line = target + (long)y * dw * channels;
+                for (var x = 0; x < dw; x++)
+                {
+                    var x0 = Math.Min(2 * x, sw - 1) * channels;
+                    var x1 = Math.Min(2 * x + 1, sw - 1) * channels;
+                    for (var c = 0; c < channels; c++)
+                        line[x * channels + c] = (byte)((row0[x0 + c] + row0[x1 + c] + row1[x0 + c] + row1[x1 + c] + 2) >> 2);
+                }
+            }
+            source = target;
+            sw = dw;
+            sh = dh;
+        }
+        return new Image { Data = data, Width = image.Width, Height = image.Height, Mipmaps = levels, Format = image.Format };
+    }
 }
 
 /// <summary>The vertical metrics of a TrueType file that sizing needs (from its head and hhea tables).</summary>

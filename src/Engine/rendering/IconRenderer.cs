@@ -23,26 +23,57 @@ public static class IconRenderer
     /// As the other overload, with <paramref name="look"/>: the materials to paint with and whether the drawn model
     /// fills the square (long or flat models then show as large as compact ones).
     /// </summary>
-    public static Sprite Render(GameObject model, int size, IconLook look)
+    public static Sprite Render(GameObject model, int size, IconLook look) => Make(model, size, look, deferred: false);
+
+    /// <summary>
+    /// As <see cref="Render(GameObject, int, IconLook)"/>, drawn only when the sprite is made ready
+    /// (<see cref="Sprite.Ready"/>) or its texture made (<see cref="Texture2DAsset.Make"/>): the model must then look
+    /// as it should on the icon.
+    /// </summary>
+    public static Sprite Later(GameObject model, int size, IconLook? look = null) => Make(model, size, look ?? new IconLook(), deferred: true);
+
+    private static Sprite Make(GameObject model, int size, IconLook look, bool deferred)
     {
         ArgumentNullException.ThrowIfNull(look);
-        var viewDirection = look.ViewDirection;
         ArgumentNullException.ThrowIfNull(model);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(size);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(size, MaxSize);
         var name = $"{model.Name} icon";
         var graphics = model.Runtime.Graphics;
-        var gpu = graphics.Gpu;
-        if (gpu is null) return new Sprite(Texture2DAsset.Placeholder(name, size, size), name);
+        if (graphics.Gpu is null) return new Sprite(Texture2DAsset.Placeholder(name, size, size), name);
+        // A deferred icon is lit as it would have been now, whatever scene is lit when it is drawn.
+        var (lightDirection, lightColor) = graphics.CurrentLight();
+        var light = (lightDirection, lightColor, graphics.AmbientColor);
+        var asset = deferred
+            ? Texture2DAsset.Deferred(name, size, size, () => Draw(model, size, look, light))
+            : Texture2DAsset.FromTexture(name, Draw(model, size, look, light));
+        graphics.Adopt(asset);
+        return new Sprite(asset, name);
+    }
 
-        var parts = Parts(model, look.Paint, out var bounds);
+    private static Texture2D Draw(GameObject model, int size, IconLook look, (Vector3 Direction, Color Color, Color Ambient) light)
+    {
+        var viewDirection = look.ViewDirection;
+        var graphics = model.Runtime.Graphics;
+        var gpu = graphics.Gpu!;
+        List<(Mesh Mesh, Material Material, Matrix4x4 World)> parts;
+        Bounds bounds;
+        var shown = model.ActiveSelf;
+        if (look.ShowWhileDrawn) model.SetActive(true);
+        try
+        {
+            parts = Parts(model, look.Paint, out bounds);
+        }
+        finally
+        {
+            model.SetActive(shown);
+        }
         var direction = Vector3.Normalize(viewDirection ?? DefaultViewDirection);
         const float fov = 30f;
         var radius = MathF.Max(bounds.Extents.Length(), 0.01f);
         var distance = radius / MathF.Sin(fov * 0.5f * MathUtil.Deg2Rad) * 1.02f;
-        var (lightDirection, lightColor) = graphics.CurrentLight();
         var view = ViewSetup.LookAlong(bounds.Center - direction * distance, direction, fov,
-            MathF.Max(distance - radius * 2f, 0.01f), distance + radius * 2f, 1f, lightDirection, lightColor, graphics.AmbientColor);
+            MathF.Max(distance - radius * 2f, 0.01f), distance + radius * 2f, 1f, light.Direction, light.Color, light.Ambient);
 
         // Drawn at twice the size and scaled down: the render texture has no multisampling.
         var drawSize = Math.Min(size * 2, MaxSize * 2);
@@ -70,9 +101,7 @@ public static class IconRenderer
             Raylib.UnloadRenderTexture(target);
         }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var asset = Texture2DAsset.FromTexture(name, texture);
-        graphics.Adopt(asset);
-        return new Sprite(asset, name);
+        return texture;
     }
 
     /// <summary>Crops the image to a square around what was drawn, with a small margin.</summary>
@@ -118,4 +147,7 @@ public sealed record IconLook
 
     /// <summary>The drawn model fills the square, whatever its shape.</summary>
     public bool Fill { get; init; }
+
+    /// <summary>The model is switched on while it is drawn (a part its owner keeps hidden), then left as it was.</summary>
+    public bool ShowWhileDrawn { get; init; }
 }

@@ -192,6 +192,20 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         return texture;
     }
 
+    /// <summary>
+    /// As <see cref="CreateTexture"/>, the pixels made by <paramref name="pixels"/> only when the texture is made
+    /// (<see cref="Texture2DAsset.Make"/>, or <see cref="Sprite.Ready"/> of a sprite of it).
+    /// </summary>
+    public Texture2DAsset CreateTextureLater(string name, int width, int height, Func<Color[]> pixels)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(width);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
+        ArgumentNullException.ThrowIfNull(pixels);
+        var texture = RaylibContext.WindowOpen ? Texture2DAsset.Deferred(name, width, height, () => Texture2DAsset.Upload(width, height, pixels())) : Texture2DAsset.Placeholder(name, width, height);
+        _textures.Add(texture);
+        return texture;
+    }
+
     /// <summary>Frees the GPU copy of a mesh now (it is uploaded again if drawn later).</summary>
     public void Release(Mesh mesh)
     {

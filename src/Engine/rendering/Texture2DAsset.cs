@@ -15,6 +15,7 @@ public sealed class Texture2DAsset : IDisposable
     private Texture2D _texture;
     private bool _hasTexture;
     private bool _disposed;
+    private Func<Texture2D>? _make;
 
     private Texture2DAsset(string name, int width, int height)
     {
@@ -50,6 +51,25 @@ public sealed class Texture2DAsset : IDisposable
         return new Texture2DAsset(Path.GetFileNameWithoutExtension(path), image.Width, image.Height) { _pending = image, _hasPending = true };
     }
 
+    /// <summary>A GPU texture of colours (rows from the top), filtered as the other textures.</summary>
+    internal static unsafe Texture2D Upload(int width, int height, ReadOnlySpan<Color> pixels)
+    {
+        if (pixels.Length != width * height) throw new ArgumentException($"{width}x{height} pixels expected, got {pixels.Length}.", nameof(pixels));
+        var image = Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        try
+        {
+            var bytes = new Span<Raylib_cs.Color>(image.Data, width * height);
+            for (var i = 0; i < bytes.Length; i++) bytes[i] = pixels[i];
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            return texture;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>An image made in memory from colours (rows from the top); it goes to the GPU when first drawn.</summary>
     internal static unsafe Texture2DAsset FromPixels(string name, int width, int height, ReadOnlySpan<Color> pixels)
     {
@@ -57,6 +77,25 @@ public sealed class Texture2DAsset : IDisposable
         var bytes = new Span<Raylib_cs.Color>(image.Data, width * height);
         for (var i = 0; i < bytes.Length; i++) bytes[i] = pixels[i];
         return new Texture2DAsset(name, width, height) { _pending = image, _hasPending = true };
+    }
+
+    /// <summary>
+    /// A texture of a known size that <paramref name="make"/> puts on the GPU when <see cref="Make"/> is first called
+    /// (an icon rendered when it is first needed, or on a frame after the first); until then it is not drawn.
+    /// </summary>
+    internal static Texture2DAsset Deferred(string name, int width, int height, Func<Texture2D> make) =>
+        new(name, width, height) { _make = make };
+
+    /// <summary>The texture waits for <see cref="Make"/>.</summary>
+    public bool IsDeferred => _make is not null;
+
+    /// <summary>Makes a deferred texture now, outside any drawing into the screen's frame; nothing for any other texture or without a window.</summary>
+    public void Make()
+    {
+        if (_make is not { } make || _disposed || !RaylibContext.WindowOpen) return;
+        _make = null;
+        _texture = make();
+        _hasTexture = _texture.Id != 0;
     }
 
     /// <summary>Takes ownership of a GPU texture.</summary>
@@ -116,6 +155,13 @@ public sealed class Sprite : UI.ISpriteSource
     public string Name { get; }
 
     public Texture2DAsset Texture { get; }
+
+    /// <summary>This sprite with its texture made, if it was deferred.</summary>
+    public Sprite Ready()
+    {
+        Texture.Make();
+        return this;
+    }
 
     /// <summary>The part of the texture, in pixels, top-left origin.</summary>
     public Rectangle Source { get; }

@@ -17,8 +17,10 @@ public class Skin : Behaviour
 
     public ETransportType TransportType => _transportType;
     public Animator? Animator => _anim;
-    public Sprite? Icon => _icon;
-    public Sprite? IconBG => _iconBG;
+    /// <summary>The icon, drawn now if it was not yet.</summary>
+    public Sprite? Icon => _icon?.Ready();
+    /// <summary>The tile behind the icon, made now if it was not yet.</summary>
+    public Sprite? IconBG => _iconBG?.Ready();
 
     /// <summary>The details in their fixed order: the save file's index and the garage's button order.</summary>
     public IReadOnlyList<SkinDetail> SkinDetails => _skinDetails;

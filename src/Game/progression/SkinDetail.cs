@@ -32,7 +32,8 @@ public class SkinDetail : Behaviour
     [RuntimeState] private Material? _ownMaterial;
     [RuntimeState] private Routine? _flash;
 
-    public Sprite? Icon => _icon;
+    /// <summary>The icon, drawn now if it was not yet.</summary>
+    public Sprite? Icon => _icon?.Ready();
     public int Cost => _cost;
     public string Title => _title;
     public IReadOnlyList<SkinDetail> DeactiveIfIActiveDetail => _deactiveIfIActiveDetail;

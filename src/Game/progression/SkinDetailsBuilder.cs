@@ -59,18 +59,18 @@ public static class SkinDetailsBuilder
         SkinDetail[] Resolve(string[] names) => [.. names.Where(byName.ContainsKey).Select(n => byName[n])];
     }
 
-    /// <summary>Renders each detail of the skin template that has no icon yet from its own model, shown alone.</summary>
-    public static void RenderIcons(Skin skin)
+    /// <summary>
+    /// Gives each detail of the skin template that has no icon yet one of its own model, shown alone, drawn when the
+    /// icon is first needed; the drawn ones are added to <paramref name="later"/>.
+    /// </summary>
+    public static void AddIcons(Skin skin, List<Sprite>? later = null)
     {
         ArgumentNullException.ThrowIfNull(skin);
         foreach (var detail in skin._skinDetails)
         {
             if (detail._icon is not null) continue;
-            var obj = detail.GameObject;
-            var shown = obj.ActiveSelf;
-            obj.SetActive(true);
-            detail._icon = IconRenderer.Render(obj, DetailIconSize);
-            obj.SetActive(shown);
+            detail._icon = IconRenderer.Later(detail.GameObject, DetailIconSize, new IconLook { ShowWhileDrawn = true });
+            later?.Add(detail._icon);
         }
     }
 

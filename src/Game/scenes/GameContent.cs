@@ -1,5 +1,6 @@
 
 using TerraRace.Engine.Core;
+using TerraRace.Engine.UI;
 using TerraRace.Game.Content;
 using TerraRace.Game.Screens;
 using TerraRace.Game.Transports;
@@ -16,25 +17,30 @@ public sealed class GameContent
     private readonly Dictionary<ETransportType, Transport> _vehicleTemplates = [];
     private EconomyTable? _economy;
 
-    private GameContent(Runtime runtime, string root)
+    private readonly VehicleTuningTable _tuning;
+
+    private GameContent(Runtime runtime, string root, ContentTables tables)
     {
         Runtime = runtime;
         Root = root;
-        Levels = LevelFiles.LoadAll(root);
-        Pieces = PieceCatalog.Load(root);
-        Transports = TransportCatalog.Load(root);
-        Themes = ThemeTable.Load(root);
+        Levels = tables.Levels;
+        Pieces = tables.Pieces;
+        Transports = tables.Transports;
+        Themes = tables.Themes;
         ThemeMaterials = Themes.BuildMaterials();
-        Details = DetailTable.Load(root);
+        Details = tables.Details;
+        _tuning = tables.Tuning;
         foreach (var fault in Levels.Faults.Concat(Pieces.Faults).Concat(Transports.Faults).Concat(Themes.Faults).Concat(Details.Faults))
             runtime.Log.Error(fault.ToString());
-        Texts = LanguageFiles.Load(LanguageFiles.RootFor(root));
+        Texts = tables.Texts;
         Languages.Install(Texts, runtime.Log);
         Track = TrackTemplates.Build(runtime, Pieces, Converter);
         HumanTemplate = BuildTransportTemplates();
         Screens = new ScreenTemplates(runtime, Converter);
         Garage = new GarageTemplates(runtime, Converter);
         Shop = new ShopTemplates(runtime);
+        // Every screen's text is known now: the font atlas is made beside the scene build and the first frame takes it.
+        if (!runtime.Options.Headless) UiSystem.For(runtime).Fonts.BuildInBackground();
     }
 
     public Runtime Runtime { get; }
@@ -91,17 +97,21 @@ public sealed class GameContent
         }
     }
 
-    /// <summary>Reads the tables from <paramref name="root"/> (the data folder beside the program by default) and builds the templates.</summary>
-    public static GameContent Load(Runtime runtime, string? root = null)
+    /// <summary>
+    /// Reads the tables from <paramref name="root"/> (the data folder beside the program by default), or takes them as
+    /// <paramref name="tables"/> read from that folder already, and builds the templates.
+    /// </summary>
+    public static GameContent Load(Runtime runtime, string? root = null, ContentTables? tables = null)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        return new GameContent(runtime, root ?? ContentPaths.DefaultRoot);
+        root ??= ContentPaths.DefaultRoot;
+        return new GameContent(runtime, root, tables ?? ContentTables.Read(root));
     }
 
     /// <summary>The runner first, then one template per vehicle type; the table's faults are logged after the vehicles.</summary>
     private Human BuildTransportTemplates()
     {
-        var tuning = VehicleTuningTable.Load(Root);
+        var tuning = _tuning;
         // The vehicles log the faults of the table itself; the runner only what it misses.
         var human = HumanTemplates.Build(Runtime, tuning.Find(ETransportType.Human),
             Transports.Find(ETransportType.Human)?.Template ?? "Human", Details.Find(ETransportType.Human));
@@ -116,5 +126,20 @@ public sealed class GameContent
         }
         foreach (var fault in faults) Runtime.Log.Error(fault.ToString());
         return human;
+    }
+}
+
+/// <summary>
+/// The data folder's tables, read and checked (their faults are logged when the content is built from them). Reading
+/// them needs no runtime and no window, so it may run on another thread, e.g. while the window opens.
+/// </summary>
+public sealed record ContentTables(LevelSet Levels, PieceCatalog Pieces, TransportCatalog Transports, ThemeTable Themes,
+    DetailTable Details, LanguageFiles Texts, VehicleTuningTable Tuning)
+{
+    public static ContentTables Read(string root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        return new(LevelFiles.LoadAll(root), PieceCatalog.Load(root), TransportCatalog.Load(root), ThemeTable.Load(root),
+            DetailTable.Load(root), LanguageFiles.Load(LanguageFiles.RootFor(root)), VehicleTuningTable.Load(root));
     }
 }

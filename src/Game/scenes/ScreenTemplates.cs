@@ -36,19 +36,30 @@ public sealed class ScreenTemplates
     }
 
     /// <summary>
-    /// Renders every transport template's model into its skin's icon and each of its details into the detail's
-    /// icon, and gives the skin its icon background, once: what a template already has, it keeps. Without a
-    /// window the pictures are blank sprites of the right size.
+    /// Gives every transport template's skin an icon of its model and each of its details an icon of the detail,
+    /// and the skin its icon background, once: what a template already has, it keeps. The pictures are made when
+    /// first asked for, or one a frame after the first frame (<see cref="IconWarmUp"/>). Without a window the
+    /// pictures are blank sprites of the right size.
     /// </summary>
     public void EnsureTransportIcons()
     {
+        var later = new List<Sprite>();
         foreach (var record in _converter.Transports)
         {
             if (record.Transport?.Skin is not { } skin) continue;
-            skin._icon ??= IconRenderer.Render(skin.GameObject, IconSize);
-            skin._iconBG ??= IconBackground(skin);
-            SkinDetailsBuilder.RenderIcons(skin);
+            if (skin._icon is null)
+            {
+                skin._icon = IconRenderer.Later(skin.GameObject, IconSize);
+                later.Add(skin._icon);
+            }
+            if (skin._iconBG is null)
+            {
+                skin._iconBG = IconBackground(skin);
+                later.Add(skin._iconBG);
+            }
+            SkinDetailsBuilder.AddIcons(skin, later);
         }
+        IconWarmUp.For(_runtime).Add(later);
     }
 
     private readonly Dictionary<(Skin Skin, Color Paint), Sprite> _racerIcons = [];
@@ -80,7 +91,7 @@ public sealed class ScreenTemplates
     {
         var color = skin._renderers.Length > 0 && skin._renderers[0].Material is { } paint ? paint.Color : ScreenWidgets.Paper;
         var name = $"{skin.TransportType} icon background";
-        return new Sprite(_runtime.Graphics.CreateTexture(name, IconSize, IconSize, IconBackgrounds.Tile(color, IconSize)), name);
+        return new Sprite(_runtime.Graphics.CreateTextureLater(name, IconSize, IconSize, () => IconBackgrounds.Tile(color, IconSize)), name);
     }
 
     private TransformationButton BuildTransformationButton()

@@ -23,6 +23,13 @@ public class AssetTests : RenderFixture
         Assert.Contains("Buggy", icon.Name);
         Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.Render(model, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.Render(model, IconRenderer.MaxSize + 1));
+
+        // Nothing to draw later either: the same blank sprite, ready as it is.
+        var later = IconRenderer.Later(model, 96);
+        Assert.False(later.Texture.IsDeferred);
+        Assert.Same(later, later.Ready());
+        Assert.False(later.Texture.HasGpuTexture);
+        Assert.Throws<ArgumentOutOfRangeException>(() => IconRenderer.Later(model, 0));
     }
 
     [Fact]

@@ -111,6 +111,93 @@ public class FontAtlasTests
         // DejaVu Sans has no ideographs.
         Assert.Contains('等', atlas.MissingCodepoints);
     }
+
+    [Fact]
+    public void A_build_made_in_the_background_is_the_one_made_in_place()
+    {
+        using var inPlace = Shipped();
+        inPlace.RequireText("比赛 Ünï");
+        inPlace.Build(uploadTexture: false);
+        using var dir = new TempFolder("ui");
+        using var log = new Log(new DataFolder(dir.Path), toStandardError: false, capture: true);
+        using var background = Shipped(log);
+        background.RequireText("比赛 Ünï");
+        background.RequireCodepoints([0x10FFFD]);
+        background.BuildInBackground();
+        Assert.False(background.IsBuilt);
+        // Its faults reach the log when the atlas is taken, on the thread that takes it.
+        Assert.DoesNotContain(log.Entries, e => e.Message.Contains("U+10FFFD"));
+        background.EnsureBuilt(uploadTexture: false);
+
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("U+10FFFD"));
+        Assert.Equal(inPlace.GlyphCount, background.GlyphCount);
+        foreach (var cp in inPlace.RequiredCodepoints)
+        {
+            Assert.Equal(inPlace.TryGetGlyph(cp, out var a), background.TryGetGlyph(cp, out var b));
+            Assert.Equal(a, b);
+        }
+        Assert.Equal(inPlace.AtlasImage.Width, background.AtlasImage.Width);
+        Assert.True(background.Contains('赛') && background.InkPixels('赛') > 0);
+        Assert.Equal(inPlace.InkPixels('赛'), background.InkPixels('赛'));
+    }
+
+    [Fact]
+    public void A_text_required_while_the_background_build_runs_is_in_the_atlas()
+    {
+        using var atlas = Shipped();
+        atlas.BuildInBackground();
+        atlas.RequireText("比赛");
+        atlas.EnsureBuilt(uploadTexture: false);
+        Assert.True(atlas.Contains('比') && atlas.Contains('赛'));
+        Assert.False(atlas.IsDirty);
+
+        // A second background build replaces a first one nobody took; disposing waits for it.
+        atlas.BuildInBackground();
+        atlas.BuildInBackground();
+    }
+
+    [Theory]
+    [InlineData(4, 4, 3)]
+    [InlineData(8, 2, 4)]
+    [InlineData(5, 3, 3)]
+    [InlineData(1, 1, 1)]
+    public unsafe void Mipmaps_are_the_rounded_means_of_two_by_two_pixels_down_to_one(int width, int height, int levels)
+    {
+        var image = Raylib_cs.Raylib.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib_cs.Raylib.ImageFormat(ref image, Raylib_cs.PixelFormat.UncompressedGrayAlpha);
+        var pixels = (byte*)image.Data;
+        for (var i = 0; i < width * height * 2; i++) pixels[i] = (byte)(i * 37 % 256);
+        var made = AtlasMipmaps.Make(image);
+        try
+        {
+            Assert.Equal(levels, made.Mipmaps);
+            var level = (byte*)made.Data;
+            Assert.Equal(0, new ReadOnlySpan<byte>(level, width * height * 2).SequenceCompareTo(new ReadOnlySpan<byte>(pixels, width * height * 2)));
+            int w = width, h = height;
+            for (var l = 1; l < levels; l++)
+            {
+                var next = level + w * h * 2;
+                int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+                for (var y = 0; y < nh; y++)
+                for (var x = 0; x < nw; x++)
+                for (var c = 0; c < 2; c++)
+                {
+                    int At(int px, int py) => level[(Math.Min(py, h - 1) * w + Math.Min(px, w - 1)) * 2 + c];
+                    var mean = (At(2 * x, 2 * y) + At(2 * x + 1, 2 * y) + At(2 * x, 2 * y + 1) + At(2 * x + 1, 2 * y + 1)) / 4.0;
+                    Assert.Equal((int)Math.Floor(mean + 0.5), next[(y * nw + x) * 2 + c]);
+                }
+                level = next;
+                w = nw;
+                h = nh;
+            }
+            Assert.Equal(1, w * h);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(made);
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
 }
 
 /// <summary>Tests that call into raylib run one at a time (raylib keeps global state).</summary>
