@@ -9,7 +9,8 @@ namespace TerraRace.Bench;
 /// empty Raylib-cs window's, each in its own <c>xvfb-run</c>, alternately (5 runs by default). The game runs as the
 /// README's play command runs it (the build <c>./play.sh</c> made in .play/, the player's window on a fresh data folder)
 /// until its <c>Startup:</c> line, then is closed as a desktop closes it (SIGTERM); the empty window
-/// (<c>bench/empty-window</c>, as <c>dotnet build</c> made it) opens with the game's flags (vsync, 4x MSAA, resizable),
+/// (<c>bench/empty-window</c>, as <c>dotnet build</c> made it) opens with the game's flags (vsync, resizable, and 4x MSAA
+/// when the game's <c>Graphics:</c> line says it multisampled: not on a software renderer at the Auto setting),
 /// draws one frame and says when. Medians and their ratio. Builds nothing: run ./play.sh and build the solution first.
 /// <c>startup dotnet-run</c>: the game as <c>dotnet run --project src/App -c Release</c> built it instead.
 /// <c>startup aot GAME_DIR EMPTY_DIR</c>: two published folders, e.g. NativeAOT publishes of both.
@@ -64,12 +65,14 @@ internal static partial class StartupRun
             var data = Path.Combine(Path.GetTempPath(), "terrarace-startup-" + Guid.NewGuid().ToString("N"));
             try
             {
-                var (gameMs, gameLine) = Measure(pin, game, ["--data-dir", data], closeAfter: true);
-                var (emptyMs, _) = Measure(pin, empty, [], closeAfter: false);
+                var (gameMs, gameLine, graphics) = Measure(pin, game, ["--data-dir", data], closeAfter: true);
+                var multisampled = graphics is null || graphics.Contains("4x multisampling", StringComparison.Ordinal);
+                var (emptyMs, _, _) = Measure(pin, empty, multisampled ? [] : ["--no-msaa"], closeAfter: false);
                 gameTimes.Add(gameMs);
                 emptyTimes.Add(emptyMs);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"run {i + 1}: game {gameMs:0} ms, empty window {emptyMs:0} ms"));
                 Console.WriteLine($"  {gameLine}");
+                if (i == 0 && graphics is not null) Console.WriteLine($"  {graphics}; the empty window {(multisampled ? "with" : "without")} 4x MSAA");
             }
             catch (InvalidOperationException e)
             {
@@ -96,7 +99,7 @@ internal static partial class StartupRun
     }
 
     /// <summary>Starts the program under its own virtual display and reads its "Startup: ... drawn N ms" line.</summary>
-    private static (double Milliseconds, string Line) Measure(int? pin, string program, string[] programArgs, bool closeAfter)
+    private static (double Milliseconds, string Line, string? Graphics) Measure(int? pin, string program, string[] programArgs, bool closeAfter)
     {
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { "-a", "-s", "-screen 0 1280x720x24 -noreset", "sh", "-c", "echo \"pid $$\" >&2; exec \"$@\"", "sh" }) start.ArgumentList.Add(arg);
@@ -112,9 +115,11 @@ internal static partial class StartupRun
         using var process = Process.Start(start) ?? throw new InvalidOperationException("xvfb-run did not start.");
         var found = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
         var pid = 0;
+        string? graphics = null;
         void Read(string? line)
         {
             if (line is null) return;
+            if (line.Contains("Graphics: ", StringComparison.Ordinal)) Volatile.Write(ref graphics, line.Trim());
             var pidMatch = PidLine().Match(line);
             if (pidMatch.Success) Volatile.Write(ref pid, int.Parse(pidMatch.Groups[1].Value, CultureInfo.InvariantCulture));
             if (line.Contains("Startup:", StringComparison.Ordinal)) found.TrySetResult(line);
@@ -148,7 +153,7 @@ internal static partial class StartupRun
         }
         var ms = DrawnAfter().Match(line);
         if (!ms.Success) throw new InvalidOperationException($"no time in \"{line}\"");
-        return (double.Parse(ms.Groups[1].Value, CultureInfo.InvariantCulture), line.Trim());
+        return (double.Parse(ms.Groups[1].Value, CultureInfo.InvariantCulture), line.Trim(), Volatile.Read(ref graphics));
     }
 
     private static double Median(List<double> values)
