@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using TerraRace.Engine.Core;
 
@@ -177,7 +178,69 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         if (Gpu is not { } gpu) return;
         gpu.Frame = _frame;
+        UploadQueued(gpu);
         Render(gpu, ScreenWidth, ScreenHeight, count: true);
+    }
+
+    // ---- uploads ahead of the first draw ----
+
+    private readonly Queue<Mesh> _uploads = new();
+    private readonly HashSet<Mesh> _queuedUploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _uploadScan = [];
+
+    /// <summary>The time a frame spends at most on the uploads <see cref="Preload"/> queued (at least one is made per frame).</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>Meshes queued by <see cref="Preload"/> and not uploaded yet.</summary>
+    public int PendingUploads => _uploads.Count;
+
+    /// <summary>
+    /// Queues the meshes of every renderer under <paramref name="root"/>, inactive and disabled ones too, that are not
+    /// on the GPU yet, to be uploaded a few a frame before they are first drawn (a ride kept for a later switch, the
+    /// fragments of an obstacle, the morphed copy of a box). Returns how many were queued; headless (no GPU) none.
+    /// </summary>
+    public int Preload(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (Gpu is not { } gpu) return 0;
+        var queued = 0;
+        _uploadScan.Clear();
+        root.CollectInChildren(_uploadScan, includeInactive: true);
+        foreach (var renderer in _uploadScan)
+        {
+            queued += Queue(gpu, renderer.CurrentMesh);
+            // A box's morphed copy is made now too, not in the frame it first opens.
+            if (renderer is SkinnedMeshRenderer skinned) queued += Queue(gpu, skinned.PrepareMorph());
+        }
+        _uploadScan.Clear();
+        return queued;
+    }
+
+    private int Queue(RaylibBackend gpu, Mesh? mesh)
+    {
+        if (mesh is null || gpu.Meshes.Holds(mesh) || !_queuedUploads.Add(mesh)) return 0;
+        _uploads.Enqueue(mesh);
+        return 1;
+    }
+
+    /// <summary>Whether the mesh is on the GPU as it is now; never headless.</summary>
+    public bool IsUploaded(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        return _gpu is { } gpu && gpu.Meshes.Holds(mesh);
+    }
+
+    private void UploadQueued(RaylibBackend gpu)
+    {
+        if (_uploads.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        do
+        {
+            var mesh = _uploads.Dequeue();
+            _queuedUploads.Remove(mesh);
+            if (mesh.TriangleCount > 0) gpu.Meshes.Get(mesh, _frame);
+        }
+        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start) < UploadBudget);
     }
 
     void IEngineSystem.EndFrame()

@@ -23,7 +23,12 @@ public class Obstacle : Behaviour
 
     public bool IsDestroying => _destroying;
 
-    protected override void Start() => _collider = GetComponent<BoxCollider>();
+    protected override void Start()
+    {
+        _collider = GetComponent<BoxCollider>();
+        // The fragments are hidden until the smash; their meshes are uploaded before it.
+        Runtime.Graphics.Preload(GameObject);
+    }
 
     public void Smash()
     {
