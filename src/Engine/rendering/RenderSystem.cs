@@ -179,8 +179,18 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         if (Gpu is not { } gpu) return;
         gpu.Frame = _frame;
         UploadQueued(gpu);
-        Render(gpu, ScreenWidth, ScreenHeight, count: true);
+        if (!WorldHidden) Render(gpu, ScreenWidth, ScreenHeight, count: true);
     }
+
+    /// <summary>Whether this frame leaves the 3D world out (see <see cref="HideWorldThisFrame"/>).</summary>
+    public bool WorldHidden { get; private set; }
+
+    /// <summary>
+    /// Leaves the 3D world (sky included) out of this frame's drawing, for a frame whose whole screen an opaque
+    /// layer of the UI covers (a full-screen ad): the UI still draws. Call it before the frame draws (an Update or
+    /// LateUpdate); it lasts that frame only.
+    /// </summary>
+    public void HideWorldThisFrame() => WorldHidden = true;
 
     // ---- uploads ahead of the first draw ----
 
@@ -245,6 +255,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
 
     void IEngineSystem.EndFrame()
     {
+        WorldHidden = false;
         DrawCallsLastFrame = _drawCalls;
         _drawCalls = 0;
         _frame++;
@@ -255,6 +266,12 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // Meshes not drawn at all during the scene that just ended leave the GPU.
         _gpu?.Meshes.EvictUnusedSince(_lastSceneLoadFrame);
         _lastSceneLoadFrame = _frame;
+        // The new scene's meshes go up a few a frame from now on, ahead of their first draw: a scene loaded under
+        // a full-screen ad has them ready when the ad goes.
+        foreach (var obj in _runtime.Objects)
+        {
+            if (obj.Transform.Parent is null && !obj.IsTemplate) Preload(obj);
+        }
     }
 
     /// <summary>One view of the world through the main camera into <paramref name="backend"/>; returns the draw calls.</summary>

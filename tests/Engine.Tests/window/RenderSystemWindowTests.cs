@@ -9,7 +9,7 @@ namespace TerraRace.Engine.Tests.Window;
 
 [Collection(RaylibCollection.Name)]
 [Trait("Category", "Window")]
-public class PreloadWindowTests
+public class RenderSystemWindowTests
 {
     [Fact]
     public void Preloaded_meshes_of_hidden_renderers_reach_the_gpu_before_their_first_draw_and_a_second_preload_queues_nothing()
@@ -58,6 +58,49 @@ public class PreloadWindowTests
                 if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
             }
         });
+    }
+
+    [Fact]
+    public void A_frame_told_to_hide_the_world_draws_no_sky_and_no_mesh_and_the_next_frame_draws_them_again()
+    {
+        Display.Require();
+        WindowThread.Run(() =>
+        {
+            var data = Path.Combine(Path.GetTempPath(), "terrarace-hide-" + Guid.NewGuid().ToString("N"));
+            using var window = GameWindow.Open(new WindowSettings { Width = 320, Height = 180, Resizable = false, Antialiasing = false });
+            var runtime = new Runtime(new RuntimeOptions { DataDirectory = data, Seed = 1, Headless = false, LogToStandardError = false });
+            try
+            {
+                var camera = runtime.CreateObject("Camera");
+                camera.Transform.Position = new Vector3(0f, 1f, -10f);
+                camera.AddComponent<Camera>();
+                Shape("Box", runtime.CreateObject("World"), MeshBuilder.Box(Vector3.One));
+                var cover = runtime.CreateObject("Cover").AddComponent<HidesTheWorld>();
+                cover.Enabled = false;
+                window.Run(runtime, 1);
+                var drawn = runtime.Graphics.DrawCallsLastFrame;
+                Assert.True(drawn >= 2, $"{drawn} draw calls for the sky and the box");
+
+                cover.Enabled = true;
+                window.Run(runtime, 1);
+                Assert.Equal(0, runtime.Graphics.DrawCallsLastFrame);
+                Assert.False(runtime.Graphics.WorldHidden); // for that frame only
+
+                cover.Enabled = false;
+                window.Run(runtime, 1);
+                Assert.Equal(drawn, runtime.Graphics.DrawCallsLastFrame);
+            }
+            finally
+            {
+                runtime.Dispose();
+                if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+            }
+        });
+    }
+
+    private sealed class HidesTheWorld : Behaviour
+    {
+        protected internal override void LateUpdate() => Runtime.Graphics.HideWorldThisFrame();
     }
 
     [Fact]
