@@ -233,6 +233,21 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         return 1;
     }
 
+    /// <summary>
+    /// <see cref="Preload"/> for every object of the runtime (templates left out), for a scene that has just been
+    /// built or has built more of itself (a track made on its first frame). Returns how many meshes were queued.
+    /// </summary>
+    public int PreloadScene()
+    {
+        if (Gpu is null) return 0;
+        var queued = 0;
+        foreach (var obj in _runtime.Objects)
+        {
+            if (obj.Transform.Parent is null && !obj.IsTemplate) queued += Preload(obj);
+        }
+        return queued;
+    }
+
     /// <summary>Whether the mesh is on the GPU as it is now; never headless.</summary>
     public bool IsUploaded(Mesh mesh)
     {
@@ -268,10 +283,7 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         _lastSceneLoadFrame = _frame;
         // The new scene's meshes go up a few a frame from now on, ahead of their first draw: a scene loaded under
         // a full-screen ad has them ready when the ad goes.
-        foreach (var obj in _runtime.Objects)
-        {
-            if (obj.Transform.Parent is null && !obj.IsTemplate) Preload(obj);
-        }
+        PreloadScene();
     }
 
     /// <summary>One view of the world through the main camera into <paramref name="backend"/>; returns the draw calls.</summary>
