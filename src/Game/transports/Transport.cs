@@ -181,13 +181,24 @@ public abstract class Transport : Behaviour
     /// <summary>The forward end of the ride's solid colliders (its position when it has none).</summary>
     public float FrontZ()
     {
-        _bodyColliders ??= [.. GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger)];
+        _bodyColliders ??= SolidColliders();
         var front = float.NegativeInfinity;
         foreach (var collider in _bodyColliders)
         {
             if (collider.Alive() && collider.Enabled) front = MathF.Max(front, collider.Bounds.Max.Z);
         }
         return float.IsNegativeInfinity(front) ? Transform.Position.Z : front;
+    }
+
+    private Collider[] SolidColliders()
+    {
+        var all = GetComponentsInChildren<Collider>();
+        var solid = 0;
+        foreach (var c in all)
+        {
+            if (!c.IsTrigger) all[solid++] = c;
+        }
+        return solid == all.Length ? all : all[..solid];
     }
 
     public void Box(Action? onComplete) => _transformation?.Box(onComplete);
