@@ -1,4 +1,5 @@
 using System.Numerics;
+using TerraRace.Engine.Animation;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
@@ -97,6 +98,7 @@ public abstract class TransformationControl : Behaviour
             if (index >= _kept.Length) Array.Resize(ref _kept, index + 1);
             var ride = _kept[index] = Runtime.InstantiateAsleep(open, Transform);
             Runtime.Graphics.Preload(ride.GameObject);
+            foreach (var animator in ride.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
             if (!all) return;
         }
         _ridesPrepared = true;
