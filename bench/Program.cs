@@ -3,6 +3,7 @@ using TerraRace.Bench;
 
 if (args.Length > 0 && args[0] == "alloc") return AllocProbe.Run();
 if (args.Length > 0 && args[0] == "alloc-switching") return SwitchingAllocProbe.Run(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : RenderRun.DefaultFrames);
+if (args.Length > 0 && args[0] == "spikes") return SpikesRun.Run(args);
 if (args.Length > 0 && args[0] == "render") return RenderRun.Run(args);
 if (args.Length > 0 && args[0] == "faults") return FaultsRun.Run(args);
 if (args.Length > 0 && args[0] == "startup") return StartupRun.Run(args);

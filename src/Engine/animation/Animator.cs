@@ -120,6 +120,20 @@ public sealed class Animator : Behaviour
         Ready();
     }
 
+    /// <summary>
+    /// Readies the controller and binds every state's clip to its targets now, ahead of the first play: a copy made
+    /// before it is needed (a ride kept for a later switch) then makes nothing when it first animates.
+    /// </summary>
+    public void Prepare()
+    {
+        if (!Ready()) return;
+        var states = Controller!.States;
+        for (var i = 0; i < states.Count && i < _bindings.Length; i++)
+        {
+            if (states[i].Clip is { } clip) _bindings[i] ??= Bind(clip);
+        }
+    }
+
     protected internal override void Update() =>
         Evaluate(UpdateMode == AnimatorUpdateMode.UnscaledTime ? Time.UnscaledDeltaTime : Time.DeltaTime);
 

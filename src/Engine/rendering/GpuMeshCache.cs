@@ -26,6 +26,9 @@ internal sealed class GpuMeshCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Whether the mesh is on the GPU as it is now (not changed since its upload).</summary>
+    public bool Holds(Mesh mesh) => _entries.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version;
+
     /// <summary>The uploaded chunks of a mesh, uploading or refreshing them first if needed.</summary>
     public ReadOnlySpan<Raylib_cs.Mesh> Get(Mesh mesh, long frame)
     {

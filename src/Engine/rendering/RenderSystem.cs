@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using TerraRace.Engine.Core;
 
@@ -258,6 +259,8 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
     {
         if (Gpu is not { } gpu) return;
         gpu.Frame = _frame;
+        UploadQueued(gpu);
+        if (WorldHidden) return;
         gpu.PixelLighting = _quality.PixelLighting;
         int width = ScreenWidth, height = ScreenHeight;
         gpu.BeginScaled(width, height, MainCamera is null ? 1f : _quality.ResolutionScale, out var scaledWidth, out var scaledHeight);
@@ -265,9 +268,96 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         gpu.EndScaled(width, height);
     }
 
+    /// <summary>Whether this frame leaves the 3D world out (see <see cref="HideWorldThisFrame"/>).</summary>
+    public bool WorldHidden { get; private set; }
+
+    /// <summary>
+    /// Leaves the 3D world (sky included) out of this frame's drawing, for a frame whose whole screen an opaque
+    /// layer of the UI covers (a full-screen ad): the UI still draws. Call it before the frame draws (an Update or
+    /// LateUpdate); it lasts that frame only.
+    /// </summary>
+    public void HideWorldThisFrame() => WorldHidden = true;
+
+    // ---- uploads ahead of the first draw ----
+
+    private readonly Queue<Mesh> _uploads = new();
+    private readonly HashSet<Mesh> _queuedUploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Renderer> _uploadScan = [];
+
+    /// <summary>The time a frame spends at most on the uploads <see cref="Preload"/> queued (at least one is made per frame).</summary>
+    public static readonly TimeSpan UploadBudget = TimeSpan.FromMilliseconds(2);
+
+    /// <summary>Meshes queued by <see cref="Preload"/> and not uploaded yet.</summary>
+    public int PendingUploads => _uploads.Count;
+
+    /// <summary>
+    /// Queues the meshes of every renderer under <paramref name="root"/>, inactive and disabled ones too, that are not
+    /// on the GPU yet, to be uploaded a few a frame before they are first drawn (a ride kept for a later switch, the
+    /// fragments of an obstacle, the morphed copy of a box). Returns how many were queued; headless (no GPU) none.
+    /// </summary>
+    public int Preload(GameObject root)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (Gpu is not { } gpu) return 0;
+        var queued = 0;
+        _uploadScan.Clear();
+        root.CollectInChildren(_uploadScan, includeInactive: true);
+        foreach (var renderer in _uploadScan)
+        {
+            queued += Queue(gpu, renderer.CurrentMesh);
+            // A box's morphed copy is made now too, not in the frame it first opens.
+            if (renderer is SkinnedMeshRenderer skinned) queued += Queue(gpu, skinned.PrepareMorph());
+        }
+        _uploadScan.Clear();
+        return queued;
+    }
+
+    private int Queue(RaylibBackend gpu, Mesh? mesh)
+    {
+        if (mesh is null || gpu.Meshes.Holds(mesh) || !_queuedUploads.Add(mesh)) return 0;
+        _uploads.Enqueue(mesh);
+        return 1;
+    }
+
+    /// <summary>
+    /// <see cref="Preload"/> for every object of the runtime (templates left out), for a scene that has just been
+    /// built or has built more of itself (a track made on its first frame). Returns how many meshes were queued.
+    /// </summary>
+    public int PreloadScene()
+    {
+        if (Gpu is null) return 0;
+        var queued = 0;
+        foreach (var obj in _runtime.Objects)
+        {
+            if (obj.Transform.Parent is null && !obj.IsTemplate) queued += Preload(obj);
+        }
+        return queued;
+    }
+
+    /// <summary>Whether the mesh is on the GPU as it is now; never headless.</summary>
+    public bool IsUploaded(Mesh mesh)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        return _gpu is { } gpu && gpu.Meshes.Holds(mesh);
+    }
+
+    private void UploadQueued(RaylibBackend gpu)
+    {
+        if (_uploads.Count == 0) return;
+        var start = Stopwatch.GetTimestamp();
+        do
+        {
+            var mesh = _uploads.Dequeue();
+            _queuedUploads.Remove(mesh);
+            if (mesh.TriangleCount > 0) gpu.Meshes.Get(mesh, _frame);
+        }
+        while (_uploads.Count > 0 && Stopwatch.GetElapsedTime(start) < UploadBudget);
+    }
+
     void IEngineSystem.EndFrame()
     {
         if (_gpu is not null && Setting == GraphicsQuality.Auto && _quality.Level != GraphicsQuality.Low) WatchFrameTime();
+        WorldHidden = false;
         DrawCallsLastFrame = _drawCalls;
         _drawCalls = 0;
         TrianglesLastFrame = _triangles;
@@ -293,6 +383,9 @@ public sealed class RenderSystem : IEngineSystem, IDisposable
         // Meshes not drawn at all during the scene that just ended leave the GPU.
         _gpu?.Meshes.EvictUnusedSince(_lastSceneLoadFrame);
         _lastSceneLoadFrame = _frame;
+        // The new scene's meshes go up a few a frame from now on, ahead of their first draw: a scene loaded under
+        // a full-screen ad has them ready when the ad goes.
+        PreloadScene();
     }
 
     /// <summary>One view of the world through the main camera into <paramref name="backend"/>; returns the draw calls.</summary>

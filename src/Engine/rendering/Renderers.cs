@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using TerraRace.Engine.Animation;
 using TerraRace.Engine.Core;
@@ -118,23 +119,14 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
         {
             var mesh = _sharedMesh;
             if (mesh is null || mesh.BlendShape is null || _blendShapeWeight <= 0f) return mesh;
-            if (_morphed is null || _morphedFrom != mesh || _morphed.VertexCount != mesh.VertexCount || _morphedVersion != mesh.Version)
+            if (!HoldsMorphOf(mesh))
             {
-                ReleaseMorphed();
-                _morphed = mesh.Baked(_blendShapeWeight);
-                _morphed.Dynamic = true;
-                _morphedFrom = mesh;
-                _morphedVersion = mesh.Version;
-                _morphedWeight = _blendShapeWeight;
+                Bake(mesh, _blendShapeWeight);
             }
             else if (_morphedWeight != _blendShapeWeight)
             {
                 // Scratch kept between frames: a morph runs every frame of a transformation.
-                if (_scratchVertices.Length < mesh.VertexCount)
-                {
-                    _scratchVertices = new Vector3[mesh.VertexCount];
-                    _scratchNormals = new Vector3[mesh.VertexCount];
-                }
+                EnsureScratch(mesh.VertexCount);
                 var vertices = _scratchVertices.AsSpan(0, mesh.VertexCount);
                 var normals = _scratchNormals.AsSpan(0, mesh.VertexCount);
                 mesh.Blend(_blendShapeWeight, vertices, normals);
@@ -143,6 +135,41 @@ public sealed class SkinnedMeshRenderer : Renderer, IBlendShapeTarget
             }
             return _morphed;
         }
+    }
+
+    /// <summary>
+    /// Makes the morphed copy and its scratch before the first morph (a box about to open), so that morph makes
+    /// nothing; returns the copy, for an upload ahead of its first draw, or none without a blend shape.
+    /// </summary>
+    internal Mesh? PrepareMorph()
+    {
+        var mesh = _sharedMesh;
+        if (mesh?.BlendShape is null) return null;
+        if (!HoldsMorphOf(mesh)) Bake(mesh, 100f);
+        EnsureScratch(mesh.VertexCount);
+        return _morphed;
+    }
+
+    [MemberNotNullWhen(true, nameof(_morphed))]
+    private bool HoldsMorphOf(Mesh mesh) =>
+        _morphed is not null && _morphedFrom == mesh && _morphed.VertexCount == mesh.VertexCount && _morphedVersion == mesh.Version;
+
+    [MemberNotNull(nameof(_morphed))]
+    private void Bake(Mesh mesh, float weight)
+    {
+        ReleaseMorphed();
+        _morphed = mesh.Baked(weight);
+        _morphed.Dynamic = true;
+        _morphedFrom = mesh;
+        _morphedVersion = mesh.Version;
+        _morphedWeight = weight;
+    }
+
+    private void EnsureScratch(int vertices)
+    {
+        if (_scratchVertices.Length >= vertices) return;
+        _scratchVertices = new Vector3[vertices];
+        _scratchNormals = new Vector3[vertices];
     }
 
     internal override void OnDestroyedInternal() => ReleaseMorphed();

@@ -15,6 +15,12 @@ public enum StoredFileKind
     Other,
 }
 
+/// <summary>A regular file's size and its modification and status-change times (seconds and nanoseconds since 1970).</summary>
+public readonly record struct FileStamp(long Size, long ModifiedSeconds, long ModifiedNanoseconds, long ChangedSeconds, long ChangedNanoseconds)
+{
+    public DateTime ModifiedUtc => DateTime.UnixEpoch.AddTicks(ModifiedSeconds * TimeSpan.TicksPerSecond + ModifiedNanoseconds / 100);
+}
+
 /// <summary>Writes a file so that a crash at any moment leaves either the old or the new content.</summary>
 public static class AtomicFile
 {
@@ -135,7 +141,7 @@ public static class AtomicFile
     /// What stands at <paramref name="path"/> (following a symbolic link), from the file system's status of the path:
     /// nothing is opened, so a named pipe cannot block the caller.
     /// </summary>
-    public static StoredFileKind KindOf(string path)
+    public static unsafe StoredFileKind KindOf(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (OperatingSystem.IsWindows())
@@ -143,7 +149,7 @@ public static class AtomicFile
             if (Directory.Exists(path)) return StoredFileKind.Directory;
             return File.Exists(path) ? StoredFileKind.Regular : StoredFileKind.Missing;
         }
-        var status = new byte[StatusBytes];
+        var status = stackalloc byte[StatusBytes];
         int result;
         try
         {
@@ -161,7 +167,7 @@ public static class AtomicFile
             var tooLong = OperatingSystem.IsMacOS() ? 63 : 36;
             return errno == 2 || errno == 20 || errno == tooLong ? StoredFileKind.Missing : StoredFileKind.Other;
         }
-        return (BitConverter.ToInt32(status, ModeOffset) & FileTypeMask) switch
+        return (*(int*)(status + ModeOffset) & FileTypeMask) switch
         {
             RegularFile => StoredFileKind.Regular,
             DirectoryFile => StoredFileKind.Directory,
@@ -169,12 +175,38 @@ public static class AtomicFile
         };
     }
 
-    // The runtime's own status call: a fixed record whatever the platform, its file mode (type bits included) at byte 4.
+    /// <summary>
+    /// The stamp of the regular file at <paramref name="path"/> from one status call, nothing opened and nothing
+    /// allocated; false for anything else (missing, a folder, a pipe) or where the status call is not there.
+    /// </summary>
+    public static unsafe bool TryStamp(string path, out FileStamp stamp)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        stamp = default;
+        if (OperatingSystem.IsWindows()) return false;
+        var status = stackalloc byte[StatusBytes];
+        try
+        {
+            if (Stat(path, status) != 0) return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+        if ((*(int*)(status + ModeOffset) & FileTypeMask) != RegularFile) return false;
+        stamp = new FileStamp(*(long*)(status + SizeOffset), *(long*)(status + ModifiedOffset), *(long*)(status + ModifiedOffset + 8),
+            *(long*)(status + ChangedOffset), *(long*)(status + ChangedOffset + 8));
+        return true;
+    }
+
+    // The runtime's own status call: a fixed record whatever the platform, its file mode (type bits included) at byte 4,
+    // the size at 16, then pairs of seconds and nanoseconds: access at 24, modification at 40, status change at 56.
     private const int StatusBytes = 256, ModeOffset = 4, FileTypeMask = 0xF000, RegularFile = 0x8000, DirectoryFile = 0x4000;
+    private const int SizeOffset = 16, ModifiedOffset = 40, ChangedOffset = 56;
 
     [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", SetLastError = true)]
     [DefaultDllImportSearchPaths(DllImportSearchPath.SafeDirectories)]
-    private static extern int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, [Out] byte[] status);
+    private static extern unsafe int Stat([MarshalAs(UnmanagedType.LPUTF8Str)] string path, byte* status);
 
     /// <summary>Without the status call: an empty "file" is taken for a pipe or a device, since a file the game wrote is never empty.</summary>
     private static StoredFileKind KindFromFileInfo(string path)

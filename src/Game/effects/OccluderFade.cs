@@ -33,6 +33,8 @@ public sealed class OccluderFade : Behaviour
     [RuntimeState] private readonly Dictionary<Renderer, Material> _copies = [];
     [RuntimeState] private Transports.Transport?[] _seenRides = [];
     [RuntimeState] private Renderer[][] _rideRenderers = [];
+    // Every ride a racer takes is one of its kept rides, so each is looked up once a race.
+    [RuntimeState] private Dictionary<Transports.Transport, Renderer[]>? _renderersOfRide;
     [RuntimeState] private bool _gathered;
 
     private struct Faded
@@ -116,7 +118,10 @@ public sealed class OccluderFade : Behaviour
         if (ride != _seenRides[index])
         {
             _seenRides[index] = ride;
-            _rideRenderers[index] = ride.Alive() ? ride.GetComponentsInChildren<Renderer>(includeInactive: true) : [];
+            _renderersOfRide ??= new Dictionary<Transports.Transport, Renderer[]>(ReferenceEqualityComparer.Instance);
+            if (!ride.Alive()) _rideRenderers[index] = [];
+            else if (_renderersOfRide.TryGetValue(ride, out var known)) _rideRenderers[index] = known;
+            else _rideRenderers[index] = _renderersOfRide[ride] = ride.GetComponentsInChildren<Renderer>(includeInactive: true);
         }
         return _rideRenderers[index];
     }

@@ -108,6 +108,8 @@ public class LocationSpawner : Behaviour
         _progressOfLevel.Init(_startLocation, _finish!);
         TrackBuilt?.Invoke(this);
         if (_batchMeshes) BatchMeshes();
+        // The track and its scenery reach the GPU a few meshes a frame, also while an ad covers the new level.
+        Runtime.Graphics.PreloadScene();
     }
 
     /// <summary>Places a piece from <paramref name="template"/> right after the current piece and makes it the current one.</summary>

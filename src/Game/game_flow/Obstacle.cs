@@ -20,10 +20,19 @@ public class Obstacle : Behaviour
     public GameObject[] _clearOnSmash = [];
     [RuntimeState] private BoxCollider? _collider;
     [RuntimeState] private bool _destroying;
+    // Each fragment's renderers, found once before the race rather than in the frame of the smash.
+    [RuntimeState] private Renderer[][] _fragmentRenderers = [];
 
     public bool IsDestroying => _destroying;
 
-    protected override void Start() => _collider = GetComponent<BoxCollider>();
+    protected override void Start()
+    {
+        _collider = GetComponent<BoxCollider>();
+        _fragmentRenderers = new Renderer[_details.Length][];
+        for (var i = 0; i < _details.Length; i++) _fragmentRenderers[i] = _details[i].Alive() ? _details[i].GameObject.GetComponentsInChildren<Renderer>(includeInactive: true) : [];
+        // The fragments are hidden until the smash; their meshes are uploaded before it.
+        Runtime.Graphics.Preload(GameObject);
+    }
 
     public void Smash()
     {
@@ -40,11 +49,16 @@ public class Obstacle : Behaviour
         Destroy(_collider);
         if (_gameObject.Alive()) Destroy(_gameObject);
         ClearWay();
-        foreach (var detail in _details)
+        for (var i = 0; i < _details.Length; i++)
         {
+            var detail = _details[i];
             if (!detail.Alive()) continue;
             // Intact, the obstacle may draw as one mesh (_gameObject); its fragments show from here on.
-            foreach (var renderer in detail.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) renderer.Enabled = true;
+            var renderers = i < _fragmentRenderers.Length ? _fragmentRenderers[i] : detail.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true);
+            foreach (var renderer in renderers)
+            {
+                if (renderer.Alive()) renderer.Enabled = true;
+            }
             detail.IsKinematic = false;
             var x = Random.Range(-0.2f, 0.2f);
             var y = Random.Range(0.5f, 1f);

@@ -29,5 +29,13 @@ public class UpgradesOfPlayer : Behaviour
         if (Find(transportType) is { } entry) Prefs.SetInt(entry.Key, lvl);
     }
 
-    private Upgrade? Find(ETransportType transportType) => Array.Find(_upgrades, u => u is not null && u.TransportType == transportType);
+    // A loop, not Array.Find with a lambda: the lambda would capture the type and allocate at every switch.
+    private Upgrade? Find(ETransportType transportType)
+    {
+        foreach (var u in _upgrades)
+        {
+            if (u is not null && u.TransportType == transportType) return u;
+        }
+        return null;
+    }
 }

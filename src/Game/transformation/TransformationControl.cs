@@ -1,4 +1,5 @@
 using System.Numerics;
+using TerraRace.Engine.Animation;
 using TerraRace.Engine.Core;
 using TerraRace.Engine.Physics;
 using TerraRace.Engine.Rendering;
@@ -35,6 +36,8 @@ public abstract class TransformationControl : Behaviour
     [RuntimeState] private Action? _spawnNext;
     [RuntimeState] private Transport?[] _kept = [];
     [RuntimeState] private bool _ridesPrepared;
+    [RuntimeState] private bool _countdownHeard;
+    [RuntimeState] private Action<CueEvent>? _onCue;
     [RuntimeState] private Terrain? _ground;
     [RuntimeState] private float _stillFor;
     [RuntimeState] private bool _blocked;
@@ -50,6 +53,12 @@ public abstract class TransformationControl : Behaviour
     }
 
     protected override void Awake() => Binding.Require(_levelController, this);
+
+    protected override void OnEnable() => GameCues.For(Runtime).Listen(_onCue ??= HearCue);
+
+    protected override void OnDisable() => GameCues.For(Runtime).Unlisten(_onCue!);
+
+    private void HearCue(CueEvent cue) => _countdownHeard |= cue.Kind == Cue.CountdownTick;
 
     /// <summary>Whether this is the player's racer (the one the buttons drive).</summary>
     public bool IsPlayer => this is PlayerTransformationControl;
@@ -74,21 +83,25 @@ public abstract class TransformationControl : Behaviour
     }
 
     /// <summary>
-    /// One ride of each other type the level offers, made asleep when the race starts (nothing of it runs before
-    /// it is first taken), so that no switch of the race has to make one. Not on the scene's first frame: that
-    /// would add them to every scene load, the menu's included.
+    /// One ride of each other type the level offers, made asleep before the race (nothing of it runs before it is
+    /// first taken), so that no switch of the race has to make one: one a frame from the countdown's first tick on,
+    /// whatever is left at once when the race starts. Not on the scene's first frame: that would add them to every
+    /// scene load, the menu's included. Each ride's meshes are queued for the GPU as it is made.
     /// </summary>
-    private void PrepareRides()
+    private void PrepareRides(bool all)
     {
         if (!_transport.Alive()) return;
-        _ridesPrepared = true;
         foreach (var open in _openTransports)
         {
             var index = (int)open.Type;
             if (open.Type == _transport.Type || ((uint)index < (uint)_kept.Length && _kept[index] is not null)) continue;
             if (index >= _kept.Length) Array.Resize(ref _kept, index + 1);
-            _kept[index] = Runtime.InstantiateAsleep(open, Transform);
+            var ride = _kept[index] = Runtime.InstantiateAsleep(open, Transform);
+            Runtime.Graphics.Preload(ride.GameObject);
+            foreach (var animator in ride.GetComponentsInChildren<Animator>(includeInactive: true)) animator.Prepare();
+            if (!all) return;
         }
+        _ridesPrepared = true;
     }
 
     /// <summary>Seconds a racer stands on ground its ride cannot handle before it counts as blocked.</summary>
@@ -101,7 +114,7 @@ public abstract class TransformationControl : Behaviour
     protected override void Update()
     {
         if (!_transport.Alive()) return;
-        if (!_ridesPrepared && GameStatus.Status == EGameStatus.Game) PrepareRides();
+        if (!_ridesPrepared && (_countdownHeard || GameStatus.Status == EGameStatus.Game)) PrepareRides(all: GameStatus.Status == EGameStatus.Game);
         WatchBlocked();
         if (_transport.CurrentSpeed < StandstillSpeed && GameStatus.Status == EGameStatus.Game)
         {

@@ -27,14 +27,26 @@ public abstract class Transport : Behaviour
     /// <summary>Called by the finish line; a later assignment replaces an earlier one.</summary>
     [RuntimeState] public Action<Finish>? Finished;
 
-    private event Action<Terrain?>? _terrainChanged;
+    // A list rather than a multicast delegate: a racer subscribes again at every switch, and combining delegates
+    // allocates each time.
+    [RuntimeState] private List<Action<Terrain?>>? _terrainListeners;
+    [RuntimeState] private Action<Terrain?>[]? _terrainCalls;
+    [RuntimeState] private bool _tellingTerrain;
 
     public bool On { get; set; }
 
     public event Action<Terrain?> TerrainChanged
     {
-        add => _terrainChanged += value;
-        remove => _terrainChanged -= value;
+        add
+        {
+            if (value is not null) (_terrainListeners ??= new List<Action<Terrain?>>(4)).Add(value);
+        }
+        remove
+        {
+            // As a delegate's -= does: the last subscription of that handler goes.
+            var i = value is null || _terrainListeners is null ? -1 : _terrainListeners.LastIndexOf(value);
+            if (i >= 0) _terrainListeners!.RemoveAt(i);
+        }
     }
 
     public virtual float CurrentSpeed => _rb!.Velocity.Z;
@@ -69,7 +81,7 @@ public abstract class Transport : Behaviour
     {
         _speed = 0f;
         Finished = null;
-        _terrainChanged = null;
+        _terrainListeners?.Clear();
         _parked = false;
         _inWater = false;
     }
@@ -169,13 +181,24 @@ public abstract class Transport : Behaviour
     /// <summary>The forward end of the ride's solid colliders (its position when it has none).</summary>
     public float FrontZ()
     {
-        _bodyColliders ??= [.. GetComponentsInChildren<Collider>().Where(c => !c.IsTrigger)];
+        _bodyColliders ??= SolidColliders();
         var front = float.NegativeInfinity;
         foreach (var collider in _bodyColliders)
         {
             if (collider.Alive() && collider.Enabled) front = MathF.Max(front, collider.Bounds.Max.Z);
         }
         return float.IsNegativeInfinity(front) ? Transform.Position.Z : front;
+    }
+
+    private Collider[] SolidColliders()
+    {
+        var all = GetComponentsInChildren<Collider>();
+        var solid = 0;
+        foreach (var c in all)
+        {
+            if (!c.IsTrigger) all[solid++] = c;
+        }
+        return solid == all.Length ? all : all[..solid];
     }
 
     public void Box(Action? onComplete) => _transformation?.Box(onComplete);
@@ -192,7 +215,28 @@ public abstract class Transport : Behaviour
 
     protected float GetUpgradedSpeed(float speed) => speed / 100f * (float)((_upgrade?.Value ?? 0) + 100);
 
-    protected void InvokeTerrainChanged(Terrain? terrain) => _terrainChanged?.Invoke(terrain);
+    /// <summary>Tells the listeners subscribed now; one that subscribes or leaves meanwhile changes the next report, not this one.</summary>
+    protected void InvokeTerrainChanged(Terrain? terrain)
+    {
+        var listeners = _terrainListeners;
+        if (listeners is null || listeners.Count == 0) return;
+        var count = listeners.Count;
+        // A report from inside a listener gets its own copy of the list.
+        var calls = _tellingTerrain || _terrainCalls is null || _terrainCalls.Length < count ? new Action<Terrain?>[Math.Max(4, count)] : _terrainCalls;
+        if (!_tellingTerrain) _terrainCalls = calls;
+        listeners.CopyTo(calls);
+        var outer = _tellingTerrain;
+        _tellingTerrain = true;
+        try
+        {
+            for (var i = 0; i < count; i++) calls[i](terrain);
+        }
+        finally
+        {
+            _tellingTerrain = outer;
+            Array.Clear(calls, 0, count);
+        }
+    }
 
     private void GameStatus_Changed(EGameStatus status) => On = status != EGameStatus.Menu && !_parked;
 

@@ -59,6 +59,9 @@ public sealed class AdsScreens : Behaviour
     private GameObject? _banner;
     private MediationAdKind _kind;
     private double _shownAt;
+    // What the countdown text says now: whole seconds left, or one of the two words below; it is formatted only when this changes.
+    private int _countdownShows = CountdownUnset;
+    private const int CountdownUnset = int.MinValue, CountdownRewarded = -1, CountdownGone = -2;
     private bool _rewarded;
     private bool _returnToApp;
     private bool _wasPaused;
@@ -145,6 +148,7 @@ public sealed class AdsScreens : Behaviour
         FullScreenPlacement = placement;
         _shownAt = Time.RealNow;
         _rewarded = false;
+        _countdownShows = CountdownUnset;
         _close!.GameObject.SetActive(false);
         _fullScreen!.SetData(new EditorAdsScreen.Data
         {
@@ -189,13 +193,28 @@ public sealed class AdsScreens : Behaviour
             Notify(m => m.RaiseCompleted());
         }
         if (elapsed >= CloseDelaySeconds && !_close!.GameObject.ActiveSelf) _close.GameObject.SetActive(true);
-        _countdown!.Value = _kind == MediationAdKind.Rewarded
-            ? _rewarded ? "Reward earned" : Seconds("Reward in {0} s", RewardSeconds - elapsed)
-            : elapsed < CloseDelaySeconds ? Seconds("Close in {0} s", CloseDelaySeconds - elapsed) : "";
+        var rewarded = _kind == MediationAdKind.Rewarded;
+        var shows = rewarded
+            ? _rewarded ? CountdownRewarded : WholeSeconds(RewardSeconds - elapsed)
+            : elapsed < CloseDelaySeconds ? WholeSeconds(CloseDelaySeconds - elapsed) : CountdownGone;
+        // A new text once a second, not a new string every frame.
+        if (shows == _countdownShows) return;
+        _countdownShows = shows;
+        _countdown!.Value = shows switch
+        {
+            CountdownRewarded => "Reward earned",
+            CountdownGone => "",
+            _ => string.Format(CultureInfo.InvariantCulture, rewarded ? "Reward in {0} s" : "Close in {0} s", shows),
+        };
     }
 
-    private static string Seconds(string format, double left) =>
-        string.Format(CultureInfo.InvariantCulture, format, Math.Max(1, (int)Math.Ceiling(left)));
+    // The full-screen ad is opaque and covers the screen: the 3D world under it is not drawn.
+    protected override void LateUpdate()
+    {
+        if (IsFullScreenShown) Runtime.Graphics.HideWorldThisFrame();
+    }
+
+    private static int WholeSeconds(double left) => Math.Max(1, (int)Math.Ceiling(left));
 
     private void AnswerConsent(bool accepted)
     {

@@ -66,9 +66,10 @@ public sealed class AnimatorTests : IDisposable
         return c;
     }
 
-    private (Animator Animator, Box Box, GameObject Lid) Make()
+    private (Animator Animator, Box Box, GameObject Lid) Make(bool active = true)
     {
         var obj = _runtime.CreateObject("Crate");
+        obj.SetActive(active);
         var lid = obj.CreateChild("Lid");
         obj.AddComponent<Morph>();
         var box = obj.AddComponent<Box>();
@@ -100,6 +101,32 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(2f, lid.Transform.LocalPosition.Y, 4);
         Assert.Equal(100f, animator.GetComponent<Morph>()!.Weight, 3);
         Assert.True(animator.NormalizedTime > 1f);
+    }
+
+    [Fact]
+    public void Prepared_while_inactive_its_first_clip_plays_without_binding_anything_then()
+    {
+        // The code paths warmed on another crate first.
+        var (warm, _, _) = Make();
+        warm.SetTrigger("Box");
+        _runtime.RunFrames(3);
+
+        long FirstBoxFrame(bool prepare)
+        {
+            var (animator, _, lid) = Make(active: false);
+            if (prepare) animator.Prepare();
+            animator.GameObject.SetActive(true);
+            animator.SetTrigger("Box");
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            animator.Evaluate(0.0625f);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.Equal("Box", animator.CurrentStateName);
+            Assert.Equal(0.25f, lid.Transform.LocalPosition.Y, 4);
+            return bytes;
+        }
+
+        Assert.Equal(0, FirstBoxFrame(prepare: true));
+        Assert.True(FirstBoxFrame(prepare: false) > 0, "an animator not prepared binds its clip on the first play");
     }
 
     [Fact]

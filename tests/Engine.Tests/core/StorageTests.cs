@@ -70,6 +70,32 @@ public sealed class StorageTests : EngineFixture
         Assert.Equal(1, Runtime.Prefs.GetInt("Coins"));
     }
 
+    [Theory]
+    [InlineData("file")]
+    [InlineData("missing")]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_stamp_is_read_for_a_regular_file_only_and_carries_its_size_and_modification_time(string what)
+    {
+        var path = Path.Combine(DataDir, "stamped");
+        if (what == "file") File.WriteAllBytes(path, new byte[1234]);
+        if (what == "folder") Directory.CreateDirectory(path);
+        if (what == "pipe") OddPaths.MakeFifo(path);
+        var written = new DateTime(2024, 5, 6, 7, 8, 9, DateTimeKind.Utc).AddTicks(1234567);
+        if (what == "file") File.SetLastWriteTimeUtc(path, written);
+
+        Assert.Equal(what == "file", AtomicFile.TryStamp(path, out var stamp));
+        if (what != "file") return;
+        Assert.Equal(1234, stamp.Size);
+        Assert.Equal(written, stamp.ModifiedUtc);
+        // Rewriting the file in place moves its status-change time on, whatever its modification time says.
+        Thread.Sleep(50);
+        File.WriteAllBytes(path, new byte[1234]);
+        File.SetLastWriteTimeUtc(path, written);
+        Assert.True(AtomicFile.TryStamp(path, out var again));
+        Assert.NotEqual(stamp, again);
+    }
+
     [Fact]
     public void Resources_load_by_path_and_a_missing_one_names_what_was_asked_for()
     {

@@ -304,4 +304,47 @@ public class SaveManagerTests : GameTest
         manager.GetSkinDetails(fresh);
         Assert.Equal("---", State(fresh));
     }
+
+    private static SavedData.SkinData CarEntry(params bool[] bought) =>
+        new() { TransportType = ETransportType.Car, additionalDetailActives = [.. bought], additionalDetailBoughts = [.. bought] };
+
+    [Fact]
+    public void A_settled_save_is_decoded_once_for_all_the_switches_and_read_again_once_anyone_writes_it()
+    {
+        WriteFile(CarEntry(true, false));
+        File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        var manager = MakeManager();
+        var save = manager.SaveFile!;
+        var first = save.Load();
+        Assert.Same(first, save.Load());
+
+        // Another writer, the same length, straight after: seen at the next look.
+        WriteFile(CarEntry(false, true));
+        var skin = MakeSkin(ETransportType.Car, 2);
+        manager.GetSkinDetails(skin);
+        Assert.Equal("--- BAS", State(skin));
+
+        // The save's own write is seen at the next look as well.
+        File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        save.Load();
+        Assert.True(save.SaveGame(data => data.SkinsData = [CarEntry(true, true)]));
+        var fresh = MakeSkin(ETransportType.Car, 2);
+        manager.GetSkinDetails(fresh);
+        Assert.Equal("BAS BAS", State(fresh));
+    }
+
+    [Fact]
+    public void A_save_written_a_moment_ago_or_unreadable_is_read_at_every_look()
+    {
+        WriteFile(CarEntry(true));
+        var save = MakeManager().SaveFile!;
+        Assert.NotSame(save.Load(), save.Load());
+        Assert.True(save.Load().Data is not null);
+
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        File.SetLastWriteTimeUtc(SavePath, DateTime.UtcNow - TimeSpan.FromMinutes(5));
+        Assert.Null(save.Load().Data);
+        WriteFile(CarEntry(true));
+        Assert.NotNull(save.Load().Data);
+    }
 }

@@ -77,6 +77,34 @@ public sealed class PlayerControlTests : RaceTest
     }
 
     [Fact]
+    public void Each_racer_makes_its_other_rides_asleep_one_a_frame_in_the_countdown_and_has_them_all_before_GO()
+    {
+        LoadGame();
+        Runtime.Tick();
+        var racers = Runtime.FindObjectsOfType<TransformationControl>();
+        int Kept(TransformationControl r) => r.KeptRides.Count(k => k is not null);
+        Tap(Screens.StartButton!);
+        Assert.True(Runtime.RunUntil(() => Screens.Countdown!.Counting, 300));
+        Assert.All(racers, r => Assert.Equal(0, Kept(r)));
+
+        var made = new List<int[]>();
+        while (GameStatus.Status != EGameStatus.Game)
+        {
+            Runtime.Tick();
+            made.Add([.. racers.Select(Kept)]);
+        }
+        // Ready before the race starts, and never more than one ride a frame for a racer.
+        var beforeGo = made[^2];
+        foreach (var (racer, i) in racers.Select((r, i) => (r, i)))
+        {
+            Assert.Equal(racer.OpenTransports.Count - 1, beforeGo[i]);
+            for (var f = 1; f < made.Count; f++) Assert.InRange(made[f][i] - made[f - 1][i], 0, 1);
+            Assert.All(racer.KeptRides.Where(k => k is not null), k => Assert.False(k!.GameObject.ActiveSelf));
+        }
+        Assert.True(racers.Sum(r => r.OpenTransports.Count - 1) > racers.Length, "the level offers too few rides to see them made one a frame");
+    }
+
+    [Fact]
     public void The_racers_stand_on_the_line_until_GO_and_leave_on_it()
     {
         BotCount = 2;

@@ -26,6 +26,15 @@ public class Save
     private string? _readPath;
     private bool _toldUnreadable;
     private bool _toldBlocked;
+    private SaveFileContent? _known;
+    private FileStamp _knownStamp;
+    private SaveFileContent? _noFile;
+
+    /// <summary>
+    /// How old a file's modification time must be before <see cref="Load"/> trusts it to tell a later write apart:
+    /// file systems stamp with a coarse clock, so two writes a moment apart can carry the same time.
+    /// </summary>
+    public static readonly TimeSpan SettledAfter = TimeSpan.FromSeconds(1);
 
     /// <param name="dataFolderPath">The data folder's path (<see cref="DataFolder.Path"/>).</param>
     /// <param name="log">Where failures are told; none for a quiet look at the file.</param>
@@ -170,6 +179,7 @@ public class Save
             BeforeReplace?.Invoke(temp);
             File.Move(temp, _filePath, overwrite: true);
             _readPath = _filePath;
+            _known = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -187,9 +197,34 @@ public class Save
     public void LoadGame(Action<SavedData?> loading)
     {
         ArgumentNullException.ThrowIfNull(loading);
-        var content = Read();
+        var content = Load();
         if (!content.Exists) return;
         loading(content.Data);
+    }
+
+    /// <summary>
+    /// What <see cref="Read()"/> gives, without reading and decoding the file again while it carries the stamp (size,
+    /// modification and status-change times) of the last record decoded from it: a race sets up the player's skin at
+    /// every switch. A file written since, by this save or by anyone, is read again; an unreadable one every time.
+    /// </summary>
+    public SaveFileContent Load()
+    {
+        var path = ReadPath;
+        if (!AtomicFile.TryStamp(path, out var before))
+        {
+            _known = null;
+            return Read();
+        }
+        if (_known is { } known && known.Path == path && before == _knownStamp) return known;
+        _known = null;
+        var content = Read();
+        // Kept only when the file stood still around the read and its time is old enough to tell the next write apart.
+        if (content.Data is not null && DateTime.UtcNow - before.ModifiedUtc > SettledAfter && AtomicFile.TryStamp(path, out var after) && after == before)
+        {
+            _known = content;
+            _knownStamp = before;
+        }
+        return content;
     }
 
     /// <summary>What the file holds now, or why it holds nothing usable. Only reads; a pipe or a device is never opened.</summary>
@@ -199,7 +234,7 @@ public class Save
     {
         var path = ReadPath;
         var kind = AtomicFile.KindOf(path);
-        if (kind == StoredFileKind.Missing) return SaveFileContent.NoFileAt(path);
+        if (kind == StoredFileKind.Missing) return _noFile is { } none && none.Path == path ? none : _noFile = SaveFileContent.NoFileAt(path);
         if (kind == StoredFileKind.Directory) return Unreadable(tell, path, "it is a folder");
         if (kind == StoredFileKind.Other) return Unreadable(tell, path, "it is not a regular file");
         byte[] bytes;

@@ -42,11 +42,12 @@ public class SaveManager : Behaviour, ISkinDetailsSource
         return _save.SaveGame(SaveData);
     }
 
-    /// <summary>Reads the file and applies its entries for the skin's transport type.</summary>
+    /// <summary>Applies the file's entries for the skin's transport type (the file is read again only once it has changed).</summary>
     public void GetSkinDetails(Skin skin)
     {
         ArgumentNullException.ThrowIfNull(skin);
-        _save?.LoadGame(data => _toSaveData.GetSkinDetails(data, skin));
+        // Straight from the save's last read record while the file is unchanged: no closure, no read per switch.
+        if (_save?.Load() is { Exists: true } content) _toSaveData.GetSkinDetails(content.Data, skin);
     }
 
     private void SaveData(SavedData data) => _toSaveData.SaveData(data);
