@@ -1,11 +1,6 @@
 using Raylib_cs;
-using TerraRace.Engine.Core;
 using TerraRace.Engine.Diagnostics;
-using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Rendering;
-using TerraRace.Engine.UI;
-using TerraRace.Engine.Window;
-using TerraRace.Game.GameFlow;
 using TerraRace.Game.Progression;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
@@ -22,51 +17,31 @@ public sealed class DetailIconWindowTests
     [Fact]
     public void Every_detail_icon_shows_its_model_and_every_icon_background_is_a_rounded_tile()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         WindowThread.Run(Check);
     }
 
     private static void Check()
     {
-        GameStatus.Reset();
-        var dir = Path.Combine(Path.GetTempPath(), "terrarace-detail-icons-" + Guid.NewGuid().ToString("N"));
-        using var window = GameWindow.Open(new WindowSettings { Resizable = false });
-        var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, Seed = 1, Headless = false, LogToStandardError = false, CaptureLog = true });
-        try
+        using var game = new WindowedRuntime("detail-icons", captureLog: true);
+        var runtime = game.Runtime;
+        var content = GameContent.Load(runtime, RepoContent.Root);
+        Transport[] templates = [content.HumanTemplate!, .. content.VehicleTemplates.Values];
+        foreach (var template in templates)
         {
-            _ = runtime.Graphics;
-            runtime.AddSystem(new UiSystem(runtime, new FontAtlas([.. UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log)));
-            var content = GameContent.Load(runtime, RepoContent.Root);
-            Transport[] templates = [content.HumanTemplate!, .. content.VehicleTemplates.Values];
-            foreach (var template in templates)
+            var skin = template.Skin!;
+            foreach (var detail in skin.SkinDetails)
             {
-                var skin = template.Skin!;
-                foreach (var detail in skin.SkinDetails)
-                {
-                    var (opaque, colours, _) = Read(detail.Icon!);
-                    var size = SkinDetailsBuilder.DetailIconSize;
-                    Assert.True(opaque > size * size * 3 / 100, $"the {template.Type}'s {detail.Title} icon has {opaque} drawn pixels");
-                    Assert.True(colours >= 6, $"the {template.Type}'s {detail.Title} icon has {colours} colours");
-                }
-                var (tile, _, corner) = Read(skin.IconBG!);
-                Assert.True(tile > ScreenTemplates.IconSize * ScreenTemplates.IconSize * 0.8f, $"the {template.Type}'s icon background covers {tile} pixels");
-                Assert.Equal(0, corner);
+                var (opaque, colours, _) = Read(detail.Icon!);
+                var size = SkinDetailsBuilder.DetailIconSize;
+                Assert.True(opaque > size * size * 3 / 100, $"the {template.Type}'s {detail.Title} icon has {opaque} drawn pixels");
+                Assert.True(colours >= 6, $"the {template.Type}'s {detail.Title} icon has {colours} colours");
             }
-            Assert.Empty(runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
+            var (tile, _, corner) = Read(skin.IconBG!);
+            Assert.True(tile > ScreenTemplates.IconSize * ScreenTemplates.IconSize * 0.8f, $"the {template.Type}'s icon background covers {tile} pixels");
+            Assert.Equal(0, corner);
         }
-        finally
-        {
-            runtime.Dispose();
-            GameStatus.Reset();
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        Assert.Empty(runtime.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message));
     }
 
     /// <summary>Drawn (not see-through) pixels, distinct colours among them, and the alpha of the top-left corner.</summary>

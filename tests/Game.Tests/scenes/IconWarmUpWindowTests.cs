@@ -1,9 +1,4 @@
-using TerraRace.Engine.Core;
-using TerraRace.Engine.Fonts;
 using TerraRace.Engine.Rendering;
-using TerraRace.Engine.UI;
-using TerraRace.Engine.Window;
-using TerraRace.Game.GameFlow;
 using TerraRace.Game.Scenes;
 using TerraRace.Game.Transports;
 
@@ -16,91 +11,59 @@ public sealed class IconWarmUpWindowTests
     [Fact]
     public void Icons_wait_for_their_first_use_or_the_frames_after_the_first()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         WindowThread.Run(Check);
     }
 
     private static void Check()
     {
-        GameStatus.Reset();
-        var dir = Path.Combine(Path.GetTempPath(), "terrarace-icon-warm-up-" + Guid.NewGuid().ToString("N"));
-        using var window = GameWindow.Open(new WindowSettings { Resizable = false });
-        var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, Seed = 1, Headless = false, LogToStandardError = false, CaptureLog = true });
-        try
+        using var game = new WindowedRuntime("icon-warm-up", captureLog: true);
+        var (window, runtime) = (game.Window, game.Runtime);
+        var content = GameContent.Load(runtime, RepoContent.Root);
+        Transport[] templates = [content.HumanTemplate!, .. content.VehicleTemplates.Values];
+        var icons = templates.SelectMany(t => new[] { t.Skin!._icon!, t.Skin!._iconBG! }.Concat(t.Skin!.SkinDetails.Select(d => d._icon!))).ToList();
+        Assert.All(icons, i => Assert.True(i.Texture.IsDeferred, $"{i} was drawn at load"));
+        var warmUp = IconWarmUp.For(runtime);
+        Assert.Equal(icons.Count, warmUp.Waiting);
+
+        // Asked for: drawn at once, the same sprite every time.
+        var car = content.VehicleTemplates[ETransportType.Car].Skin!;
+        Assert.Same(car._icon, car.Icon);
+        Assert.False(car._icon!.Texture.IsDeferred);
+        Assert.True(car._icon.Texture.TryGetNative(out _));
+
+        window.Run(runtime, 1);
+        var left = icons.Count(i => i.Texture.IsDeferred);
+        Assert.Equal(icons.Count - 1, left); // the first frame draws none
+        for (var frame = 1; frame <= 3; frame++)
         {
-            _ = runtime.Graphics;
-            runtime.AddSystem(new UiSystem(runtime, new FontAtlas([.. UiSystem.DefaultFontFiles.Select(f => Path.Combine(RepoContent.Root, f))], FontAtlas.DefaultBaseSize, runtime.Log)));
-            var content = GameContent.Load(runtime, RepoContent.Root);
-            Transport[] templates = [content.HumanTemplate!, .. content.VehicleTemplates.Values];
-            var icons = templates.SelectMany(t => new[] { t.Skin!._icon!, t.Skin!._iconBG! }.Concat(t.Skin!.SkinDetails.Select(d => d._icon!))).ToList();
-            Assert.All(icons, i => Assert.True(i.Texture.IsDeferred, $"{i} was drawn at load"));
-            var warmUp = IconWarmUp.For(runtime);
-            Assert.Equal(icons.Count, warmUp.Waiting);
-
-            // Asked for: drawn at once, the same sprite every time.
-            var car = content.VehicleTemplates[ETransportType.Car].Skin!;
-            Assert.Same(car._icon, car.Icon);
-            Assert.False(car._icon!.Texture.IsDeferred);
-            Assert.True(car._icon.Texture.TryGetNative(out _));
-
             window.Run(runtime, 1);
-            var left = icons.Count(i => i.Texture.IsDeferred);
-            Assert.Equal(icons.Count - 1, left); // the first frame draws none
-            for (var frame = 1; frame <= 3; frame++)
-            {
-                window.Run(runtime, 1);
-                Assert.Equal(left - frame, icons.Count(i => i.Texture.IsDeferred));
-            }
-            // The car's icon, drawn earlier, is passed over without a frame of its own.
-            for (var frame = 0; frame < icons.Count && warmUp.Waiting > 0; frame++) window.Run(runtime, 1);
-            Assert.DoesNotContain(icons, i => i.Texture.IsDeferred);
-            Assert.Equal(0, warmUp.Waiting);
+            Assert.Equal(left - frame, icons.Count(i => i.Texture.IsDeferred));
         }
-        finally
-        {
-            runtime.Dispose();
-            GameStatus.Reset();
-            try
-            {
-                Directory.Delete(dir, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+        // The car's icon, drawn earlier, is passed over without a frame of its own.
+        for (var frame = 0; frame < icons.Count && warmUp.Waiting > 0; frame++) window.Run(runtime, 1);
+        Assert.DoesNotContain(icons, i => i.Texture.IsDeferred);
+        Assert.Equal(0, warmUp.Waiting);
     }
 
     [Fact]
     public void An_icon_drawn_later_is_lit_as_it_was_when_it_was_asked_for()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            Assert.Fail("DISPLAY is not set: this test opens a window. Run the tests under `xvfb-run -a`, or leave it out with --filter \"Category!=Window\".");
+        Display.Require();
         WindowThread.Run(() =>
         {
-            GameStatus.Reset();
-            var dir = Path.Combine(Path.GetTempPath(), "terrarace-icon-light-" + Guid.NewGuid().ToString("N"));
-            using var window = GameWindow.Open(new WindowSettings { Resizable = false });
-            var runtime = new Runtime(new RuntimeOptions { DataDirectory = dir, Seed = 1, Headless = false, LogToStandardError = false });
-            try
-            {
-                var model = runtime.CreateTemplate("Box");
-                model.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Box(System.Numerics.Vector3.One));
-                model.AddComponent<MeshRenderer>(r => r.Material = new Material(Color.Red));
-                var now = IconRenderer.Render(model, 64);
-                var later = IconRenderer.Later(model, 64);
-                runtime.Graphics.AmbientColor = new Color(0.05f, 0.05f, 0.05f);
-                Assert.True(later.Texture.IsDeferred);
-                var dark = IconRenderer.Render(model, 64);
-                Assert.Equal(Pixels(now), Pixels(later.Ready()));
-                Assert.NotEqual(Pixels(now), Pixels(dark));
-            }
-            finally
-            {
-                runtime.Dispose();
-                GameStatus.Reset();
-                if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-            }
+            using var game = new WindowedRuntime("icon-light", withUi: false);
+            var runtime = game.Runtime;
+            var model = runtime.CreateTemplate("Box");
+            model.AddComponent<MeshFilter>(f => f.Mesh = MeshBuilder.Box(System.Numerics.Vector3.One));
+            model.AddComponent<MeshRenderer>(r => r.Material = new Material(Color.Red));
+            var now = IconRenderer.Render(model, 64);
+            var later = IconRenderer.Later(model, 64);
+            runtime.Graphics.AmbientColor = new Color(0.05f, 0.05f, 0.05f);
+            Assert.True(later.Texture.IsDeferred);
+            var dark = IconRenderer.Render(model, 64);
+            Assert.Equal(Pixels(now), Pixels(later.Ready()));
+            Assert.NotEqual(Pixels(now), Pixels(dark));
         });
     }
 
