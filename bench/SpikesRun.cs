@@ -29,7 +29,7 @@ namespace TerraRace.Bench;
 internal static class SpikesRun
 {
     public const double DefaultSeconds = 60;
-    public const int FirstLevel = RenderRun.LevelNumber;
+    public const int FirstLevel = 13; // the render bench's level: boxes, drills and smashes
 
     /// <summary>A frame costs this many times the median before it counts as a spike.</summary>
     public const double SpikeFactor = 2;
