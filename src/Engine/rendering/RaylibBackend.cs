@@ -17,7 +17,6 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
 
     // By lighting per pixel (1) or per vertex (0), then textured (1) or not (0); each compiled when first drawn with.
     private readonly LitProgram?[,] _programs = new LitProgram?[2, 2];
-    private bool _pixelLighting;
     private int _view3D;
     private RlMaterial _material;
     private readonly Texture2D _white;
@@ -60,23 +59,19 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
 
     public RaylibBackend(bool pixelLighting = true)
     {
-        _pixelLighting = pixelLighting;
+        PixelLighting = pixelLighting;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Program(textured: false).Shader;
         _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
     }
 
     /// <summary>Lighting per pixel, or per vertex.</summary>
-    public bool PixelLighting
-    {
-        get => _pixelLighting;
-        set => _pixelLighting = value;
-    }
+    public bool PixelLighting { get; set; }
 
     private LitProgram Program(bool textured)
     {
-        ref var slot = ref _programs[_pixelLighting ? 1 : 0, textured ? 1 : 0];
-        return slot ??= _pixelLighting
+        ref var slot = ref _programs[PixelLighting ? 1 : 0, textured ? 1 : 0];
+        return slot ??= PixelLighting
             ? new LitProgram(LitShader.Vertex, LitShader.Fragment(textured))
             : new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment(textured));
     }
