@@ -166,30 +166,14 @@ internal static class RenderRun
         public void Draw()
         {
             Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PushMatrix();
-            Rlgl.LoadIdentity();
-            var top = _view.Near * MathF.Tan(_view.FieldOfView * MathUtil.Deg2Rad * 0.5f);
-            var right = top * _view.Aspect;
-            Rlgl.Frustum(-right, right, -top, top, _view.Near, _view.Far);
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.MultMatrixf(Matrix4x4.Transpose(_view.View));
-            Rlgl.EnableDepthTest();
-            Rlgl.SetCullFace(0); // the same mirrored winding as the game's view
+            // The game's camera, and nothing else of the game's drawing state.
+            RaylibBackend.EnterView(_view);
             foreach (var (chunk, color, transform) in _items)
             {
                 _material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
                 Raylib.DrawMesh(chunk, _material, transform);
             }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.MatrixMode(MatrixMode.Projection);
-            Rlgl.PopMatrix();
-            Rlgl.MatrixMode(MatrixMode.ModelView);
-            Rlgl.LoadIdentity();
-            Rlgl.DisableDepthTest();
-            Rlgl.SetCullFace(1);
+            RaylibBackend.LeaveView();
         }
 
         public void Clear(Engine.Rendering.Color color) { }

@@ -7,7 +7,10 @@ namespace TerraRace.Engine.Rendering;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    /// <summary>The vertex stage: passes the normal on for lighting per pixel, or lights the vertex itself.</summary>
+    public static string Vertex(bool vertexLighting) => Define(VertexSource, vertexLighting ? "VERTEX_LIGHTING" : null);
+
+    private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -19,24 +22,48 @@ internal static class LitShader
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
+
+        #ifdef VERTEX_LIGHTING
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
+        #else
         out vec3 fragNormal;
+        #endif
 
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef VERTEX_LIGHTING
+            vec4 base = colDiffuse * vertexColor;
+            if (unlit == 1)
+            {
+                fragColor = base;
+            }
+            else
+            {
+                float diffuse = max(dot(normal, -lightDir), 0.0);
+                fragColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
+            }
+        #else
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNormal = normal;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     /// <summary>The fragment stage of lighting per pixel, with or without the texture (a software renderer pays dearly for every sample).</summary>
-    public static string Fragment(bool textured) => Variant(PixelLitFragment, textured);
+    public static string Fragment(bool textured) => Define(PixelLitFragment, textured ? "TEXTURED" : null);
 
-    public static string VertexLitFragment(bool textured) => Variant(VertexLitFragmentSource, textured);
+    /// <summary>The fragment stage of lighting per vertex: it only multiplies colours.</summary>
+    public static string VertexLitFragment(bool textured) => Define(VertexLitFragmentSource, textured ? "TEXTURED" : null);
 
-    private static string Variant(string source, bool textured) =>
-        textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n", StringComparison.Ordinal) : source;
+    private static string Define(string source, string? symbol) =>
+        symbol is null ? source : source.Replace("#version 330\n", $"#version 330\n#define {symbol}\n", StringComparison.Ordinal);
 
     private const string PixelLitFragment = """
         #version 330
@@ -67,43 +94,6 @@ internal static class LitShader
             }
             float diffuse = max(dot(normalize(fragNormal), -lightDir), 0.0);
             finalColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
-        }
-        """;
-
-    /// <summary>Lighting per vertex: the fragment stage only multiplies colours.</summary>
-    public const string VertexLitVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform int unlit;
-
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-
-        void main()
-        {
-            vec4 base = colDiffuse * vertexColor;
-            if (unlit == 1)
-            {
-                fragColor = base;
-            }
-            else
-            {
-                vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-                float diffuse = max(dot(normal, -lightDir), 0.0);
-                fragColor = vec4(base.rgb * (ambient + lightColor * diffuse), base.a);
-            }
-            fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

@@ -72,8 +72,8 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
     {
         ref var slot = ref _programs[PixelLighting ? 1 : 0, textured ? 1 : 0];
         return slot ??= PixelLighting
-            ? new LitProgram(LitShader.Vertex, LitShader.Fragment(textured))
-            : new LitProgram(LitShader.VertexLitVertex, LitShader.VertexLitFragment(textured));
+            ? new LitProgram(LitShader.Vertex(vertexLighting: false), LitShader.Fragment(textured))
+            : new LitProgram(LitShader.Vertex(vertexLighting: true), LitShader.VertexLitFragment(textured));
     }
 
     public GpuMeshCache Meshes { get; } = new();
@@ -187,7 +187,11 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         _target = default;
     }
 
-    public void Begin3D(in ViewSetup view)
+    /// <summary>
+    /// rlgl's matrices, depth test and culling for a view; returns the view matrix as rlgl takes it. Undone by
+    /// <see cref="LeaveView"/>.
+    /// </summary>
+    internal static Matrix4x4 EnterView(in ViewSetup view)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -198,12 +202,30 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         Rlgl.Frustum(-right, right, -top, top, view.Near, view.Far);
         Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        _view = Matrix4x4.Transpose(view.View);
-        Rlgl.MultMatrixf(_view);
+        var rlView = Matrix4x4.Transpose(view.View);
+        Rlgl.MultMatrixf(rlView);
         Rlgl.EnableDepthTest();
-        _in3D = true;
         // The z flip of the view mirrors winding: our front faces reach GL clockwise.
         Rlgl.SetCullFace(CullFront);
+        return rlView;
+    }
+
+    /// <summary>Back to raylib's 2D state after <see cref="EnterView"/>.</summary>
+    internal static void LeaveView()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    public void Begin3D(in ViewSetup view)
+    {
+        _view = EnterView(view);
+        _in3D = true;
         // Opaque surfaces need no blending, and skipping it saves a read of every pixel they cover.
         Rlgl.DisableColorBlend();
         _blending = false;
@@ -302,12 +324,7 @@ internal sealed unsafe class RaylibBackend : IDrawBackend, IDisposable
         _in3D = false;
         Rlgl.DrawRenderBatchActive();
         Blend(true);
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PopMatrix();
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.DisableDepthTest();
-        Rlgl.SetCullFace(CullBack);
+        LeaveView();
     }
 
     public void Dispose()
